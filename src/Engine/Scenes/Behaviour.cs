@@ -1,0 +1,95 @@
+using System.Collections;
+using CoinTower.Engine.Routines;
+
+namespace CoinTower.Engine.Scenes;
+
+/// <summary>
+/// A component with an enabled flag and the frame callbacks. The order within one frame is fixed
+/// (see <see cref="Scene.Tick"/>):
+/// <list type="number">
+/// <item>time advances and the pointer is sampled;</item>
+/// <item><see cref="Start"/> for behaviours active and enabled since the last frame;</item>
+/// <item>physics: per fixed step, <see cref="FixedUpdate"/>, then the world steps, then trigger and contact callbacks;</item>
+/// <item>UI input: pointer-down handlers and button clicks;</item>
+/// <item><see cref="Update"/>;</item>
+/// <item>stepped routines resume;</item>
+/// <item>animation: <see cref="Animate"/> in <see cref="AnimationOrder"/> (animators, then IK, then bone-chain wobble);</item>
+/// <item><see cref="LateUpdate"/>;</item>
+/// <item>rendering (on the desktop only);</item>
+/// <item>objects destroyed during the frame are destroyed; <see cref="Component.OnDestroy"/> runs.</item>
+/// </list>
+/// <see cref="Component.Awake"/> runs when the object is first active in a scene; all creation callbacks of
+/// one instantiation or activation run before any of its <see cref="OnEnable"/> callbacks.
+/// </summary>
+public abstract partial class Behaviour : Component
+{
+    private bool _enabled = true;
+
+    /// <summary>Whether the behaviour wants its callbacks; it gets them only while its object is also active.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            GameObject.Scene?.RefreshBehaviour(this);
+        }
+    }
+
+    /// <summary>True while the behaviour is enabled and its object is active in a scene (between OnEnable and OnDisable).</summary>
+    public bool IsActiveAndEnabled => EnabledState;
+
+    internal bool EnabledState;
+    internal bool Started;
+    internal bool StartQueued;
+    internal readonly int[] Slots = { -1, -1, -1, -1 };
+    internal List<Routine>? Routines;
+
+    /// <summary>Order among behaviours in the animation step; lower runs first.</summary>
+    public virtual int AnimationOrder => 0;
+
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void FixedUpdate() { }
+    protected internal virtual void Animate() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnDisable() { }
+
+    /// <summary>
+    /// Starts a stepped routine owned by this behaviour. It runs up to its first yield at once, then resumes
+    /// once per frame after the frame ticks: <c>yield return null</c> waits one frame, a
+    /// <see cref="WaitForSeconds"/> waits scaled game time, an <see cref="IEnumerator"/> runs nested and
+    /// a <see cref="Routine"/> waits for that routine to end. It stops when this behaviour is disabled,
+    /// deactivated or destroyed.
+    /// </summary>
+    public Routine StartRoutine(IEnumerator steps)
+    {
+        ArgumentNullException.ThrowIfNull(steps);
+        var scene = GameObject.Scene;
+        if (scene is null || !EnabledState)
+            throw new InvalidOperationException($"{GetType().Name} on '{Name}' cannot start a routine while it is inactive or disabled.");
+        var routine = new Routine(this, steps);
+        (Routines ??= new List<Routine>()).Add(routine);
+        scene.RoutineRunner.Add(routine);
+        return routine;
+    }
+
+    public void StopRoutine(Routine? routine)
+    {
+        if (routine is null || routine.Owner != this) return;
+        routine.Stop();
+    }
+
+    public void StopAllRoutines()
+    {
+        if (Routines is null) return;
+        for (int i = Routines.Count - 1; i >= 0; i--) Routines[i].Stop();
+        Routines.Clear();
+    }
+
+    internal void ForgetRoutine(Routine routine) => Routines?.Remove(routine);
+
+    internal void EnabledFlagFrom(Behaviour source) => _enabled = source._enabled;
+}
