@@ -110,6 +110,11 @@ internal static class Cloner
         if (!type.IsValueType) map[value] = copy;
         foreach (var field in RecordFields.GetOrAdd(type, static t => t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)))
         {
+            if (field.IsDefined(typeof(RuntimeAttribute)))
+            {
+                field.SetValue(copy, null);
+                continue;
+            }
             if (field.FieldType.IsValueType && !HoldsRefs(field.FieldType)) continue;
             field.SetValue(copy, CopyValue(field.GetValue(value), map));
         }
