@@ -49,13 +49,22 @@ public abstract partial class Behaviour : Component
     /// <summary>Order among behaviours in the animation step; lower runs first.</summary>
     public virtual int AnimationOrder => 0;
 
-    protected internal virtual void OnEnable() { }
-    protected internal virtual void Start() { }
-    protected internal virtual void Update() { }
-    protected internal virtual void FixedUpdate() { }
-    protected internal virtual void Animate() { }
-    protected internal virtual void LateUpdate() { }
-    protected internal virtual void OnDisable() { }
+    protected virtual void OnEnable() { }
+    protected virtual void Start() { }
+    protected virtual void Update() { }
+    protected virtual void FixedUpdate() { }
+    protected virtual void Animate() { }
+    protected virtual void LateUpdate() { }
+    protected virtual void OnDisable() { }
+
+    // The scene calls the callbacks through these, so overrides stay plain `protected` in every assembly.
+    internal void InvokeOnEnable() => OnEnable();
+    internal void InvokeStart() => Start();
+    internal void InvokeUpdate() => Update();
+    internal void InvokeFixedUpdate() => FixedUpdate();
+    internal void InvokeAnimate() => Animate();
+    internal void InvokeLateUpdate() => LateUpdate();
+    internal void InvokeOnDisable() => OnDisable();
 
     /// <summary>
     /// Starts a stepped routine owned by this behaviour. It runs up to its first yield at once, then resumes

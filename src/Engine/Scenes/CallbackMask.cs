@@ -24,10 +24,10 @@ internal static class CallbackMasks
     private static CallbackMask Compute(Type type)
     {
         var mask = CallbackMask.None;
-        if (Overrides(type, nameof(Behaviour.Update))) mask |= CallbackMask.Update;
-        if (Overrides(type, nameof(Behaviour.LateUpdate))) mask |= CallbackMask.LateUpdate;
-        if (Overrides(type, nameof(Behaviour.FixedUpdate))) mask |= CallbackMask.FixedUpdate;
-        if (Overrides(type, nameof(Behaviour.Animate))) mask |= CallbackMask.Animate;
+        if (Overrides(type, "Update")) mask |= CallbackMask.Update;
+        if (Overrides(type, "LateUpdate")) mask |= CallbackMask.LateUpdate;
+        if (Overrides(type, "FixedUpdate")) mask |= CallbackMask.FixedUpdate;
+        if (Overrides(type, "Animate")) mask |= CallbackMask.Animate;
         return mask;
     }
 

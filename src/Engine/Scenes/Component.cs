@@ -27,10 +27,13 @@ public abstract class Component : EngineObject
     internal void Attach(GameObject owner) => _gameObject = owner;
 
     /// <summary>Called once, when the owning object is first active in a scene (the creation callback).</summary>
-    protected internal virtual void Awake() { }
+    protected virtual void Awake() { }
 
     /// <summary>Called once when the component is destroyed, if its creation callback ran.</summary>
-    protected internal virtual void OnDestroy() { }
+    protected virtual void OnDestroy() { }
+
+    internal void InvokeAwake() => Awake();
+    internal void InvokeOnDestroy() => OnDestroy();
 
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
     public bool TryGetComponent<T>(out T component) where T : class => GameObject.TryGetComponent(out component);

@@ -96,7 +96,7 @@ public sealed partial class Scene
             behaviour.StartQueued = false;
             if (!behaviour.EnabledState || behaviour.Started) continue;
             behaviour.Started = true;
-            Guard(behaviour, static b => b.Start());
+            Guard(behaviour, static b => b.InvokeStart());
         }
         _startQueue.Clear();
     }
@@ -134,10 +134,10 @@ public sealed partial class Scene
         {
             switch (kind)
             {
-                case TickKind.Update: behaviour.Update(); break;
-                case TickKind.LateUpdate: behaviour.LateUpdate(); break;
-                case TickKind.FixedUpdate: behaviour.FixedUpdate(); break;
-                case TickKind.Animate: behaviour.Animate(); break;
+                case TickKind.Update: behaviour.InvokeUpdate(); break;
+                case TickKind.LateUpdate: behaviour.InvokeLateUpdate(); break;
+                case TickKind.FixedUpdate: behaviour.InvokeFixedUpdate(); break;
+                case TickKind.Animate: behaviour.InvokeAnimate(); break;
             }
         }
         catch (Exception e) when (!RethrowCallbackExceptions)
@@ -184,7 +184,7 @@ public sealed partial class Scene
         if (!component.Awoken)
         {
             component.Awoken = true;
-            Guard(component, static c => c.Awake());
+            Guard(component, static c => c.InvokeAwake());
         }
         if (component is Behaviour behaviour) RefreshBehaviour(behaviour);
     }
@@ -209,7 +209,7 @@ public sealed partial class Scene
                     var component = go.GetComponentAt(c);
                     if (component.Awoken || !go.IsLive) continue;
                     component.Awoken = true;
-                    Guard(component, static x => x.Awake());
+                    Guard(component, static x => x.InvokeAwake());
                 }
             }
             for (int i = 0; i < flipped.Count; i++)
@@ -240,13 +240,13 @@ public sealed partial class Scene
                 behaviour.StartQueued = true;
                 _startQueue.Add(behaviour);
             }
-            Guard(behaviour, static b => b.OnEnable());
+            Guard(behaviour, static b => b.InvokeOnEnable());
         }
         else
         {
             Unregister(behaviour);
             behaviour.StopAllRoutines();
-            Guard(behaviour, static b => b.OnDisable());
+            Guard(behaviour, static b => b.InvokeOnDisable());
         }
     }
 
@@ -364,7 +364,7 @@ public sealed partial class Scene
         {
             var component = go.GetComponentAt(c);
             component.IsDestroyed = true;
-            if (component.Awoken) Guard(component, static x => x.OnDestroy());
+            if (component.Awoken) Guard(component, static x => x.InvokeOnDestroy());
         }
         for (int i = 0; i < go.Transform.ChildCount; i++) CallDestroyCallbacks(go.Transform.GetChild(i).GameObject);
         go.Scene = null;
@@ -374,7 +374,7 @@ public sealed partial class Scene
     {
         component.IsDestroyed = true;
         if (component is Behaviour behaviour) RefreshBehaviour(behaviour);
-        if (component.Awoken) Guard(component, static x => x.OnDestroy());
+        if (component.Awoken) Guard(component, static x => x.InvokeOnDestroy());
         component.GameObject.RemoveComponent(component);
     }
 

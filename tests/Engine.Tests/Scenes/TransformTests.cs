@@ -1,0 +1,91 @@
+using System.Numerics;
+using CoinTower.Engine.Hosting;
+using CoinTower.Engine.Scenes;
+
+namespace CoinTower.Engine.Tests.Scenes;
+
+public class TransformTests
+{
+    private static void Near(Vector3 expected, Vector3 actual, string what)
+        => Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"{what}: expected {expected}, got {actual}");
+
+    [Fact]
+    public void Conversions_GoBothWays_ThroughRotatedScaledParents()
+    {
+        using var host = new HeadlessHost();
+        var parent = new GameObject("Parent").Transform;
+        parent.Position = new Vector3(5, 0, 0);
+        parent.Rotation = MathUtil.Euler(0, 90, 0);
+        parent.LocalScale = new Vector3(2, 2, 2);
+        var child = new GameObject("Child").Transform;
+        child.SetParent(parent, false);
+        child.LocalPosition = new Vector3(0, 0, 1);
+
+        // Yaw 90 turns forward (+Z) to the right (+X).
+        Near(new Vector3(7, 0, 0), child.Position, "world position");
+        Near(Vector3.UnitX, child.Forward, "forward");
+        Near(new Vector3(0, 0, 1), parent.InverseTransformPoint(child.Position), "inverse point");
+        Near(new Vector3(2, 0, 0), parent.TransformVector(Vector3.UnitZ), "vector scales");
+        Near(Vector3.UnitX, parent.TransformDirection(Vector3.UnitZ), "direction keeps length");
+        Near(Vector3.UnitZ, parent.InverseTransformDirection(Vector3.UnitX), "inverse direction");
+        Near(new Vector3(0, 0, 0.5f), parent.InverseTransformVector(Vector3.UnitX), "inverse vector");
+        Near(new Vector3(2, 2, 2), child.LossyScale, "lossy scale");
+
+        parent.Position = Vector3.Zero;
+        Near(new Vector3(2, 0, 0), child.Position, "children follow a moved parent");
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void SetParent_KeepsWorldOrLocalPlacement(bool worldPositionStays)
+    {
+        using var host = new HeadlessHost();
+        var parent = new GameObject("Parent").Transform;
+        parent.Position = new Vector3(0, 10, 0);
+        var child = new GameObject("Child").Transform;
+        child.Position = new Vector3(1, 0, 0);
+
+        child.SetParent(parent, worldPositionStays);
+
+        Near(worldPositionStays ? new Vector3(1, 0, 0) : new Vector3(1, 10, 0), child.Position, "position");
+        Assert.Equal(0, host.Scene.RootCount - 1); // only the parent is top-level now
+    }
+
+    [Fact]
+    public void Euler_RoundTripsAndMatchesAxes()
+    {
+        var cases = new[] { new Vector3(10, 20, 30), new Vector3(0, 270, 0), new Vector3(80, 0, 45), new Vector3(350, 5, 1) };
+        foreach (var degrees in cases)
+        {
+            var back = MathUtil.Euler(MathUtil.ToEuler(MathUtil.Euler(degrees)));
+            Assert.True(MathUtil.Angle(MathUtil.Euler(degrees), back) < 0.01f, $"{degrees} did not round-trip");
+        }
+        Near(new Vector3(0, -1, 0), Vector3.Transform(Vector3.UnitZ, MathUtil.Euler(90, 0, 0)), "pitch 90 looks down");
+        Near(Vector3.UnitX, Vector3.Transform(Vector3.UnitZ, MathUtil.LookRotation(Vector3.UnitX)), "look rotation");
+    }
+
+    [Fact]
+    public void ComponentLookups_FollowHierarchyOrder_AndSkipInactiveUnlessAsked()
+    {
+        using var host = new HeadlessHost();
+        var root = new GameObject("Root");
+        var a = new GameObject("A");
+        var a1 = new GameObject("A1");
+        var b = new GameObject("B");
+        a.Transform.SetParent(root.Transform);
+        a1.Transform.SetParent(a.Transform);
+        b.Transform.SetParent(root.Transform);
+        var ra1 = a1.AddComponent<CallRecorder>();
+        var rb = b.AddComponent<CallRecorder>();
+
+        Assert.Equal(new[] { ra1, rb }, root.GetComponentsInChildren<CallRecorder>());
+        a.SetActive(false);
+        Assert.Same(rb, root.GetComponentInChildren<CallRecorder>());
+        Assert.Same(ra1, root.GetComponentInChildren<CallRecorder>(includeInactive: true));
+        Assert.Same(root.Transform, a1.GetComponentInParent<Transform>()); // inactive A1 and A are skipped
+        Assert.Same(a1.Transform, a1.GetComponentInParent<Transform>(includeInactive: true));
+        Assert.Same(root.Transform, b.Transform.Parent!.GetComponentInParent<Transform>());
+        Assert.Same(a1.Transform, root.Transform.Find("A/A1"));
+    }
+}
