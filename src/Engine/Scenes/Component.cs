@@ -22,7 +22,8 @@ public abstract class Component : EngineObject
 
     internal bool Awoken;
 
-    internal bool IsAttached => _gameObject is not null;
+    /// <summary>True once the component belongs to an object.</summary>
+    public bool IsAttached => _gameObject is not null;
 
     internal void Attach(GameObject owner) => _gameObject = owner;
 
