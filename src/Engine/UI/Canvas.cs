@@ -76,11 +76,11 @@ public sealed class Canvas : Behaviour
         return go.AddComponent<Canvas>();
     }
 
-    protected internal override void Awake() => _ = RectTransform;
+    protected override void Awake() => _ = RectTransform;
 
-    protected internal override void OnEnable() => GameObject.Scene?.Registry<Canvas>().Add(this);
+    protected override void OnEnable() => GameObject.Scene?.Registry<Canvas>().Add(this);
 
-    protected internal override void OnDisable() => GameObject.Scene?.Registry<Canvas>().Remove(this);
+    protected override void OnDisable() => GameObject.Scene?.Registry<Canvas>().Remove(this);
 
     /// <summary>Fits the canvas object to the screen: centre, scale factor, no turn.</summary>
     internal void LayoutRoot()

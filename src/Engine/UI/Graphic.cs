@@ -35,5 +35,5 @@ public abstract class Graphic : Behaviour
     /// <summary>The element's box (the rect transform on the same object; added if missing).</summary>
     public RectTransform RectTransform => _rect ??= GameObject.GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
 
-    protected internal override void Awake() => _ = RectTransform;
+    protected override void Awake() => _ = RectTransform;
 }

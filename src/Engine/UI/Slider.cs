@@ -101,7 +101,7 @@ public sealed class Slider : Selectable, IPointerDownHandler, IDragHandler
         if (IsInteractable()) SetFromPointer(eventData.Position);
     }
 
-    protected internal override void OnEnable() => Refresh();
+    protected override void OnEnable() => Refresh();
 
     private void SetFromPointer(Vector2 screenPoint)
     {

@@ -54,7 +54,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         IsOn = !_isOn;
     }
 
-    protected internal override void OnEnable() => Refresh();
+    protected override void OnEnable() => Refresh();
 
     private void Refresh()
     {

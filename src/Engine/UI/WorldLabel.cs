@@ -105,7 +105,7 @@ public sealed class WorldLabel : Behaviour, ITextLabel
     /// <summary>The world point the text block is aligned on.</summary>
     public Vector3 Anchor => Transform.Position;
 
-    protected internal override void OnEnable() => GameObject.Scene?.Registry<WorldLabel>().Add(this);
+    protected override void OnEnable() => GameObject.Scene?.Registry<WorldLabel>().Add(this);
 
-    protected internal override void OnDisable() => GameObject.Scene?.Registry<WorldLabel>().Remove(this);
+    protected override void OnDisable() => GameObject.Scene?.Registry<WorldLabel>().Remove(this);
 }

@@ -1,0 +1,132 @@
+using System.Numerics;
+using CoinTower.Engine.UI;
+
+namespace CoinTower.Engine.Tests.UI;
+
+public class HitTestTests
+{
+    /// <summary>Two overlapping boxes at the screen centre; the front one is the later sibling inside a group.</summary>
+    private sealed class Stack : IDisposable
+    {
+        public readonly UITestScene Ui = new();
+        public readonly Image Back;
+        public readonly Image Front;
+        public readonly CanvasGroup Group;
+        public readonly Vector2 Centre = new(270, 480);
+
+        public Stack()
+        {
+            Back = Ui.Box(Ui.Root, "back", new Vector2(540, 960), new Vector2(600, 600));
+            var screen = RectTransform.Create("screen", Ui.Root);
+            screen.Stretch();
+            Group = screen.GameObject.AddComponent<CanvasGroup>();
+            Front = Ui.Box(screen, "front", new Vector2(540, 960), new Vector2(300, 300));
+            Ui.Host.Step();
+        }
+
+        public Graphic? Hit(Vector2 point)
+        {
+            Ui.Host.Scene.UI.Tree.Refresh();
+            return Ui.Host.Scene.UI.Tree.HitTest(point);
+        }
+
+        public void Dispose() => Ui.Dispose();
+    }
+
+    [Fact]
+    public void TheTopmostElement_IsHitFirst_AndTheOneBelowWhereOnlyItIs()
+    {
+        using var stack = new Stack();
+        Assert.Same(stack.Front, stack.Hit(stack.Centre));
+        Assert.Same(stack.Back, stack.Hit(stack.Centre + new Vector2(100, 0)));
+        Assert.Null(stack.Hit(new Vector2(10, 10)));
+    }
+
+    [Fact]
+    public void AFullyTransparentGroup_StillBlocksThePointer()
+    {
+        using var stack = new Stack();
+        stack.Group.Alpha = 0f;
+        stack.Front.Color = Color.Clear;
+        Assert.Same(stack.Front, stack.Hit(stack.Centre));
+    }
+
+    [Fact]
+    public void AGroupWithBlocksInputOff_LetsThePointerThrough_ToTheElementBelow()
+    {
+        using var stack = new Stack();
+        stack.Group.BlocksRaycasts = false;
+        Assert.Same(stack.Back, stack.Hit(stack.Centre));
+    }
+
+    [Fact]
+    public void AGroupThatIgnoresItsParents_BlocksAgain_InsideAPassThroughGroup()
+    {
+        using var stack = new Stack();
+        stack.Group.BlocksRaycasts = false;
+        var inner = stack.Front.GameObject.AddComponent<CanvasGroup>();
+        inner.IgnoreParentGroups = true;
+        Assert.Same(stack.Front, stack.Hit(stack.Centre));
+    }
+
+    [Theory]
+    [InlineData("not a raycast target")]
+    [InlineData("image disabled")]
+    [InlineData("object inactive")]
+    [InlineData("group disabled")]
+    public void ElementsThatCannotCatchThePointer_AreSkipped(string why)
+    {
+        using var stack = new Stack();
+        switch (why)
+        {
+            case "not a raycast target": stack.Front.RaycastTarget = false; break;
+            case "image disabled": stack.Front.Enabled = false; break;
+            case "object inactive": stack.Front.GameObject.SetActive(false); break;
+            case "group disabled":
+                stack.Group.BlocksRaycasts = false;
+                stack.Group.Enabled = false;
+                Assert.Same(stack.Front, stack.Hit(stack.Centre));
+                return;
+        }
+        Assert.Same(stack.Back, stack.Hit(stack.Centre));
+    }
+
+    [Fact]
+    public void ALabelOnAButton_DoesNotHideTheButton()
+    {
+        using var stack = new Stack();
+        var text = RectTransform.Create("caption", stack.Front.RectTransform);
+        text.Stretch();
+        text.GameObject.AddComponent<Label>().Text = "PLAY";
+        Assert.Same(stack.Front, stack.Hit(stack.Centre));
+    }
+
+    [Fact]
+    public void AHigherSortOrderCanvas_IsHitBeforeALowerOne()
+    {
+        using var stack = new Stack();
+        var overlay = Canvas.Create("overlay");
+        overlay.SortOrder = 5;
+        var veil = stack.Ui.Box(overlay.RectTransform, "veil", new Vector2(540, 960), new Vector2(100, 100));
+        stack.Ui.Canvas.SortOrder = 1;
+        Assert.Same(veil, stack.Hit(stack.Centre));
+        overlay.SortOrder = 0;
+        Assert.Same(stack.Front, stack.Hit(stack.Centre));
+    }
+
+    [Fact]
+    public void GroupAlpha_MultipliesDownTheTree()
+    {
+        using var stack = new Stack();
+        stack.Group.Alpha = 0.5f;
+        stack.Front.GameObject.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        var tree = stack.Ui.Host.Scene.UI.Tree;
+        tree.Refresh();
+        for (int i = 0; i < tree.Count; i++)
+        {
+            var element = tree[i];
+            float expected = element.Graphic == stack.Front ? 0.25f : element.Graphic == stack.Back ? 1f : element.Alpha;
+            Assert.Equal(expected, element.Alpha);
+        }
+    }
+}
