@@ -1,0 +1,225 @@
+using System.Numerics;
+using System.Text.Json;
+
+namespace CoinTower.Content.Levels;
+
+/// <summary>
+/// Reads a level file. Every mistake is reported as a <see cref="LevelFileException"/> naming the file,
+/// the place (a JSON path, or line and column for text that is not JSON) and what was expected.
+/// Unknown fields are errors too, so a misspelt "ofset" never silently drops a value.
+/// </summary>
+public static class LevelFileReader
+{
+    private static readonly JsonDocumentOptions Options = new()
+    {
+        AllowTrailingCommas = true,
+        CommentHandling = JsonCommentHandling.Skip,
+        MaxDepth = 32,
+    };
+
+    public static LevelData ReadFile(string path)
+    {
+        string text;
+        try
+        {
+            text = System.IO.File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new LevelFileException(path, "file", $"cannot be read ({e.Message})", e);
+        }
+        return Read(text, path);
+    }
+
+    public static LevelData Read(string json, string file)
+    {
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(json, Options);
+        }
+        catch (JsonException e)
+        {
+            string place = e.LineNumber is { } line ? $"line {line + 1}, column {(e.BytePositionInLine ?? 0) + 1}" : "text";
+            throw new LevelFileException(file, place, "is not valid JSON: " + FirstSentence(e.Message), e);
+        }
+
+        using (document)
+        {
+            var reader = new Reader(file);
+            return reader.Level(document.RootElement);
+        }
+    }
+
+    private static string FirstSentence(string message)
+    {
+        int cut = message.IndexOf(". ", StringComparison.Ordinal);
+        return cut > 0 ? message[..cut] : message.TrimEnd('.');
+    }
+
+    private sealed class Reader
+    {
+        private readonly string _file;
+
+        public Reader(string file) => _file = file;
+
+        private LevelFileException Error(string place, string reason) => new(_file, place, reason);
+
+        public LevelData Level(JsonElement root)
+        {
+            var fields = Object(root, "level", "name", "track", "items", "finish", "stairs", "trackMesh");
+            var name = String(Required(fields, "name", "level"), "name");
+            var track = Track(Required(fields, "track", "level"), "track");
+            var items = new List<ItemData>();
+            if (fields.TryGetValue("items", out var itemsElement))
+            {
+                int i = 0;
+                foreach (var item in Array(itemsElement, "items")) items.Add(Item(item, $"items[{i++}]"));
+            }
+            FinishData? finish = fields.TryGetValue("finish", out var f) ? Finish(f, "finish") : null;
+            StairsData? stairs = fields.TryGetValue("stairs", out var s) ? Stairs(s, "stairs") : null;
+            JsonElement? mesh = fields.TryGetValue("trackMesh", out var m) && m.ValueKind != JsonValueKind.Null ? m.Clone() : null;
+            return new LevelData { File = _file, Name = name, Track = track, Items = items, Finish = finish, Stairs = stairs, TrackMesh = mesh };
+        }
+
+        private TrackData Track(JsonElement element, string place)
+        {
+            var fields = Object(element, place, "waypoints", "resolution", "width");
+            var waypoints = new List<WaypointData>();
+            int i = 0;
+            foreach (var point in Array(Required(fields, "waypoints", place), place + ".waypoints"))
+            {
+                string at = $"{place}.waypoints[{i++}]";
+                var wp = Object(point, at, "position", "roll");
+                waypoints.Add(new WaypointData(
+                    Vector(Required(wp, "position", at), at + ".position"),
+                    wp.TryGetValue("roll", out var roll) ? Number(roll, at + ".roll") : 0f,
+                    at));
+            }
+            if (waypoints.Count < 2) throw Error(place + ".waypoints", $"a track needs at least 2 waypoints, found {waypoints.Count}");
+            int resolution = fields.TryGetValue("resolution", out var r) ? Integer(r, place + ".resolution", 1, 1000) : 20;
+            float width = fields.TryGetValue("width", out var w) ? Positive(w, place + ".width") : 4f;
+            return new TrackData { Waypoints = waypoints, Resolution = resolution, Width = width };
+        }
+
+        private ItemData Item(JsonElement element, string place)
+        {
+            var fields = Object(element, place, "template", "distance", "offset", "params");
+            var parameters = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+            if (fields.TryGetValue("params", out var p))
+            {
+                if (p.ValueKind != JsonValueKind.Object) throw Error(place + ".params", $"expected an object of parameters, found {Describe(p)}");
+                foreach (var property in p.EnumerateObject()) parameters[property.Name] = property.Value.Clone();
+            }
+            return new ItemData
+            {
+                Template = String(Required(fields, "template", place), place + ".template"),
+                Distance = NonNegative(Required(fields, "distance", place), place + ".distance"),
+                Offset = fields.TryGetValue("offset", out var o) ? Number(o, place + ".offset") : 0f,
+                Parameters = parameters,
+                Place = place,
+            };
+        }
+
+        private FinishData Finish(JsonElement element, string place)
+        {
+            var fields = Object(element, place, "distance");
+            return new FinishData { Distance = NonNegative(Required(fields, "distance", place), place + ".distance"), Place = place };
+        }
+
+        private StairsData Stairs(JsonElement element, string place)
+        {
+            var fields = Object(element, place, "multipliers", "stepHeight", "stepDepth", "coinsPerStep");
+            var multipliers = new List<int>();
+            int i = 0;
+            foreach (var m in Array(Required(fields, "multipliers", place), place + ".multipliers"))
+                multipliers.Add(Integer(m, $"{place}.multipliers[{i++}]", 1, 1000));
+            return new StairsData
+            {
+                Multipliers = multipliers,
+                StepHeight = fields.TryGetValue("stepHeight", out var h) ? Positive(h, place + ".stepHeight") : 0.36f,
+                StepDepth = fields.TryGetValue("stepDepth", out var d) ? Positive(d, place + ".stepDepth") : 1.6f,
+                CoinsPerStep = fields.TryGetValue("coinsPerStep", out var c) ? Integer(c, place + ".coinsPerStep", 1, 1000) : 4,
+                Place = place,
+            };
+        }
+
+        // ---- value readers ---------------------------------------------------------------------------
+
+        private Dictionary<string, JsonElement> Object(JsonElement element, string place, params string[] allowed)
+        {
+            if (element.ValueKind != JsonValueKind.Object) throw Error(place, $"expected an object, found {Describe(element)}");
+            var fields = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+            foreach (var property in element.EnumerateObject())
+            {
+                if (System.Array.IndexOf(allowed, property.Name) < 0)
+                    throw Error(Join(place, property.Name), $"unknown field; expected one of {string.Join(", ", allowed)}");
+                if (!fields.TryAdd(property.Name, property.Value))
+                    throw Error(Join(place, property.Name), "appears twice");
+            }
+            return fields;
+        }
+
+        private JsonElement Required(Dictionary<string, JsonElement> fields, string name, string place)
+            => fields.TryGetValue(name, out var value) ? value : throw Error(place == "level" ? name : Join(place, name), "is missing");
+
+        private JsonElement.ArrayEnumerator Array(JsonElement element, string place)
+            => element.ValueKind == JsonValueKind.Array ? element.EnumerateArray() : throw Error(place, $"expected a list, found {Describe(element)}");
+
+        private string String(JsonElement element, string place)
+        {
+            if (element.ValueKind != JsonValueKind.String) throw Error(place, $"expected text, found {Describe(element)}");
+            var text = element.GetString()!;
+            return string.IsNullOrWhiteSpace(text) ? throw Error(place, "is empty") : text;
+        }
+
+        private float Number(JsonElement element, string place)
+        {
+            if (element.ValueKind != JsonValueKind.Number || !element.TryGetDouble(out double value))
+                throw Error(place, $"expected a number, found {Describe(element)}");
+            if (!double.IsFinite(value) || Math.Abs(value) > 1e6) throw Error(place, $"{value} is out of range");
+            return (float)value;
+        }
+
+        private float NonNegative(JsonElement element, string place)
+        {
+            float value = Number(element, place);
+            return value >= 0f ? value : throw Error(place, $"must not be negative, found {value}");
+        }
+
+        private float Positive(JsonElement element, string place)
+        {
+            float value = Number(element, place);
+            return value > 0f ? value : throw Error(place, $"must be greater than 0, found {value}");
+        }
+
+        private int Integer(JsonElement element, string place, int min, int max)
+        {
+            if (element.ValueKind != JsonValueKind.Number || !element.TryGetInt32(out int value))
+                throw Error(place, $"expected a whole number, found {Describe(element)}");
+            return value >= min && value <= max ? value : throw Error(place, $"must be between {min} and {max}, found {value}");
+        }
+
+        private Vector3 Vector(JsonElement element, string place)
+        {
+            if (element.ValueKind != JsonValueKind.Array || element.GetArrayLength() != 3)
+                throw Error(place, $"expected [x, y, z], found {Describe(element)}");
+            return new Vector3(Number(element[0], place + "[0]"), Number(element[1], place + "[1]"), Number(element[2], place + "[2]"));
+        }
+
+        private static string Join(string place, string name) => place == "level" ? name : place + "." + name;
+
+        private static string Describe(JsonElement element) => element.ValueKind switch
+        {
+            JsonValueKind.Object => "an object",
+            JsonValueKind.Array => $"a list of {element.GetArrayLength()}",
+            JsonValueKind.String => $"the text \"{Shorten(element.GetString()!)}\"",
+            JsonValueKind.Number => $"the number {element.GetRawText()}",
+            JsonValueKind.True or JsonValueKind.False => element.GetRawText(),
+            JsonValueKind.Null => "null",
+            _ => element.ValueKind.ToString(),
+        };
+
+        private static string Shorten(string text) => text.Length <= 40 ? text : text[..37] + "...";
+    }
+}
