@@ -3,16 +3,167 @@ using CoinTower.Engine.Session;
 
 namespace CoinTower.Engine.Resources;
 
-/// <summary>Templates by path ("Levels/Level 3").</summary>
+/// <summary>
+/// Assets by path ("Levels/Level 3"): templates registered by the content code, and whatever a loader
+/// registered for a path prefix produces (level files). Paths compare exactly; '\' counts as '/', and
+/// leading and trailing slashes are ignored. An asset a loader made is kept, so loading a path again gives
+/// the same template. Main thread only, except the loaders' <see cref="IResourceLoader.Read"/>, which runs
+/// on a worker for <see cref="LoadAsync"/>.
+/// </summary>
 public static class ResourceStore
 {
-    private static readonly Dictionary<string, GameObject> Templates = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, object> Assets = new(StringComparer.Ordinal);
+    private static readonly List<KeyValuePair<string, IResourceLoader>> Loaders = new();
+    private static int s_generation;
 
-    public static void Register(string path, GameObject template) => Templates[path] = template;
+    /// <summary>Counts sessions so background loads begun in an earlier one are not kept.</summary>
+    internal static int Generation => s_generation;
 
-    public static GameObject Load(string path)
-        => Templates.TryGetValue(path, out var t) ? t : throw new KeyNotFoundException($"No resource at path \"{path}\".");
+    /// <summary>Registers <paramref name="template"/> under <paramref name="path"/>, replacing what was there.</summary>
+    public static void Register(string path, GameObject template) => RegisterAsset(path, template);
+
+    /// <summary>Registers any asset (a mesh, a data asset) under <paramref name="path"/>, replacing what was there.</summary>
+    public static void RegisterAsset(string path, object asset)
+    {
+        ArgumentNullException.ThrowIfNull(asset);
+        Assets[Normalize(path)] = asset;
+    }
+
+    /// <summary>
+    /// Lets <paramref name="loader"/> serve every path equal to <paramref name="prefix"/> or below it
+    /// ("Levels" serves "Levels/Level 3", not "LevelsOld/x"); "" serves everything. The longest matching
+    /// prefix wins; registering a prefix again replaces its loader. Registered assets come first.
+    /// </summary>
+    public static void RegisterLoader(string prefix, IResourceLoader loader)
+    {
+        ArgumentNullException.ThrowIfNull(loader);
+        prefix = Normalize(prefix);
+        for (int i = 0; i < Loaders.Count; i++)
+        {
+            if (Loaders[i].Key != prefix) continue;
+            Loaders[i] = new(prefix, loader);
+            return;
+        }
+        Loaders.Add(new(prefix, loader));
+    }
+
+    /// <summary>True when an asset is registered (or already loaded) at <paramref name="path"/>.</summary>
+    public static bool IsLoaded(string path) => Assets.ContainsKey(Normalize(path));
+
+    /// <summary>
+    /// The template at <paramref name="path"/>, loaded now if a loader serves it.
+    /// Throws <see cref="ResourceNotFoundException"/> when nothing is there and
+    /// <see cref="ResourceLoadException"/> when the asset is not a template or its loader failed.
+    /// </summary>
+    public static GameObject Load(string path) => Load<GameObject>(path);
+
+    /// <summary>The asset at <paramref name="path"/> as a <typeparamref name="T"/>; throws as <see cref="Load(string)"/>.</summary>
+    public static T Load<T>(string path) where T : class
+    {
+        path = Normalize(path);
+        var asset = LoadAsset(path);
+        return asset as T ?? throw new ResourceLoadException(path,
+            $"The resource at \"{path}\" is a {asset.GetType().Name}, not {(typeof(T) == typeof(GameObject) ? "a scene-object template" : "a " + typeof(T).Name)}.");
+    }
+
+    /// <summary>The asset at <paramref name="path"/> whatever its kind; throws as <see cref="Load(string)"/>.</summary>
+    public static object LoadAsset(string path)
+    {
+        path = Normalize(path);
+        if (Assets.TryGetValue(path, out var asset)) return asset;
+        var loader = LoaderFor(path) ?? throw NotFound(path, null);
+        object? data;
+        try
+        {
+            data = loader.Read(path);
+        }
+        catch (Exception e) when (e is not ResourceNotFoundException)
+        {
+            throw Failed(path, e);
+        }
+        return Build(path, loader, data);
+    }
+
+    /// <summary>
+    /// Starts loading <paramref name="path"/> in the background and returns the request to poll once per
+    /// frame. A registered asset is done from the next frame on; a path a loader serves is read on a worker
+    /// thread. Throws <see cref="ResourceNotFoundException"/> at once when nothing is registered at the
+    /// path and no loader serves it; a loader's failure shows as the request's <see cref="ResourceRequest.Error"/>.
+    /// </summary>
+    public static ResourceRequest LoadAsync(string path)
+    {
+        path = Normalize(path);
+        if (Assets.TryGetValue(path, out var asset)) return new ResourceRequest(path, asset, s_generation);
+        var loader = LoaderFor(path) ?? throw NotFound(path, null);
+        return new ResourceRequest(path, loader, s_generation);
+    }
+
+    /// <summary>Main thread, at a frame boundary: turns a finished background read into the asset.</summary>
+    internal static object CompleteBackgroundLoad(string path, IResourceLoader loader, Task<object?> read)
+    {
+        // A synchronous load of the same path may have finished first; one path, one template.
+        if (Assets.TryGetValue(path, out var asset)) return asset;
+        if (read.IsFaulted)
+        {
+            var cause = read.Exception!.InnerException ?? read.Exception;
+            if (cause is ResourceNotFoundException notFound) throw notFound;
+            throw Failed(path, cause);
+        }
+        return Build(path, loader, read.Result);
+    }
+
+    private static object Build(string path, IResourceLoader loader, object? data)
+    {
+        if (data is null) throw NotFound(path, loader);
+        object asset;
+        try
+        {
+            asset = loader.Build(path, data);
+        }
+        catch (Exception e) when (e is not ResourceNotFoundException)
+        {
+            throw Failed(path, e);
+        }
+        if (asset is null) throw NotFound(path, loader);
+        Assets[path] = asset;
+        return asset;
+    }
+
+    private static IResourceLoader? LoaderFor(string path)
+    {
+        IResourceLoader? best = null;
+        int bestLength = -1;
+        foreach (var (prefix, loader) in Loaders)
+        {
+            bool serves = prefix.Length == 0 || path == prefix
+                || (path.Length > prefix.Length && path[prefix.Length] == '/' && path.StartsWith(prefix, StringComparison.Ordinal));
+            if (serves && prefix.Length > bestLength)
+            {
+                best = loader;
+                bestLength = prefix.Length;
+            }
+        }
+        return best;
+    }
+
+    private static ResourceNotFoundException NotFound(string path, IResourceLoader? loader) => new(path, loader is null
+        ? $"No resource at path \"{path}\": nothing is registered there and no loader serves it."
+        : $"No resource at path \"{path}\": its loader ({loader.GetType().Name}) found nothing there.");
+
+    private static ResourceLoadException Failed(string path, Exception cause)
+        => new(path, $"Could not load the resource at \"{path}\": {cause.Message}", cause);
+
+    private static string Normalize(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        return path.Replace('\\', '/').Trim('/');
+    }
 
     [ResetOnNewSession]
-    internal static void Reset() => Templates.Clear();
+    internal static void Reset()
+    {
+        Assets.Clear();
+        Loaders.Clear();
+        s_generation++;
+    }
 }

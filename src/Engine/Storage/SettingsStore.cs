@@ -1,0 +1,304 @@
+using System.Text.Json;
+using CoinTower.Engine.Diagnostics;
+
+namespace CoinTower.Engine.Storage;
+
+/// <summary>
+/// A set of persistent 32-bit integers by key, kept in memory and, when opened in a folder, in the file
+/// <see cref="FileName"/> there (a JSON object of key and integer, readable by hand).
+/// <para>
+/// Every save is atomic: the new content goes to a temporary file in the same folder, is flushed to the
+/// disk, and then replaces the old file by a rename, so a crash at any moment leaves either the old or the
+/// new file, never half of one. A file that cannot be read or parsed is moved aside (kept as
+/// "settings.json.damaged-TIMESTAMP"), logged once, and the store starts empty. When the folder refuses
+/// writes, one line is logged and the values live on in memory; a later change or <see cref="Save"/> tries
+/// again. No operation throws for a disk problem. Thread safe; the game uses it from the main thread, the
+/// process-exit flush comes from another.
+/// </para>
+/// </summary>
+public sealed class SettingsStore
+{
+    /// <summary>The settings file's name inside the data folder.</summary>
+    public const string FileName = "settings.json";
+
+    /// <summary>Real seconds a change waits before <see cref="Tick"/> writes it, so bursts of changes share a save.</summary>
+    public const float SaveDelay = 0.5f;
+
+    private readonly object _gate = new();
+    private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
+    private bool _dirty;
+    private float _dirtySince = float.NaN;
+    private bool _failureReported;
+    private bool _waitForChange;
+    private bool _neverWrite;
+
+    private SettingsStore(string? folder)
+    {
+        Folder = folder;
+        FilePath = folder is null ? null : Path.Combine(folder, FileName);
+    }
+
+    /// <summary>The data folder the store lives in, or null for a store that is never written.</summary>
+    public string? Folder { get; }
+
+    /// <summary>Full path of the settings file, or null for a memory-only store.</summary>
+    public string? FilePath { get; }
+
+    /// <summary>True when a change has not reached the file yet (always false for a memory-only store).</summary>
+    public bool HasUnsavedChanges
+    {
+        get { lock (_gate) return _dirty; }
+    }
+
+    /// <summary>How many keys the store holds.</summary>
+    public int Count
+    {
+        get { lock (_gate) return _values.Count; }
+    }
+
+    internal string TempPath => FilePath + ".tmp";
+
+    /// <summary>Runs between writing the temporary file and renaming it over the old one (crash tests).</summary>
+    internal Action? BeforeReplace { get; set; }
+
+    /// <summary>A store that keeps its values for this process only.</summary>
+    public static SettingsStore InMemory() => new(null);
+
+    /// <summary>
+    /// Opens the store in <paramref name="folder"/> (created when missing) and reads its file. A missing file
+    /// is an empty store; a damaged one is moved aside with one log line. Never throws for a disk problem.
+    /// </summary>
+    public static SettingsStore OpenIn(string folder)
+    {
+        var store = new SettingsStore(Path.GetFullPath(folder));
+        store.Load();
+        return store;
+    }
+
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate) return _values.TryGetValue(key, out var value) ? value : defaultValue;
+    }
+
+    public void SetInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            if (_values.TryGetValue(key, out var old) && old == value) return;
+            _values[key] = value;
+            MarkChanged();
+        }
+    }
+
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate) return _values.ContainsKey(key);
+    }
+
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            if (_values.Remove(key)) MarkChanged();
+        }
+    }
+
+    /// <summary>Removes every key.</summary>
+    public void DeleteAll()
+    {
+        lock (_gate)
+        {
+            if (_values.Count == 0) return;
+            _values.Clear();
+            MarkChanged();
+        }
+    }
+
+    /// <summary>
+    /// Once per frame: writes the changes once they are <see cref="SaveDelay"/> real seconds old.
+    /// <paramref name="unscaledTime"/> is any clock in real seconds (the time scale must not delay saves);
+    /// a clock that jumps back (a new session) counts as the delay having passed.
+    /// </summary>
+    public void Tick(float unscaledTime)
+    {
+        lock (_gate)
+        {
+            if (!_dirty || _waitForChange) return;
+            if (float.IsNaN(_dirtySince))
+            {
+                _dirtySince = unscaledTime;
+                return;
+            }
+            float waited = unscaledTime - _dirtySince;
+            if (waited >= SaveDelay || waited < 0f) SaveLocked();
+        }
+    }
+
+    /// <summary>
+    /// Writes the changes now (normal exit, closing the store). True when the file holds every value
+    /// afterwards (or there is no file to hold them); false, after at most one log line, when it could not.
+    /// </summary>
+    public bool Save()
+    {
+        lock (_gate) return SaveLocked();
+    }
+
+    private void MarkChanged()
+    {
+        if (FilePath is null) return;
+        _dirty = true;
+        _waitForChange = false;
+    }
+
+    private bool SaveLocked()
+    {
+        if (!_dirty || FilePath is null) return true;
+        if (_neverWrite) return false;
+        _dirtySince = float.NaN;
+        try
+        {
+            Directory.CreateDirectory(Folder!);
+            using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(Serialize());
+                stream.Flush(flushToDisk: true);
+            }
+            BeforeReplace?.Invoke();
+            File.Move(TempPath, FilePath, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(TempPath);
+            _waitForChange = true;
+            if (!_failureReported)
+            {
+                _failureReported = true;
+                Log.Warning($"Could not save settings to \"{FilePath}\" ({e.Message}); the game goes on with the values in memory and tries again at the next change.");
+            }
+            return false;
+        }
+        _dirty = false;
+        _waitForChange = false;
+        if (_failureReported)
+        {
+            _failureReported = false;
+            Log.Info($"Settings saved to \"{FilePath}\" again.");
+        }
+        return true;
+    }
+
+    private byte[] Serialize()
+    {
+        var keys = new string[_values.Count];
+        _values.Keys.CopyTo(keys, 0);
+        Array.Sort(keys, StringComparer.Ordinal);
+        using var buffer = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            writer.WriteStartObject();
+            foreach (var key in keys) writer.WriteNumber(key, _values[key]);
+            writer.WriteEndObject();
+        }
+        buffer.WriteByte((byte)'\n');
+        return buffer.ToArray();
+    }
+
+    private void Load()
+    {
+        try
+        {
+            Directory.CreateDirectory(Folder!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _failureReported = true;
+            Log.Warning($"Could not create the data folder \"{Folder}\" ({e.Message}); settings are kept in memory only.");
+            return;
+        }
+
+        // A temporary file left by a save that never reached its rename: the settings file beside it is the
+        // last complete save, and the next save writes a new temporary file anyway.
+        TryDelete(TempPath);
+
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(FilePath) && !Directory.Exists(FilePath)) return;
+            bytes = File.ReadAllBytes(FilePath!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            MoveAside($"it could not be read: {e.Message}");
+            return;
+        }
+
+        var problem = Parse(bytes, _values);
+        if (problem is not null)
+        {
+            _values.Clear();
+            MoveAside(problem);
+        }
+    }
+
+    /// <summary>Reads the file's JSON object into <paramref name="values"/>; the reason it is damaged, or null.</summary>
+    private static string? Parse(byte[] bytes, Dictionary<string, int> values)
+    {
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(bytes, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+        }
+        catch (JsonException e)
+        {
+            return $"it is not valid JSON: {e.Message}";
+        }
+        using (document)
+        {
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+                return $"it holds a JSON {document.RootElement.ValueKind.ToString().ToLowerInvariant()} where an object of keys was expected";
+            foreach (var property in document.RootElement.EnumerateObject())
+            {
+                if (property.Value.ValueKind != JsonValueKind.Number || !property.Value.TryGetInt32(out var value))
+                    return $"the value of \"{property.Name}\" is {property.Value.GetRawText()}, not a 32-bit integer";
+                values[property.Name] = value;
+            }
+        }
+        return null;
+    }
+
+    private void MoveAside(string reason)
+    {
+        var aside = $"{FilePath}.damaged-{DateTime.Now:yyyyMMdd-HHmmss}";
+        for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++)
+            aside = $"{FilePath}.damaged-{DateTime.Now:yyyyMMdd-HHmmss}-{n}";
+        try
+        {
+            if (Directory.Exists(FilePath)) Directory.Move(FilePath!, aside);
+            else File.Move(FilePath!, aside);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Writing now would destroy the only copy of what the player stored: keep this session in memory.
+            _neverWrite = true;
+            Log.Warning($"The settings file \"{FilePath}\" is damaged ({reason}) and could not be moved aside ({e.Message}); the game starts on default settings and leaves the file untouched.");
+            return;
+        }
+        Log.Warning($"The settings file \"{FilePath}\" is damaged ({reason}); it was kept as \"{aside}\" and the game starts on default settings.");
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            if (File.Exists(path)) File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A temporary file that will not go is harmless: the next save replaces it or reports the folder.
+        }
+    }
+}
