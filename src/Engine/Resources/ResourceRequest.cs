@@ -6,9 +6,9 @@ namespace CoinTower.Engine.Resources;
 
 /// <summary>
 /// A background load started by <see cref="ResourceStore.LoadAsync"/>, polled from the main thread once
-/// per frame. Completion is only ever seen at a frame boundary: once the main thread first finds the
-/// background work finished, <see cref="IsDone"/> turns true from the next frame on, so every reader
-/// within one frame sees the same answer. The asset is built on the main thread at that moment.
+/// per frame. Completion is only ever seen at a frame boundary: in a frame where any reader was told "not
+/// done" (or where the load began), every later reader is told the same, and the finished load shows from
+/// the next frame on. The asset is built on the main thread when it first shows.
 /// </summary>
 public sealed class ResourceRequest
 {
@@ -16,7 +16,7 @@ public sealed class ResourceRequest
     private readonly Task<object?>? _read;
     private readonly int _generation;
     private object? _asset;
-    private int _visibleFrame = -1;
+    private int _lastNotDoneFrame;
     private bool _done;
 
     internal ResourceRequest(string path, object asset, int generation)
@@ -24,7 +24,7 @@ public sealed class ResourceRequest
         ResourcePath = path;
         _asset = asset;
         _generation = generation;
-        _visibleFrame = Time.FrameCount + 1;
+        _lastNotDoneFrame = Time.FrameCount;
     }
 
     internal ResourceRequest(string path, IResourceLoader loader, int generation)
@@ -32,32 +32,34 @@ public sealed class ResourceRequest
         ResourcePath = path;
         _loader = loader;
         _generation = generation;
+        _lastNotDoneFrame = Time.FrameCount;
         _read = Task.Run(() => loader.Read(path));
     }
 
     /// <summary>The path being loaded.</summary>
     public string ResourcePath { get; }
 
-    /// <summary>True from the frame after the main thread first found the work finished; then never false again.</summary>
+    /// <summary>
+    /// True once the load has finished and a frame has begun since anyone was told otherwise; from then on
+    /// it stays true. Main thread only.
+    /// </summary>
     public bool IsDone
     {
         get
         {
             if (_done) return true;
-            if (_visibleFrame < 0)
+            if (_generation != ResourceStore.Generation || (_read is null || _read.IsCompleted) && Time.FrameCount > _lastNotDoneFrame)
             {
-                if (_read is not null && !_read.IsCompleted) return false;
-                _visibleFrame = Time.FrameCount + 1;
-                return false;
+                Finish();
+                return true;
             }
-            if (Time.FrameCount < _visibleFrame) return false;
-            Finish();
-            return true;
+            _lastNotDoneFrame = Time.FrameCount;
+            return false;
         }
     }
 
     /// <summary>0 while reading, 0.9 once read and waiting for the next frame, 1 when done.</summary>
-    public float Progress => IsDone ? 1f : _visibleFrame >= 0 || (_read?.IsCompleted ?? true) ? 0.9f : 0f;
+    public float Progress => IsDone ? 1f : _read?.IsCompleted ?? true ? 0.9f : 0f;
 
     /// <summary>The loaded asset once <see cref="IsDone"/> (null before, and when the load failed).</summary>
     public object? Asset => IsDone && Error is null ? _asset : null;
@@ -85,12 +87,12 @@ public sealed class ResourceRequest
     private void Finish()
     {
         _done = true;
-        if (_read is null) return;
         if (_generation != ResourceStore.Generation)
         {
             Error = new ResourceLoadException(ResourcePath, $"The load of \"{ResourcePath}\" was abandoned when a new game session started.");
             return;
         }
+        if (_read is null) return;
         try
         {
             _asset = ResourceStore.CompleteBackgroundLoad(ResourcePath, _loader!, _read);

@@ -1,0 +1,147 @@
+using CoinTower.Engine.Diagnostics;
+using CoinTower.Engine.Tests.Storage;
+
+namespace CoinTower.Engine.Tests.Diagnostics;
+
+public sealed class LogTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+    private readonly TextWriter _out = Console.Out;
+    private readonly TextWriter _error = Console.Error;
+
+    public void Dispose()
+    {
+        Console.SetOut(_out);
+        Console.SetError(_error);
+        Log.ConsoleColours = null;
+        Log.CloseFile();
+        _folder.Dispose();
+    }
+
+    [Fact]
+    public void Capture_HoldsEachLineAsWritten_WithItsLevel_UntilDisposed()
+    {
+        var capture = Log.Capture();
+        Log.Info("<color=magenta>STACK EMPTY</color>");
+        Log.Warning("low");
+        Log.Error("bad");
+        capture.Dispose();
+        Log.Info("after");
+
+        Assert.Equal(new[] { "<color=magenta>STACK EMPTY</color>", "low", "bad" }, capture.Lines);
+        Assert.Equal(new[] { LogLevel.Info, LogLevel.Warning, LogLevel.Error }, capture.Entries.Select(e => e.Level));
+        Assert.Equal(1, capture.Count("low"));
+    }
+
+    [Fact]
+    public void Console_NotATerminal_GetsTheTagsAsWritten_AndMarkedWarningsAndErrors()
+    {
+        var (stdout, stderr) = RedirectConsole();
+        Log.ConsoleColours = false;
+
+        Log.Info("<color=blue>Level failed</color>");
+        Log.Warning("careful");
+        Log.Error("broken");
+
+        Assert.Equal("<color=blue>Level failed</color>\nWarning: careful\n", stdout.ToString().Replace("\r\n", "\n"));
+        Assert.Equal("Error: broken\n", stderr.ToString().Replace("\r\n", "\n"));
+    }
+
+    [Fact]
+    public void Console_OnATerminal_GetsColours()
+    {
+        var (stdout, _) = RedirectConsole();
+        Log.ConsoleColours = true;
+
+        Log.Info("<color=magenta>STACK EMPTY</color>");
+        Log.Warning("careful");
+
+        Assert.Equal("\u001b[35mSTACK EMPTY\u001b[39m\u001b[0m\n\u001b[33mWarning: \u001b[0mcareful\n", stdout.ToString().Replace("\r\n", "\n"));
+    }
+
+    [Fact]
+    public void File_KeepsTheTagsAsWritten_AndMarksWarningsAndErrors()
+    {
+        RedirectConsole();
+        Log.ConsoleColours = true;
+        Assert.True(Log.OpenFileIn(_folder.Path));
+        Assert.Equal(_folder.File(Log.FileName), Log.FilePath);
+
+        Log.Info("<color=green>GA event: Start 0</color>");
+        Log.Warning("careful");
+        Log.Error("broken");
+        Log.CloseFile();
+        Log.Info("not in the file");
+
+        var lines = File.ReadAllLines(_folder.File(Log.FileName));
+        Assert.StartsWith("---- Coin Tower log opened", lines[0]);
+        Assert.Equal(new[] { "<color=green>GA event: Start 0</color>", "Warning: careful", "Error: broken" }, lines[1..]);
+    }
+
+    [Fact]
+    public void File_PastItsSizeLimit_RollsOverToOneOlderFile()
+    {
+        RedirectConsole();
+        var path = _folder.File(Log.FileName);
+        Assert.True(Log.OpenFile(path, maxBytes: 4096));
+        var line = new string('x', 99);
+        for (int i = 0; i < 200; i++) Log.Info(line);
+        Log.CloseFile();
+
+        Assert.True(new FileInfo(path).Length <= 4096, "the current file stays under the limit");
+        Assert.True(new FileInfo(path + ".1").Length <= 4096, "the rolled-over file stays under the limit");
+        Assert.False(File.Exists(path + ".2"), "only one older file is kept");
+
+        Assert.True(Log.OpenFile(path, maxBytes: 100));
+        Log.CloseFile();
+        Assert.True(new FileInfo(path).Length < 100, "a file found too big when opened is rolled over first");
+    }
+
+    [Fact]
+    public void OpenFile_ThatCannotBeCreated_ReturnsFalse_AndTheConsoleGoesOn()
+    {
+        var (stdout, _) = RedirectConsole();
+        Log.ConsoleColours = false;
+        File.WriteAllText(_folder.File("plain-file"), "");
+
+        Assert.False(Log.OpenFile(Path.Combine(_folder.File("plain-file"), Log.FileName)));
+        Assert.Null(Log.FilePath);
+        Log.Info("still here");
+        Assert.Contains("still here", stdout.ToString());
+    }
+
+    [Fact]
+    public async Task LinesFromManyThreads_AllArrive_WholeAndUnmixed()
+    {
+        RedirectConsole();
+        Log.ConsoleColours = true;
+        Log.OpenFileIn(_folder.Path);
+        using var capture = Log.Capture();
+
+        const int threads = 8, perThread = 300;
+        await Task.WhenAll(Enumerable.Range(0, threads).Select(t => Task.Run(() =>
+        {
+            for (int i = 0; i < perThread; i++) Log.Info($"<color=red>thread {t} line {i}</color>");
+        })));
+        Log.CloseFile();
+
+        Assert.Equal(threads * perThread, capture.Lines.Count);
+        var lines = File.ReadAllLines(_folder.File(Log.FileName)).Skip(1).ToArray();
+        Assert.Equal(threads * perThread, lines.Length);
+        Assert.All(lines, l => Assert.Matches("^<color=red>thread \\d line \\d+</color>$", l));
+        for (int t = 0; t < threads; t++)
+        {
+            var own = lines.Where(l => l.StartsWith($"<color=red>thread {t} ", StringComparison.Ordinal)).ToArray();
+            Assert.Equal(Enumerable.Range(0, perThread).Select(i => $"<color=red>thread {t} line {i}</color>"), own);
+        }
+    }
+
+    private static (StringWriter Out, StringWriter Error) RedirectConsole()
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        Console.SetOut(stdout);
+        Console.SetError(stderr);
+        return (stdout, stderr);
+    }
+}

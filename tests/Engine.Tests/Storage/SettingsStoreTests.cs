@@ -1,0 +1,259 @@
+using System.Text;
+using CoinTower.Engine.Diagnostics;
+using CoinTower.Engine.Storage;
+
+namespace CoinTower.Engine.Tests.Storage;
+
+public sealed class SettingsStoreTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+
+    private string SettingsPath => _folder.File(SettingsStore.FileName);
+
+    public void Dispose() => _folder.Dispose();
+
+    [Fact]
+    public void Values_SavedInOneSession_AreReadBackByTheNext()
+    {
+        var store = SettingsStore.OpenIn(_folder.Path);
+        store.SetInt("LevelIndex", 3);
+        store.SetInt("CollectablesCount", int.MaxValue);
+        store.SetInt("VibroEnabled", 0);
+        store.SetInt("Gone", 7);
+        store.DeleteKey("Gone");
+        Assert.True(store.Save());
+
+        var next = SettingsStore.OpenIn(_folder.Path);
+        Assert.Equal(3, next.GetInt("LevelIndex"));
+        Assert.Equal(int.MaxValue, next.GetInt("CollectablesCount"));
+        Assert.True(next.HasKey("VibroEnabled"));
+        Assert.Equal(0, next.GetInt("VibroEnabled", 1));
+        Assert.False(next.HasKey("Gone"));
+        Assert.Equal(-5, next.GetInt("Gone", -5));
+        Assert.Contains("\"LevelIndex\": 3", File.ReadAllText(SettingsPath));
+    }
+
+    [Fact]
+    public void Change_IsWrittenByTick_OnceItHasWaitedTheSaveDelay()
+    {
+        var store = SettingsStore.OpenIn(_folder.Path);
+        store.SetInt("LevelIndex", 1);
+        store.Tick(10f);
+        store.SetInt("LevelIndex", 2);
+        store.Tick(10f + SettingsStore.SaveDelay * 0.9f);
+        Assert.False(File.Exists(SettingsPath), "a change is not written before the delay has passed");
+        Assert.True(store.HasUnsavedChanges);
+
+        store.Tick(10f + SettingsStore.SaveDelay);
+        Assert.False(store.HasUnsavedChanges);
+        Assert.Equal(2, SettingsStore.OpenIn(_folder.Path).GetInt("LevelIndex"));
+    }
+
+    [Fact]
+    public void SettingTheSameValueOrDeletingAMissingKey_ChangesNothingToSave()
+    {
+        var store = SettingsStore.OpenIn(_folder.Path);
+        store.SetInt("LevelIndex", 4);
+        store.Save();
+        store.SetInt("LevelIndex", 4);
+        store.DeleteKey("NeverStored");
+        Assert.False(store.HasUnsavedChanges);
+    }
+
+    [Theory]
+    [InlineData("not json", "{ \"LevelIndex\": 3")]
+    [InlineData("empty", "")]
+    [InlineData("an array", "[1, 2, 3]")]
+    [InlineData("a fraction", "{ \"LevelIndex\": 3.5 }")]
+    [InlineData("too big for 32 bits", "{ \"CollectablesCount\": 99999999999 }")]
+    [InlineData("a string value", "{ \"VibroEnabled\": \"on\" }")]
+    [InlineData("binary noise", "\u0001\u00ff\u0000PK")]
+    public void DamagedFile_IsKeptAside_LoggedOnce_AndTheGameStartsOnDefaults(string kind, string content)
+    {
+        var bytes = Encoding.UTF8.GetBytes(content);
+        File.WriteAllBytes(SettingsPath, bytes);
+
+        using var log = Log.Capture();
+        var store = SettingsStore.OpenIn(_folder.Path);
+
+        Assert.Equal(0, store.Count);
+        var aside = Assert.Single(Directory.GetFiles(_folder.Path, SettingsStore.FileName + ".damaged-*"));
+        Assert.Equal(bytes, File.ReadAllBytes(aside));
+        Assert.False(File.Exists(SettingsPath), $"{kind}: the damaged file must not stay where the next save goes");
+        var line = Assert.Single(log.Entries);
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.Contains(SettingsPath, line.Message);
+        Assert.Contains(aside, line.Message);
+
+        store.SetInt("LevelIndex", 1);
+        Assert.True(store.Save());
+        Assert.Equal(1, SettingsStore.OpenIn(_folder.Path).GetInt("LevelIndex"));
+    }
+
+    [Fact]
+    public void DamagedFile_MovedAsideTwiceInOneSecond_KeepsBothCopies()
+    {
+        File.WriteAllText(SettingsPath, "first {");
+        SettingsStore.OpenIn(_folder.Path);
+        File.WriteAllText(SettingsPath, "second {");
+        SettingsStore.OpenIn(_folder.Path);
+
+        var kept = Directory.GetFiles(_folder.Path, SettingsStore.FileName + ".damaged-*").Select(File.ReadAllText).OrderBy(s => s);
+        Assert.Equal(new[] { "first {", "second {" }, kept);
+    }
+
+    [Fact]
+    public void UnreadableFile_IsMovedAside_AndTheGameStartsOnDefaults()
+    {
+        // A directory where the file should be cannot be read as one, whoever runs the tests.
+        Directory.CreateDirectory(SettingsPath);
+        File.WriteAllText(Path.Combine(SettingsPath, "inside"), "kept");
+
+        using var log = Log.Capture();
+        var store = SettingsStore.OpenIn(_folder.Path);
+
+        Assert.Equal(0, store.Count);
+        var aside = Assert.Single(Directory.GetDirectories(_folder.Path, SettingsStore.FileName + ".damaged-*"));
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(aside, "inside")));
+        Assert.Contains("could not be read", Assert.Single(log.Lines));
+        store.SetInt("LevelIndex", 2);
+        Assert.True(store.Save());
+    }
+
+    public enum Refusal
+    {
+        /// <summary>The temporary file's name is taken by a directory: every write fails.</summary>
+        TempFileBlocked,
+
+        /// <summary>The data folder would sit below a regular file: it cannot even be created.</summary>
+        FolderUnderAFile,
+    }
+
+    [Theory]
+    [InlineData(Refusal.TempFileBlocked)]
+    [InlineData(Refusal.FolderUnderAFile)]
+    public void FolderThatRefusesWrites_LogsOneLine_AndKeepsTheValuesInMemory(Refusal refusal)
+    {
+        // Permissions cannot stand in for a read-only folder here: the tests may run as root.
+        string folder = _folder.Path;
+        if (refusal == Refusal.TempFileBlocked) Directory.CreateDirectory(SettingsPath + ".tmp");
+        else
+        {
+            File.WriteAllText(_folder.File("plain-file"), "");
+            folder = Path.Combine(_folder.File("plain-file"), "CoinTower");
+        }
+
+        using var log = Log.Capture();
+        var store = SettingsStore.OpenIn(folder);
+        for (int i = 0; i < 5; i++)
+        {
+            store.SetInt("LevelIndex", i);
+            store.Tick(i);
+            store.Tick(i + 1f);
+            store.Save();
+        }
+
+        Assert.Equal(4, store.GetInt("LevelIndex"));
+        Assert.True(store.HasUnsavedChanges);
+        Assert.False(store.Save());
+        var line = Assert.Single(log.Entries);
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.Contains("in memory", line.Message);
+    }
+
+    [Fact]
+    public void FolderThatRefusedWrites_SavesAtTheNextChange_OnceItAcceptsThemAgain()
+    {
+        var blocker = SettingsPath + ".tmp";
+        Directory.CreateDirectory(blocker);
+        using var log = Log.Capture();
+        var store = SettingsStore.OpenIn(_folder.Path);
+        store.SetInt("LevelIndex", 5);
+        Assert.False(store.Save());
+
+        Directory.Delete(blocker);
+        store.Tick(100f);
+        store.Tick(200f);
+        Assert.True(store.HasUnsavedChanges, "after a failure only a new change or an explicit save tries again");
+        store.SetInt("CollectablesCount", 9);
+        store.Tick(300f);
+        store.Tick(400f);
+
+        Assert.False(store.HasUnsavedChanges);
+        Assert.Equal(5, SettingsStore.OpenIn(_folder.Path).GetInt("LevelIndex"));
+        Assert.Equal(2, log.Lines.Count);
+        Assert.Contains("again", log.Lines[1]);
+    }
+
+    [Fact]
+    public void LeftoverTempFile_FromASaveThatNeverFinished_LeavesTheLastSaveToLoad()
+    {
+        File.WriteAllText(SettingsPath, "{ \"LevelIndex\": 7 }");
+        File.WriteAllText(SettingsPath + ".tmp", "{ \"LevelIndex\": 8, \"Collecta");
+
+        using var log = Log.Capture();
+        var store = SettingsStore.OpenIn(_folder.Path);
+
+        Assert.Equal(7, store.GetInt("LevelIndex"));
+        Assert.False(File.Exists(SettingsPath + ".tmp"));
+        Assert.Empty(log.Lines);
+    }
+
+    [Fact]
+    public void KillBetweenWriteAndRename_LeavesTheOldFileToLoad()
+    {
+        var store = SettingsStore.OpenIn(_folder.Path);
+        store.SetInt("LevelIndex", 1);
+        store.Save();
+
+        store.SetInt("LevelIndex", 2);
+        store.BeforeReplace = () => throw new ProcessKilled();
+        Assert.Throws<ProcessKilled>(() => store.Save());
+
+        Assert.True(File.Exists(SettingsPath + ".tmp"), "the new content was written before the kill");
+        Assert.Equal(1, SettingsStore.OpenIn(_folder.Path).GetInt("LevelIndex"));
+    }
+
+    [Fact]
+    public async Task FileCopiedAtAnyMomentOfRepeatedSaves_IsAlwaysOneCompleteSave()
+    {
+        // Copying the file while saves run sees what a process killed at that moment would leave behind.
+        var store = SettingsStore.OpenIn(_folder.Path);
+        store.SetInt("A", 0);
+        store.SetInt("B", 0);
+        store.Save();
+        using var stop = new CancellationTokenSource();
+        var writer = Task.Run(() =>
+        {
+            for (int i = 1; !stop.IsCancellationRequested; i++)
+            {
+                store.SetInt("A", i);
+                store.SetInt("B", -i);
+                store.Save();
+            }
+        });
+
+        var copy = _folder.File("copy");
+        try
+        {
+            for (int n = 0; n < 200; n++)
+            {
+                File.Copy(SettingsPath, copy, overwrite: true);
+                var snapshot = Directory.CreateDirectory(_folder.File("snapshot"));
+                File.Move(copy, Path.Combine(snapshot.FullName, SettingsStore.FileName), overwrite: true);
+                var seen = SettingsStore.OpenIn(snapshot.FullName);
+                Assert.Equal(2, seen.Count);
+                Assert.Equal(-seen.GetInt("A"), seen.GetInt("B"));
+            }
+        }
+        finally
+        {
+            stop.Cancel();
+            await writer;
+        }
+    }
+
+    private sealed class ProcessKilled : Exception
+    {
+    }
+}
