@@ -1,0 +1,29 @@
+using System.Numerics;
+
+namespace CoinTower.Engine.Rendering;
+
+/// <summary>One input of <see cref="Mesh.CombineMeshes"/>: a submesh of a mesh and where to place it.</summary>
+public struct CombineInstance
+{
+    public Mesh? Mesh;
+
+    /// <summary>Which submesh of <see cref="Mesh"/> gives the triangles.</summary>
+    public int SubMeshIndex;
+
+    /// <summary>Applied to positions (and, as a direction, to normals and tangents) when matrices are used.</summary>
+    public Matrix4x4 Transform;
+
+    public CombineInstance(Mesh mesh, int subMeshIndex = 0)
+    {
+        Mesh = mesh;
+        SubMeshIndex = subMeshIndex;
+        Transform = Matrix4x4.Identity;
+    }
+
+    public CombineInstance(Mesh mesh, int subMeshIndex, Matrix4x4 transform)
+    {
+        Mesh = mesh;
+        SubMeshIndex = subMeshIndex;
+        Transform = transform;
+    }
+}

@@ -1,0 +1,78 @@
+using System.Numerics;
+using CoinTower.Engine.Scenes;
+
+namespace CoinTower.Engine.Rendering;
+
+/// <summary>
+/// The sun: a directional light shining along this object's +Z, lighting every lit surface from the same
+/// direction and, with <see cref="Shadows"/>, throwing shadows. The scene uses one: the brightest enabled
+/// light is <see cref="Main"/>. Ambient light comes from <see cref="RenderSettings"/>.
+/// </summary>
+public sealed class Light : Behaviour
+{
+    [Authored] private Color _color = new(1f, 0.97f, 0.92f);
+    [Authored] private float _intensity = 1f;
+    [Authored] private bool _shadows = true;
+    [Authored] private float _shadowStrength = 0.55f;
+
+    private ComponentRegistry<Light>? _registry;
+
+    public Color Color
+    {
+        get => _color;
+        set => _color = value;
+    }
+
+    /// <summary>Multiplies <see cref="Color"/>; 1 is full sun.</summary>
+    public float Intensity
+    {
+        get => _intensity;
+        set => _intensity = MathF.Max(0f, value);
+    }
+
+    /// <summary>Whether the light throws shadows.</summary>
+    public bool Shadows
+    {
+        get => _shadows;
+        set => _shadows = value;
+    }
+
+    /// <summary>How dark a shadow is, 0 (none) to 1 (only ambient light remains).</summary>
+    public float ShadowStrength
+    {
+        get => _shadowStrength;
+        set => _shadowStrength = MathUtil.Clamp01(value);
+    }
+
+    /// <summary>Unit direction the light travels in, in world space.</summary>
+    public Vector3 Direction => Vector3.Normalize(Vector3.Transform(Vector3.UnitZ, Transform.Rotation));
+
+    /// <summary>The enabled light of the current scene with the highest intensity, or null.</summary>
+    public static Light? Main
+    {
+        get
+        {
+            var scene = Scene.Current;
+            if (scene is null) return null;
+            var lights = scene.Registry<Light>();
+            Light? best = null;
+            for (int i = 0; i < lights.Count; i++)
+                if (best is null || lights[i]._intensity > best._intensity) best = lights[i];
+            return best;
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        var scene = GameObject.Scene;
+        if (scene is null) return;
+        _registry = scene.Registry<Light>();
+        _registry.Add(this);
+    }
+
+    protected override void OnDisable()
+    {
+        _registry?.Remove(this);
+        _registry = null;
+    }
+}
