@@ -4,6 +4,7 @@ using CoinTower.Engine.Input;
 using CoinTower.Engine.Physics;
 using CoinTower.Engine.Routines;
 using CoinTower.Engine.Session;
+using CoinTower.Engine.Storage;
 using CoinTower.Engine.Timing;
 using CoinTower.Engine.UI;
 
@@ -77,8 +78,15 @@ public sealed partial class Scene
         }
     }
 
-    /// <summary>The end of the frame, after rendering: objects destroyed during the frame go now.</summary>
-    public void EndFrame() => FlushDestroyed();
+    /// <summary>
+    /// The end of the frame, after rendering: objects destroyed during the frame go now, and settings changed
+    /// a moment ago are written out.
+    /// </summary>
+    public void EndFrame()
+    {
+        FlushDestroyed();
+        Settings.Tick(Time.UnscaledTimeSinceStart);
+    }
 
     /// <summary><see cref="Tick"/> and <see cref="EndFrame"/> together, for hosts that draw nothing.</summary>
     public void Step(float rawDelta)
