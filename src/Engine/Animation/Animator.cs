@@ -62,13 +62,13 @@ public sealed partial class Animator : Behaviour
     /// <summary>True when the state playing (or being faded into) is called <paramref name="stateName"/>.</summary>
     public bool IsInState(string stateName) => CurrentStateName == stateName;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         skeleton ??= GetComponent<HumanSkeleton>();
         if (GetComponent<AnimatorIKPass>() is null) GameObject.AddComponent<AnimatorIKPass>();
     }
 
-    protected internal override void Animate() => Evaluate(Time.Delta);
+    protected override void Animate() => Evaluate(Time.Delta);
 
     /// <summary>
     /// Advances the state machine by <paramref name="deltaSeconds"/> of game time and writes the pose to the

@@ -13,7 +13,7 @@ public sealed class AnimatorIKPass : Behaviour
 
     public override int AnimationOrder => AnimationStage.IK;
 
-    protected internal override void Animate()
+    protected override void Animate()
     {
         if (_animator is null || _animator.IsDestroyed) _animator = GetComponent<Animator>();
         _animator?.RunIKPass();
