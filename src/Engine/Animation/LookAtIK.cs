@@ -37,7 +37,8 @@ public static class LookAtIK
         var forward = skeleton.Transform.Forward;
         float limit = 180f * (1f - MathUtil.Clamp01(clampWeight));
         float angle = MathUtil.Angle(forward, direction);
-        if (angle > limit && angle > 1e-4f)
+        bool clamped = angle > limit && angle > 1e-4f;
+        if (clamped)
             direction = Vector3.Transform(forward, Quaternion.Slerp(Quaternion.Identity, MathUtil.FromToRotation(forward, direction), limit / angle));
 
         for (int i = 0; i < Chain.Length; i++)
@@ -47,8 +48,11 @@ public static class LookAtIK
             if (bone is null) continue;
             float fraction = share * (body ? bodyWeight : headWeight) * weight;
             if (fraction <= 0f) continue;
+            // The eyes move as the bones below them turn, so aim from where they are now.
+            var aim = NormalizedOrAway(target - EyeCentre(skeleton, head), direction);
+            if (clamped) aim = direction;
             var facing = Vector3.Transform(headForward, head.Rotation);
-            var turn = MathUtil.FromToRotation(facing, direction);
+            var turn = MathUtil.FromToRotation(facing, aim);
             bone.Rotation = Quaternion.Slerp(Quaternion.Identity, turn, MathUtil.Clamp01(fraction)) * bone.Rotation;
         }
 
@@ -70,6 +74,12 @@ public static class LookAtIK
         var eyeForward = Vector3.Transform(skeleton.RestForwardInBone(id), eye.Rotation);
         var turn = MathUtil.FromToRotation(eyeForward, toTarget);
         eye.Rotation = Quaternion.Slerp(Quaternion.Identity, turn, MathUtil.Clamp01(fraction)) * eye.Rotation;
+    }
+
+    private static Vector3 NormalizedOrAway(Vector3 v, Vector3 fallback)
+    {
+        var n = MathUtil.NormalizedOrZero(v);
+        return n == Vector3.Zero ? fallback : n;
     }
 
     private static Vector3 EyeCentre(HumanSkeleton skeleton, Scenes.Transform head)
