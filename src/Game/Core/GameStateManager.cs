@@ -1,0 +1,83 @@
+using CoinTower.Engine.Diagnostics;
+using CoinTower.Game.Stack;
+using CoinTower.Game.UI;
+
+namespace CoinTower.Game.Core;
+
+/// <summary>
+/// The game's state machine: the base machine plus the transitions that answer the player and the screens.
+/// <list type="table">
+/// <item>Gameplay, finish reached → FinishGameplay;</item>
+/// <item>FinishGameplay, player died (the stair climb is over) → LevelComplete;</item>
+/// <item>Gameplay, player died → LevelFailed;</item>
+/// <item>MainMenu, settings button → Settings; Settings, close-settings button → MainMenu;</item>
+/// <item>next level raises the level index and reloads, retry reloads; both end in MainMenu through the load.</item>
+/// </list>
+/// Any other event in any other state is ignored (the settings buttons still log their line).
+/// </summary>
+public class GameStateManager : GameStateManagerBase
+{
+    /// <summary>
+    /// Runs the base initialisation in full, then subscribes, for good, to the screens' buttons, the
+    /// player's death and the finish. Components that subscribed on creation (the coin total, analytics)
+    /// therefore hear a button before this machine changes the level.
+    /// </summary>
+    protected override void Init()
+    {
+        base.Init();
+        LevelCompleteUI.NextLevelButtonClickedEvent += OnNextLevelButtonClicked;
+        LevelFailedUI.RetryButtonClickedEvent += OnRetryButtonClicked;
+        PlayerLoseCondition.PlayerDiedEvent += OnPlayerDied;
+        Finish.PlayerReachedFinishEvent += OnPlayerReachedFinish;
+        MainMenuUI.SettingsButtonClickedEvent += OnSettingsButtonClicked;
+        SettingsUI.CloseSettingsButtonClickedEvent += OnCloseSettingsButtonClicked;
+    }
+
+    private void OnNextLevelButtonClicked()
+    {
+        Log.Info("Next level button clicked");
+        var levelManager = LevelManagerBase.Instance
+            ?? throw new InvalidOperationException("The next-level button was pressed but the scene has no level manager.");
+        levelManager.IncrementLevelIndex();
+        RequestLevelLoad();
+    }
+
+    private void OnRetryButtonClicked()
+    {
+        Log.Info("Retry level button clicked");
+        RequestLevelLoad();
+    }
+
+    private void OnPlayerDied()
+    {
+        if (GameState == GameState.FinishGameplay)
+        {
+            Log.Info("<color=blue>Level Complete</color>");
+            GameState = GameState.LevelComplete;
+        }
+        else if (GameState == GameState.Gameplay)
+        {
+            Log.Info("<color=blue>Level failed</color>");
+            GameState = GameState.LevelFailed;
+        }
+    }
+
+    private void OnPlayerReachedFinish()
+    {
+        if (GameState != GameState.Gameplay) return;
+        Log.Info("<color=blue>Level complete</color>");
+        GameState = GameState.FinishGameplay;
+    }
+
+    private void OnSettingsButtonClicked()
+    {
+        Log.Info("Settings button clicked");
+        if (GameState == GameState.MainMenu) GameState = GameState.Settings;
+    }
+
+    private void OnCloseSettingsButtonClicked()
+    {
+        Log.Info("Close settings button clicked");
+        if (GameState == GameState.Settings) GameState = GameState.MainMenu;
+    }
+}

@@ -1,0 +1,117 @@
+using System.Collections;
+using CoinTower.Engine.Resources;
+using CoinTower.Engine.Routines;
+using CoinTower.Engine.Scenes;
+
+namespace CoinTower.Game.Core;
+
+/// <summary>
+/// Loads levels from the resource store: the template at <see cref="Levels.Folder"/> + "/" + the name the
+/// wrapped level index picks. The previous level is destroyed at once, so its objects are gone before the
+/// new level's creation callbacks run.
+/// <para>
+/// With <see cref="loadAsync"/> set, the template of the level after the current one is loaded in the
+/// background a second after each load. A preloaded template is used only by a load whose own resource
+/// path is the one it was preloaded from, so a retry, or a reload from the settings screen, still plays
+/// the level the index names; any other load reads the store directly. Either way the instance is named
+/// after its list entry.
+/// </para>
+/// </summary>
+public class LevelManager : LevelManagerBase
+{
+    /// <summary>Resource path of the preloaded (or preloading) next level.</summary>
+    [Runtime] public string? nextLevel;
+
+    /// <summary>The preloaded next level's template, once its background load has finished.</summary>
+    [Runtime] public GameObject? nextLevelTemplate;
+
+    /// <summary>Enables preloading of the next level; off by default.</summary>
+    public bool loadAsync;
+
+    private readonly WaitForSeconds _preloadDelay = new(1f);
+    private Routine? _preload;
+
+    public override void LoadLevel()
+    {
+        int position = CurrentLevelIndexWrappedWithLoopOffset;
+        string name = NameAt(position);
+        string path = PathOf(name);
+        // Everything that can be wrong with the list is found before the current level goes, so a bad
+        // entry leaves the game on the level it had.
+        var template = loadAsync && nextLevelTemplate is not null && nextLevel == path
+            ? nextLevelTemplate
+            : LoadTemplate(path, position, name);
+        if (template.GetComponent<Level>() is null)
+            throw new InvalidOperationException($"The level template at \"{path}\" has no Level component on its root object.");
+
+        if (CurrentLevelObject is not null)
+        {
+            DestroyImmediate(CurrentLevelObject);
+            CurrentLevelObject = null;
+        }
+        StopPreload();
+
+        var scene = GameObject.Scene ?? throw new InvalidOperationException($"The level manager on '{Name}' is not in a scene.");
+        var instance = scene.Instantiate(template);
+        instance.Name = name;
+        CurrentLevelObject = instance;
+        OnLevelLoaded(instance.GetComponent<Level>()!);
+
+        if (loadAsync) PreloadNextLevel();
+    }
+
+    private string NameAt(int position)
+    {
+        if (levels is null)
+            throw new InvalidOperationException($"The level manager on '{Name}' has no level list.");
+        if (levels.Count == 0)
+            throw new InvalidOperationException($"The level list '{levels.Name}' has no level names.");
+        if (string.IsNullOrWhiteSpace(levels.Folder))
+            throw new InvalidOperationException($"The level list '{levels.Name}' has no folder.");
+        string name = levels[position];
+        if (string.IsNullOrWhiteSpace(name))
+            throw new InvalidOperationException($"The level list '{levels.Name}' has an empty name at position {position % levels.Count}.");
+        return name;
+    }
+
+    private string PathOf(string name) => levels!.Folder + "/" + name;
+
+    private GameObject LoadTemplate(string path, int position, string name)
+    {
+        try
+        {
+            return ResourceStore.Load(path);
+        }
+        catch (KeyNotFoundException e)
+        {
+            throw new InvalidOperationException(
+                $"The level list '{levels!.Name}' names \"{name}\" at position {position % levels.Count}, but the resource store has no template at \"{path}\".", e);
+        }
+    }
+
+    private void PreloadNextLevel()
+    {
+        int current = CurrentLevelIndex;
+        int position = WrapIndex(current == int.MaxValue ? current : current + 1);
+        nextLevel = PathOf(NameAt(position));
+        nextLevelTemplate = null;
+        if (IsActiveAndEnabled) _preload = StartRoutine(Preload(nextLevel));
+    }
+
+    private IEnumerator Preload(string path)
+    {
+        yield return _preloadDelay;
+        var request = BackgroundLoad.Start(path);
+        while (!request.IsDone) yield return null;
+        // A path with no template leaves nothing preloaded; the load that would have used it reads the
+        // store itself and reports the missing template there.
+        if (nextLevel == path) nextLevelTemplate = request.Template;
+    }
+
+    private void StopPreload()
+    {
+        StopRoutine(_preload);
+        _preload = null;
+        nextLevelTemplate = null;
+    }
+}

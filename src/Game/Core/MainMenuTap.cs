@@ -1,0 +1,24 @@
+using CoinTower.Engine.Scenes;
+using CoinTower.Engine.Session;
+
+namespace CoinTower.Game.Core;
+
+/// <summary>
+/// The surface of the main menu that the player taps to start a run. Any pointer-down on it counts; it
+/// looks at neither the pointer nor the game state (the input gate decides what a tap means).
+/// </summary>
+public class MainMenuTap : Behaviour
+{
+    /// <summary>Raised on every pointer-down on a tap surface; starts holding a callback that does nothing.</summary>
+    public static event Action MainMenuTapEvent = Nothing;
+
+    /// <summary>The surface's pointer-down handler.</summary>
+    public void OnPointerDown() => MainMenuTapEvent();
+
+    private static void Nothing()
+    {
+    }
+
+    [ResetOnNewSession]
+    private static void ResetEvents() => MainMenuTapEvent = Nothing;
+}
