@@ -1,0 +1,206 @@
+using CoinTower.Engine.Hosting;
+using CoinTower.Engine.Resources;
+using CoinTower.Engine.Scenes;
+using CoinTower.Engine.Storage;
+using CoinTower.Game.Core;
+using CoinTower.Game.Data;
+
+namespace CoinTower.Game.Tests.Core;
+
+public class LevelLoadingTests
+{
+    private static LevelManager DetachedManager(int levelCount, int loopFromIndex)
+    {
+        var manager = GameObject.CreateTemplate("Levels").AddComponent<LevelManager>();
+        manager.levels = new Levels { levelNames = Enumerable.Range(1, levelCount).Select(i => $"Level {i}").ToList() };
+        manager.loopFromIndex = loopFromIndex;
+        return manager;
+    }
+
+    [Theory]
+    [InlineData(0, 0, "Level 1")]
+    [InlineData(9, 9, "Level 10")]
+    [InlineData(10, 2, "Level 3")]
+    [InlineData(11, 3, "Level 4")]
+    [InlineData(17, 9, "Level 10")]
+    [InlineData(18, 2, "Level 3")]
+    [InlineData(26, 2, "Level 3")]
+    [InlineData(int.MaxValue, 7, "Level 8")] // 2 + (2^31 − 1 − 10) mod 8
+    public void With_ten_levels_and_a_loop_from_two_the_first_two_are_played_once(int index, int position, string name)
+    {
+        using var host = new HeadlessHost();
+        var manager = DetachedManager(10, loopFromIndex: 2);
+
+        Assert.Equal(position, manager.WrapIndex(index));
+        Assert.Equal(name, manager.levels![position]);
+        Assert.Equal(index >= 10, manager.allLevelsCompleted);
+    }
+
+    [Theory]
+    [InlineData(9, "Level 10")]
+    [InlineData(10, "Level 1")]
+    [InlineData(13, "Level 4")]
+    [InlineData(25, "Level 6")]
+    public void With_a_loop_from_the_list_length_the_whole_list_repeats(int index, string name)
+    {
+        using var host = new HeadlessHost();
+        var manager = DetachedManager(10, loopFromIndex: 10);
+
+        int position = manager.WrapIndex(index);
+
+        Assert.Equal(name, manager.levels![position]);
+        if (index >= 10) Assert.Equal(0, manager.newLoopLength);
+    }
+
+    [Theory]
+    [InlineData(-3, 0)]
+    [InlineData(12, 2)]
+    public void The_loop_start_is_kept_within_the_list_when_edited_and_when_used(int loopFromIndex, int clamped)
+    {
+        using var host = new HeadlessHost();
+        var manager = DetachedManager(2, loopFromIndex);
+
+        Assert.Equal("Level 2", manager.levels![manager.WrapIndex(3)]);
+        manager.OnValidate();
+        Assert.Equal(clamped, manager.loopFromIndex);
+    }
+
+    [Fact]
+    public void A_first_start_with_nothing_stored_plays_the_first_level_and_stores_index_zero()
+    {
+        using var flow = new FlowScene();
+        Assert.False(Settings.HasKey("LevelIndex"));
+
+        flow.Start();
+
+        Assert.Equal(0, flow.LevelIndex.Value);
+        Assert.Equal(0, Settings.GetInt("LevelIndex", -1));
+        Assert.Equal("Level 1", flow.LevelManager.CurrentLevelObject!.Name);
+        Assert.Same(flow.CurrentLevel, flow.Loaded.Single());
+    }
+
+    [Fact]
+    public void The_stored_index_is_restored_and_wrapped()
+    {
+        using var flow = new FlowScene(levelCount: 3, storedLevelIndex: 4).Start();
+
+        Assert.Equal(4, flow.LevelIndex.Value);
+        Assert.Equal("Level 3", flow.LevelManager.CurrentLevelObject!.Name); // 3 + (4 − 3) mod 1 = position 2
+    }
+
+    [Fact]
+    public void Next_level_from_the_last_list_position_plays_the_loop_start()
+    {
+        using var flow = new FlowScene(levelCount: 10, storedLevelIndex: 9).Start();
+        Assert.Equal("Level 10", flow.LevelManager.CurrentLevelObject!.Name);
+
+        flow.LevelManager.IncrementLevelIndex();
+        flow.LevelManager.LoadLevel();
+
+        Assert.Equal(10, Settings.GetInt("LevelIndex"));
+        Assert.Equal("Level 3", flow.LevelManager.CurrentLevelObject!.Name);
+    }
+
+    [Fact]
+    public void The_previous_level_is_gone_before_the_new_level_is_created()
+    {
+        using var flow = new FlowScene().Start();
+
+        flow.LevelManager.IncrementLevelIndex();
+        flow.LevelManager.LoadLevel();
+        flow.LevelManager.LoadLevel();
+
+        Assert.Equal(
+            new[] { "awake Level 1, other levels alive: 0", "awake Level 2, other levels alive: 0", "awake Level 2, other levels alive: 0" },
+            flow.Journal.Lines);
+        Assert.Equal(1, flow.Host.Scene.RootCount - 1); // the scene root and the one level
+    }
+
+    [Fact]
+    public void The_level_loaded_event_runs_before_the_authored_callback()
+    {
+        using var flow = new FlowScene();
+        var order = new List<string>();
+        LevelManagerBase.LevelLoadedEvent += level => order.Add("event " + level.Name);
+        flow.LevelManager.LevelLoadedCallback.Add(flow.LevelManager, static m => m.levelIndex!.Value += 0);
+        flow.LevelManager.LevelLoadedCallback.AddListener(level => order.Add("callback " + level.Name));
+
+        flow.Start();
+
+        Assert.Equal(new[] { "event Level 1", "callback Level 1" }, order);
+    }
+
+    [Fact]
+    public void The_largest_index_stays_put_instead_of_wrapping_negative_and_a_negative_index_reads_as_zero()
+    {
+        using var flow = new FlowScene(levelCount: 10, storedLevelIndex: int.MaxValue).Start();
+
+        flow.LevelManager.IncrementLevelIndex();
+        Assert.Equal(int.MaxValue, flow.LevelIndex.Value);
+        Assert.Equal(int.MaxValue, Settings.GetInt("LevelIndex"));
+        flow.LevelManager.LoadLevel();
+        Assert.Equal("Level 8", flow.LevelManager.CurrentLevelObject!.Name);
+
+        flow.LevelManager.SetLevelIndex(-5);
+        Assert.Equal(0, flow.LevelIndex.Value);
+        Assert.Equal(0, Settings.GetInt("LevelIndex", -1));
+    }
+
+    [Fact]
+    public void Clearing_the_prefs_deletes_the_key_and_zeroes_the_index_without_storing_it()
+    {
+        using var flow = new FlowScene(storedLevelIndex: 7).Start();
+
+        flow.LevelManager.ClearPrefs();
+
+        Assert.False(Settings.HasKey("LevelIndex"));
+        Assert.Equal(0, flow.LevelIndex.Value);
+        flow.LevelManager.SavePrefs();
+        Assert.Equal(0, Settings.GetInt("LevelIndex", -1));
+    }
+
+    public static TheoryData<string, Action<FlowScene>, string> BadLists => new()
+    {
+        { "no list", f => f.LevelManager.levels = null, "has no level list" },
+        { "empty list", f => f.Levels.levelNames!.Clear(), "'Test levels' has no level names" },
+        { "absent names", f => f.Levels.levelNames = null, "'Test levels' has no level names" },
+        { "no folder", f => f.Levels.folder = "", "'Test levels' has no folder" },
+        { "blank name", f => f.Levels.levelNames![1] = " ", "empty name at position 1" },
+        { "missing template", f => f.Levels.levelNames![1] = "Level 9", "no template at \"Levels/Level 9\"" },
+        { "no Level on the root", f => ResourceStore.Register("Levels/Level 2", GameObject.CreateTemplate("Bare")), "\"Levels/Level 2\" has no Level component" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadLists))]
+    public void A_bad_level_list_fails_with_an_error_naming_what_is_missing_and_keeps_the_current_level(string fault, Action<FlowScene> spoil, string message)
+    {
+        using var flow = new FlowScene().Start();
+        var current = flow.LevelManager.CurrentLevelObject;
+        flow.LevelManager.IncrementLevelIndex();
+        spoil(flow);
+
+        var error = Assert.Throws<InvalidOperationException>(() => flow.LevelManager.LoadLevel());
+
+        Assert.Contains(message, error.Message);
+        Assert.Same(current, flow.LevelManager.CurrentLevelObject);
+        Assert.False(current!.IsDestroyed, fault);
+    }
+
+    [Fact]
+    public void A_bad_list_at_start_up_is_reported_in_the_log_and_the_frame_goes_on()
+    {
+        using var host = new HeadlessHost(rethrowExceptions: false);
+        using var log = Engine.Diagnostics.Log.Capture();
+        var root = new GameObject("Scene");
+        root.SetActive(false);
+        var manager = root.AddComponent<LevelManager>();
+        manager.levelIndex = new IntVariable();
+        root.AddComponent<GameStateManager>();
+        root.SetActive(true);
+
+        host.Step(2);
+
+        Assert.Contains(log.Lines, l => l.Contains("has no level list"));
+        Assert.Equal(1, host.Scene.CallbackExceptionCount);
+    }
+}

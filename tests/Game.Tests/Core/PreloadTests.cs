@@ -1,0 +1,63 @@
+using CoinTower.Engine.Resources;
+
+namespace CoinTower.Game.Tests.Core;
+
+public class PreloadTests
+{
+    private static FlowScene PreloadingFlow()
+    {
+        var flow = new FlowScene(levelCount: 3);
+        flow.LevelManager.loadAsync = true;
+        return flow.Start();
+    }
+
+    [Fact]
+    public void The_next_level_is_preloaded_a_second_after_a_load_and_used_by_the_next_level_load()
+    {
+        using var flow = PreloadingFlow();
+        flow.Host.RunFor(0.9f);
+        Assert.Null(flow.LevelManager.nextLevelTemplate);
+        flow.Host.RunFor(0.2f);
+        Assert.Equal("Levels/Level 2", flow.LevelManager.nextLevel);
+        Assert.NotNull(flow.LevelManager.nextLevelTemplate);
+
+        // The store now holds another template under that path: only a load that uses the preloaded one
+        // still plays the original.
+        ResourceStore.Register("Levels/Level 2", flow.MakeLevelTemplate("Level 2, stored later", 50f));
+        flow.LevelManager.IncrementLevelIndex();
+        flow.LevelManager.LoadLevel();
+
+        Assert.Equal("awake Level 2, other levels alive: 0", flow.Journal.Lines[^1]);
+        Assert.Equal("Level 2", flow.LevelManager.CurrentLevelObject!.Name);
+        Assert.Equal("Levels/Level 3", flow.LevelManager.nextLevel);
+    }
+
+    [Fact]
+    public void A_retry_with_a_preloaded_next_level_plays_the_current_level_again()
+    {
+        using var flow = PreloadingFlow();
+        flow.Host.RunFor(1.1f);
+        Assert.NotNull(flow.LevelManager.nextLevelTemplate);
+
+        flow.LevelManager.LoadLevel();
+
+        Assert.Equal("awake Level 1, other levels alive: 0", flow.Journal.Lines[^1]);
+        Assert.Equal("Level 1", flow.LevelManager.CurrentLevelObject!.Name);
+        Assert.Equal(0, flow.LevelIndex.Value);
+    }
+
+    [Fact]
+    public void A_load_before_the_preload_has_finished_reads_the_store()
+    {
+        using var flow = PreloadingFlow();
+        ResourceStore.Register("Levels/Level 2", flow.MakeLevelTemplate("Level 2, stored later", 50f));
+
+        flow.LevelManager.IncrementLevelIndex();
+        flow.LevelManager.LoadLevel();
+        flow.Host.RunFor(1.1f);
+
+        Assert.Equal("awake Level 2, stored later, other levels alive: 0", flow.Journal.Lines[^1]);
+        Assert.Equal("Levels/Level 3", flow.LevelManager.nextLevel);
+        Assert.NotNull(flow.LevelManager.nextLevelTemplate);
+    }
+}
