@@ -1,19 +1,21 @@
 using CoinTower.Engine.Scenes;
 using CoinTower.Engine.Session;
+using CoinTower.Engine.UI;
 
 namespace CoinTower.Game.Core;
 
 /// <summary>
-/// The surface of the main menu that the player taps to start a run. Any pointer-down on it counts; it
-/// looks at neither the pointer nor the game state (the input gate decides what a tap means).
+/// The surface of the main menu that the player taps to start a run: it sits on a canvas element that
+/// catches the pointer. Any pointer-down on it counts; it looks at neither the pointer nor the game state
+/// (the input gate decides what a tap means).
 /// </summary>
-public class MainMenuTap : Behaviour
+public class MainMenuTap : Behaviour, IPointerDownHandler
 {
     /// <summary>Raised on every pointer-down on a tap surface; starts holding a callback that does nothing.</summary>
     public static event Action MainMenuTapEvent = Nothing;
 
-    /// <summary>The surface's pointer-down handler.</summary>
-    public void OnPointerDown() => MainMenuTapEvent();
+    /// <summary>The surface's pointer-down handler: announces the tap.</summary>
+    public void OnPointerDown(PointerEventData eventData) => MainMenuTapEvent();
 
     private static void Nothing()
     {

@@ -1,7 +1,9 @@
 using CoinTower.Engine.Diagnostics;
 using CoinTower.Engine.Hosting;
 using CoinTower.Engine.Resources;
+using System.Numerics;
 using CoinTower.Engine.Scenes;
+using CoinTower.Engine.UI;
 using CoinTower.Game.Core;
 using CoinTower.Game.Data;
 using CoinTower.Game.Stack;
@@ -60,13 +62,19 @@ public sealed class FlowScene : IDisposable
             ResourceStore.Register($"Levels/Level {i}", MakeLevelTemplate($"Level {i}", 100f * i));
         }
 
+        // The tap surface covers the whole screen, as the main menu's does.
+        var canvas = Canvas.Create();
+        var surface = RectTransform.Create("Tap surface", canvas.RectTransform);
+        surface.Stretch();
+        surface.GameObject.AddComponent<Image>().Color = Engine.Color.Clear;
+        Tap = surface.GameObject.AddComponent<MainMenuTap>();
+
         Root = new GameObject("Scene");
         Root.SetActive(false);
         if (stateMachineFirst) StateMachine = AddPart<GameStateManager>("Game state");
         InputGate = AddPart<InputManager>("Input");
         Reinitialization = AddPart<ReinitializationManager>("Reinitialization");
         LevelManager = AddPart<LevelManager>("Levels");
-        Tap = AddPart<MainMenuTap>("Tap surface");
         Listener = AddPart<StateListener>("Screen");
         if (!stateMachineFirst) StateMachine = AddPart<GameStateManager>("Game state");
 
@@ -128,10 +136,10 @@ public sealed class FlowScene : IDisposable
         return this;
     }
 
-    /// <summary>A pointer-down on the tap surface, then one frame.</summary>
+    /// <summary>A scripted tap in the middle of the screen (on the tap surface), then one frame.</summary>
     public void TapToStart()
     {
-        Tap.OnPointerDown();
+        Host.Tap(new Vector2(270f, 480f));
         Host.Step();
     }
 

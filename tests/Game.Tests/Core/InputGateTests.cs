@@ -11,8 +11,7 @@ public class InputGateTests
         int detected = 0;
         InputManager.FirstInputDetectedEvent += () => detected++;
 
-        flow.Tap.OnPointerDown();
-        flow.Host.Step();
+        flow.TapToStart();
         Assert.Equal(GameState.Gameplay, flow.State);
 
         flow.TapToStart();
@@ -26,8 +25,7 @@ public class InputGateTests
     {
         using var flow = new FlowScene().Start().DriveTo(GameState.LevelFailed);
 
-        flow.Tap.OnPointerDown(); // on the level-failed screen, before the retry
-        flow.Host.Step();
+        flow.TapToStart(); // on the level-failed screen, before the retry
         Game.UI.LevelFailedUI.RaiseRetryButtonClicked();
         flow.Host.Step(5);
 

@@ -113,7 +113,9 @@ public class LevelLoadingTests
         Assert.Equal(
             new[] { "awake Level 1, other levels alive: 0", "awake Level 2, other levels alive: 0", "awake Level 2, other levels alive: 0" },
             flow.Journal.Lines);
-        Assert.Equal(1, flow.Host.Scene.RootCount - 1); // the scene root and the one level
+        var levels = new List<Level>();
+        flow.Host.Scene.FindObjectsByType(levels, includeInactive: true);
+        Assert.Same(flow.CurrentLevel, Assert.Single(levels));
     }
 
     [Fact]
