@@ -82,10 +82,15 @@ public class LevelManager : LevelManagerBase
         {
             return ResourceStore.Load(path);
         }
-        catch (KeyNotFoundException e)
+        catch (ResourceNotFoundException e)
         {
             throw new InvalidOperationException(
                 $"The level list '{levels!.Name}' names \"{name}\" at position {position % levels.Count}, but the resource store has no template at \"{path}\".", e);
+        }
+        catch (ResourceLoadException e)
+        {
+            throw new InvalidOperationException(
+                $"The level list '{levels!.Name}' names \"{name}\" at position {position % levels.Count}, but its template could not be loaded: {e.Message}", e);
         }
     }
 
@@ -101,10 +106,18 @@ public class LevelManager : LevelManagerBase
     private IEnumerator Preload(string path)
     {
         yield return _preloadDelay;
-        var request = BackgroundLoad.Start(path);
-        while (!request.IsDone) yield return null;
         // A path with no template leaves nothing preloaded; the load that would have used it reads the
         // store itself and reports the missing template there.
+        ResourceRequest request;
+        try
+        {
+            request = ResourceStore.LoadAsync(path);
+        }
+        catch (ResourceNotFoundException)
+        {
+            yield break;
+        }
+        while (!request.IsDone) yield return null;
         if (nextLevel == path) nextLevelTemplate = request.Template;
     }
 

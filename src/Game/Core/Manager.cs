@@ -76,6 +76,9 @@ public abstract class Manager<T> : Behaviour where T : Manager<T>
         Log.Info(typeof(T).Name + " initialized");
     }
 
+    // Marked for the static-state check; the session never runs it by reflection (the type is open),
+    // only through the registration above.
+    [ResetOnNewSession]
     private static void ResetStatics()
     {
         _instance = null;

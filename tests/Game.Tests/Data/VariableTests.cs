@@ -1,3 +1,5 @@
+using CoinTower.Engine.Animation;
+using CoinTower.Engine.Diagnostics;
 using CoinTower.Game.Data;
 
 namespace CoinTower.Game.Tests.Data;
@@ -81,5 +83,23 @@ public class VariableTests
         var error = Assert.Throws<InvalidOperationException>(() => wrapper.Value_Raw);
 
         Assert.Contains("floatVariable", error.Message);
+    }
+
+    [Fact]
+    public void Adding_a_key_to_a_curve_variable_logs_it_and_changes_the_curve_in_place_without_an_announcement()
+    {
+        var curve = new AnimationCurveVariable { value = AnimationCurve.Linear(0f, 0f, 1f, 1f) };
+        var held = curve.Value;
+        int raised = 0;
+        curve.ValueChangedEvent += _ => raised++;
+        using var log = Log.Capture();
+
+        curve.AddValue(2f, 5f);
+
+        Assert.Equal(new[] { "Adding key: 2, 5" }, log.Lines);
+        Assert.Same(held, curve.Value);
+        Assert.Equal(3, curve.Value.Length);
+        Assert.Equal(5f, curve.Evaluate(2f));
+        Assert.Equal(0, raised);
     }
 }
