@@ -1,0 +1,129 @@
+using System.Numerics;
+using CoinTower.Engine;
+using CoinTower.Engine.Timing;
+using CoinTower.Game.Core;
+using CoinTower.Game.Data;
+using CoinTower.Game.Tools;
+using CoinTower.Plugins.Splines;
+
+namespace CoinTower.Game.Run;
+
+/// <summary>
+/// Moves the player object along the level's track: forward at <see cref="forwardSpeed"/> while the game
+/// state allows movement, sideways within ±<see cref="roadHalfWidth"/> under the player's drags while it
+/// allows input, kept clear of obstacles standing beside the player. The distance travelled is published in
+/// <see cref="distanceTravelled"/>, and every frame the path sample used (the track's centre line) goes to
+/// <see cref="OnAfterUpdate"/>. Returned to the start of the track on every level load.
+/// </summary>
+public class PlayerMovement : ReinitializedOnLevelLoad
+{
+    /// <summary>Forward speed along the path, world units per second.</summary>
+    public FloatVariable? forwardSpeed;
+
+    /// <summary>Extra factor on the steering input.</summary>
+    public FloatVariable? sensitivityMultiplier;
+
+    /// <summary>Factor from the drag (sensitivity-scaled pixels) to the change of <see cref="horzPos"/>.</summary>
+    public float sidewaysSpeed = 1f;
+
+    /// <summary>Half width of the road, world units: the sideways offset stays within ± this.</summary>
+    public float roadHalfWidth = 2f;
+
+    /// <summary>Rate per second at which the actual sideways offset follows the target.</summary>
+    public float sidewaysSmoothing = 10f;
+
+    /// <summary>Normalized sideways target: 0 the left edge, 0.5 the centre, 1 the right edge.</summary>
+    [Engine.Scenes.Runtime] public float horzPos = 0.5f;
+
+    /// <summary>Distance along the path, world units of arc length; read by the level progress.</summary>
+    public FloatVariable? distanceTravelled;
+
+    /// <summary>The current level's track; taken on each level load.</summary>
+    [Engine.Scenes.Runtime] public SplinePath? path;
+
+    /// <summary>Where the drag comes from: the steering singleton.</summary>
+    [Engine.Scenes.Runtime] public ScreenSpaceMouseMove? mouseMove;
+
+    /// <summary>Raised every placed frame (and on each level load) with the path sample used: the centre line, not the player's offset position.</summary>
+    public event Action<Vector3, Quaternion> OnAfterUpdate = static (_, _) => { };
+
+    /// <summary>The creation callback: registers for level-load resets, centres the target, finds the steering and follows level loads.</summary>
+    protected override void Awake()
+    {
+        base.Awake();
+        horzPos = 0.5f;
+        mouseMove = ScreenSpaceMouseMove.Instance;
+        LevelManagerBase.LevelLoadedEvent += OnLevelLoaded;
+    }
+
+    protected override void OnDestroy()
+    {
+        LevelManagerBase.LevelLoadedEvent -= OnLevelLoaded;
+        base.OnDestroy();
+    }
+
+    private void OnLevelLoaded(Level level) => path = level.path as SplinePath;
+
+    /// <summary>Back to the start for a new level: centred target, distance 0, and placed exactly on the track's start.</summary>
+    public override void Initialize()
+    {
+        horzPos = 0.5f;
+        if (distanceTravelled is not null) distanceTravelled.Value = 0f;
+        if (path is null || path.IsDestroyed) return;
+        var (position, rotation) = SamplePathAtTravelledDistance();
+        ApplyPlayerPositionAndRotation(position, rotation, horzPos, immediate: true);
+        OnAfterUpdate(position, rotation);
+    }
+
+    protected override void Update()
+    {
+        var states = GameStateManagerBase.Instance;
+        // Without a state machine the game is in no state at all, which every mask allows.
+        if (states is null || states.userInputAllowed) Steer();
+
+        if (path is null || path.IsDestroyed) return;
+        var (position, rotation) = SamplePathAtTravelledDistance();
+        ApplyPlayerPositionAndRotation(position, rotation, horzPos, immediate: false);
+        OnAfterUpdate(position, rotation);
+
+        // The advance shows in the next frame's placement.
+        if ((states is null || states.playerMovementAllowed) && distanceTravelled is not null)
+            distanceTravelled.Value += Time.Delta * (forwardSpeed?.Value ?? 0f);
+    }
+
+    private void Steer()
+    {
+        mouseMove ??= ScreenSpaceMouseMove.Instance;
+        float drag = mouseMove is null ? 0f : mouseMove.FrameDelta.X;
+        horzPos += drag * sidewaysSpeed * (sensitivityMultiplier?.Value ?? 1f) * Time.Delta;
+        LimitBySideObstacles();
+    }
+
+    /// <summary>Keeps the target clear of the nearest obstacle on each side, and on the road.</summary>
+    private void LimitBySideObstacles()
+    {
+        horzPos = SideClearance.Limit(horzPos, null, null, roadHalfWidth);
+    }
+
+    /// <summary>The path's world position and orientation at <see cref="distanceTravelled"/> (distance units).</summary>
+    public (Vector3 Position, Quaternion Rotation) SamplePathAtTravelledDistance()
+    {
+        if (path is null) return (Transform.Position, Transform.Rotation);
+        float pathUnits = path.ToPathUnits(distanceTravelled?.Value ?? 0f, PositionUnits.Distance);
+        return (path.EvaluatePosition(pathUnits), path.EvaluateOrientation(pathUnits));
+    }
+
+    /// <summary>
+    /// Places the player for one path sample: on the line through the sample across the track, at the
+    /// offset <paramref name="horzPos"/> asks for (at once when <paramref name="immediate"/>, otherwise
+    /// smoothed by <see cref="sidewaysSmoothing"/> from where the player is), turned like the track.
+    /// </summary>
+    public void ApplyPlayerPositionAndRotation(Vector3 position, Quaternion rotation, float horzPos, bool immediate)
+    {
+        float target = MathUtil.Lerp(-roadHalfWidth, roadHalfWidth, horzPos);
+        float current = (position, rotation).InverseTransformPoint(Transform.Position).X;
+        float offset = immediate ? target : MathUtil.Lerp(current, target, Time.Delta * sidewaysSmoothing);
+        Transform.Rotation = rotation;
+        Transform.Position = position + Vector3.Transform(new Vector3(offset, 0f, 0f), rotation);
+    }
+}

@@ -1,0 +1,152 @@
+using System.Numerics;
+using CoinTower.Engine.Timing;
+using CoinTower.Game.Core;
+using CoinTower.Game.Run;
+using CoinTower.Plugins.Splines;
+
+namespace CoinTower.Game.Tests.Run;
+
+public class PlayerMovementTests
+{
+    public static TheoryData<string> Tracks => new() { "straight", "curved" };
+
+    private static RunScene Scene(string track) => track switch
+    {
+        "straight" => new RunScene(new Vector3(0, 0, 0), new Vector3(0, 0, 50), new Vector3(0, 0, 100)),
+        // A sweeping S-bend that climbs: the player must follow it, not the world axes.
+        _ => new RunScene(new Vector3(0, 0, 0), new Vector3(10, 1, 25), new Vector3(-5, 2, 55), new Vector3(20, 0, 90), new Vector3(20, 0, 130)),
+    };
+
+    private static void OnTrack(RunScene scene, float distance, string what)
+    {
+        var expected = scene.Track.EvaluatePositionAtUnit(distance, PositionUnits.Distance);
+        Assert.True(Vector3.Distance(expected, scene.Player.Transform.Position) < 1e-3f,
+            $"{what}: the player should be at {expected} ({distance} m along), is at {scene.Player.Transform.Position}");
+    }
+
+    [Theory]
+    [MemberData(nameof(Tracks))]
+    public void After_a_level_load_the_player_stands_at_the_start_of_the_track_facing_along_it(string track)
+    {
+        using var scene = Scene(track);
+        scene.Flow.Start();
+
+        OnTrack(scene, 0f, "on load");
+        var forward = Vector3.Transform(Vector3.UnitZ, scene.Player.Transform.Rotation);
+        Assert.True(Vector3.Distance(Vector3.Normalize(scene.Track.EvaluateTangent(0f)), forward) < 1e-4f, $"facing {forward}");
+        Assert.Equal(0f, scene.Distance.Value);
+    }
+
+    [Theory]
+    [MemberData(nameof(Tracks))]
+    public void In_the_run_the_player_advances_at_the_forward_speed_on_the_centre_line(string track)
+    {
+        using var scene = Scene(track).StartRun();
+        float start = scene.Distance.Value;
+
+        scene.Step(120);
+
+        Assert.Equal(start + 120 * Time.FrameDelta * 6f, scene.Distance.Value, 2);
+        // Each frame places the player before it advances, so the placement is one frame behind.
+        OnTrack(scene, scene.Distance.Value - Time.FrameDelta * 6f, "after two seconds");
+        Assert.True(MathF.Abs(scene.SideOffset) < 1e-3f, $"off the centre line by {scene.SideOffset}");
+    }
+
+    [Theory]
+    [MemberData(nameof(Tracks))]
+    public void A_long_drag_takes_the_player_to_the_edge_of_the_road_and_no_further(string track)
+    {
+        using var scene = Scene(track).StartRun();
+        float widest = 0f;
+
+        scene.Flow.Host.Input.Press(new Vector2(270, 300));
+        scene.Step();
+        for (int i = 0; i < 240; i++)
+        {
+            scene.Flow.Host.Input.Move(new Vector2(270 + 5 * i, 300));
+            scene.Step();
+            widest = MathF.Max(widest, MathF.Abs(scene.SideOffset));
+        }
+
+        Assert.Equal(1f, scene.Player.horzPos);
+        Assert.True(widest <= 2f + 1e-3f, $"the player left the road: {widest} m from the centre");
+        Assert.True(scene.SideOffset > 1.99f, $"the player should reach the right edge, is {scene.SideOffset} m right");
+
+        scene.Drag(-40f, 120);
+        Assert.Equal(0f, scene.Player.horzPos);
+        Assert.True(scene.SideOffset > -2f - 1e-3f && scene.SideOffset < -1.99f, $"the player should reach the left edge, is at {scene.SideOffset}");
+    }
+
+    [Fact]
+    public void Before_the_first_tap_the_player_stays_at_the_start_and_ignores_drags()
+    {
+        using var scene = Scene("straight");
+        scene.Flow.Start();
+
+        scene.Drag(20f, 60);
+
+        Assert.Equal(0f, scene.Distance.Value);
+        Assert.Equal(0.5f, scene.Player.horzPos);
+        OnTrack(scene, 0f, "in the main menu");
+    }
+
+    [Fact]
+    public void Where_steering_is_allowed_but_moving_is_not_the_player_steers_on_the_spot()
+    {
+        using var scene = Scene("straight");
+        scene.Flow.StateMachine.userInputAllowedStates |= GameState.MainMenu;
+        scene.Flow.Start();
+
+        scene.Drag(20f, 60);
+
+        Assert.Equal(0f, scene.Distance.Value);
+        Assert.True(scene.SideOffset > 1f, $"the player should have moved right, is {scene.SideOffset} m right");
+    }
+
+    [Theory]
+    [InlineData(60f, 2f)]          // smoothing × frame time = 1: there in one frame
+    [InlineData(10f, 2f / 6f)]     // a sixth of the way
+    public void The_sideways_offset_follows_the_target_at_the_smoothing_rate(float smoothing, float expectedOffset)
+    {
+        using var scene = Scene("straight");
+        scene.Player.sidewaysSmoothing = smoothing;
+        scene.Flow.Start();
+
+        scene.Player.horzPos = 1f;
+        scene.Step();
+
+        Assert.Equal(expectedOffset, scene.SideOffset, 3);
+    }
+
+    [Fact]
+    public void A_new_level_puts_the_player_back_at_the_start_on_the_centre_line_at_once()
+    {
+        using var scene = Scene("curved").StartRun();
+        scene.Drag(30f, 60);
+        scene.Step(60);
+        Assert.True(scene.Distance.Value > 5f);
+
+        scene.Flow.StateMachine.RequestLevelLoad();
+
+        Assert.Equal(0f, scene.Distance.Value);
+        Assert.Equal(0.5f, scene.Player.horzPos);
+        OnTrack(scene, 0f, "right after the load");
+    }
+
+    [Fact]
+    public void A_follower_keeps_to_the_centre_line_at_the_players_distance()
+    {
+        using var scene = Scene("curved");
+        var follower = scene.Flow.AddPart<FollowPlayerAlongSpline>("Follower");
+        follower.playerMovemenet = scene.Player;
+        scene.StartRun();
+
+        scene.Drag(30f, 90);
+
+        float placedAt = scene.Distance.Value - Time.FrameDelta * 6f;
+        var expected = scene.Track.EvaluatePositionAtUnit(placedAt, PositionUnits.Distance);
+        Assert.True(Vector3.Distance(expected, follower.Transform.Position) < 1e-3f, $"follower at {follower.Transform.Position}, centre line at {expected}");
+        Assert.True(Engine.MathUtil.Angle(scene.Track.EvaluateOrientationAtUnit(placedAt, PositionUnits.Distance), follower.Transform.Rotation) < 0.1f, "turned like the track");
+        Assert.True(Vector3.Distance(follower.Transform.Position, scene.Player.Transform.Position) > 1f, "the player itself is off to the side");
+    }
+}
