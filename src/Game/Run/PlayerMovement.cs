@@ -62,7 +62,7 @@ public class PlayerMovement : ReinitializedOnLevelLoad
         base.OnDestroy();
     }
 
-    private void OnLevelLoaded(Level level) => path = level.path as SplinePath;
+    private void OnLevelLoaded(Level level) => path = level.path;
 
     /// <summary>Back to the start for a new level: centred target, distance 0, and placed exactly on the track's start.</summary>
     public override void Initialize()

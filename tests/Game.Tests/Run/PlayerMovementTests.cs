@@ -78,10 +78,12 @@ public class PlayerMovementTests
     }
 
     [Fact]
-    public void Before_the_first_tap_the_player_stays_at_the_start_and_ignores_drags()
+    public void Before_the_run_starts_the_player_stays_at_the_start_and_ignores_drags()
     {
         using var scene = Scene("straight");
         scene.Flow.Start();
+        // Off the tap surface, so the drag does not start the run.
+        scene.Flow.Tap.GameObject.SetActive(false);
 
         scene.Drag(20f, 60);
 
@@ -96,6 +98,7 @@ public class PlayerMovementTests
         using var scene = Scene("straight");
         scene.Flow.StateMachine.userInputAllowedStates |= GameState.MainMenu;
         scene.Flow.Start();
+        scene.Flow.Tap.GameObject.SetActive(false);
 
         scene.Drag(20f, 60);
 

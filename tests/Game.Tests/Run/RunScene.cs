@@ -38,7 +38,7 @@ public sealed class RunScene : IDisposable
     public FloatVariable Distance { get; } = new() { Name = "Distance travelled" };
 
     /// <summary>The current level's track.</summary>
-    public SplinePath Track => (SplinePath)Flow.CurrentLevel.path!;
+    public SplinePath Track => Flow.CurrentLevel.path!;
 
     /// <summary>The player's sideways offset from the track's centre line at its current distance.</summary>
     public float SideOffset
