@@ -1,0 +1,94 @@
+using System.Numerics;
+using CoinTower.Engine.Scenes;
+using Jitter2.Dynamics;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace CoinTower.Engine.Physics;
+
+/// <summary>
+/// One Jitter2 body and the colliders that are its shapes: a <see cref="Rigidbody"/>'s body, or the
+/// static body of one collider that has no rigid body.
+/// </summary>
+internal sealed class SimBody
+{
+    private readonly PhysicsWorld _world;
+
+    public SimBody(PhysicsWorld world, JBody body, Transform frame, Rigidbody? component)
+    {
+        _world = world;
+        Body = body;
+        Frame = frame;
+        Component = component;
+        body.Tag = this;
+        body.BeginCollide += OnBeginCollide;
+        body.EndCollide += OnEndCollide;
+    }
+
+    public JBody Body { get; }
+
+    /// <summary>The transform the body's pose comes from and goes back to.</summary>
+    public Transform Frame { get; }
+
+    /// <summary>The rigid body component; null for a static collider's body.</summary>
+    public Rigidbody? Component { get; }
+
+    public readonly List<Collider> Colliders = new(1);
+
+    /// <summary>Centre of mass in the frame's space (rotation only, no scale).</summary>
+    public Vector3 CenterOfMass;
+
+    /// <summary>The frame's transform version when the body last took or gave its pose.</summary>
+    public int Version = -1;
+
+    /// <summary>The frame's world scale the shapes were built for.</summary>
+    public Vector3 Scale = Vector3.One;
+
+    public int Index = -1;
+    public int Depth;
+    public bool Dirty;
+    public bool Removed;
+    public bool HasChildColliders;
+
+    // Where a kinematic body was sent this step.
+    public Vector3 TargetPosition;
+    public Quaternion TargetRotation = Quaternion.Identity;
+
+    public bool IsStatic => Component is null;
+
+    public bool IsKinematic => Component is { IsKinematic: true };
+
+    public bool IsDynamic => Component is { IsKinematic: false };
+
+    public void ApplyImpulse(Vector3 impulse)
+    {
+        var j = JitterMath.ToJ(impulse);
+        Body.ApplyImpulse(j);
+    }
+
+    public void ApplyImpulse(Vector3 impulse, Vector3 position)
+    {
+        var j = JitterMath.ToJ(impulse);
+        var p = JitterMath.ToJ(position);
+        Body.ApplyImpulse(j, p);
+    }
+
+    /// <summary>Changes the angular velocity by the inverse inertia times <paramref name="angularImpulse"/>.</summary>
+    public void ApplyAngularImpulse(Vector3 angularImpulse)
+    {
+        var j = JitterMath.ToJ(angularImpulse);
+        var change = Jitter2.LinearMath.JVector.Transform(j, Body.Data.InverseInertiaWorld);
+        Body.AngularVelocity += change;
+        Body.SetActivationState(true);
+    }
+
+    private void OnBeginCollide(Arbiter arbiter)
+    {
+        // Both bodies hear about every new contact; the first one speaks for the pair.
+        if (arbiter.Body1 == Body) _world.OnContactBegan(arbiter);
+    }
+
+    private void OnEndCollide(Arbiter arbiter)
+    {
+        if (arbiter.Body1 == Body) _world.OnContactEnded(arbiter);
+    }
+}

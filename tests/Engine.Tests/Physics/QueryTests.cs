@@ -1,0 +1,133 @@
+using System.Numerics;
+using CoinTower.Engine.Hosting;
+using CoinTower.Engine.Physics;
+using CoinTower.Engine.Scenes;
+using static CoinTower.Engine.Tests.Physics.PhysicsFixture;
+
+namespace CoinTower.Engine.Tests.Physics;
+
+public class QueryTests
+{
+    [Theory]
+    [InlineData(QueryTriggers.Include, true)]
+    [InlineData(QueryTriggers.Ignore, false)]
+    public void A_box_query_reports_triggers_on_its_layers_only_when_asked_and_never_other_layers(QueryTriggers triggers, bool expectZone)
+    {
+        using var host = new HeadlessHost();
+        var zone = Trigger("Zone", Vector3.Zero, Vector3.One, layer: 3);
+        var hidden = Trigger("Hidden", Vector3.Zero, Vector3.One, layer: 4);
+        var rock = StaticBox("Rock", new Vector3(0.5f, 0f, 0f), Vector3.One, layer: 4);
+        var results = new Collider[10];
+
+        int count = host.Scene.Physics.OverlapBox(Vector3.Zero, new Vector3(1f), Quaternion.Identity, results, 1 << 3, triggers);
+
+        Assert.Equal(expectZone ? 1 : 0, count);
+        if (expectZone) Assert.Same(zone, results[0]);
+        Assert.DoesNotContain(hidden, results);
+        Assert.DoesNotContain(rock, results);
+    }
+
+    [Fact]
+    public void A_box_query_with_more_overlaps_than_its_buffer_fills_the_buffer_and_reports_its_size()
+    {
+        using var host = new HeadlessHost();
+        for (int i = 0; i < 15; i++) StaticBox("Coin " + i, new Vector3(0f, i * 0.1f, 0f), new Vector3(0.5f, 0.09f, 0.5f));
+        var results = new Collider[10];
+
+        int count = host.Scene.Physics.OverlapBox(new Vector3(0f, 0.7f, 0f), new Vector3(1f, 1f, 1f), Quaternion.Identity, results);
+
+        Assert.Equal(10, count);
+        Assert.Equal(10, results.Distinct().Count());
+        Assert.All(results, c => Assert.NotNull(c));
+    }
+
+    [Fact]
+    public void An_oriented_box_query_uses_the_boxs_rotation()
+    {
+        using var host = new HeadlessHost();
+        // A thin long box along X would reach a collider at (2, 0, 0); turned 90 degrees about Y it does not.
+        var rock = StaticBox("Rock", new Vector3(2f, 0f, 0f), new Vector3(0.2f, 0.2f, 0.2f));
+        var results = new Collider[4];
+        var half = new Vector3(2.5f, 0.1f, 0.1f);
+
+        Assert.Equal(1, host.Scene.Physics.OverlapBox(Vector3.Zero, half, Quaternion.Identity, results));
+        Assert.Equal(0, host.Scene.Physics.OverlapBox(Vector3.Zero, half, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f), results));
+        Assert.Same(rock, results[0]);
+    }
+
+    [Fact]
+    public void A_rotated_collider_is_found_only_where_its_rotated_shape_is()
+    {
+        using var host = new HeadlessHost();
+        var plank = StaticBox("Plank", Vector3.Zero, new Vector3(4f, 0.2f, 0.2f));
+        plank.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        var results = new Collider[4];
+        host.Step();
+
+        Assert.Equal(1, host.Scene.Physics.OverlapSphere(new Vector3(0f, 0f, 1.8f), 0.1f, results));
+        Assert.Equal(0, host.Scene.Physics.OverlapSphere(new Vector3(1.8f, 0f, 0f), 0.1f, results));
+        var bounds = plank.Bounds;
+        Assert.InRange(bounds.Extents.Z, 1.99f, 2.01f);
+        Assert.InRange(bounds.Extents.X, 0.09f, 0.11f);
+    }
+
+    [Fact]
+    public void Queries_allocate_nothing()
+    {
+        using var host = new HeadlessHost();
+        for (int i = 0; i < 20; i++) StaticBox("Box " + i, new Vector3(i * 0.3f, 0f, 0f), new Vector3(0.5f, 0.5f, 0.5f));
+        var physics = host.Scene.Physics;
+        var results = new Collider[10];
+        host.RunFor(0.1f);
+        for (int i = 0; i < 10; i++) Run();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++) Run();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+
+        void Run()
+        {
+            physics.OverlapBox(new Vector3(2f, 0f, 0f), new Vector3(1f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f), results);
+            physics.OverlapSphere(new Vector3(1f, 0f, 0f), 0.7f, results);
+            physics.Raycast(new Vector3(-5f, 0f, 0f), Vector3.UnitX, out _);
+        }
+    }
+
+    [Fact]
+    public void A_ray_reports_the_nearest_hit_with_its_point_normal_distance_and_collider()
+    {
+        using var host = new HeadlessHost();
+        var near = StaticBox("Near", new Vector3(0f, 0f, 5f), Vector3.One);
+        StaticBox("Far", new Vector3(0f, 0f, 9f), Vector3.One);
+        var zone = Trigger("Zone", new Vector3(0f, 0f, 2f), Vector3.One);
+
+        Assert.True(host.Scene.Physics.Raycast(Vector3.Zero, new Vector3(0f, 0f, 2f), out var hit, triggers: QueryTriggers.Ignore));
+        Assert.Same(near, hit.Collider);
+        Assert.Equal(4.5f, hit.Distance, 3);
+        Assert.True(Vector3.Distance(new Vector3(0f, 0f, 4.5f), hit.Point) < 1e-3f);
+        Assert.True(Vector3.Distance(-Vector3.UnitZ, hit.Normal) < 1e-3f, $"normal {hit.Normal}");
+
+        Assert.True(host.Scene.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit));
+        Assert.Same(zone, hit.Collider);
+        Assert.False(host.Scene.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _, maxDistance: 1f));
+        Assert.False(host.Scene.Physics.Raycast(new Vector3(0f, 0f, 5f), Vector3.UnitY, out _, maxDistance: 0.3f));
+    }
+
+    [Fact]
+    public void A_collider_resized_or_switched_off_is_seen_so_by_the_next_query()
+    {
+        using var host = new HeadlessHost();
+        var box = StaticBox("Box", Vector3.Zero, Vector3.One);
+        var results = new Collider[2];
+        var probe = new Vector3(1.5f, 0f, 0f);
+
+        Assert.Equal(0, host.Scene.Physics.OverlapSphere(probe, 0.1f, results));
+        box.Size = new Vector3(4f, 1f, 1f);
+        Assert.Equal(1, host.Scene.Physics.OverlapSphere(probe, 0.1f, results));
+        box.Enabled = false;
+        Assert.Equal(0, host.Scene.Physics.OverlapSphere(probe, 0.1f, results));
+        Assert.InRange(box.Bounds.Max.X, 1.99f, 2.01f);
+    }
+}
