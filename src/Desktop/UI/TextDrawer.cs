@@ -1,0 +1,96 @@
+using System.Numerics;
+using EngineColor = CoinTower.Engine.Color;
+
+namespace CoinTower.Desktop.UI;
+
+/// <summary>
+/// Draws a laid-out text block in an element or label plane: a drop shadow, then an outline (copies of the
+/// letters nudged around a circle), then the letters, each glyph a quad from the atlas that matches its size
+/// on screen. The block's top-left corner and all offsets are in the plane's units, y up.
+/// </summary>
+internal sealed class TextDrawer
+{
+    // Rings of copies for outlines: more copies for wider outlines, so their corners stay round.
+    private static readonly Vector2[][] OutlineRings = { MakeDirections(8), MakeDirections(12), MakeDirections(20), MakeDirections(32) };
+    private readonly UIFonts _fonts;
+
+    public TextDrawer(UIFonts fonts) => _fonts = fonts;
+
+    /// <summary>
+    /// Draws <paramref name="layout"/> with its block's top-left at <paramref name="origin"/>;
+    /// <paramref name="pixelsPerUnit"/> picks the atlas; <paramref name="alpha"/> multiplies every colour.
+    /// </summary>
+    public void Draw<TProjector>(in TProjector projector, TextLayout layout, Vector2 origin, float pixelsPerUnit, float alpha,
+        float outlineWidth, EngineColor outlineColor, EngineColor shadowColor, Vector2 shadowOffset)
+        where TProjector : struct, IProjector
+    {
+        if (layout.GlyphCount == 0 || alpha <= 0f) return;
+        bool outlined = outlineWidth > 0f && outlineColor.A > 0f;
+        if (shadowColor.A > 0f)
+        {
+            // The shadow of an outlined label is the shadow of its outline.
+            var shadow = shadowColor with { A = shadowColor.A * alpha };
+            if (outlined) Outline(projector, layout, origin + shadowOffset, pixelsPerUnit, shadow, outlineWidth);
+            else Pass(projector, layout, origin + shadowOffset, pixelsPerUnit, shadow, true);
+        }
+        if (outlined) Outline(projector, layout, origin, pixelsPerUnit, outlineColor with { A = outlineColor.A * alpha }, outlineWidth);
+        Pass(projector, layout, origin, pixelsPerUnit, new EngineColor(1f, 1f, 1f, alpha), false);
+    }
+
+    private void Outline<TProjector>(in TProjector projector, TextLayout layout, Vector2 origin, float pixelsPerUnit, EngineColor color, float width)
+        where TProjector : struct, IProjector
+    {
+        float pixels = width * pixelsPerUnit;
+        var dirs = OutlineRings[pixels <= 1.5f ? 0 : pixels <= 3f ? 1 : pixels <= 6f ? 2 : 3];
+        // Thick outlines get a second, inner ring of copies so they stay solid.
+        bool inner = pixels > 2.5f;
+        for (int d = 0; d < dirs.Length; d++)
+        {
+            Pass(projector, layout, origin + dirs[d] * width, pixelsPerUnit, color, true);
+            if (inner) Pass(projector, layout, origin + dirs[d] * (width * 0.5f), pixelsPerUnit, color, true);
+        }
+    }
+
+    private void Pass<TProjector>(in TProjector projector, TextLayout layout, Vector2 origin, float pixelsPerUnit, EngineColor color, bool flat)
+        where TProjector : struct, IProjector
+    {
+        for (int i = 0; i < layout.GlyphCount; i++)
+        {
+            ref var glyph = ref layout.GlyphAt(i);
+            ref var line = ref layout.LineAt(glyph.Line);
+            var atlas = _fonts.ForPixels(glyph.Bold, glyph.Size * pixelsPerUnit);
+            var rect = atlas.Rect(glyph.Index);
+            if (rect.Width <= 0f || rect.Height <= 0f) continue;
+            var info = atlas.Info(glyph.Index);
+            float scale = glyph.Size / atlas.PixelSize;
+            float pad = atlas.Padding;
+            // Glyph box in text space (y down from the block's top): raylib's offsets are from the line's ascender.
+            float left = line.Offset + glyph.X + (info.OffsetX - pad) * scale;
+            float lineTop = line.Baseline - glyph.Size * _fonts.AscentRatio;
+            float top = lineTop + (info.OffsetY - pad) * scale;
+            float width = (rect.Width + 2f * pad) * scale;
+            float height = (rect.Height + 2f * pad) * scale;
+            var tl = projector.Project(new Vector2(origin.X + left, origin.Y - top));
+            var tr = projector.Project(new Vector2(origin.X + left + width, origin.Y - top));
+            var br = projector.Project(new Vector2(origin.X + left + width, origin.Y - top - height));
+            var bl = projector.Project(new Vector2(origin.X + left, origin.Y - top - height));
+            float u0 = (rect.X - pad) / atlas.TextureWidth;
+            float v0 = (rect.Y - pad) / atlas.TextureHeight;
+            float u1 = (rect.X + rect.Width + pad) / atlas.TextureWidth;
+            float v1 = (rect.Y + rect.Height + pad) / atlas.TextureHeight;
+            var c = flat ? color : glyph.Color with { A = glyph.Color.A * color.A };
+            ShapeDrawer.Quad(atlas.TextureId, tl, tr, br, bl, u0, v0, u1, v1, c);
+        }
+    }
+
+    private static Vector2[] MakeDirections(int count)
+    {
+        var dirs = new Vector2[count];
+        for (int i = 0; i < count; i++)
+        {
+            float a = i * MathF.PI * 2f / count;
+            dirs[i] = new Vector2(MathF.Cos(a), MathF.Sin(a));
+        }
+        return dirs;
+    }
+}

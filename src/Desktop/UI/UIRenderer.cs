@@ -1,0 +1,182 @@
+using System.Numerics;
+using CoinTower.Engine.Input;
+using CoinTower.Engine.Scenes;
+using CoinTower.Engine.UI;
+using Raylib_cs;
+using EngineColor = CoinTower.Engine.Color;
+using Image = CoinTower.Engine.UI.Image;
+
+namespace CoinTower.Desktop.UI;
+
+/// <summary>
+/// Draws a scene's world labels and canvases over the 3D picture, with raylib, between the 3D pass and the
+/// end of the frame: world labels first (far to near, projected through the camera), then every canvas in
+/// draw order. Lays the canvases out again for the current <see cref="Screen"/> size first, so a resized
+/// window is drawn laid out for its new size. Owns the font and texture GPU resources; dispose to free them.
+/// </summary>
+public sealed class UIRenderer : IDisposable
+{
+    private readonly UIFonts _fonts;
+    private readonly UITextures _textures;
+    private readonly TextLayout _layout;
+    private readonly TextDrawer _text;
+    private readonly ShapeDrawer _shapes = new();
+    private readonly List<(float Depth, WorldLabel Label)> _worldLabels = new(32);
+
+    /// <summary>Loads the fonts (the window must be open).</summary>
+    public UIRenderer(string? fontFolder = null, string? textureFolder = null)
+    {
+        _fonts = new UIFonts(fontFolder ?? UIFonts.DefaultFolder);
+        _textures = new UITextures(textureFolder ?? UITextures.DefaultFolder);
+        _layout = new TextLayout(_fonts);
+        _text = new TextDrawer(_fonts);
+    }
+
+    /// <summary>Draws the scene's world labels (when a camera is given) and canvases. Call after the 3D pass, before EndDrawing.</summary>
+    public void Draw(Scene scene, LabelCamera? camera)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        try
+        {
+            if (camera is { } view) DrawWorldLabels(scene, view);
+            DrawCanvases(scene);
+            Rlgl.DrawRenderBatchActive();
+        }
+        finally
+        {
+            Rlgl.SetTexture(0);
+            Rlgl.EnableBackfaceCulling();
+        }
+    }
+
+    private void DrawCanvases(Scene scene)
+    {
+        var tree = scene.UI.Tree;
+        tree.Refresh();
+        float screenHeight = Screen.Height;
+        for (int i = 0; i < tree.Count; i++)
+        {
+            var element = tree[i];
+            if (element.Graphic is not { } graphic || element.Alpha <= 0f) continue;
+            var projector = new CanvasProjector(element.DrawMatrix, screenHeight);
+            var tint = graphic.Tint;
+            switch (graphic)
+            {
+                case Image image:
+                    DrawImage(projector, element.Rect.Rect, image, tint, element.Alpha);
+                    break;
+                case Label label:
+                    DrawLabel(projector, element.Rect.Rect, label, tint, element.Alpha);
+                    break;
+            }
+        }
+    }
+
+    private void DrawImage(in CanvasProjector projector, UIRect box, Image image, EngineColor tint, float alpha)
+    {
+        float ppu = projector.PixelsPerUnit;
+        if (ppu <= 0f || box.Width <= 0f || box.Height <= 0f) return;
+        float feather = 1f / ppu;
+        var color = Multiply(image.Color * tint, alpha);
+        var topColor = image.GradientTop is { } top ? Multiply(top * tint, alpha) : color;
+        var shown = image.FilledRect(box);
+
+        if (image.ShadowColor.A > 0f)
+        {
+            var shadowBox = new UIRect(box.X + image.ShadowOffset.X, box.Y + image.ShadowOffset.Y, box.Width, box.Height);
+            var shadow = ShapeDrawer.Plan(image.Shape, shadowBox, image.CornerRadius, ppu);
+            var shadowColor = Multiply(image.ShadowColor, alpha);
+            _shapes.Fill(projector, shadow, 0f, MathF.Max(feather, image.ShadowSoftness), shadowColor, shadowColor);
+        }
+
+        if (image.TextureName is { } name && _textures.Get(name) is { } texture)
+        {
+            float u0 = (shown.X - box.X) / box.Width, u1 = (shown.XMax - box.X) / box.Width;
+            float v0 = (box.YMax - shown.YMax) / box.Height, v1 = (box.YMax - shown.Y) / box.Height;
+            ShapeDrawer.TexturedBox(projector, shown, texture.Id, u0, v0, u1, v1, color);
+            return;
+        }
+        if (shown.Width <= 0f || shown.Height <= 0f) return;
+
+        var outline = ShapeDrawer.Plan(image.Shape, shown, image.CornerRadius, ppu);
+        float width = MathF.Min(image.OutlineWidth, MathF.Min(shown.Width, shown.Height) * 0.5f);
+        if (color.A > 0f || topColor.A > 0f) _shapes.Fill(projector, outline, -width, feather, color, topColor);
+        if (width > 0f) _shapes.Ring(projector, outline, 0f, width, feather, Multiply(image.OutlineColor * tint, alpha));
+    }
+
+    private void DrawLabel(in CanvasProjector projector, UIRect box, Label label, EngineColor tint, float alpha)
+    {
+        float ppu = projector.PixelsPerUnit;
+        if (ppu <= 0f || label.FontSize <= 0f) return;
+        var runs = label.Runs;
+        var alignment = label.Alignment;
+        _layout.Build(runs, label.FontSize, label.Color * tint, label.Wrap ? box.Width : 0f, box.Width, alignment.Horizontal(), label.LineSpacing);
+        float top = box.YMax - (box.Height - _layout.Height) * (1f - alignment.Vertical());
+        _text.Draw(projector, _layout, new Vector2(box.X, top), ppu, alpha, label.OutlineWidth, label.OutlineColor, label.ShadowColor, label.ShadowOffset);
+    }
+
+    private void DrawWorldLabels(Scene scene, in LabelCamera camera)
+    {
+        var labels = scene.Registry<WorldLabel>();
+        if (labels.Count == 0) return;
+        var forward = camera.Forward;
+        _worldLabels.Clear();
+        for (int i = 0; i < labels.Count; i++)
+        {
+            var label = labels[i];
+            float depth = Vector3.Dot(label.Anchor - camera.Position, forward);
+            if (depth <= camera.NearClip || label.Color.A <= 0f || label.Size <= 0f) continue;
+            _worldLabels.Add((depth, label));
+        }
+        // Far ones first, so nearer labels cover them. Insertion sort: few labels, and no allocation.
+        for (int i = 1; i < _worldLabels.Count; i++)
+        {
+            var item = _worldLabels[i];
+            int j = i - 1;
+            while (j >= 0 && _worldLabels[j].Depth < item.Depth)
+            {
+                _worldLabels[j + 1] = _worldLabels[j];
+                j--;
+            }
+            _worldLabels[j + 1] = item;
+        }
+        float width = Screen.Width, height = Screen.Height;
+        for (int i = 0; i < _worldLabels.Count; i++) DrawWorldLabel(_worldLabels[i].Label, camera, width, height);
+    }
+
+    private void DrawWorldLabel(WorldLabel label, in LabelCamera camera, float width, float height)
+    {
+        var transform = label.Transform;
+        var scale = transform.LossyScale;
+        Vector3 right, up;
+        if (label.FaceCamera)
+        {
+            right = camera.Right * scale.X;
+            up = camera.Up * scale.Y;
+        }
+        else
+        {
+            right = transform.Right * scale.X;
+            up = transform.Up * scale.Y;
+        }
+        var anchor = label.Anchor;
+        var projector = new WorldProjector(anchor, right, up, camera.ViewProjection, width, height);
+        float ppu = Vector2.Distance(projector.Project(Vector2.Zero), projector.Project(new Vector2(0f, 1f)));
+        if (ppu * label.Size < 2f) return;
+
+        var alignment = label.Alignment;
+        _layout.Build(label.Runs, label.Size, label.Color, 0f, 0f, alignment.Horizontal(), label.LineSpacing);
+        var origin = new Vector2(-_layout.Width * alignment.Horizontal(), _layout.Height * (1f - alignment.Vertical()));
+        _text.Draw(projector, _layout, origin, ppu, 1f, label.OutlineWidth, label.OutlineColor, EngineColor.Clear, Vector2.Zero);
+    }
+
+    private static EngineColor Multiply(EngineColor color, float alpha) => color with { A = color.A * alpha };
+
+    public void Dispose()
+    {
+        _fonts.Dispose();
+        _textures.Dispose();
+    }
+}

@@ -1,0 +1,64 @@
+using System.Numerics;
+using CoinTower.Desktop.UI;
+using CoinTower.Engine.Hosting;
+using CoinTower.Engine.Input;
+using Raylib_cs;
+
+namespace CoinTower.Desktop.Tests.UI;
+
+/// <summary>A real raylib window with a headless-hosted scene whose UI is drawn over a plain sky; reads back pixels.</summary>
+internal sealed class UIWindow : IDisposable
+{
+    public UIWindow(int width, int height)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(width, height, "Coin Tower UI test");
+        Host = new HeadlessHost(width, height);
+        Renderer = new UIRenderer();
+    }
+
+    public HeadlessHost Host { get; }
+    public UIRenderer Renderer { get; }
+
+    /// <summary>A camera at the start of the track looking down it (+Z), slightly from above.</summary>
+    public static LabelCamera TrackCamera(int width, int height)
+    {
+        var position = new Vector3(0f, 3f, -4f);
+        var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 12f * MathF.PI / 180f);
+        var view = Matrix4x4.CreateTranslation(-position) * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(rotation));
+        var projection = Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(60f * MathF.PI / 180f, (float)width / height, 0.1f, 200f);
+        return new LabelCamera(position, rotation, view * projection, 0.1f);
+    }
+
+    public void Resize(int width, int height)
+    {
+        Raylib.SetWindowSize(width, height);
+        Screen.Width = width;
+        Screen.Height = height;
+    }
+
+    /// <summary>Steps one frame and draws it; returns the frame's pixels, top row first.</summary>
+    public Image Frame(Engine.Color sky)
+    {
+        Host.Step();
+        Image image = default;
+        // Two draws: the first frame after a resize can still be the old size in the back buffer.
+        for (int i = 0; i < 2; i++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Color(Engine.Color.ToByte(sky.R), Engine.Color.ToByte(sky.G), Engine.Color.ToByte(sky.B), (byte)255));
+            Renderer.Draw(Host.Scene, TrackCamera(Screen.Width, Screen.Height));
+            if (i == 1) image = Raylib.LoadImageFromScreen();
+            Raylib.EndDrawing();
+        }
+        return image;
+    }
+
+    public void Dispose()
+    {
+        Renderer.Dispose();
+        Host.Dispose();
+        Raylib.CloseWindow();
+    }
+}
