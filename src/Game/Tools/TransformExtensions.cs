@@ -1,4 +1,6 @@
 using System.Numerics;
+using CoinTower.Engine;
+using CoinTower.Engine.Rendering;
 using CoinTower.Engine.Scenes;
 
 namespace CoinTower.Game.Tools;
@@ -42,6 +44,31 @@ public static class TransformExtensions
             if (includeInactive || child.GameObject.ActiveSelf) children.Add(child);
         }
         return children;
+    }
+
+    /// <summary>
+    /// The world box around every mesh renderer on the transform's object and below it, skipping inactive
+    /// objects: a zero box at the centre of the first renderer's bounds, grown to enclose all of them.
+    /// False, with an all-zero box, when there is no such renderer.
+    /// </summary>
+    public static bool TryGetCollectiveBounds(this Transform transform, out Bounds bounds)
+    {
+        var renderers = transform.GameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: false);
+        if (renderers.Count == 0)
+        {
+            bounds = default;
+            return false;
+        }
+        bounds = new Bounds(renderers[0].Bounds.Center, Vector3.Zero);
+        for (int i = 0; i < renderers.Count; i++) bounds.Encapsulate(renderers[i].Bounds);
+        return true;
+    }
+
+    /// <summary>As <see cref="TryGetCollectiveBounds"/>, the box only; the all-zero box when there is no active mesh renderer.</summary>
+    public static Bounds GetCollectiveBounds(this Transform transform)
+    {
+        transform.TryGetCollectiveBounds(out var bounds);
+        return bounds;
     }
 
     /// <summary>

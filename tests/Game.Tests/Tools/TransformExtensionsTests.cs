@@ -1,6 +1,7 @@
 using System.Numerics;
 using CoinTower.Engine;
 using CoinTower.Engine.Hosting;
+using CoinTower.Engine.Rendering;
 using CoinTower.Engine.Scenes;
 using CoinTower.Game.Tools;
 
@@ -85,5 +86,44 @@ public class TransformExtensionsTests
 
         Assert.True(MathUtil.Angle(world, go.Transform.TransformRotation(local)) < 1e-3f);
         Assert.True(MathUtil.Angle(Quaternion.Inverse(go.Transform.Rotation) * world, local) < 1e-3f);
+    }
+
+    private static GameObject Cube(string name, Vector3 position, float size, Transform? parent)
+    {
+        var go = new GameObject(name);
+        go.AddComponent<MeshFilter>().SharedMesh = Primitives.Box(size);
+        go.AddComponent<MeshRenderer>();
+        if (parent is not null) go.Transform.SetParent(parent, false);
+        go.Transform.LocalPosition = position;
+        return go;
+    }
+
+    [Fact]
+    public void Collective_bounds_enclose_the_active_mesh_renderers_below_the_transform()
+    {
+        using var host = new HeadlessHost();
+        var root = new GameObject("Root");
+        Cube("A", new Vector3(0, 0, 0), 2f, root.Transform);
+        var b = Cube("B", new Vector3(4, 1, 0), 2f, root.Transform);
+        Cube("Hidden", new Vector3(-50, 0, 0), 2f, b.Transform).SetActive(false);
+
+        Assert.True(root.Transform.TryGetCollectiveBounds(out var bounds));
+
+        Assert.Equal(new Vector3(2, 0.5f, 0), bounds.Center);
+        Assert.Equal(new Vector3(3, 1.5f, 1), bounds.Extents);
+        Assert.Equal(bounds, root.Transform.GetCollectiveBounds());
+    }
+
+    [Fact]
+    public void Without_an_active_mesh_renderer_there_are_no_collective_bounds()
+    {
+        using var host = new HeadlessHost();
+        var root = new GameObject("Root");
+        root.Transform.Position = new Vector3(5, 5, 5);
+        Cube("Hidden", Vector3.Zero, 1f, root.Transform).SetActive(false);
+
+        Assert.False(root.Transform.TryGetCollectiveBounds(out var bounds));
+        Assert.Equal(default, bounds);
+        Assert.Equal(default, root.Transform.GetCollectiveBounds());
     }
 }
