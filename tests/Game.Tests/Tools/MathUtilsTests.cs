@@ -1,4 +1,5 @@
 using System.Numerics;
+using CoinTower.Engine.Physics;
 using CoinTower.Game.Tools;
 
 namespace CoinTower.Game.Tests.Tools;
@@ -34,5 +35,5 @@ public class MathUtilsTests
     [InlineData(1, 32, true)]
     [InlineData(-1, 63, false)]
     public void Includes_tests_the_layer_bit_and_never_holds_layer_31(int mask, int layer, bool expected)
-        => Assert.Equal(expected, mask.Includes(layer));
+        => Assert.Equal(expected, new LayerMask(mask).Includes(layer));
 }
