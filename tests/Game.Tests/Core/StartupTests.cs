@@ -49,4 +49,24 @@ public class StartupTests
         Assert.True(flow.StateMachine.playerMovementAllowed);
         Assert.Equal(60, Engine.Timing.Time.TargetFrameRate);
     }
+
+    [Fact]
+    public void A_new_session_drops_the_last_sessions_listeners_and_managers()
+    {
+        StateListener oldScreen;
+        List<Level> oldLoads;
+        using (var first = new FlowScene().Start())
+        {
+            oldScreen = first.Listener;
+            oldLoads = first.Loaded;
+        }
+
+        using var second = new FlowScene().Start();
+        second.TapToStart();
+
+        Assert.Single(oldScreen.Changes);
+        Assert.Single(oldLoads);
+        Assert.Same(second.StateMachine, GameStateManagerBase.Instance);
+        Assert.Equal(new[] { GameState.MainMenu, GameState.Gameplay }, second.Listener.Changes.Select(c => c.New));
+    }
 }
