@@ -1,0 +1,97 @@
+using CoinTower.Desktop.UI;
+using CoinTower.Engine;
+using CoinTower.Engine.UI;
+using Raylib_cs;
+using Color = CoinTower.Engine.Color;
+
+namespace CoinTower.Desktop.Tests.UI;
+
+public class TextLayoutTests
+{
+    /// <summary>Fonts need a GL context: a hidden window for the duration of one test.</summary>
+    private sealed class Fonts : IDisposable
+    {
+        public readonly UIFonts Set;
+        public readonly TextLayout Layout;
+
+        public Fonts()
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+            Raylib.InitWindow(64, 64, "fonts");
+            Set = new UIFonts(UIFonts.DefaultFolder);
+            Layout = new TextLayout(Set);
+        }
+
+        public float Width(string text, float size)
+        {
+            var runs = new RichText();
+            runs.Update(text);
+            Layout.Build(runs, size, Color.White, 0f, 0f, 0f, 1f);
+            return Layout.Width;
+        }
+
+        public void Dispose()
+        {
+            Set.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    [WindowFact]
+    public void Lines_WrapAtSpaces_ToFitTheWidth_AndAlignInIt()
+    {
+        using var fonts = new Fonts();
+        float word = fonts.Width("coins", 40f);
+        float pair = fonts.Width("coins coins", 40f);
+        var runs = new RichText();
+        runs.Update("coins coins coins");
+
+        fonts.Layout.Build(runs, 40f, Color.White, pair + 1f, pair + 1f, 0.5f, 1f);
+
+        var layout = fonts.Layout;
+        Assert.Equal(2, layout.LineCount);
+        Assert.Equal(pair, layout.LineAt(0).Width, 2);
+        Assert.Equal(word, layout.LineAt(1).Width, 2);
+        Assert.Equal((pair + 1f - word) * 0.5f, layout.LineAt(1).Offset, 2);
+        Assert.Equal(80f, layout.Height, 2);
+        Assert.Equal(0f, layout.GlyphAt(10).X, 2);
+    }
+
+    [WindowFact]
+    public void ALongWordWithNoSpace_Overflows_RatherThanBreaking()
+    {
+        using var fonts = new Fonts();
+        var runs = new RichText();
+        runs.Update("multiplier");
+        fonts.Layout.Build(runs, 40f, Color.White, 20f, 20f, 0f, 1f);
+        Assert.Equal(1, fonts.Layout.LineCount);
+        Assert.True(fonts.Layout.Width > 20f);
+    }
+
+    [WindowFact]
+    public void ASmallerSecondLine_IsShorter_AndSharesTheBlockHeight()
+    {
+        using var fonts = new Fonts();
+        var runs = new RichText();
+        runs.Update("+30\r\n<size=60%>x3");
+        fonts.Layout.Build(runs, 100f, Color.White, 0f, 0f, 0.5f, 1f);
+
+        var layout = fonts.Layout;
+        Assert.Equal(2, layout.LineCount);
+        Assert.Equal(100f, layout.LineAt(0).Height, 2);
+        Assert.Equal(60f, layout.LineAt(1).Height, 2);
+        Assert.Equal(160f, layout.Height, 2);
+        Assert.True(layout.LineAt(1).Baseline > layout.LineAt(0).Baseline + 50f);
+        Assert.Equal(60f, layout.GlyphAt(layout.GlyphCount - 1).Size, 2);
+    }
+
+    [WindowFact]
+    public void BoldRuns_AreWiderThanTheRegularFace_AndTrailingSpacesDoNotCount()
+    {
+        using var fonts = new Fonts();
+        Assert.True(fonts.Width("<b>BONUS</b>", 40f) > fonts.Width("BONUS", 40f));
+        Assert.Equal(fonts.Width("x3", 40f), fonts.Width("x3   ", 40f), 3);
+        Assert.Equal(fonts.Width("x3", 40f) * 2f, fonts.Width("x3", 80f), 2);
+    }
+}
