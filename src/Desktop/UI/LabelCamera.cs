@@ -1,4 +1,6 @@
 using System.Numerics;
+using CoinTower.Engine.Rendering;
+using CoinTower.Engine.Scenes;
 
 namespace CoinTower.Desktop.UI;
 
@@ -11,4 +13,21 @@ public readonly record struct LabelCamera(Vector3 Position, Quaternion Rotation,
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    /// <summary>The view of an engine camera for the current screen size.</summary>
+    public static LabelCamera From(Camera camera)
+        => new(camera.Transform.Position, camera.Transform.Rotation, camera.ViewProjectionMatrix, camera.NearClipPlane);
+
+    /// <summary>The view of the scene's main camera (the enabled main camera of greatest depth), or null without one.</summary>
+    public static LabelCamera? MainOf(Scene scene)
+    {
+        var cameras = scene.Registry<Camera>();
+        Camera? best = null;
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            var camera = cameras[i];
+            if (camera.IsMainCamera && camera.IsActiveAndEnabled && (best is null || camera.Depth > best.Depth)) best = camera;
+        }
+        return best is null ? null : From(best);
+    }
 }

@@ -32,6 +32,9 @@ public sealed class UIRenderer : IDisposable
         _text = new TextDrawer(_fonts);
     }
 
+    /// <summary>Draws the scene's world labels, seen through its main camera, and its canvases.</summary>
+    public void Draw(Scene scene) => Draw(scene, LabelCamera.MainOf(scene));
+
     /// <summary>Draws the scene's world labels (when a camera is given) and canvases. Call after the 3D pass, before EndDrawing.</summary>
     public void Draw(Scene scene, LabelCamera? camera)
     {

@@ -15,6 +15,7 @@ public class CanvasDrawingTests
     {
         using var window = new UIWindow(540, 960);
         var scene = UISampleScene.Build();
+        window.AddTrackCamera();
         Check(window, scene, "portrait");
 
         window.Resize(720, 1280);

@@ -1,6 +1,8 @@
 using System.Numerics;
 using CoinTower.Desktop.UI;
 using CoinTower.Engine.Hosting;
+using CoinTower.Engine.Rendering;
+using CoinTower.Engine.Scenes;
 using CoinTower.Engine.Input;
 using Raylib_cs;
 
@@ -21,14 +23,12 @@ internal sealed class UIWindow : IDisposable
     public HeadlessHost Host { get; }
     public UIRenderer Renderer { get; }
 
-    /// <summary>A camera at the start of the track looking down it (+Z), slightly from above.</summary>
-    public static LabelCamera TrackCamera(int width, int height)
+    /// <summary>Adds the scene's main camera at the start of the track, looking down it (+Z), slightly from above.</summary>
+    public void AddTrackCamera()
     {
-        var position = new Vector3(0f, 3f, -4f);
-        var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 12f * MathF.PI / 180f);
-        var view = Matrix4x4.CreateTranslation(-position) * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(rotation));
-        var projection = Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(60f * MathF.PI / 180f, (float)width / height, 0.1f, 200f);
-        return new LabelCamera(position, rotation, view * projection, 0.1f);
+        var go = new GameObject("Main Camera");
+        go.Transform.SetPositionAndRotation(new Vector3(0f, 3f, -4f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 12f * MathF.PI / 180f));
+        go.AddComponent<Camera>();
     }
 
     public void Resize(int width, int height)
@@ -48,7 +48,7 @@ internal sealed class UIWindow : IDisposable
         {
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Color(Engine.Color.ToByte(sky.R), Engine.Color.ToByte(sky.G), Engine.Color.ToByte(sky.B), (byte)255));
-            Renderer.Draw(Host.Scene, TrackCamera(Screen.Width, Screen.Height));
+            Renderer.Draw(Host.Scene);
             if (i == 1) image = Raylib.LoadImageFromScreen();
             Raylib.EndDrawing();
         }
