@@ -1,5 +1,6 @@
 using System.Numerics;
 using CoinTower.Engine;
+using CoinTower.Engine.Physics;
 using CoinTower.Engine.Timing;
 using CoinTower.Game.Core;
 using CoinTower.Game.Data;
@@ -37,6 +38,9 @@ public class PlayerMovement : ReinitializedOnLevelLoad
 
     /// <summary>Distance along the path, world units of arc length; read by the level progress.</summary>
     public FloatVariable? distanceTravelled;
+
+    /// <summary>The box beside and around the player that finds obstacles limiting the sideways offset.</summary>
+    public Sensor sensor = new();
 
     /// <summary>The current level's track; taken on each level load.</summary>
     [Engine.Scenes.Runtime] public SplinePath? path;
@@ -78,31 +82,62 @@ public class PlayerMovement : ReinitializedOnLevelLoad
     protected override void Update()
     {
         var states = GameStateManagerBase.Instance;
-        // Without a state machine the game is in no state at all, which every mask allows.
-        if (states is null || states.userInputAllowed) Steer();
+        bool onTrack = path is not null && !path.IsDestroyed;
+        // Where the player is placed this frame; the steering measures obstacles across the track from here.
+        var sample = onTrack ? SamplePathAtTravelledDistance() : (Transform.Position, Transform.Rotation);
 
-        if (path is null || path.IsDestroyed) return;
-        var (position, rotation) = SamplePathAtTravelledDistance();
-        ApplyPlayerPositionAndRotation(position, rotation, horzPos, immediate: false);
-        OnAfterUpdate(position, rotation);
+        // Without a state machine the game is in no state at all, which every mask allows.
+        if (states is null || states.userInputAllowed) Steer(onTrack, sample);
+
+        if (!onTrack) return;
+        ApplyPlayerPositionAndRotation(sample.Position, sample.Rotation, horzPos, immediate: false);
+        OnAfterUpdate(sample.Position, sample.Rotation);
 
         // The advance shows in the next frame's placement.
         if ((states is null || states.playerMovementAllowed) && distanceTravelled is not null)
             distanceTravelled.Value += Time.Delta * (forwardSpeed?.Value ?? 0f);
     }
 
-    private void Steer()
+    private void Steer(bool onTrack, (Vector3 Position, Quaternion Rotation) sample)
     {
         mouseMove ??= ScreenSpaceMouseMove.Instance;
         float drag = mouseMove is null ? 0f : mouseMove.FrameDelta.X;
         horzPos += drag * sidewaysSpeed * (sensitivityMultiplier?.Value ?? 1f) * Time.Delta;
-        LimitBySideObstacles();
+        LimitBySideObstacles(onTrack, sample);
     }
 
-    /// <summary>Keeps the target clear of the nearest obstacle on each side, and on the road.</summary>
-    private void LimitBySideObstacles()
+    /// <summary>
+    /// Keeps the target on the road and clear of the nearest obstacle on each side. The neighbours' bounds
+    /// are measured across the track at the player's sample, so a bend or a track away from x = 0 keeps the
+    /// same room as a straight run along the world's z axis; off the track, world x stands in.
+    /// </summary>
+    private void LimitBySideObstacles(bool onTrack, (Vector3 Position, Quaternion Rotation) sample)
     {
-        horzPos = SideClearance.Limit(horzPos, null, null, roadHalfWidth);
+        float? leftEdge = null;
+        float? rightEdge = null;
+        if (sensor is { noOwner: false, noParameters: false })
+        {
+            sensor.CheckCollisions();
+            var hits = sensor.Hits;
+            Span<float> offsets = stackalloc float[Sensor.Capacity];
+            int count = Math.Min(hits.Length, Sensor.Capacity);
+            for (int i = 0; i < count; i++) offsets[i] = Transform.InverseTransformPoint(hits[i].Transform.Position).X;
+            SideClearance.FindNeighbours(offsets[..count], out int left, out int right);
+
+            var across = onTrack ? Vector3.Transform(Vector3.UnitX, sample.Rotation) : Vector3.UnitX;
+            var origin = onTrack ? sample.Position : Vector3.Zero;
+            if (left >= 0)
+            {
+                SideClearance.SidewaysRange(hits[left].Bounds, origin, across, out _, out float max);
+                leftEdge = max;
+            }
+            if (right >= 0)
+            {
+                SideClearance.SidewaysRange(hits[right].Bounds, origin, across, out float min, out _);
+                rightEdge = min;
+            }
+        }
+        horzPos = SideClearance.Limit(horzPos, leftEdge, rightEdge, roadHalfWidth);
     }
 
     /// <summary>The path's world position and orientation at <see cref="distanceTravelled"/> (distance units).</summary>

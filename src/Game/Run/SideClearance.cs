@@ -1,3 +1,4 @@
+using System.Numerics;
 using CoinTower.Engine;
 
 namespace CoinTower.Game.Run;
@@ -65,5 +66,20 @@ public static class SideClearance
         if (horzPos < left) return left;
         if (horzPos > right) return right;
         return horzPos;
+    }
+
+    /// <summary>
+    /// The sideways span of world <paramref name="bounds"/> measured along <paramref name="across"/> (a unit
+    /// vector across the track) from <paramref name="origin"/> (a point on the centre line). For a track
+    /// along the world's z axis centred on x = 0 this is the bounds' minimum and maximum x. A box turned
+    /// against the track is measured by its axis-aligned bounds, so it keeps a little more room than its shape.
+    /// </summary>
+    public static void SidewaysRange(in Bounds bounds, Vector3 origin, Vector3 across, out float min, out float max)
+    {
+        float centre = Vector3.Dot(bounds.Center - origin, across);
+        var e = bounds.Extents;
+        float reach = MathF.Abs(e.X * across.X) + MathF.Abs(e.Y * across.Y) + MathF.Abs(e.Z * across.Z);
+        min = centre - reach;
+        max = centre + reach;
     }
 }

@@ -152,4 +152,36 @@ public class PlayerMovementTests
         Assert.True(Engine.MathUtil.Angle(scene.Track.EvaluateOrientationAtUnit(placedAt, PositionUnits.Distance), follower.Transform.Rotation) < 0.1f, "turned like the track");
         Assert.True(Vector3.Distance(follower.Transform.Position, scene.Player.Transform.Position) > 1f, "the player itself is off to the side");
     }
+
+    [Fact]
+    public void On_a_straight_track_a_wall_on_the_left_stops_the_player_three_tenths_from_its_bounds()
+    {
+        using var scene = Scene("straight").StartRun();
+        // A wall from x = −1.5 to −0.5 along z = 5 … 65.
+        scene.Obstacle(new Vector3(-1, 0.5f, 35), new Vector3(1, 1, 60));
+        scene.Step(120);
+
+        scene.DragUntil(-20f, () => scene.Player.Transform.Position.Z > 40f);
+
+        Assert.Equal((-0.5f + 0.3f + 2f) / 4f, scene.Player.horzPos, 4);
+        Assert.Equal(-0.2f, scene.SideOffset, 2);
+    }
+
+    [Fact]
+    public void On_a_curved_track_a_wall_is_measured_across_the_track_where_the_player_is()
+    {
+        // The track bends from +Z round to +X and runs on along z = 40, far from x = 0.
+        using var scene = new RunScene(new Vector3(0, 0, 0), new Vector3(0, 0, 20), new Vector3(20, 0, 40), new Vector3(60, 0, 40), new Vector3(100, 0, 40));
+        scene.Speed.value = 20f;
+        scene.StartRun();
+        // On the player's left (+z when heading along +X): a wall from z = 41 to 42, its near face 1 m off the centre line.
+        scene.Obstacle(new Vector3(75, 0.5f, 41.5f), new Vector3(30, 1, 1));
+        Assert.True(scene.Flow.Host.RunUntil(() => scene.Player.Transform.Position.X > 64f, 10f), "the player should reach the wall");
+
+        scene.DragUntil(-20f, () => scene.Player.Transform.Position.X > 82f);
+
+        Assert.Equal((-1f + 0.3f + 2f) / 4f, scene.Player.horzPos, 4);
+        Assert.Equal(-0.7f, scene.SideOffset, 2);
+        Assert.Equal(40.7f, scene.Player.Transform.Position.Z, 2);
+    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CoinTower.Engine.Physics;
 using CoinTower.Engine.Resources;
 using CoinTower.Engine.Scenes;
 using CoinTower.Game.Core;
@@ -29,7 +30,17 @@ public sealed class RunScene : IDisposable
         Player.sidewaysSpeed = 60f;
         Player.roadHalfWidth = 2f;
         Player.sidewaysSmoothing = 10f;
+        Player.sensor.owner = Player.Transform;
+        Player.sensor.parameters = new SensorParameters
+        {
+            Name = "Side obstacles",
+            layerMask = LayerMask.Of(ObstacleLayer),
+            center = new Vector3(0, 0.5f, 0),
+            size = new Vector3(6, 1, 1),
+        };
     }
+
+    public const int ObstacleLayer = 8;
 
     public FlowScene Flow { get; }
     public ScreenSpaceMouseMove Steering { get; }
@@ -59,6 +70,31 @@ public sealed class RunScene : IDisposable
     }
 
     public void Step(int frames = 1) => Flow.Host.Step(frames);
+
+    /// <summary>A static box obstacle on the obstacle layer.</summary>
+    public BoxCollider Obstacle(Vector3 center, Vector3 size)
+    {
+        var go = new GameObject("Obstacle") { Layer = ObstacleLayer };
+        go.Transform.Position = center;
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = size;
+        return box;
+    }
+
+    /// <summary>Holds a drag that moves <paramref name="pixelsPerFrame"/> sideways every frame until <paramref name="until"/> holds (at most 30 s).</summary>
+    public void DragUntil(float pixelsPerFrame, Func<bool> until)
+    {
+        var at = new Vector2(270, 300);
+        Flow.Host.Input.Press(at);
+        Step();
+        for (int i = 0; i < 1800 && !until(); i++)
+        {
+            at.X += pixelsPerFrame;
+            Flow.Host.Input.Move(at);
+            Step();
+        }
+        Assert.True(until(), "the drag ran out of time");
+    }
 
     /// <summary>A drag held for <paramref name="frames"/> frames, moving <paramref name="pixelsPerFrame"/> sideways each frame.</summary>
     public void Drag(float pixelsPerFrame, int frames)
