@@ -18,6 +18,8 @@ public class CanvasDrawingTests
         window.AddTrackCamera();
         Check(window, scene, "portrait");
 
+        PressedButtonShrinks(window, scene);
+
         window.Resize(720, 1280);
         Check(window, scene, "portrait-large");
 
@@ -63,6 +65,36 @@ public class CanvasDrawingTests
         {
             Raylib.UnloadImage(image);
         }
+    }
+
+    private static void PressedButtonShrinks(UIWindow window, UISampleScene scene)
+    {
+        var button = UITestRects.Screen(scene.Button.GetComponent<RectTransform>()!);
+        var justInside = new Vector2(button.X + 3f, button.Center.Y);
+        var idle = window.Frame(UISampleScene.Sky);
+        var idleEdge = Pixel(idle, justInside.X, justInside.Y);
+        Raylib.UnloadImage(idle);
+        Assert.True(MathF.Abs(idleEdge.B - UISampleScene.Sky.B) > 0.3f, $"the button's rim is drawn just inside its edge: {idleEdge}");
+
+        window.Host.Input.Press(button.Center);
+        Image image = default;
+        for (int i = 0; i < 15; i++)
+        {
+            if (i > 0) Raylib.UnloadImage(image);
+            image = window.Frame(UISampleScene.Sky);
+        }
+        try
+        {
+            Assert.Equal(SelectionState.Pressed, scene.Button.State);
+            AssertNear(UISampleScene.Sky, Pixel(image, justInside.X, justInside.Y), 12, "just inside the edge of a pressed button");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+        window.Host.Input.Release();
+        Raylib.UnloadImage(window.Frame(UISampleScene.Sky));
+        Assert.Equal(1, scene.Clicks);
     }
 
     /// <summary>The pixel at a point in engine screen coordinates (bottom-left origin).</summary>

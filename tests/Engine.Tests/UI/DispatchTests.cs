@@ -181,4 +181,24 @@ public class DispatchTests
         Assert.Equal(1, ui.Host.Scene.CallbackExceptionCount);
         Assert.Equal(0, watcher.ClicksSeenInUpdate);
     }
+
+    [Fact]
+    public void AClonedButton_CallsTheCloneOfItsTarget()
+    {
+        using var ui = new UITestScene();
+        var template = GameObject.CreateTemplate("reward screen");
+        template.AddComponent<RectTransform>().Stretch();
+        var watcher = template.AddComponent<ClickWatcher>();
+        var buttonRect = RectTransform.Create("claim", template.GetComponent<RectTransform>());
+        buttonRect.SizeDelta = new Vector2(400, 160);
+        buttonRect.GameObject.AddComponent<Image>();
+        buttonRect.GameObject.AddComponent<Button>().OnClick.Add(watcher, static w => w.Clicked());
+
+        var clone = ui.Host.Scene.Instantiate(template, ui.Root.Transform);
+        ui.Host.Step();
+        ui.Tap(ButtonCentre);
+
+        Assert.Equal(1, clone.GetComponent<ClickWatcher>()!.Clicks);
+        Assert.Equal(0, watcher.Clicks);
+    }
 }
