@@ -47,9 +47,9 @@ public sealed class HumanProportions
     public float handLength = 0.06f;
 
     /// <summary>Height of the eyes above the head joint, and their spacing and depth.</summary>
-    public float eyeHeight = 0.12f;
+    public float eyeHeight = 0.13f;
     public float eyeHalfSpacing = 0.05f;
-    public float eyeDepth = 0.11f;
+    public float eyeDepth = 0.125f;
 
     /// <summary>Distance from the ground to the crown of the head.</summary>
     public float TotalHeight => hipsHeight + spineOffset + chestOffset + neckOffset + headOffset + headHeight;
