@@ -48,12 +48,16 @@ public static class LookAtIK
             if (bone is null) continue;
             float fraction = share * (body ? bodyWeight : headWeight) * weight;
             if (fraction <= 0f) continue;
-            // The eyes move as the bones below them turn, so aim from where they are now.
-            var aim = NormalizedOrAway(target - EyeCentre(skeleton, head), direction);
-            if (clamped) aim = direction;
-            var facing = Vector3.Transform(headForward, head.Rotation);
-            var turn = MathUtil.FromToRotation(facing, aim);
-            bone.Rotation = Quaternion.Slerp(Quaternion.Identity, turn, MathUtil.Clamp01(fraction)) * bone.Rotation;
+            // The eyes sit off the pivots and move as the bones turn, so aim from where they are now; a bone
+            // that takes the whole remaining turn settles it in a few passes.
+            int passes = fraction >= 1f ? 3 : 1;
+            for (int pass = 0; pass < passes; pass++)
+            {
+                var aim = clamped ? direction : NormalizedOrAway(target - EyeCentre(skeleton, head), direction);
+                var facing = Vector3.Transform(headForward, head.Rotation);
+                var turn = MathUtil.FromToRotation(facing, aim);
+                bone.Rotation = Quaternion.Slerp(Quaternion.Identity, turn, MathUtil.Clamp01(fraction)) * bone.Rotation;
+            }
         }
 
         if (eyesWeight <= 0f) return;
