@@ -35,6 +35,9 @@ public sealed class SmoothPath : SplinePath
         float r0 = index > 0 ? points[index - 1].roll : 2f * r1 - r2;
         float r3 = index + 2 <= last ? points[index + 2].roll : 2f * r2 - r1;
 
+        // Two waypoints in the same place: the piece between them stays on that point.
+        if (Vector3.DistanceSquared(p1, p2) < 1e-12f) return CubicSegment.FromHermite(p1, Vector3.Zero, p2, Vector3.Zero, r1, 0f, r2, 0f);
+
         // Centripetal knots: each interval is the square root of its chord length.
         float d01 = Knot(p0, p1);
         float d12 = Knot(p1, p2);

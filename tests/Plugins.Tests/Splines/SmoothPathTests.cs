@@ -186,6 +186,20 @@ public class SmoothPathTests
     }
 
     [Fact]
+    public void A_doubled_waypoint_adds_no_length_and_no_detour()
+    {
+        var path = Smooth(new Vector3(0, 0, 0), new Vector3(0, 0, 10), new Vector3(0, 0, 10), new Vector3(0, 0, 20));
+
+        Assert.Equal(20f, path.PathLength, 3);
+        for (float p = 0f; p <= path.MaxPos; p += 0.05f)
+        {
+            var at = path.EvaluatePosition(p);
+            Assert.True(MathF.Abs(at.X) + MathF.Abs(at.Y) < 1e-4f, $"the path leaves its line at {p}: {at}");
+        }
+        Assert.Equal(15f, path.EvaluatePositionAtUnit(15f, PositionUnits.Distance).Z, 3);
+    }
+
+    [Fact]
     public void Lookups_allocate_nothing()
     {
         var path = LongWindingTrack();
