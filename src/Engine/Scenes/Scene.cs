@@ -336,7 +336,8 @@ public sealed partial class Scene
         go.Transform.RemoveFromParent();
         scene?.RemoveRoot(go);
         MarkDead(go);
-        if (scene is not null) scene.RefreshActivationAfterRemoval(go);
+        // Now dead, the tree gets its disables (and no creation callbacks).
+        scene?.RefreshActivation(go);
         CallDestroyCallbacks(go);
     }
 
@@ -344,26 +345,6 @@ public sealed partial class Scene
     {
         go.IsDestroyed = true;
         for (int i = 0; i < go.Transform.ChildCount; i++) MarkDead(go.Transform.GetChild(i).GameObject);
-    }
-
-    private void RefreshActivationAfterRemoval(GameObject go)
-    {
-        var flipped = _scratch.Count > 0 ? _scratch.Pop() : new List<GameObject>();
-        try
-        {
-            go.RecomputeActive(flipped);
-            for (int i = 0; i < flipped.Count; i++)
-            {
-                var dead = flipped[i];
-                for (int c = 0; c < dead.ComponentCount; c++)
-                    if (dead.GetComponentAt(c) is Behaviour behaviour) RefreshBehaviour(behaviour);
-            }
-        }
-        finally
-        {
-            flipped.Clear();
-            _scratch.Push(flipped);
-        }
     }
 
     private void CallDestroyCallbacks(GameObject go)
