@@ -51,6 +51,9 @@ public abstract class Collider : Behaviour
     /// <summary>The physics world the collider is registered with, if it is.</summary>
     internal PhysicsWorld? RegisteredWorld => Registered ? World : null;
 
+    /// <summary>True when the shape's source data (a mesh) changed since the shapes were built.</summary>
+    internal virtual bool ShapeOutdated => false;
+
     /// <summary>Builds the Jitter2 shapes of this collider, placed in its body's frame.</summary>
     /// <param name="position">The collider object's origin in the body's frame.</param>
     /// <param name="rotation">The collider object's rotation in the body's frame.</param>

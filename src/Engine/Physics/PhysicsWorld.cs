@@ -398,6 +398,7 @@ public sealed partial class PhysicsWorld
         TakeTransforms();
         Flush();
         SortMoving();
+        UpdateJoints();
         FollowTransforms(dt);
         ApplyForces(dt);
         _world.Step(dt, multiThread: false);
@@ -429,6 +430,8 @@ public sealed partial class PhysicsWorld
                 }
             }
             if (sim.HasChildColliders && !sim.Dirty) CheckChildColliders(sim);
+            for (int c = 0; c < sim.Colliders.Count && !sim.Dirty; c++)
+                if (sim.Colliders[c].ShapeOutdated) MarkDirty(sim);
         }
     }
 

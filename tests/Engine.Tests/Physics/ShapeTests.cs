@@ -1,0 +1,136 @@
+using System.Numerics;
+using CoinTower.Engine.Hosting;
+using CoinTower.Engine.Physics;
+using CoinTower.Engine.Rendering;
+using CoinTower.Engine.Scenes;
+using static CoinTower.Engine.Tests.Physics.PhysicsFixture;
+
+namespace CoinTower.Engine.Tests.Physics;
+
+public class ShapeTests
+{
+    [Fact]
+    public void A_box_falls_onto_a_static_mesh_track_and_a_ray_finds_the_tracks_surface()
+    {
+        using var host = new HeadlessHost();
+        var track = new GameObject("Track");
+        var collider = track.AddComponent<MeshCollider>();
+        collider.SharedMesh = Primitives.Plane(6f, 6f);
+        var box = Body("Box", new Vector3(1f, 2f, -1f), new Vector3(0.4f, 0.4f, 0.4f));
+
+        host.RunFor(2f);
+
+        Assert.InRange(box.Transform.Position.Y, 0.2f - 0.012f, 0.202f);
+        Assert.True(host.Scene.Physics.Raycast(new Vector3(-1f, 5f, 0.5f), -Vector3.UnitY, out var hit));
+        Assert.Same(collider, hit.Collider);
+        Assert.Equal(5f, hit.Distance, 3);
+        Assert.True(hit.Normal.Y > 0.99f, $"normal {hit.Normal}");
+        Assert.InRange(collider.Bounds.Extents.X, 2.99f, 3.01f);
+    }
+
+    [Fact]
+    public void A_mesh_collider_follows_its_mesh_when_the_mesh_changes()
+    {
+        using var host = new HeadlessHost();
+        var mesh = Primitives.Box(1f);
+        var go = new GameObject("Crate");
+        go.AddComponent<MeshCollider>().SharedMesh = mesh;
+        var results = new Collider[2];
+        host.Step();
+        // A mesh collider that is not convex is its surface: probe where the end face will be.
+        Assert.Equal(0, host.Scene.Physics.OverlapSphere(new Vector3(2f, 0f, 0f), 0.1f, results));
+
+        var grown = Primitives.Box(new Vector3(4f, 1f, 1f));
+        mesh.CopyFrom(grown);
+        host.RunFor(0.1f);
+
+        Assert.Equal(1, host.Scene.Physics.OverlapSphere(new Vector3(2f, 0f, 0f), 0.1f, results));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_capsule_lies_along_its_direction_axis_and_its_bounds_say_so(int direction)
+    {
+        using var host = new HeadlessHost();
+        var go = new GameObject("Capsule");
+        var capsule = go.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.25f;
+        capsule.Height = 2f;
+        capsule.Direction = direction;
+        var axis = direction switch { 0 => Vector3.UnitX, 1 => Vector3.UnitY, _ => Vector3.UnitZ };
+        var across = direction == 1 ? Vector3.UnitX : Vector3.UnitY;
+        var results = new Collider[2];
+
+        Assert.Equal(1, host.Scene.Physics.OverlapSphere(axis * 0.95f, 0.02f, results));
+        Assert.Equal(0, host.Scene.Physics.OverlapSphere(across * 0.35f, 0.02f, results));
+        var extents = capsule.Bounds.Extents;
+        Assert.Equal(1f, Vector3.Dot(extents, axis), 3);
+        Assert.Equal(0.25f, Vector3.Dot(extents, across), 3);
+    }
+
+    [Fact]
+    public void Collider_sizes_follow_the_objects_world_scale()
+    {
+        using var host = new HeadlessHost();
+        var parent = new GameObject("Parent");
+        parent.Transform.LocalScale = new Vector3(2f, 2f, 2f);
+        var child = new GameObject("Child");
+        child.Transform.SetParent(parent.Transform, false);
+        var sphere = child.AddComponent<SphereCollider>();
+        sphere.Radius = 0.5f;
+        sphere.Center = new Vector3(1f, 0f, 0f);
+        var results = new Collider[2];
+
+        // Centre at 2 along X, radius 1.
+        Assert.Equal(1, host.Scene.Physics.OverlapSphere(new Vector3(2.9f, 0f, 0f), 0.01f, results));
+        Assert.Equal(0, host.Scene.Physics.OverlapSphere(new Vector3(0.9f, 0f, 0f), 0.01f, results));
+
+        parent.Transform.LocalScale = Vector3.One;
+        host.RunFor(0.05f);
+        Assert.Equal(0, host.Scene.Physics.OverlapSphere(new Vector3(2.9f, 0f, 0f), 0.01f, results));
+        Assert.Equal(1, host.Scene.Physics.OverlapSphere(new Vector3(1.4f, 0f, 0f), 0.01f, results));
+    }
+
+    [Fact]
+    public void A_rigid_body_takes_the_colliders_of_its_children_and_leaves_them_static_when_disabled()
+    {
+        using var host = new HeadlessHost();
+        var root = new GameObject("Cart");
+        var wheel = new GameObject("Wheel");
+        wheel.Transform.SetParent(root.Transform, false);
+        wheel.Transform.LocalPosition = new Vector3(1f, 0f, 0f);
+        var collider = wheel.AddComponent<SphereCollider>();
+        Assert.Null(collider.AttachedRigidbody);
+
+        var body = root.AddComponent<Rigidbody>();
+        Assert.Same(body, collider.AttachedRigidbody);
+        host.RunFor(0.3f);
+        Assert.True(root.Transform.Position.Y < -0.2f, "the cart falls with its wheel");
+        // The body's centre of mass is the wheel's centre.
+        Assert.True(Vector3.Distance(wheel.Transform.Position, body.WorldCenterOfMass) < 1e-3f);
+
+        body.Enabled = false;
+        Assert.Null(collider.AttachedRigidbody);
+        float y = root.Transform.Position.Y;
+        host.RunFor(0.3f);
+        Assert.Equal(y, root.Transform.Position.Y);
+    }
+
+    [Fact]
+    public void A_push_off_the_centre_of_mass_also_turns_the_body()
+    {
+        using var host = new HeadlessHost();
+        var body = Body("Plank", Vector3.Zero, new Vector3(2f, 0.2f, 0.2f));
+        body.UseGravity = false;
+        host.Step();
+
+        body.AddForceAtPosition(new Vector3(0f, 1f, 0f), new Vector3(1f, 0f, 0f), ForceMode.Impulse);
+
+        Assert.True(body.Velocity.Y > 0f);
+        // Pushing up at +X turns the plank about +Z (right-hand rule on the numbers).
+        Assert.True(body.AngularVelocity.Z > 1f, $"angular velocity {body.AngularVelocity}");
+        Assert.Equal(0f, body.AngularVelocity.X, 3);
+    }
+}
