@@ -1,4 +1,5 @@
 using System.Numerics;
+using CoinTower.Engine;
 using CoinTower.Engine.Physics;
 using CoinTower.Engine.Scenes;
 
@@ -63,5 +64,21 @@ public class Sensor
         }
         if (hits is null || hits.Length != Capacity) hits = new Collider?[Capacity];
         hitCount = scene.Physics.OverlapBox(Center, parameters.size * 0.5f, Rotation, hits!, parameters.layerMask, QueryTriggers.Include);
+    }
+
+    /// <summary>The authoring view's drawing, blue while nothing is found and red otherwise.</summary>
+    /// <param name="wireCube">Draws a wire cube of unit size under a world matrix.</param>
+    public void DrawGizmos(Action<Matrix4x4, Color> wireCube) => DrawGizmos(wireCube, Color.Blue, Color.Red);
+
+    /// <summary>
+    /// The authoring view's drawing: a wire unit cube scaled to the box's size, turned and placed like the
+    /// box, in <paramref name="noCollisionsColor"/> when the last check found nothing and in
+    /// <paramref name="collidedColor"/> otherwise. Nothing without <see cref="drawGizmo"/>, an owner or parameters.
+    /// </summary>
+    public void DrawGizmos(Action<Matrix4x4, Color> wireCube, Color noCollisionsColor, Color collidedColor)
+    {
+        if (!drawGizmo || noOwner || noParameters) return;
+        var matrix = Matrix4x4.CreateScale(parameters!.size) * Matrix4x4.CreateFromQuaternion(Rotation) * Matrix4x4.CreateTranslation(Center);
+        wireCube(matrix, hitCount == 0 ? noCollisionsColor : collidedColor);
     }
 }

@@ -205,6 +205,29 @@ public sealed class PathHelpersTests : IDisposable
     }
 
     [Fact]
+    public void Guide_points_draw_a_marker_and_circle_at_each_guide_and_lines_between_neighbours()
+    {
+        var guides = new GameObject("Guides").AddComponent<PathGuidePoints>();
+        Transform At(float z)
+        {
+            var go = new GameObject("Guide");
+            go.Transform.Position = new Vector3(0, 0, z);
+            return go.Transform;
+        }
+        guides.guidePoints = new List<Transform?> { At(0), At(5), null, At(15), At(20) };
+        var points = new List<Vector3>();
+        var lines = new List<(Vector3, Vector3)>();
+
+        guides.DrawGizmos(
+            (p, c) => { Assert.Equal(Engine.Color.Magenta, c); points.Add(p); },
+            (p, r, c) => Assert.Equal(PathGuidePoints.MarkerRadius, r),
+            (a, b, c) => lines.Add((a, b)));
+
+        Assert.Equal(new[] { 0f, 5f, 15f, 20f }, points.Select(p => p.Z));
+        Assert.Equal(new[] { (0f, 5f), (15f, 20f) }, lines.Select(l => (l.Item1.Z, l.Item2.Z)));
+    }
+
+    [Fact]
     public void Position_on_path_puts_its_object_on_the_path_facing_along_it()
     {
         var path = StraightPath(20, 0, 10, 20);

@@ -170,6 +170,29 @@ public sealed class SensorTests : IDisposable
     }
 
     [Fact]
+    public void The_authoring_view_draws_the_box_blue_while_empty_and_red_once_it_finds_something()
+    {
+        _owner.Position = new Vector3(0, 0, 5);
+        var sensor = MakeSensor<Sensor>(new Vector3(0, 1, 0), new Vector3(2, 4, 6));
+        var drawn = new List<(Matrix4x4 Matrix, Engine.Color Color)>();
+        void Cube(Matrix4x4 m, Engine.Color c) => drawn.Add((m, c));
+
+        sensor.DrawGizmos(Cube);
+        Assert.Empty(drawn);
+
+        sensor.drawGizmo = true;
+        sensor.CheckCollisions();
+        sensor.DrawGizmos(Cube);
+        Box(new Vector3(0, 1, 5));
+        sensor.CheckCollisions();
+        sensor.DrawGizmos(Cube);
+
+        Assert.Equal(new[] { Engine.Color.Blue, Engine.Color.Red }, drawn.Select(d => d.Color));
+        Assert.Equal(new Vector3(0, 1, 5), drawn[0].Matrix.Translation);
+        Assert.Equal(new Vector3(1, 2, 3), Vector3.Transform(new Vector3(0.5f), drawn[0].Matrix) - drawn[0].Matrix.Translation);
+    }
+
+    [Fact]
     public void Checks_allocate_nothing()
     {
         var plain = MakeSensor<Sensor>(Vector3.Zero, new Vector3(4));
