@@ -1,6 +1,6 @@
 using System.Numerics;
 using CoinTower.Engine;
-using CoinTower.Engine.Physics;
+using CoinTower.Engine.Scenes;
 using CoinTower.Engine.Timing;
 using CoinTower.Game.Core;
 using CoinTower.Game.Data;
@@ -34,7 +34,7 @@ public class PlayerMovement : ReinitializedOnLevelLoad
     public float sidewaysSmoothing = 10f;
 
     /// <summary>Normalized sideways target: 0 the left edge, 0.5 the centre, 1 the right edge.</summary>
-    [Engine.Scenes.Runtime] public float horzPos = 0.5f;
+    [Runtime] public float horzPos = 0.5f;
 
     /// <summary>Distance along the path, world units of arc length; read by the level progress.</summary>
     public FloatVariable? distanceTravelled;
@@ -43,10 +43,10 @@ public class PlayerMovement : ReinitializedOnLevelLoad
     public Sensor sensor = new();
 
     /// <summary>The current level's track; taken on each level load.</summary>
-    [Engine.Scenes.Runtime] public SplinePath? path;
+    [Runtime] public SplinePath? path;
 
     /// <summary>Where the drag comes from: the steering singleton.</summary>
-    [Engine.Scenes.Runtime] public ScreenSpaceMouseMove? mouseMove;
+    [Runtime] public ScreenSpaceMouseMove? mouseMove;
 
     /// <summary>Raised every placed frame (and on each level load) with the path sample used: the centre line, not the player's offset position.</summary>
     public event Action<Vector3, Quaternion> OnAfterUpdate = static (_, _) => { };
