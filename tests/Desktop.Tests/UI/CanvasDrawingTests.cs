@@ -6,24 +6,29 @@ using Image = Raylib_cs.Image;
 
 namespace CoinTower.Desktop.Tests.UI;
 
+[Collection(UIWindowCollection.Name)]
 public class CanvasDrawingTests
 {
+    private readonly UIWindowFixture _window;
+
+    public CanvasDrawingTests(UIWindowFixture window) => _window = window;
+
     private static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "coin-tower-ui");
 
     [WindowFact]
     public void TheSampleScreen_ShowsItsColouredElements_WhereTheLayoutPutsThem_AtTwoWindowSizes()
     {
-        using var window = new UIWindow(540, 960);
+        using var window = new UIWindow(_window, 540, 960);
         var scene = UISampleScene.Build();
         window.AddTrackCamera();
         Check(window, scene, "portrait");
 
         PressedButtonShrinks(window, scene);
 
-        window.Resize(720, 1280);
+        UIWindow.Resize(_window, 720, 1280);
         Check(window, scene, "portrait-large");
 
-        window.Resize(1280, 720);
+        UIWindow.Resize(_window, 1280, 720);
         Check(window, scene, "landscape");
     }
 

@@ -6,21 +6,18 @@ using Color = CoinTower.Engine.Color;
 
 namespace CoinTower.Desktop.Tests.UI;
 
+[Collection(UIWindowCollection.Name)]
 public class TextLayoutTests
 {
-    /// <summary>Fonts need a GL context: a hidden window for the duration of one test.</summary>
-    private sealed class Fonts : IDisposable
+    /// <summary>Fonts need a GL context: the shared window's.</summary>
+    private sealed class Fonts
     {
-        public readonly UIFonts Set;
         public readonly TextLayout Layout;
 
-        public Fonts()
+        public Fonts(UIWindowFixture window)
         {
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-            Raylib.InitWindow(64, 64, "fonts");
-            Set = new UIFonts(UIFonts.DefaultFolder);
-            Layout = new TextLayout(Set);
+            window.Ensure(540, 960);
+            Layout = new TextLayout(window.Fonts);
         }
 
         public float Width(string text, float size)
@@ -30,18 +27,16 @@ public class TextLayoutTests
             Layout.Build(runs, size, Color.White, 0f, 0f, 0f, 1f);
             return Layout.Width;
         }
-
-        public void Dispose()
-        {
-            Set.Dispose();
-            Raylib.CloseWindow();
-        }
     }
+
+    private readonly UIWindowFixture _window;
+
+    public TextLayoutTests(UIWindowFixture window) => _window = window;
 
     [WindowFact]
     public void Lines_WrapAtSpaces_ToFitTheWidth_AndAlignInIt()
     {
-        using var fonts = new Fonts();
+        var fonts = new Fonts(_window);
         float word = fonts.Width("coins", 40f);
         float pair = fonts.Width("coins coins", 40f);
         var runs = new RichText();
@@ -61,7 +56,7 @@ public class TextLayoutTests
     [WindowFact]
     public void ALongWordWithNoSpace_Overflows_RatherThanBreaking()
     {
-        using var fonts = new Fonts();
+        var fonts = new Fonts(_window);
         var runs = new RichText();
         runs.Update("multiplier");
         fonts.Layout.Build(runs, 40f, Color.White, 20f, 20f, 0f, 1f);
@@ -72,7 +67,7 @@ public class TextLayoutTests
     [WindowFact]
     public void ASmallerSecondLine_IsShorter_AndSharesTheBlockHeight()
     {
-        using var fonts = new Fonts();
+        var fonts = new Fonts(_window);
         var runs = new RichText();
         runs.Update("+30\r\n<size=60%>x3");
         fonts.Layout.Build(runs, 100f, Color.White, 0f, 0f, 0.5f, 1f);
@@ -89,7 +84,7 @@ public class TextLayoutTests
     [WindowFact]
     public void BoldRuns_AreWiderThanTheRegularFace_AndTrailingSpacesDoNotCount()
     {
-        using var fonts = new Fonts();
+        var fonts = new Fonts(_window);
         Assert.True(fonts.Width("<b>BONUS</b>", 40f) > fonts.Width("BONUS", 40f));
         Assert.Equal(fonts.Width("x3", 40f), fonts.Width("x3   ", 40f), 3);
         Assert.Equal(fonts.Width("x3", 40f) * 2f, fonts.Width("x3", 80f), 2);

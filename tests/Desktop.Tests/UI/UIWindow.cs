@@ -8,14 +8,12 @@ using Raylib_cs;
 
 namespace CoinTower.Desktop.Tests.UI;
 
-/// <summary>A real raylib window with a headless-hosted scene whose UI is drawn over a plain sky; reads back pixels.</summary>
+/// <summary>The shared raylib window with a headless-hosted scene whose UI is drawn over a plain sky; reads back pixels.</summary>
 internal sealed class UIWindow : IDisposable
 {
-    public UIWindow(int width, int height)
+    public UIWindow(UIWindowFixture window, int width, int height)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(width, height, "Coin Tower UI test");
+        window.Ensure(width, height);
         Host = new HeadlessHost(width, height);
         Renderer = new UIRenderer();
     }
@@ -31,9 +29,9 @@ internal sealed class UIWindow : IDisposable
         go.AddComponent<Camera>();
     }
 
-    public void Resize(int width, int height)
+    public static void Resize(UIWindowFixture window, int width, int height)
     {
-        Raylib.SetWindowSize(width, height);
+        window.Ensure(width, height);
         Screen.Width = width;
         Screen.Height = height;
     }
@@ -59,6 +57,5 @@ internal sealed class UIWindow : IDisposable
     {
         Renderer.Dispose();
         Host.Dispose();
-        Raylib.CloseWindow();
     }
 }
