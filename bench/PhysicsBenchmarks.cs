@@ -9,8 +9,9 @@ namespace CoinTower.Bench;
 
 /// <summary>
 /// One 60 fps frame of the physics the game leans on: 100 coins knocked off the stack tumbling on a
-/// static mesh track (kicked up now and then so they never all fall asleep), plus 200 oriented-box
-/// queries like the sensors make. Reported per frame; the goal is 0 bytes allocated.
+/// static mesh track (kicked up now and then so they never all fall asleep), 20 obstacles, 150 pick-up
+/// triggers along a 300 m track and a kinematic runner moving through them, plus 200 oriented-box queries
+/// like the sensors make. Reported per frame; the goal is 0 bytes allocated.
 /// </summary>
 [MemoryDiagnoser]
 public class PhysicsBenchmarks
@@ -22,6 +23,7 @@ public class PhysicsBenchmarks
     private PhysicsWorld _physics = null!;
     private readonly Rigidbody[] _coins = new Rigidbody[CoinCount];
     private readonly Collider[] _hits = new Collider[10];
+    private Transform _runner = null!;
     private int _frame;
 
     [Params(true, false)]
@@ -42,6 +44,19 @@ public class PhysicsBenchmarks
             obstacle.AddComponent<BoxCollider>().Size = new Vector3(1f, 1f, 0.4f);
         }
 
+        for (int i = 0; i < 150; i++)
+        {
+            var pickup = new GameObject("Pickup " + i);
+            pickup.Transform.Position = new Vector3((i % 3 - 1) * 1.2f, 0.5f, i * 2f);
+            var trigger = pickup.AddComponent<BoxCollider>();
+            trigger.Size = new Vector3(0.6f, 1f, 0.6f);
+            trigger.IsTrigger = true;
+        }
+        var runner = new GameObject("Runner");
+        runner.AddComponent<CapsuleCollider>().Height = 1.8f;
+        runner.AddComponent<Rigidbody>().IsKinematic = true;
+        _runner = runner.Transform;
+
         for (int i = 0; i < CoinCount; i++)
         {
             var coin = new GameObject("Coin " + i);
@@ -60,11 +75,14 @@ public class PhysicsBenchmarks
     [Benchmark]
     public int Frame()
     {
-        if (Lively && ++_frame % 45 == 0)
+        _frame++;
+        if (Lively && _frame % 45 == 0)
         {
             for (int i = 0; i < CoinCount; i++)
                 _coins[i].AddForce(new Vector3((i % 3 - 1) * 0.5f, 3f, 0.3f), ForceMode.VelocityChange);
         }
+        // The runner goes up and down the first 60 m, through pick-ups and coins.
+        _runner.Position = new Vector3(MathF.Sin(_frame * 0.05f), 1f, MathF.Abs((_frame * 0.1f) % 120f - 60f));
         int found = 0;
         var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.2f);
         for (int i = 0; i < QueryCount; i++)

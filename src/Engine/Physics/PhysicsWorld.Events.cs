@@ -85,17 +85,15 @@ public sealed partial class PhysicsWorld
     {
         var tree = _world!.DynamicTree;
         _nextOverlaps.Clear();
+        bool anyMoving = MovingBounds(out var moving);
         for (int i = 0; i < _triggers.Count; i++)
         {
             var trigger = _triggers[i];
             var sim = trigger.Sim;
             if (sim is null || trigger.Shapes.Count == 0) continue;
-            var box = trigger.Shapes[0].WorldBoundingBox;
-            for (int s = 1; s < trigger.Shapes.Count; s++)
-            {
-                var next = trigger.Shapes[s].WorldBoundingBox;
-                JBoundingBox.CreateMerged(box, next, out box);
-            }
+            var box = BoundsOf(trigger);
+            // A static trigger can only be entered by a body, so one far from every body has nothing to find.
+            if (sim.IsStatic && (!anyMoving || JBoundingBox.Disjoint(box, moving))) continue;
             _candidates.Clear();
             var sink = new CandidateSink(_candidates);
             tree.Query(ref sink, box);
@@ -118,6 +116,36 @@ public sealed partial class PhysicsWorld
         foreach (var (key, pair) in _overlaps)
             if (!_nextOverlaps.ContainsKey(key)) _events.Add(new PendingEvent(EventKind.TriggerExit, pair.Trigger, pair.Other, default, default, default));
         (_overlaps, _nextOverlaps) = (_nextOverlaps, _overlaps);
+    }
+
+    private static JBoundingBox BoundsOf(Collider collider)
+    {
+        var box = collider.Shapes[0].WorldBoundingBox;
+        for (int s = 1; s < collider.Shapes.Count; s++)
+        {
+            var next = collider.Shapes[s].WorldBoundingBox;
+            JBoundingBox.CreateMerged(box, next, out box);
+        }
+        return box;
+    }
+
+    /// <summary>The box around every shape of every kinematic and simulated body; false when there is none.</summary>
+    private bool MovingBounds(out JBoundingBox bounds)
+    {
+        bounds = default;
+        bool any = false;
+        for (int i = 0; i < _moving.Count; i++)
+        {
+            var shapes = _moving[i].Body.Shapes;
+            for (int s = 0; s < shapes.Count; s++)
+            {
+                var box = shapes[s].WorldBoundingBox;
+                if (any) JBoundingBox.CreateMerged(bounds, box, out bounds);
+                else bounds = box;
+                any = true;
+            }
+        }
+        return any;
     }
 
     private static bool Overlaps(Collider collider, RigidBodyShape other)

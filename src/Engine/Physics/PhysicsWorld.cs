@@ -1,4 +1,5 @@
 using System.Numerics;
+using CoinTower.Engine.Diagnostics;
 using CoinTower.Engine.Scenes;
 using Jitter2;
 using Jitter2.Collision;
@@ -39,6 +40,7 @@ public sealed partial class PhysicsWorld
     private int _nextColliderId;
     private Vector3 _gravity = new(0f, -9.81f, 0f);
     private float _stepLength = 0.02f;
+    private bool _warnedNonFinite;
 
     internal PhysicsWorld(Scene scene)
     {
@@ -369,8 +371,11 @@ public sealed partial class PhysicsWorld
             }
         }
         sim.CenterOfMass = center;
-        body.Position = JitterMath.ToJ(framePosition + Vector3.Transform(center, frameRotation));
-        body.Orientation = JitterMath.ToJ(frameRotation);
+        if (PoseOf(frame, sim, out var bodyPosition, out var bodyRotation))
+        {
+            body.Position = JitterMath.ToJ(bodyPosition);
+            body.Orientation = JitterMath.ToJ(bodyRotation);
+        }
 
         for (int i = 0; i < _shapeScratch.Count; i++)
         {
@@ -422,10 +427,9 @@ public sealed partial class PhysicsWorld
                     continue;
                 }
                 sim.Version = t.Version;
-                if (!sim.IsKinematic)
+                if (!sim.IsKinematic && PoseOf(t, sim, out var position, out var rotation))
                 {
-                    var rotation = t.Rotation;
-                    sim.Body.Position = JitterMath.ToJ(t.Position + Vector3.Transform(sim.CenterOfMass, rotation));
+                    sim.Body.Position = JitterMath.ToJ(position);
                     sim.Body.Orientation = JitterMath.ToJ(rotation);
                 }
             }
@@ -454,6 +458,26 @@ public sealed partial class PhysicsWorld
                 return;
             }
         }
+    }
+
+    /// <summary>
+    /// Where the body's centre of mass goes for its transform's pose. False, with a warning the first time,
+    /// when the transform holds a value that is not a number or infinite: the body then keeps its pose
+    /// rather than poison the simulation.
+    /// </summary>
+    private bool PoseOf(Transform t, SimBody sim, out Vector3 position, out Quaternion rotation)
+    {
+        rotation = t.Rotation;
+        position = t.Position + Vector3.Transform(sim.CenterOfMass, rotation);
+        if (float.IsFinite(position.X) && float.IsFinite(position.Y) && float.IsFinite(position.Z)
+            && float.IsFinite(rotation.X) && float.IsFinite(rotation.Y) && float.IsFinite(rotation.Z) && float.IsFinite(rotation.W))
+            return true;
+        if (!_warnedNonFinite)
+        {
+            _warnedNonFinite = true;
+            Log.Warning($"Physics: '{t.Name}' has a position or rotation that is not a number; its body keeps its last pose.");
+        }
+        return false;
     }
 
     /// <summary>Orders moving bodies so parents write their pose back before their children.</summary>
@@ -485,9 +509,7 @@ public sealed partial class PhysicsWorld
         {
             var sim = _moving[i];
             if (!sim.IsKinematic) continue;
-            var t = sim.Frame;
-            var rotation = t.Rotation;
-            var position = t.Position + Vector3.Transform(sim.CenterOfMass, rotation);
+            if (!PoseOf(sim.Frame, sim, out var position, out var rotation)) continue;
             var body = sim.Body;
             body.Velocity = JitterMath.ToJ((position - JitterMath.ToV(body.Position)) / dt);
             body.AngularVelocity = JitterMath.ToJ(JitterMath.AngularVelocity(JitterMath.ToQ(body.Orientation), rotation, dt));
@@ -535,7 +557,7 @@ public sealed partial class PhysicsWorld
             {
                 var rotation = Quaternion.Normalize(JitterMath.ToQ(body.Orientation));
                 var position = JitterMath.ToV(body.Position) - Vector3.Transform(sim.CenterOfMass, rotation);
-                sim.Frame.SetPositionAndRotation(position, rotation);
+                if (float.IsFinite(position.X + position.Y + position.Z + rotation.W)) sim.Frame.SetPositionAndRotation(position, rotation);
             }
         }
         // Recorded after every write: a parent's write moves its children's transforms too.

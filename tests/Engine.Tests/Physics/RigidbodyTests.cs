@@ -152,4 +152,22 @@ public class RigidbodyTests
         Assert.True(clonedBody.IsKinematic);
         Assert.Same(clonedBody, clonedBox.AttachedRigidbody);
     }
+
+    [Fact]
+    public void A_transform_that_is_not_a_number_leaves_its_body_where_it_was_and_says_so_once()
+    {
+        using var host = new HeadlessHost();
+        var body = Body("Body", new Vector3(1f, 2f, 3f), Vector3.One);
+        body.UseGravity = false;
+        host.RunFor(0.1f);
+        using var log = Engine.Diagnostics.Log.Capture();
+
+        body.Transform.Position = new Vector3(float.NaN, 0f, 0f);
+        host.RunFor(0.1f);
+        body.Transform.Position = new Vector3(0f, float.PositiveInfinity, 0f);
+        host.RunFor(0.1f);
+
+        Assert.True(Vector3.Distance(new Vector3(1f, 2f, 3f), body.WorldCenterOfMass) < 1e-3f, $"the body is at {body.WorldCenterOfMass}");
+        Assert.Single(log.Lines, line => line.Contains("not a number"));
+    }
 }
