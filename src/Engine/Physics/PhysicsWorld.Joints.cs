@@ -67,6 +67,8 @@ public sealed partial class PhysicsWorld
     {
         if (joint.Link is not { } link) return;
         joint.Link = null;
+        link.Body.Links?.Remove(link);
+        link.Connected?.Links?.Remove(link);
         _world!.Remove(link.Socket);
         _world.Remove(link.Cone);
         _world.Remove(link.Twist);
@@ -129,9 +131,47 @@ public sealed partial class PhysicsWorld
         float low = Math.Clamp(MathF.Min(joint.LowTwistLimit, joint.HighTwistLimit), -179f, 179f);
         float high = Math.Clamp(MathF.Max(joint.LowTwistLimit, joint.HighTwistLimit), -179f, 179f);
         twist.Initialize(worldAxis, worldAxis, AngularLimit.FromDegree(low, high));
-        joint.Link = new JointLink(body, connected, socket, cone, twist);
+        var link = new JointLink(body, connected, socket, cone, twist);
+        joint.Link = link;
+        (body.Links ??= new List<JointLink>()).Add(link);
+        if (connected is not null) (connected.Links ??= new List<JointLink>()).Add(link);
         UpdateJoint(joint);
         return true;
+    }
+
+    private readonly List<Vector3> _anchorScratch = new();
+
+    /// <summary>
+    /// Before a body is rebuilt (its colliders changed, so its centre of mass may move), where its joints hold
+    /// it, in its transform's frame: Jitter2 keeps anchors relative to the centre of mass, so they are put back.
+    /// </summary>
+    private void KeepAnchors(SimBody sim)
+    {
+        _anchorScratch.Clear();
+        if (sim.Links is not { } links || links.Count == 0) return;
+        var rotation = JitterMath.ToQ(sim.Body.Orientation);
+        var origin = JitterMath.ToV(sim.Body.Position) - Vector3.Transform(sim.CenterOfMass, rotation);
+        var inverse = Quaternion.Conjugate(rotation);
+        for (int i = 0; i < links.Count; i++)
+        {
+            var link = links[i];
+            var anchor = JitterMath.ToV(link.Body == sim ? link.Socket.Anchor2 : link.Socket.Anchor1);
+            _anchorScratch.Add(Vector3.Transform(anchor - origin, inverse));
+        }
+    }
+
+    private void RestoreAnchors(SimBody sim)
+    {
+        if (sim.Links is not { } links || _anchorScratch.Count != links.Count) return;
+        var frame = sim.Frame;
+        for (int i = 0; i < links.Count; i++)
+        {
+            var link = links[i];
+            var anchor = JitterMath.ToJ(frame.Position + Vector3.Transform(_anchorScratch[i], frame.Rotation));
+            if (link.Body == sim) link.Socket.Anchor2 = anchor;
+            else link.Socket.Anchor1 = anchor;
+        }
+        _anchorScratch.Clear();
     }
 
     /// <summary>Joints act only while both sides are simulated, unless told to hold kinematic bodies too.</summary>

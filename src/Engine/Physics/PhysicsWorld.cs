@@ -370,12 +370,14 @@ public sealed partial class PhysicsWorld
                     if (_shapeScratch[i] is ColliderShape shape) shape.Translation -= shift;
             }
         }
+        KeepAnchors(sim);
         sim.CenterOfMass = center;
         if (PoseOf(frame, sim, out var bodyPosition, out var bodyRotation))
         {
             body.Position = JitterMath.ToJ(bodyPosition);
             body.Orientation = JitterMath.ToJ(bodyRotation);
         }
+        RestoreAnchors(sim);
 
         for (int i = 0; i < _shapeScratch.Count; i++)
         {

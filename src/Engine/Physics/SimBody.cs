@@ -34,6 +34,9 @@ internal sealed class SimBody
 
     public readonly List<Collider> Colliders = new(1);
 
+    /// <summary>Joints holding this body (made lazily: most bodies have none).</summary>
+    public List<JointLink>? Links;
+
     /// <summary>Centre of mass in the frame's space (rotation only, no scale).</summary>
     public Vector3 CenterOfMass;
 

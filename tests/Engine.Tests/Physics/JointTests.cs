@@ -101,6 +101,57 @@ public class JointTests
         Assert.Equal(new Vector3(0f, 3f, 0f), hips.Transform.Position);
     }
 
+    [Fact]
+    public void A_ragdoll_whose_limb_colliders_switch_on_with_it_keeps_its_joints_where_they_were()
+    {
+        using var host = new HeadlessHost();
+        // Bones have their origin at the joint and their collider halfway down the bone, so switching the
+        // colliders on moves each body's centre of mass.
+        var hips = Bone("Hips", null, new Vector3(0f, 2f, 0f), new Vector3(0f, 0.15f, 0f));
+        var thigh = Bone("Thigh", hips.Transform, new Vector3(0.2f, -0.1f, 0f), new Vector3(0f, -0.25f, 0f));
+        var joint = thigh.AddComponent<Joint>();
+        joint.ConnectedBody = hips.GetComponent<Rigidbody>();
+        joint.Axis = -Vector3.UnitY;
+        var restInHips = hips.Transform.InverseTransformPoint(thigh.Transform.TransformPoint(joint.Anchor));
+        // Animated for a while: the hips walk forward.
+        for (int i = 0; i < 30; i++)
+        {
+            hips.Transform.Position += new Vector3(0f, 0f, 0.02f);
+            host.Step();
+        }
+        Assert.False(joint.IsHolding);
+
+        foreach (var bone in new[] { hips, thigh })
+        {
+            bone.GetComponent<CapsuleCollider>()!.Enabled = true;
+            bone.GetComponent<Rigidbody>()!.IsKinematic = false;
+        }
+        float maxGap = 0f;
+        for (int i = 0; i < 30; i++)
+        {
+            host.Step();
+            var socket = thigh.Transform.TransformPoint(joint.Anchor);
+            maxGap = MathF.Max(maxGap, Vector3.Distance(socket, hips.Transform.TransformPoint(restInHips)));
+        }
+
+        Assert.True(joint.IsHolding);
+        Assert.InRange(maxGap, 0f, 0.03f);
+    }
+
+    private static GameObject Bone(string name, Transform? parent, Vector3 localPosition, Vector3 colliderCenter)
+    {
+        var bone = new GameObject(name);
+        if (parent is not null) bone.Transform.SetParent(parent, false);
+        bone.Transform.LocalPosition = localPosition;
+        var capsule = bone.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.08f;
+        capsule.Height = 0.45f;
+        capsule.Center = colliderCenter;
+        capsule.Enabled = false;
+        bone.AddComponent<Rigidbody>().IsKinematic = true;
+        return bone;
+    }
+
     private static float TwistAboutY(Quaternion q)
     {
         // Swing-twist split: the twist part is the rotation about Y.
