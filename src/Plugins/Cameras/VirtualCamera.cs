@@ -1,0 +1,150 @@
+using System.Numerics;
+using CoinTower.Engine;
+using CoinTower.Engine.Scenes;
+using CoinTower.Engine.Session;
+
+namespace CoinTower.Plugins.Cameras;
+
+/// <summary>
+/// A camera placement that the <see cref="CameraBrain"/> on the main camera can show. While it is enabled
+/// and its object active it is a candidate; the brain shows the candidate with the highest
+/// <see cref="Priority"/>, and among equals the one enabled last, so switching a camera's object on is
+/// enough to cut (or blend) to it. Each frame it is live it computes a <see cref="CameraState"/>: its
+/// <see cref="OrbitalTransposer"/> body (on the same object) places it relative to <see cref="Follow"/>,
+/// then it turns to look at <see cref="LookAt"/> plus <see cref="LookAtOffset"/> (without a look-at target it
+/// keeps its own rotation). It writes the result to its own transform, so the rig can be seen and read.
+/// </summary>
+public sealed class VirtualCamera : Behaviour
+{
+    private static long _enableCounter;
+
+    [Authored] private int _priority = 10;
+    [Authored] private Transform? _follow;
+    [Authored] private Transform? _lookAt;
+    [Authored] private Vector3 _lookAtOffset;
+    [Authored] private float _aimDamping;
+    [Authored] private float _fieldOfView = 60f;
+    [Authored] private float _blendIn = -1f;
+
+    private ComponentRegistry<VirtualCamera>? _registry;
+    private OrbitalTransposer? _body;
+    private CameraState _state;
+
+    /// <summary>Higher shows first among the enabled virtual cameras.</summary>
+    public int Priority
+    {
+        get => _priority;
+        set => _priority = value;
+    }
+
+    /// <summary>The object the body places the camera relative to; without one the camera stays where it is.</summary>
+    public Transform? Follow
+    {
+        get => _follow;
+        set => _follow = value;
+    }
+
+    /// <summary>The object the camera turns to face; without one it keeps its own rotation.</summary>
+    public Transform? LookAt
+    {
+        get => _lookAt;
+        set => _lookAt = value;
+    }
+
+    /// <summary>World-space offset from <see cref="LookAt"/>'s position to the point looked at (the chest rather than the feet).</summary>
+    public Vector3 LookAtOffset
+    {
+        get => _lookAtOffset;
+        set => _lookAtOffset = value;
+    }
+
+    /// <summary>Seconds to turn 99 % of the way towards the look-at point; 0 turns at once.</summary>
+    public float AimDamping
+    {
+        get => _aimDamping;
+        set => _aimDamping = MathF.Max(0f, value);
+    }
+
+    /// <summary>Vertical field of view in degrees that the main camera takes while this camera is shown (kept within 1..179).</summary>
+    public float FieldOfView
+    {
+        get => _fieldOfView;
+        set => _fieldOfView = Math.Clamp(value, 1f, 179f);
+    }
+
+    /// <summary>
+    /// Seconds the brain takes to blend to this camera when it becomes the one shown: 0 cuts, a negative value
+    /// uses the brain's <see cref="CameraBrain.DefaultBlend"/>.
+    /// </summary>
+    public float BlendIn
+    {
+        get => _blendIn;
+        set => _blendIn = value;
+    }
+
+    /// <summary>The body on this object, if any.</summary>
+    public OrbitalTransposer? Body => _body is { IsDestroyed: false } ? _body : _body = GetComponent<OrbitalTransposer>();
+
+    /// <summary>The placement of the last <see cref="UpdateState"/> (or the transform's, before the first).</summary>
+    public CameraState State => _state;
+
+    /// <summary>Order of the last enable among all virtual cameras of the session; later is larger.</summary>
+    public long EnableOrder { get; private set; }
+
+    /// <summary>
+    /// Computes this frame's placement, <paramref name="deltaTime"/> seconds after the last one, and writes it
+    /// to the transform. With <paramref name="snap"/> every damping is skipped (the camera is going live).
+    /// </summary>
+    public CameraState UpdateState(float deltaTime, bool snap)
+    {
+        var transform = Transform;
+        var position = transform.Position;
+        var rotation = transform.Rotation;
+
+        var body = Body;
+        if (_follow is not null && !_follow.IsDestroyed && body is { IsActiveAndEnabled: true })
+            position = body.Place(_follow, position, deltaTime, snap);
+
+        if (_lookAt is not null && !_lookAt.IsDestroyed)
+        {
+            var direction = _lookAt.Position + _lookAtOffset - position;
+            if (direction.LengthSquared() > 1e-10f)
+            {
+                var aim = MathUtil.LookRotation(direction, Vector3.UnitY);
+                if (snap || _aimDamping <= 0f) rotation = aim;
+                else
+                {
+                    float t = Damper.Damp(1f, _aimDamping, deltaTime);
+                    rotation = Quaternion.Normalize(Quaternion.Slerp(rotation, aim, t));
+                }
+            }
+        }
+
+        transform.SetPositionAndRotation(position, rotation);
+        _state = new CameraState(position, rotation, _fieldOfView);
+        return _state;
+    }
+
+    protected override void Awake()
+    {
+        _state = new CameraState(Transform.Position, Transform.Rotation, _fieldOfView);
+    }
+
+    protected override void OnEnable()
+    {
+        EnableOrder = ++_enableCounter;
+        var scene = GameObject.Scene;
+        if (scene is null) return;
+        _registry = scene.Registry<VirtualCamera>();
+        _registry.Add(this);
+    }
+
+    protected override void OnDisable()
+    {
+        _registry?.Remove(this);
+        _registry = null;
+    }
+
+    [ResetOnNewSession]
+    private static void ResetStatics() => _enableCounter = 0;
+}
