@@ -21,6 +21,7 @@ public sealed class Camera : Behaviour
     [Authored] private bool _isMainCamera = true;
     [Authored] private int _cullingMask = ~0;
 
+    private DepthTextureMode _depthTextureMode;
     private ComponentRegistry<Camera>? _registry;
 
     /// <summary>Orthographic (parallel) projection instead of perspective.</summary>
@@ -77,6 +78,16 @@ public sealed class Camera : Behaviour
     {
         get => _cullingMask;
         set => _cullingMask = value;
+    }
+
+    /// <summary>
+    /// The extra textures this camera renders for full-screen passes to read (the fog pass reads
+    /// <see cref="DepthTextureMode.Depth"/>). Set at run time by the components that need them; not authored.
+    /// </summary>
+    public DepthTextureMode DepthTextureMode
+    {
+        get => _depthTextureMode;
+        set => _depthTextureMode = value;
     }
 
     /// <summary>Width of the screen the camera draws to, in pixels.</summary>
