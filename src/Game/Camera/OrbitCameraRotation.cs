@@ -1,0 +1,46 @@
+using CoinTower.Engine.Scenes;
+using CoinTower.Engine.Timing;
+using CoinTower.Game.Core;
+using CoinTower.Plugins.Cameras;
+
+namespace CoinTower.Game.Camera;
+
+/// <summary>
+/// Slowly turns an orbiting virtual camera round its target (the main menu's view of the character) by
+/// advancing the orbit's horizontal axis value every frame, and puts it back at the authored angle on every
+/// level load. The axis value is in degrees; the camera package wraps it.
+/// </summary>
+public sealed class OrbitCameraRotation : ReinitializedOnLevelLoad
+{
+    /// <summary>The orbiting camera; found on this object on creation when not assigned.</summary>
+    public VirtualCamera? virtualCamera;
+
+    /// <summary>The camera's orbiting body, which holds the horizontal axis value; found on creation when not assigned.</summary>
+    public OrbitalTransposer? orbitalTransposer;
+
+    /// <summary>Axis units (degrees) added per second of game time.</summary>
+    public float rotationSpeed = -0.1f;
+
+    /// <summary>The authored axis value, read on creation and restored on every level load.</summary>
+    [Runtime] public float initialAngle;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        virtualCamera ??= GetComponent<VirtualCamera>();
+        orbitalTransposer ??= virtualCamera?.Body;
+        if (orbitalTransposer is not null) initialAngle = orbitalTransposer.XAxis.Value;
+    }
+
+    protected override void Update()
+    {
+        if (orbitalTransposer is null) return;
+        orbitalTransposer.XAxis.Value += Time.FrameDelta * rotationSpeed;
+    }
+
+    /// <summary>Back to the authored angle for the new level.</summary>
+    public override void Initialize()
+    {
+        if (orbitalTransposer is not null) orbitalTransposer.XAxis.Value = initialAngle;
+    }
+}
