@@ -33,6 +33,7 @@ internal sealed class TextLayout
     private Glyph[] _glyphs = new Glyph[256];
     private Line[] _lines = new Line[16];
     private readonly UIFonts _fonts;
+    private int _lineStart;
 
     public TextLayout(UIFonts fonts) => _fonts = fonts;
 
@@ -89,7 +90,7 @@ internal sealed class TextLayout
                     breakX = penX;
                     continue;
                 }
-                if (wrapWidth > 0f && penX + advance > wrapWidth && breakGlyph > LineStart())
+                if (wrapWidth > 0f && penX + advance > wrapWidth && breakGlyph > _lineStart)
                 {
                     WrapAt(breakGlyph, breakX);
                     penX -= breakX;
@@ -105,10 +106,6 @@ internal sealed class TextLayout
         if (LineCount == 0) NewLine();
         Finish(size, alignWidth, horizontal, lineSpacing);
     }
-
-    private int _lineStart;
-
-    private int LineStart() => _lineStart;
 
     private void NewLine()
     {

@@ -22,9 +22,12 @@ public sealed class RectTransform : Component
     [Authored] private Vector2 _sizeDelta = new(100f, 100f);
     [Authored] private Vector2 _anchoredPosition;
 
+    // Where the layout last put the transform: a transform found elsewhere was moved by code. Authored, so a
+    // clone placed by code before its first layout keeps its place too.
+    [Authored] private Vector2 _writtenLocal;
+
     private bool _laidOut;
     private bool _isRoot;
-    private Vector2 _writtenLocal;
     private Vector2 _size;
 
     /// <summary>Lower-left anchor as a fraction of the parent's box.</summary>
@@ -166,7 +169,7 @@ public sealed class RectTransform : Component
             anchorPoint = anchorMin + span * _pivot;
         }
         var current = Transform.LocalPosition;
-        if (_laidOut && (current.X != _writtenLocal.X || current.Y != _writtenLocal.Y))
+        if (current.X != _writtenLocal.X || current.Y != _writtenLocal.Y)
             _anchoredPosition = new Vector2(current.X, current.Y) - anchorPoint;
         _laidOut = true;
         var local = anchorPoint + _anchoredPosition;
@@ -176,7 +179,7 @@ public sealed class RectTransform : Component
 
     private bool MovedSinceLayout()
     {
-        if (!_laidOut || _isRoot || !IsAttached) return false;
+        if (_isRoot || !IsAttached) return false;
         var current = Transform.LocalPosition;
         return current.X != _writtenLocal.X || current.Y != _writtenLocal.Y;
     }

@@ -22,6 +22,7 @@ public abstract class Selectable : Behaviour
 
     private Color _tint = Color.White;
     private float _scale = 1f;
+    private bool _stateApplied;
 
     /// <summary>The selectable's own flag; see <see cref="IsInteractable"/> for the effective one.</summary>
     public bool Interactable
@@ -96,8 +97,6 @@ public abstract class Selectable : Behaviour
         if (TargetGraphic is { } graphic) graphic.Tint = _tint;
         OnStateApplied(state);
     }
-
-    private bool _stateApplied;
 
     /// <summary>For subclasses that show their state in other ways.</summary>
     protected virtual void OnStateApplied(SelectionState state)

@@ -114,6 +114,28 @@ public class LayoutTests
     }
 
     [Fact]
+    public void AClonePlacedAtAScreenPoint_BeforeItsFirstLayout_StaysThere()
+    {
+        using var ui = new UITestScene();
+        var container = UITestScene.Element(ui.Root, "bubbles", new Vector2(0.5f), new Vector2(0.5f), new Vector2(600, 600), new Vector2(0, 300));
+        var template = CoinTower.Engine.Scenes.GameObject.CreateTemplate("bubble");
+        var rect = template.AddComponent<RectTransform>();
+        rect.SizeDelta = new Vector2(200, 80);
+        rect.AnchoredPosition = new Vector2(50, 60);
+        ui.Host.Step();
+
+        var bubble = ui.Host.Scene.Instantiate(template);
+        bubble.Transform.SetParent(container.Transform, false);
+        bubble.Transform.Position = new Vector3(100, 700, 0);
+        ui.Host.Step(2);
+
+        Assert.Equal(new Vector3(100, 700, 0), bubble.Transform.Position);
+        var plain = ui.Host.Scene.Instantiate(template, container.Transform);
+        ui.Host.Step();
+        Assert.Equal(new Vector2(50, 60), plain.GetComponent<RectTransform>()!.AnchoredPosition);
+    }
+
+    [Fact]
     public void ClonedElements_KeepTheirLayoutAndLooks()
     {
         using var ui = new UITestScene();
