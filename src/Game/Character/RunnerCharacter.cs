@@ -5,9 +5,10 @@ using CoinTower.Engine.Scenes;
 namespace CoinTower.Game.Character;
 
 /// <summary>
-/// Builds the runner as a template: the standard skeleton, its low-poly body, an animator playing the
-/// runner's controller, and an <see cref="IKManager"/> whose hand goals hold the arms out for balance
-/// (the game fades its master weight in while the player steers).
+/// Builds the runner as a template: the standard skeleton, its low-poly body, its ragdoll, an animator
+/// playing the runner's controller, an <see cref="IKManager"/> whose hand goals hold the arms out for
+/// balance (the game fades its master weight in while the player steers), and a <see cref="RagdollManager"/>
+/// that turns the animator and the IK off in ragdoll mode.
 /// </summary>
 public static class RunnerCharacter
 {
@@ -18,8 +19,11 @@ public static class RunnerCharacter
     public static GameObject CreateTemplate(string name = "Character", CharacterPalette? palette = null)
     {
         var root = GameObject.CreateTemplate(name);
-        var skeleton = HumanSkeletonBuilder.Build(root, HumanProportions.Stylised());
+        var proportions = HumanProportions.Stylised();
+        var skeleton = HumanSkeletonBuilder.Build(root, proportions);
         CharacterBody.Build(skeleton, palette ?? CharacterPalette.Runner());
+        CharacterRagdoll.Build(skeleton, proportions);
+        root.AddComponent<RagdollLimbLayer>();
 
         var animator = root.AddComponent<Animator>();
         animator.controller = CharacterAnimations.CreateRunnerController();
@@ -36,6 +40,10 @@ public static class RunnerCharacter
             ik.ikControls.Add(new IKControl(goal.bone, target, hint, ikActive: true, weight: 1f, positionWeight: 1f, rotationWeight: 0f));
         }
         ik.masterWeight = 0f;
+
+        var ragdoll = root.AddComponent<RagdollManager>();
+        ragdoll.behaviours.Add(new ToggleableBehaviors(animator, false));
+        ragdoll.behaviours.Add(new ToggleableBehaviors(ik, false));
         return root;
     }
 
