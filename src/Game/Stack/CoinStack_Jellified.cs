@@ -1,0 +1,359 @@
+using System.Numerics;
+using CoinTower.Engine;
+using CoinTower.Engine.Diagnostics;
+using CoinTower.Engine.Physics;
+using CoinTower.Engine.Scenes;
+using CoinTower.Engine.Session;
+using CoinTower.Engine.Timing;
+using CoinTower.Game.Core;
+using CoinTower.Game.Data;
+using CoinTower.Game.Run;
+using CoinTower.Plugins.Tail;
+
+namespace CoinTower.Game.Stack;
+
+/// <summary>
+/// The column of coins the player carries. Its size is an integer count (<see cref="targetCount"/>); the
+/// visible column follows the count one coin per <see cref="updateInterval"/>, wobbles as the tail's bone
+/// chain, and carries the character on its top coin. Pick-ups and gates change the count through their
+/// operations; an obstacle taller than the base knocks the coins below its top off as pooled physics bodies,
+/// and the base climbs onto it and falls back once past it. The count is published every frame in
+/// <see cref="currentCoinCount"/>, and every change is announced through the three events.
+/// <para>
+/// Heights are along the up axis. The base is the tail's object, expected to be a direct, upright, unscaled
+/// child of this object; its local height is the base height. Coins stand <see cref="coinThickness"/> apart,
+/// the first one's centre half a coin above the base.
+/// </para>
+/// </summary>
+public partial class CoinStack_Jellified : ReinitializedOnLevelLoad
+{
+    /// <summary>Height of one coin; half of it is the height of a coin's centre above its bottom.</summary>
+    public const float coinThickness = 0.09f;
+
+    private const float HalfCoin = coinThickness * 0.5f;
+
+    /// <summary>The base: its children are the coins and its bone chain is the list of coin transforms.</summary>
+    public TailAnimator? tail;
+
+    /// <summary>One coin.</summary>
+    public GameObject? coinTemplate;
+
+    /// <summary>Coins made when a level's column is built; at least 1.</summary>
+    public int spawntCount = 50;
+
+    /// <summary>Coins shown when the column is built: the starting count.</summary>
+    public int initialActiveCount = 10;
+
+    /// <summary>Vertical spacing of the coins made at build time.</summary>
+    public float interval = 0.09f;
+
+    /// <summary>The published coin count, set to <see cref="targetCount"/> every frame tick.</summary>
+    public IntVariable? currentCoinCount;
+
+    /// <summary>The character riding on the top coin.</summary>
+    public Transform? character;
+
+    /// <summary>Degrees per second by which the character may turn towards the top coin's rotation.</summary>
+    public float maxDegreesDelta = 90f;
+
+    /// <summary>Rate per second at which the character settles onto the top coin.</summary>
+    public float characterVerticalSmoothing = 10f;
+
+    /// <summary>Seconds between two one-coin steps of the visible column.</summary>
+    public float updateInterval = 0.02f;
+
+    /// <summary>Obstacle sensor around the column; its shared parameters are rewritten on every check, and its owner is the tail.</summary>
+    public Sensor sensor = new();
+
+    /// <summary>Particle burst for knocked-off and shattered coins; may be empty.</summary>
+    public GameObject? particles;
+
+    /// <summary>A falling coin: a physics body.</summary>
+    public Rigidbody? lostCoinTemplate;
+
+    /// <summary>Range of the push given to a falling coin, in the tail's local space (force units, added once as a continuous force).</summary>
+    public Vector3 forceMin;
+
+    public Vector3 forceMax;
+
+    /// <summary>Gravity factor of the base's fall after an obstacle.</summary>
+    public float fallSpeed = 1f;
+
+    /// <summary>Distance from a knock-off position beyond which its falling coins are recycled.</summary>
+    public float recycleDistance = 7f;
+
+    /// <summary>The stack's coin count.</summary>
+    [Runtime] public int targetCount;
+
+    /// <summary>The coin at whose position the most recently added extra coin was placed.</summary>
+    [Runtime] public Transform? lastBone;
+
+    /// <summary>Every coin object of the level, bottom first.</summary>
+    [Runtime] public List<GameObject> stack = new();
+
+    /// <summary>Game time of the next allowed one-coin step.</summary>
+    [Runtime] public float nextUpdate;
+
+    /// <summary>The engine's frame number at the last level load.</summary>
+    [Runtime] public int levelLoadedFrameCount;
+
+    /// <summary>Current fall speed of the base, units per second.</summary>
+    [Runtime] public float velocity;
+
+    /// <summary>Lowest local height the base may fall to.</summary>
+    [Runtime] public float clampYTo;
+
+    /// <summary>Raised with the new topmost visible coin after the column is built and after each one-coin step; raised only when somebody listens.</summary>
+    public event Action<Transform>? StackTopmostTransformChangedEvent;
+
+    /// <summary>Raised when an obstacle knocks coins off, with the count before and after; starts holding a callback that does nothing.</summary>
+    public static event Action<int, int> HeightBasedObstacleCollisionEvent = NoCollision;
+
+    /// <summary>
+    /// Raised after every collected pick-up (isMultiplier false) or gate (true), whether or not the count
+    /// changed, with (before, after, operation, isMultiplier); created empty, so raised only when somebody listens.
+    /// </summary>
+    public static event Action<int, int, Operation, bool>? OperationPerformedEvent;
+
+    private bool _initialized;
+    private ComponentPool<Rigidbody>? pool;
+    private readonly Dictionary<Vector3, List<Rigidbody>> dictCoinsSpawnPoints = new();
+    private readonly List<Vector3> toRemove = new();
+    private readonly Stack<List<Rigidbody>> _spareLists = new();
+    private readonly List<Transform> _bones = new();
+    private readonly Random _random = new(7);
+    private Action<Operation>? _onCollectable;
+    private Action<Operation>? _onMultiplier;
+
+    /// <summary>Number of coins in <see cref="stack"/> whose own active flag is set.</summary>
+    public int CurrentlyActive
+    {
+        get
+        {
+            int count = 0;
+            for (int i = 0; i < stack.Count; i++)
+                if (stack[i].ActiveSelf) count++;
+            return count;
+        }
+    }
+
+    /// <summary>The top visible coin; null when none is visible.</summary>
+    public Transform? TopmostCoin
+    {
+        get
+        {
+            int active = CurrentlyActive;
+            return active == 0 ? null : stack[active - 1].Transform;
+        }
+    }
+
+    /// <summary>
+    /// Whether the current level's column is built. The column is never built in the frame of a level load;
+    /// the first time this is asked in a later frame it is built from scratch and the top coin announced.
+    /// </summary>
+    public bool Initialized
+    {
+        get
+        {
+            if (_initialized) return true;
+            if (Time.FrameCount <= levelLoadedFrameCount) return false;
+            BuildStack();
+            RaiseTopmostChanged();
+            _initialized = true;
+            return true;
+        }
+    }
+
+    /// <summary>How many falling coins are out of the pool now.</summary>
+    public int FallingCoinCount => pool?.LockedCount ?? 0;
+
+    /// <summary>How many falling coin bodies the pool holds in all (out or parked).</summary>
+    public int FallingCoinPoolSize => pool is null ? 0 : pool.LockedCount + pool.AvailableCount;
+
+    /// <summary>Adds to the count without any announcement; a sum beyond the 32-bit range stops at its end.</summary>
+    public void Add(int amount) => targetCount = Operation.Saturate((long)targetCount + amount);
+
+    /// <summary>
+    /// The end of the finish stairs: the count drops to 0 (logging "STACK EMPTY"), every coin is hidden at
+    /// once and the shatter burst plays. No event, no falling coins.
+    /// </summary>
+    public void ShatterRemainingCoins()
+    {
+        Remove(targetCount);
+        for (int i = 0; i < stack.Count; i++) stack[i].SetActive(false);
+        PlayParticles();
+    }
+
+    /// <summary>The level-load reset: the column is rebuilt in a later frame, the base goes home and every falling coin goes back to its pool.</summary>
+    public override void Initialize()
+    {
+        _initialized = false;
+        if (tail is not null) tail.Transform.LocalPosition = Vector3.Zero;
+        levelLoadedFrameCount = Time.FrameCount;
+        // Every group goes back, also one lying exactly where the base stands now (a run that ended on the
+        // spot of its last knock-off): the new level starts with no coins of the old one lying about.
+        RecycleFallingCoins(-1f);
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (lostCoinTemplate is not null) pool = new ComponentPool<Rigidbody>(lostCoinTemplate, dontPool: false);
+        tail?.GameObject.SetActive(true);
+        _onCollectable = operation => OnOperationRequested(operation, isMultiplier: false);
+        _onMultiplier = operation => OnOperationRequested(operation, isMultiplier: true);
+        Collectable.CollectedEvent += _onCollectable;
+        Multiplier.CollectedEvent += _onMultiplier;
+    }
+
+    protected override void OnDestroy()
+    {
+        // The stack lives as long as the game's scene; one destroyed early (a test, a scene rebuilt) must
+        // not keep answering pick-ups.
+        Collectable.CollectedEvent -= _onCollectable;
+        Multiplier.CollectedEvent -= _onMultiplier;
+        base.OnDestroy();
+    }
+
+    protected override void Update()
+    {
+        if (!Initialized) return;
+        var states = GameStateManagerBase.Instance;
+        if (states is null || states.playerMovementAllowed) CheckObstacles();
+        if (currentCoinCount is not null) currentCoinCount.Value = targetCount;
+        StepColumn();
+    }
+
+    /// <summary>Keeps the character on the top coin: sideways offsets vanish at once, the height above it decays, and it turns towards the coin's rotation.</summary>
+    protected override void LateUpdate()
+    {
+        if (character is null) return;
+        int active = CurrentlyActive;
+        if (active == 0) return;
+        var top = stack[active - 1].Transform;
+        float dt = Time.Delta;
+        float v = top.InverseTransformPoint(character.Position).Y;
+        character.Position = top.TransformPoint(new Vector3(0f, v - v * (dt * characterVerticalSmoothing), 0f));
+        character.Rotation = MathUtil.RotateTowards(character.Rotation, top.Rotation, maxDegreesDelta * dt);
+    }
+
+    private void BuildStack()
+    {
+        var tailAnimator = RequireTail();
+        var template = coinTemplate ?? throw new InvalidOperationException($"The coin stack on '{Name}' has no coin template.");
+        var scene = GameObject.Scene ?? throw new InvalidOperationException($"The coin stack on '{Name}' is not in a scene.");
+        var baseTransform = tailAnimator.Transform;
+
+        stack.Clear();
+        for (int i = 0; i < baseTransform.ChildCount; i++) Destroy(baseTransform.GetChild(i).GameObject);
+
+        var origin = baseTransform.Position;
+        float y = origin.Y;
+        if (spawntCount > 0)
+        {
+            y += interval * 0.5f;
+            for (int i = 0; i < spawntCount; i++)
+            {
+                var coin = scene.Instantiate(template, new Vector3(origin.X, y, origin.Z), Quaternion.Identity, baseTransform);
+                coin.Name = "Coin " + i;
+                stack.Add(coin);
+                y += interval;
+            }
+        }
+
+        _bones.Clear();
+        for (int i = 0; i < stack.Count; i++) _bones.Add(stack[i].Transform);
+        tailAnimator.SetBones(_bones);
+        _bones.Clear();
+
+        for (int i = 0; i < stack.Count; i++) stack[i].SetActive(i < initialActiveCount);
+        targetCount = initialActiveCount;
+        if (currentCoinCount is not null) currentCoinCount.Value = initialActiveCount;
+    }
+
+    /// <summary>One step of the visible column towards the count, at most one coin per <see cref="updateInterval"/>.</summary>
+    private void StepColumn()
+    {
+        float now = Time.TimeSinceStart;
+        if (now < nextUpdate) return;
+        nextUpdate = now + updateInterval;
+
+        int active = CurrentlyActive;
+        if (active < targetCount)
+        {
+            if (active < stack.Count) stack[active].SetActive(true);
+            else AddExtraCoin();
+        }
+        else if (targetCount < active)
+        {
+            stack[active - 1].SetActive(false);
+        }
+        else
+        {
+            return;
+        }
+        RaiseTopmostChanged();
+    }
+
+    /// <summary>A coin beyond the built ones: cloned at the top visible coin and appended to the chain, which stands it one coin higher.</summary>
+    private void AddExtraCoin()
+    {
+        var tailAnimator = RequireTail();
+        var template = coinTemplate ?? throw new InvalidOperationException($"The coin stack on '{Name}' has no coin template.");
+        var baseTransform = tailAnimator.Transform;
+        lastBone = TopmostCoin;
+        // With no coin built at all (a column authored with no coins) the first one sits where a built one would.
+        var at = lastBone is not null ? lastBone.Position : baseTransform.TransformPoint(new Vector3(0f, interval * 0.5f, 0f));
+        var coin = GameObject.Scene!.Instantiate(template, at, Quaternion.Identity, baseTransform);
+        stack.Add(coin);
+        coin.SetActive(true);
+        tailAnimator.AddBone(coin.Transform);
+    }
+
+    private void OnOperationRequested(Operation operation, bool isMultiplier)
+    {
+        int before = targetCount;
+        int result = operation.Perform(before);
+        if (result < before) Remove(Operation.Saturate((long)before - result));
+        else if (result > before) targetCount = result;
+        OperationPerformedEvent?.Invoke(before, targetCount, operation, isMultiplier);
+    }
+
+    /// <summary>Takes coins off the count; at 0 or below it logs "STACK EMPTY" and stays at 0.</summary>
+    private void Remove(int amount)
+    {
+        targetCount = Operation.Saturate((long)targetCount - amount);
+        if (targetCount <= 0)
+        {
+            Log.Info("<color=magenta>STACK EMPTY</color>");
+            targetCount = 0;
+        }
+    }
+
+    private void RaiseTopmostChanged()
+    {
+        if (StackTopmostTransformChangedEvent is null) return;
+        var top = TopmostCoin;
+        if (top is not null) StackTopmostTransformChangedEvent(top);
+    }
+
+    private void PlayParticles()
+    {
+        if (particles is null || tail is null) return;
+        ObjectPoolsManager.Instance?.SpawnBurst(particles, tail.Transform.Position, 3f);
+    }
+
+    private TailAnimator RequireTail()
+        => tail ?? throw new InvalidOperationException($"The coin stack on '{Name}' has no tail.");
+
+    private static void NoCollision(int before, int after)
+    {
+    }
+
+    [ResetOnNewSession]
+    private static void ResetEvents()
+    {
+        HeightBasedObstacleCollisionEvent = NoCollision;
+        OperationPerformedEvent = null;
+    }
+}

@@ -1,0 +1,34 @@
+using CoinTower.Engine.Scenes;
+using CoinTower.Engine.Session;
+
+namespace CoinTower.Game.Stack;
+
+/// <summary>
+/// A pick-up on the track (a coin or a bundle of coins): touching it hides it and announces its operation,
+/// which the coin stack applies. Single use: it stays hidden until its level is built again.
+/// </summary>
+public class Collectable : Operation
+{
+    /// <summary>Particle burst played where the pick-up was; may be empty.</summary>
+    public GameObject? particlesTemplate;
+
+    /// <summary>Raised with the pick-up when it is collected; created empty, so raised only when somebody listens.</summary>
+    public static event Action<Operation>? CollectedEvent;
+
+    /// <summary>The entry point the pick-up's trigger calls when the player touches it.</summary>
+    public void OnCollected()
+    {
+        GameObject.SetActive(false);
+        CollectedEvent?.Invoke(this);
+    }
+
+    /// <summary>A burst from the pools for 2 seconds at the pick-up's place.</summary>
+    public override void DoParticles((int before, int after) info)
+    {
+        if (particlesTemplate is null) return;
+        ObjectPoolsManager.Instance?.SpawnBurst(particlesTemplate, Transform.Position, 2f);
+    }
+
+    [ResetOnNewSession]
+    private static void ResetEvents() => CollectedEvent = null;
+}

@@ -1,0 +1,77 @@
+using System.Globalization;
+using CoinTower.Engine.Scenes;
+using CoinTower.Engine.Session;
+using CoinTower.Engine.UI;
+
+namespace CoinTower.Game.Stack;
+
+/// <summary>
+/// A gate panel: passing through it announces its operation, which the coin stack applies; the panel stays
+/// in place. Its label shows the effect ("+5", "x2", "+50%", "-50%", "0").
+/// </summary>
+public class Multiplier : Operation
+{
+    /// <summary>Particle burst played at the panel when it is passed; may be empty.</summary>
+    public GameObject? particlesTemplate;
+
+    /// <summary>Parts resized when the panel stands in a wide gate.</summary>
+    public List<ScaleTarget> toScale = new();
+
+    /// <summary>The label showing the effect; looked up among the children when not set.</summary>
+    public ITextLabel? textMesh;
+
+    /// <summary>Raised with the panel when it is passed; created empty, so raised only when somebody listens. Separate from the pick-ups' event.</summary>
+    public static event Action<Operation>? CollectedEvent;
+
+    /// <summary>The entry point the panel's trigger calls when the player passes through. The gate stays.</summary>
+    public void OnCollected() => CollectedEvent?.Invoke(this);
+
+    /// <summary>A burst from the pools for 2 seconds at the panel's place.</summary>
+    public override void DoParticles((int before, int after) info)
+    {
+        if (particlesTemplate is null) return;
+        ObjectPoolsManager.Instance?.SpawnBurst(particlesTemplate, Transform.Position, 2f);
+    }
+
+    /// <summary>In a wide gate applies every <see cref="toScale"/> target; in a narrow one does nothing.</summary>
+    public void AdjustToFitGates(bool wideGates)
+    {
+        if (!wideGates) return;
+        for (int i = 0; i < toScale.Count; i++) toScale[i].ApplyScale();
+    }
+
+    /// <summary>The authoring hook for changed values: shows <see cref="GetText"/> on the label, if there is one.</summary>
+    public void OnValidate()
+    {
+        textMesh ??= GetComponentInChildren<ITextLabel>(includeInactive: true);
+        if (textMesh is not null) textMesh.Text = GetText();
+    }
+
+    /// <summary>
+    /// The label for the operation: "+5", "0" and "-3" for additions; for factors "x2" or "x2.5" from 2 up,
+    /// the gain in percent between 1 and 2 ("+50%"), the change in percent below 1 ("-50%"), "0" for 1, and
+    /// nothing for a factor that is not a number.
+    /// </summary>
+    public string GetText()
+    {
+        if (type == MathOperation.Add)
+            return toAdd > 0 ? "+" + toAdd.ToString(CultureInfo.InvariantCulture) : toAdd.ToString(CultureInfo.InvariantCulture);
+        float m = toMultiplyBy;
+        if (float.IsNaN(m)) return string.Empty;
+        if (m >= 2f) return "x" + m.ToString(CultureInfo.InvariantCulture);
+        if (m == 1f) return "0";
+        // Clamped so an absurd factor reads as a huge percentage rather than a wrapped one.
+        double rounded = Math.Clamp(Math.Round(m * 100.0, MidpointRounding.ToEven), -1e9, 1e9);
+        int percent = (int)rounded - 100;
+        return m > 1f
+            ? "+" + percent.ToString(CultureInfo.InvariantCulture) + "%"
+            : percent.ToString(CultureInfo.InvariantCulture) + "%";
+    }
+
+    // Panels placed from level data get their values after the template was built, so the label is brought
+    // up to date when the panel comes into the scene as well.
+    protected override void Awake() => OnValidate();
+
+    [ResetOnNewSession]
+    private static void ResetEvents() => CollectedEvent = null;
+}

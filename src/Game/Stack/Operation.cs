@@ -1,0 +1,95 @@
+using CoinTower.Engine.Scenes;
+
+namespace CoinTower.Game.Stack;
+
+/// <summary>
+/// Something on the track that changes the coin count when the player collects it: it adds a whole number
+/// of coins (possibly negative) or multiplies the count by a factor. <see cref="Perform"/> works out the new
+/// count and plays the operation's particles; the coin stack applies the result.
+/// </summary>
+public abstract class Operation : Behaviour
+{
+    /// <summary>False: a factor below 1 never takes a single remaining coin.</summary>
+    public const bool NEGATIVE_MULTIPLICATION_CAN_KILL = false;
+
+    /// <summary>Add or multiply.</summary>
+    public MathOperation type;
+
+    /// <summary>Coins added when <see cref="type"/> is <see cref="MathOperation.Add"/>; may be negative.</summary>
+    public int toAdd;
+
+    /// <summary>Factor when <see cref="type"/> is <see cref="MathOperation.Multiply"/>.</summary>
+    public float toMultiplyBy = 1f;
+
+    /// <summary>Whether collecting this fires its own animator trigger instead of the count's reactions.</summary>
+    public bool animatorTrigger;
+
+    /// <summary>The animator trigger fired when <see cref="animatorTrigger"/> is set and this is not blank.</summary>
+    public string trigger = string.Empty;
+
+#pragma warning disable IDE1006 // The game's data and the inspectors know these by these names.
+    public bool isAdd => type == MathOperation.Add;
+
+    public bool isMultiply => type == MathOperation.Multiply;
+
+    /// <summary>A factor of 0, flagged while authoring: it empties any stack of two coins or more.</summary>
+    public bool divisionByZero => type == MathOperation.Multiply && toMultiplyBy == 0f;
+#pragma warning restore IDE1006
+
+    /// <summary>
+    /// The count after this operation on <paramref name="currentAmount"/> coins. Adding sums; a factor above 1
+    /// rounds up, below 1 rounds down, except that a single coin always survives a factor below 1; a factor
+    /// of 1 (or not a number) changes nothing. The last two cases play no particles; all others do. The
+    /// factor counts as the decimal it was written as (×1.1 on 10 coins is 11, not 12), and a result beyond
+    /// the 32-bit range stops at its end instead of wrapping round.
+    /// </summary>
+    public int Perform(int currentAmount)
+    {
+        int result;
+        if (type == MathOperation.Add)
+        {
+            result = Saturate((long)currentAmount + toAdd);
+        }
+        else
+        {
+            float m = toMultiplyBy;
+            if (m > 1f)
+            {
+                result = Multiply(m, currentAmount, roundUp: true);
+            }
+            else if (m < 1f)
+            {
+                result = Multiply(m, currentAmount, roundUp: false);
+                if (!NEGATIVE_MULTIPLICATION_CAN_KILL && currentAmount == 1) return Math.Max(1, result);
+            }
+            else
+            {
+                return currentAmount;
+            }
+        }
+        DoParticles((currentAmount, result));
+        return result;
+    }
+
+    /// <summary>Plays the operation's particles for a count change from before to after.</summary>
+    public abstract void DoParticles((int before, int after) info);
+
+    /// <summary>m × c rounded up or down to a whole count, clamped into the 32-bit range.</summary>
+    internal static int Multiply(float m, int c, bool roundUp)
+    {
+        if (c == 0) return 0;
+        // Decimal arithmetic on the factor's written form keeps 1.1 × 10 at 11; factors too large for it
+        // saturate the count anyway.
+        if (MathF.Abs(m) < 1e9f)
+        {
+            decimal product = (decimal)m * c;
+            decimal rounded = roundUp ? decimal.Ceiling(product) : decimal.Floor(product);
+            return rounded >= int.MaxValue ? int.MaxValue : rounded <= int.MinValue ? int.MinValue : (int)rounded;
+        }
+        double p = (double)m * c;
+        double r = roundUp ? Math.Ceiling(p) : Math.Floor(p);
+        return r >= int.MaxValue ? int.MaxValue : r <= int.MinValue ? int.MinValue : (int)r;
+    }
+
+    internal static int Saturate(long value) => value > int.MaxValue ? int.MaxValue : value < int.MinValue ? int.MinValue : (int)value;
+}

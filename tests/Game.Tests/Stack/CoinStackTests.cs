@@ -1,0 +1,196 @@
+using System.Numerics;
+using CoinTower.Engine.Scenes;
+using CoinTower.Game.Stack;
+
+namespace CoinTower.Game.Tests.Stack;
+
+public class CoinStackTests
+{
+    [Theory]
+    [InlineData(0.2f, 2)]
+    [InlineData(0.045f, 0)]
+    [InlineData(0.046f, 1)]
+    [InlineData(0.0f, 0)]
+    [InlineData(-1f, 0)]
+    [InlineData(0.135f, 1)] // exactly at the second coin's centre
+    [InlineData(0.3f, 3)]
+    [InlineData(1e12f, int.MaxValue)]
+    public void The_knock_off_amount_counts_the_coins_whose_centres_lie_below_the_top(float top, int coins)
+        => Assert.Equal(coins, CoinStack_Jellified.KnockOffAmount(top));
+
+    [Fact]
+    public void Building_the_column_makes_the_spawned_coins_above_the_base_and_shows_the_starting_count()
+    {
+        using var scene = new StackScene(spawntCount: 20, initialActiveCount: 5);
+        var tops = new List<Transform>();
+        scene.Stack.StackTopmostTransformChangedEvent += tops.Add;
+        scene.Start();
+
+        Assert.Equal(20, scene.Stack.stack.Count);
+        Assert.Equal(5, scene.Stack.CurrentlyActive);
+        Assert.Equal(5, scene.Stack.targetCount);
+        Assert.Equal(5, scene.Count.Value);
+        Assert.Equal("Coin 0", scene.Stack.stack[0].Name);
+        Assert.Equal(0.045f, scene.Stack.stack[0].Transform.LocalPosition.Y, 4);
+        Assert.Equal(0.045f + 19 * 0.09f, scene.Stack.stack[19].Transform.LocalPosition.Y, 4);
+        Assert.Equal(20, scene.Tail.BoneCount);
+        Assert.Same(scene.Stack.stack[4].Transform, Assert.Single(tops));
+    }
+
+    [Fact]
+    public void A_stack_of_three_hitting_a_five_coin_obstacle_reports_three_to_zero_and_drops_three_coins()
+    {
+        using var scene = new StackScene(initialActiveCount: 3).Start();
+        var hits = new List<(int, int)>();
+        CoinStack_Jellified.HeightBasedObstacleCollisionEvent += (before, after) => hits.Add((before, after));
+        Transform? topAtHit = null;
+        CoinStack_Jellified.HeightBasedObstacleCollisionEvent += (_, _) => topAtHit = scene.Stack.TopmostCoin;
+
+        scene.Obstacle(top: 0.45f, z: 0f);
+        scene.Step();
+
+        Assert.Equal(new[] { (3, 0) }, hits);
+        Assert.Same(scene.Stack.stack[2].Transform, topAtHit);
+        Assert.Equal(1, scene.Log.Count("<color=magenta>STACK EMPTY</color>"));
+        Assert.Equal(0, scene.Stack.targetCount);
+        Assert.Equal(0, scene.Stack.CurrentlyActive);
+        Assert.Equal(3, scene.Stack.FallingCoinCount);
+        Assert.Equal(1, scene.Pools.TimedCount); // the burst
+    }
+
+    [Fact]
+    public void Falling_coins_start_where_the_bottom_coins_were_and_fly_off_pushed()
+    {
+        using var scene = new StackScene(initialActiveCount: 6).Start();
+        scene.Obstacle(top: 0.2f, z: 0f);
+        scene.Step();
+        Assert.Equal(4, scene.Stack.targetCount);
+
+        var bodies = new List<Engine.Physics.Rigidbody>();
+        scene.Pools.GameObject.GetComponentsInChildren(bodies);
+        Assert.Equal(2, bodies.Count);
+        var heights = bodies.Select(b => b.Transform.Position.Y).Order().ToArray();
+        Assert.Equal(0.045f, heights[0], 3);
+        Assert.Equal(0.135f, heights[1], 3);
+
+        scene.Step(30);
+        Assert.All(bodies, b => Assert.False(b.IsKinematic));
+        Assert.All(bodies, b => Assert.True(b.Transform.Position.Z > 0.2f, $"a falling coin should be pushed forward, is at {b.Transform.Position}"));
+    }
+
+    [Fact]
+    public void The_base_climbs_onto_an_obstacle_stays_on_it_while_over_it_and_falls_back_after()
+    {
+        using var scene = new StackScene(initialActiveCount: 10).Start();
+        scene.Obstacle(top: 0.3f, z: 1f, depth: 1f);
+        scene.RunForward(0.8f);
+        Assert.Equal(7, scene.Stack.targetCount);
+        Assert.Equal(0.3f, scene.BaseHeight, 3);
+
+        scene.RunForward(0.6f);
+        Assert.Equal(7, scene.Stack.targetCount);
+        Assert.Equal(0.3f, scene.BaseHeight, 3);
+
+        scene.RunForward(3f);
+        Assert.Equal(0f, scene.BaseHeight, 4);
+        Assert.Equal(0f, scene.Stack.velocity);
+        Assert.Equal(7, scene.Stack.targetCount);
+    }
+
+    [Fact]
+    public void After_a_knock_off_that_leaves_one_coin_the_base_falls_to_the_previous_floor_not_the_obstacle_top()
+    {
+        using var scene = new StackScene(initialActiveCount: 4).Start();
+        scene.Obstacle(top: 0.3f, z: 0f);
+        scene.Step();
+        Assert.Equal(1, scene.Stack.targetCount);
+        Assert.Equal(0f, scene.Stack.clampYTo);
+        Assert.True(scene.BaseHeight < 0.27f, $"the base lifted to 0.27 should already be falling, is at {scene.BaseHeight}");
+    }
+
+    [Fact]
+    public void A_multiplier_from_twelve_to_three_shows_at_once_and_shrinks_the_column_one_coin_per_step()
+    {
+        using var scene = new StackScene(initialActiveCount: 12).Start();
+        var tops = new List<Transform>();
+        scene.Stack.StackTopmostTransformChangedEvent += tops.Add;
+        var gate = scene.Operation<Multiplier>(MathOperation.Multiply, factor: 0.25f);
+        scene.Host.FrameDelta = 0.02f;
+
+        gate.OnCollected();
+        scene.Step();
+        Assert.Equal(3, scene.Count.Value);
+        Assert.Equal(11, scene.Stack.CurrentlyActive);
+
+        scene.Step(20);
+        Assert.Equal(3, scene.Stack.CurrentlyActive);
+        Assert.Equal(9, tops.Count);
+        Assert.Same(scene.Stack.stack[2].Transform, tops[^1]);
+    }
+
+    [Fact]
+    public void Growing_past_the_built_coins_clones_extra_coins_on_top_and_appends_them_to_the_chain()
+    {
+        using var scene = new StackScene(spawntCount: 50, initialActiveCount: 10).Start();
+        scene.Operation<Collectable>(MathOperation.Add, toAdd: 50).OnCollected();
+        scene.Host.RunFor(2f);
+
+        Assert.Equal(60, scene.Stack.stack.Count);
+        Assert.Equal(60, scene.Stack.CurrentlyActive);
+        Assert.Equal(60, scene.Tail.BoneCount);
+        Assert.Same(scene.Stack.stack[59].Transform, scene.Tail.GetBone(59));
+        Assert.Same(scene.Stack.stack[58].Transform, scene.Stack.lastBone);
+        Assert.Equal(0.045f + 59 * 0.09f, scene.Stack.stack[59].Transform.LocalPosition.Y, 3);
+        Assert.Equal("Coin 49", scene.Stack.stack[49].Name);
+        Assert.Equal("Coin (Clone)", scene.Stack.stack[50].Name);
+    }
+
+    [Fact]
+    public void The_character_rides_on_the_top_coin()
+    {
+        using var scene = new StackScene(initialActiveCount: 8).Start();
+        scene.Character.Position = new Vector3(0.3f, 3f, 0.2f);
+        scene.Step(120);
+        var top = scene.Stack.TopmostCoin!;
+        Assert.Equal(top.Position.X, scene.Character.Position.X, 3);
+        Assert.Equal(top.Position.Y, scene.Character.Position.Y, 3);
+    }
+
+    [Fact]
+    public void A_level_reload_returns_every_falling_coin_and_rebuilds_the_column_a_frame_later()
+    {
+        using var scene = new StackScene(initialActiveCount: 10).Start();
+        var obstacle = scene.Obstacle(top: 0.3f, z: 0f);
+        scene.Step();
+        Assert.Equal(3, scene.Stack.FallingCoinCount);
+        obstacle.GameObject.SetActive(false);
+        scene.Stack.Add(20);
+        scene.Host.RunFor(1f);
+
+        scene.Stack.Initialize();
+        Assert.Equal(0, scene.Stack.FallingCoinCount);
+        Assert.Equal(0f, scene.BaseHeight);
+        Assert.False(scene.Stack.Initialized, "never built in the frame of the load");
+        scene.Step();
+        Assert.Equal(50, scene.Stack.stack.Count);
+        Assert.Equal(10, scene.Stack.targetCount);
+        scene.Step();
+        Assert.Equal(50, scene.Tail.Transform.ChildCount);
+    }
+
+    [Fact]
+    public void Falling_coins_are_recycled_at_the_next_knock_off_once_the_player_is_far_enough_and_the_pool_stays_small()
+    {
+        using var scene = new StackScene(initialActiveCount: 40).Start();
+        for (int i = 0; i < 5; i++) scene.Obstacle(top: 0.2f, z: 2f + 8f * i, depth: 0.2f);
+        scene.RunForward(2.5f);
+        Assert.Equal(2, scene.Stack.FallingCoinCount);
+        for (int i = 1; i < 5; i++)
+        {
+            scene.RunForward(8f);
+            Assert.Equal(2, scene.Stack.FallingCoinCount);
+        }
+        Assert.Equal(30, scene.Stack.targetCount);
+        Assert.Equal(2, scene.Stack.FallingCoinPoolSize);
+    }
+}
