@@ -193,4 +193,42 @@ public class CoinStackTests
         Assert.Equal(30, scene.Stack.targetCount);
         Assert.Equal(2, scene.Stack.FallingCoinPoolSize);
     }
+
+    [Theory]
+    [InlineData(5, MathOperation.Add, -8, 1f, 0, true)]
+    [InlineData(5, MathOperation.Add, 3, 1f, 8, false)]
+    [InlineData(3, MathOperation.Multiply, 0, 1f, 3, false)]
+    [InlineData(300_000_000, MathOperation.Multiply, 0, 10f, int.MaxValue, false)]
+    [InlineData(int.MaxValue, MathOperation.Add, 1, 1f, int.MaxValue, false)]
+    public void An_operation_changes_the_count_at_once_never_below_zero_or_past_the_largest_count_and_is_always_announced(
+        int start, MathOperation type, int toAdd, float factor, int after, bool empties)
+    {
+        using var scene = new StackScene(initialActiveCount: 5).Start();
+        var heard = new List<(int, int, Operation, bool)>();
+        CoinStack_Jellified.OperationPerformedEvent += (b, a, op, multiplier) => heard.Add((b, a, op, multiplier));
+        scene.Stack.targetCount = start;
+        var gate = scene.Operation<Multiplier>(type, toAdd, factor);
+
+        gate.OnCollected();
+        Assert.Equal(new[] { (start, after, (Operation)gate, true) }, heard);
+        Assert.Equal(after, scene.Stack.targetCount);
+        Assert.Equal(empties ? 1 : 0, scene.Log.Count("<color=magenta>STACK EMPTY</color>"));
+        scene.Step();
+        Assert.Equal(after, scene.Count.Value);
+    }
+
+    [Fact]
+    public void Shattering_hides_every_coin_at_once_with_the_burst_and_no_falling_coins_or_events()
+    {
+        using var scene = new StackScene(initialActiveCount: 6).Start();
+        int events = 0;
+        CoinStack_Jellified.HeightBasedObstacleCollisionEvent += (_, _) => events++;
+        scene.Stack.ShatterRemainingCoins();
+        Assert.Equal(0, scene.Stack.CurrentlyActive);
+        Assert.Equal(0, scene.Stack.targetCount);
+        Assert.Equal(1, scene.Log.Count("<color=magenta>STACK EMPTY</color>"));
+        Assert.Equal(1, scene.Pools.TimedCount);
+        Assert.Equal(0, scene.Stack.FallingCoinCount);
+        Assert.Equal(0, events);
+    }
 }

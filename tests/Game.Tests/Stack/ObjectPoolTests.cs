@@ -1,0 +1,145 @@
+using CoinTower.Engine.Hosting;
+using CoinTower.Engine.Scenes;
+using CoinTower.Engine.Timing;
+using CoinTower.Game.Stack;
+
+namespace CoinTower.Game.Tests.Stack;
+
+public class ObjectPoolTests
+{
+    private static ObjectPoolsManager StartManager(HeadlessHost host)
+    {
+        var manager = new GameObject("Pools").AddComponent<ObjectPoolsManager>();
+        host.Step();
+        return manager;
+    }
+
+    [Fact]
+    public void A_pool_clones_on_first_request_and_reuses_given_back_elements_first_given_back_first()
+    {
+        using var host = new HeadlessHost();
+        var pool = new ObjectPool(GameObject.CreateTemplate("Spark"), dontPool: false);
+
+        var (first, firstNew) = pool.GetElement();
+        var (second, _) = pool.GetElement();
+        Assert.True(firstNew);
+        Assert.True(first.ActiveSelf);
+        Assert.NotSame(first, second);
+
+        pool.DeactivateElement(second);
+        pool.DeactivateElement(first);
+        Assert.False(first.ActiveSelf);
+        pool.DeactivateElement(first); // twice: ignored
+        pool.DeactivateElement(GameObject.CreateTemplate("Stranger"));
+
+        var (again, againNew) = pool.GetElement();
+        Assert.Same(second, again);
+        Assert.False(againNew);
+        Assert.True(again.ActiveSelf);
+        Assert.Same(first, pool.GetElement().element);
+        Assert.True(pool.GetElement().newlyCreated);
+        Assert.Equal(3, pool.LockedCount);
+        Assert.Equal(0, pool.AvailableCount);
+    }
+
+    [Fact]
+    public void A_no_pool_pool_clones_every_time_keeps_the_clone_as_it_comes_and_ignores_give_backs()
+    {
+        using var host = new HeadlessHost();
+        var template = GameObject.CreateTemplate("Bubble");
+        template.SetActive(false);
+        var pool = new ObjectPool(template, dontPool: true);
+
+        var (a, aNew) = pool.GetElement();
+        Assert.True(aNew);
+        Assert.False(a.ActiveSelf);
+        a.SetActive(true);
+        pool.DeactivateElement(a);
+        Assert.True(a.ActiveSelf);
+        Assert.NotSame(a, pool.GetElement().element);
+        Assert.True(pool.DontPool);
+        Assert.Equal(0, pool.LockedCount + pool.AvailableCount);
+    }
+
+    [Fact]
+    public void A_component_pool_hands_out_the_clone_s_component_and_switches_its_object()
+    {
+        using var host = new HeadlessHost();
+        var template = GameObject.CreateTemplate("Body").AddComponent<Engine.Physics.Rigidbody>();
+        var pool = new ComponentPool<Engine.Physics.Rigidbody>(template, dontPool: false);
+
+        var (body, created) = pool.GetElement();
+        Assert.True(created);
+        Assert.NotSame(template, body);
+        Assert.True(body.GameObject.ActiveSelf);
+        pool.DeactivateElement(body);
+        Assert.False(body.GameObject.ActiveSelf);
+        Assert.Same(body, pool.GetElement().element);
+    }
+
+    [Fact]
+    public void The_manager_keeps_one_pool_per_template_and_gives_back_by_hand()
+    {
+        using var host = new HeadlessHost();
+        var manager = StartManager(host);
+        var sparks = GameObject.CreateTemplate("Sparks");
+        var smoke = GameObject.CreateTemplate("Smoke");
+
+        Assert.Same(manager.PoolOf(sparks), manager.PoolOf(sparks));
+        Assert.NotSame(manager.PoolOf(sparks), manager.PoolOf(smoke));
+
+        var (spark, _) = manager.GetElement(sparks);
+        manager.Deactivate(spark);
+        Assert.False(spark.ActiveSelf);
+        Assert.Same(spark, manager.GetElement(sparks).element);
+        Assert.Throws<KeyNotFoundException>(() => manager.Deactivate(GameObject.CreateTemplate("Never handed out")));
+        manager.Deactivate(spark);
+        Assert.Throws<KeyNotFoundException>(() => manager.Deactivate(spark));
+    }
+
+    [Fact]
+    public void Timed_elements_go_back_in_the_first_late_tick_at_or_after_their_due_time_and_wait_while_time_stands_still()
+    {
+        using var host = new HeadlessHost { FrameDelta = 0.1f };
+        var manager = StartManager(host);
+        var template = GameObject.CreateTemplate("Burst");
+
+        var (now, _) = manager.GetElement(template, 0f);
+        var (later, _) = manager.GetElement(template, 0.25f);
+        Assert.True(now.ActiveSelf, "out until the late tick");
+        host.Step();
+        Assert.False(now.ActiveSelf);
+        Assert.True(later.ActiveSelf);
+
+        Time.Scale = 0f;
+        host.Step(10);
+        Assert.True(later.ActiveSelf);
+        Time.Scale = 1f;
+        host.Step(); // 0.2 s after the request
+        Assert.True(later.ActiveSelf);
+        host.Step(); // 0.3 s
+        Assert.False(later.ActiveSelf);
+        Assert.Equal(0, manager.TimedCount);
+
+        // Parked ones are reused; the pool never grows past the two that were out at once.
+        manager.GetElement(template, 1f);
+        manager.GetElement(template, 1f);
+        Assert.Equal(2, manager.PoolOf(template).LockedCount + manager.PoolOf(template).AvailableCount);
+    }
+
+    [Fact]
+    public void A_timed_element_given_back_by_hand_or_destroyed_leaves_nothing_behind_for_the_late_tick()
+    {
+        using var host = new HeadlessHost();
+        var manager = StartManager(host);
+        var template = GameObject.CreateTemplate("Burst");
+        var (byHand, _) = manager.GetElement(template, 0.5f);
+        var (destroyed, _) = manager.GetElement(template, 0.5f);
+
+        manager.Deactivate(byHand);
+        EngineObject.DestroyImmediate(destroyed);
+        host.RunFor(1f);
+        Assert.Equal(0, manager.TimedCount);
+        Assert.False(byHand.ActiveSelf);
+    }
+}
