@@ -83,10 +83,14 @@ public static class CharacterClips
             var up = side > 0 ? B.RightUpperArm : B.LeftUpperArm;
             var down = side > 0 ? B.LeftUpperArm : B.RightUpperArm;
             float outward = side > 0 ? 1f : -1f;
-            w.Key(t, up, -20f, 0f, outward * 155f);
-            w.Key(t, down, 10f, 0f, -outward * 40f);
-            w.Key(t, side > 0 ? B.RightLowerArm : B.LeftLowerArm, -10f);
-            w.Key(t, side > 0 ? B.LeftLowerArm : B.RightLowerArm, -110f, 0f, 0f);
+            // Each pose holds for most of its beat, so the arms swap quickly rather than drifting.
+            foreach (float hold in new[] { t, t + 0.17f })
+            {
+                w.Key(hold, up, -20f, 0f, outward * 155f);
+                w.Key(hold, down, 10f, 0f, -outward * 40f);
+                w.Key(hold, side > 0 ? B.RightLowerArm : B.LeftLowerArm, -10f);
+                w.Key(hold, side > 0 ? B.LeftLowerArm : B.RightLowerArm, -110f, 0f, 0f);
+            }
         }
         return w.Clip;
     }
