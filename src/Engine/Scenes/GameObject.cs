@@ -38,6 +38,18 @@ public sealed class GameObject : EngineObject
 
     internal static GameObject CreateDetached(string name) => new(name, null);
 
+    /// <summary>
+    /// A deep copy of <paramref name="source"/> that belongs to no scene: a new template made from another
+    /// (for example a level template assembled from track-object templates). Same rules as instantiating.
+    /// </summary>
+    public static GameObject CloneAsTemplate(GameObject source, string? name = null)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        var copy = Cloner.Clone(source);
+        copy.Name = name ?? source.Name;
+        return copy;
+    }
+
     public override string Name
     {
         get => _name;

@@ -1,0 +1,35 @@
+using System.Text.Json;
+using CoinTower.Engine.Scenes;
+
+namespace CoinTower.Content.Levels;
+
+/// <summary>
+/// A kind of object a level file can place along the track ("Coin", "GateWide", "Wall"...): its footprint for
+/// the level check, the parameters it accepts, and how to make one.
+/// </summary>
+public interface ITrackItemKind
+{
+    /// <summary>The name level files use.</summary>
+    string Name { get; }
+
+    /// <summary>Half the object's width across the track, in metres (for the road and overlap checks).</summary>
+    float HalfWidth { get; }
+
+    /// <summary>Half the object's length along the track, in metres.</summary>
+    float HalfLength { get; }
+
+    /// <summary>True when the object may stand beside the road (decoration, swinging figures).</summary>
+    bool MayLeaveRoad => false;
+
+    /// <summary>Parameters a level file may give, with what each means.</summary>
+    IReadOnlyDictionary<string, string> Parameters { get; }
+
+    /// <summary>
+    /// Checks one parameter value and returns null when it is fine, else the reason it is not
+    /// ("expected Add or Multiply, found \"Divide\"").
+    /// </summary>
+    string? CheckParameter(string name, JsonElement value);
+
+    /// <summary>Makes the object as a template (it belongs to no scene), configured by the item's parameters.</summary>
+    GameObject Build(ItemData item);
+}

@@ -1,0 +1,103 @@
+using CoinTower.Engine.Scenes;
+using CoinTower.Plugins.Splines;
+
+namespace CoinTower.Content.Levels;
+
+/// <summary>
+/// Checks a level a designer wrote: every object is a known kind with valid parameters, stands on the road
+/// and on the track, does not overlap another, comes before the finish, and the stairs give a multiplier for
+/// every step. Each problem names the file, the place and the reason; the check reports all of them.
+/// </summary>
+public sealed class LevelChecker
+{
+    /// <summary>Room allowed at the road's edge, in metres, for objects meant to touch it.</summary>
+    public const float RoadTolerance = 0.05f;
+
+    private readonly TrackItemCatalog _catalog;
+
+    public LevelChecker(TrackItemCatalog catalog) => _catalog = catalog;
+
+    /// <summary>Reads and checks a file; a file that does not parse is one problem.</summary>
+    public List<LevelProblem> CheckFile(string path)
+    {
+        try
+        {
+            return Check(LevelFileReader.ReadFile(path));
+        }
+        catch (LevelFileException e)
+        {
+            return new List<LevelProblem> { new(e.File, e.Place, e.Reason) };
+        }
+    }
+
+    public List<LevelProblem> Check(LevelData level)
+    {
+        var problems = new List<LevelProblem>();
+        void Problem(string place, string reason) => problems.Add(new LevelProblem(level.File, place, reason));
+
+        float length = TrackLength(level);
+        float halfRoad = level.Track.Width * 0.5f;
+
+        if (level.Finish is null) Problem("finish", "the level has no finish");
+        else if (level.Finish.Distance > length - 1f)
+            Problem(level.Finish.Place + ".distance", $"the finish at {level.Finish.Distance:0.#} m is past the track's end at {length:0.#} m");
+
+        if (level.Stairs is null) Problem("stairs", "the level has no stairs after the finish");
+        else if (level.Stairs.Multipliers.Count == 0) Problem(level.Stairs.Place + ".multipliers", "the stairs need a multiplier for every step, found none");
+
+        var placed = new List<(ItemData Item, ITrackItemKind Kind)>();
+        foreach (var item in level.Items)
+        {
+            if (!_catalog.TryGet(item.Template, out var kind))
+            {
+                Problem(item.Place + ".template", $"no track object is called \"{item.Template}\"; known: {string.Join(", ", _catalog.Names)}");
+                continue;
+            }
+            foreach (var (name, value) in item.Parameters)
+            {
+                if (!kind.Parameters.ContainsKey(name))
+                {
+                    string known = kind.Parameters.Count == 0 ? "it takes none" : "it takes " + string.Join(", ", kind.Parameters.Keys);
+                    Problem($"{item.Place}.params.{name}", $"{kind.Name} has no parameter \"{name}\"; {known}");
+                }
+                else if (kind.CheckParameter(name, value) is { } reason)
+                {
+                    Problem($"{item.Place}.params.{name}", reason);
+                }
+            }
+            if (!kind.MayLeaveRoad && MathF.Abs(item.Offset) + kind.HalfWidth > halfRoad + RoadTolerance)
+                Problem(item.Place + ".offset", $"{kind.Name} at offset {item.Offset:0.##} m reaches {MathF.Abs(item.Offset) + kind.HalfWidth:0.##} m from the centre, past the road's edge at {halfRoad:0.##} m");
+            if (level.Finish is { } finish && item.Distance + kind.HalfLength > finish.Distance)
+                Problem(item.Place + ".distance", $"{kind.Name} at {item.Distance:0.#} m stands past the finish at {finish.Distance:0.#} m");
+            else if (item.Distance > length)
+                Problem(item.Place + ".distance", $"{kind.Name} at {item.Distance:0.#} m is past the track's end at {length:0.#} m");
+            placed.Add((item, kind));
+        }
+
+        // Overlaps: footprints as rectangles along and across the track.
+        placed.Sort(static (a, b) => a.Item.Distance.CompareTo(b.Item.Distance));
+        for (int i = 0; i < placed.Count; i++)
+        {
+            var (a, ka) = placed[i];
+            for (int j = i + 1; j < placed.Count; j++)
+            {
+                var (b, kb) = placed[j];
+                if (b.Distance - a.Distance >= ka.HalfLength + kb.HalfLength) break;
+                if (MathF.Abs(b.Offset - a.Offset) < ka.HalfWidth + kb.HalfWidth)
+                    Problem(b.Place, $"{kb.Name} at {b.Distance:0.#} m overlaps {ka.Name} at {a.Distance:0.#} m ({a.Place})");
+            }
+        }
+        return problems;
+    }
+
+    private static float TrackLength(LevelData level)
+    {
+        var holder = GameObject.CreateTemplate("Track check");
+        var path = holder.AddComponent<SmoothPath>();
+        path.resolution = level.Track.Resolution;
+        var waypoints = new Waypoint[level.Track.Waypoints.Count];
+        for (int i = 0; i < waypoints.Length; i++) waypoints[i] = new Waypoint(level.Track.Waypoints[i].Position, level.Track.Waypoints[i].Roll);
+        path.waypoints = waypoints;
+        return path.PathLength;
+    }
+}

@@ -1,0 +1,72 @@
+using System.Numerics;
+using CoinTower.Engine.Scenes;
+using CoinTower.Game.Core;
+using CoinTower.Plugins.Splines;
+
+namespace CoinTower.Content.Levels;
+
+/// <summary>
+/// Turns a level file into a level template: a root with the <see cref="Level"/> component, the track path,
+/// the road, every placed object at its distance and offset along the track, and the finish with its stairs.
+/// The template belongs to no scene; the level manager instantiates it on each load.
+/// </summary>
+public sealed class LevelTemplateBuilder
+{
+    private readonly TrackItemCatalog _catalog;
+
+    public LevelTemplateBuilder(TrackItemCatalog catalog) => _catalog = catalog;
+
+    /// <summary>Builds the road along the track (its mesh and collider); null leaves the level without one.</summary>
+    public Func<LevelData, SplinePath, GameObject?>? RoadBuilder { get; init; }
+
+    /// <summary>Builds the finish line and its stairs at the finish distance; null leaves the level without them.</summary>
+    public Func<LevelData, SplinePath, GameObject?>? FinishBuilder { get; init; }
+
+    public GameObject Build(LevelData data)
+    {
+        var root = GameObject.CreateTemplate(data.Name);
+        var level = root.AddComponent<Level>();
+
+        var trackObject = GameObject.CreateTemplate("Track");
+        trackObject.Transform.SetParent(root.Transform, false);
+        var path = trackObject.AddComponent<SmoothPath>();
+        path.resolution = data.Track.Resolution;
+        path.width = data.Track.Width;
+        var waypoints = new Waypoint[data.Track.Waypoints.Count];
+        for (int i = 0; i < waypoints.Length; i++)
+            waypoints[i] = new Waypoint(data.Track.Waypoints[i].Position, data.Track.Waypoints[i].Roll);
+        path.waypoints = waypoints;
+        level.path = path;
+
+        if (RoadBuilder?.Invoke(data, path) is { } road) road.Transform.SetParent(root.Transform, false);
+
+        var items = GameObject.CreateTemplate("Items");
+        items.Transform.SetParent(root.Transform, false);
+        foreach (var item in data.Items)
+        {
+            if (!_catalog.TryGet(item.Template, out var kind))
+                throw new LevelFileException(data.File, item.Place + ".template", $"no track object is called \"{item.Template}\"");
+            var built = kind.Build(item);
+            Place(built.Transform, path, item.Distance, item.Offset);
+            built.Transform.SetParent(items.Transform, true);
+        }
+
+        if (FinishBuilder?.Invoke(data, path) is { } finish) finish.Transform.SetParent(root.Transform, true);
+        return root;
+    }
+
+    /// <summary>Puts <paramref name="target"/> on the track: <paramref name="distance"/> metres along it, <paramref name="offset"/> metres to its right.</summary>
+    public static void Place(Transform target, SplinePath path, float distance, float offset)
+    {
+        var (position, rotation) = Sample(path, distance, offset);
+        target.SetPositionAndRotation(position, rotation);
+    }
+
+    /// <summary>World position and orientation of a point <paramref name="offset"/> metres right of the centre line.</summary>
+    public static (Vector3 Position, Quaternion Rotation) Sample(SplinePath path, float distance, float offset)
+    {
+        var rotation = path.EvaluateOrientationAtUnit(distance, PositionUnits.Distance);
+        var position = path.EvaluatePositionAtUnit(distance, PositionUnits.Distance) + Vector3.Transform(new Vector3(offset, 0f, 0f), rotation);
+        return (position, rotation);
+    }
+}
