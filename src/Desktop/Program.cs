@@ -1,10 +1,35 @@
+using CoinTower.Desktop.Demo;
+using CoinTower.Desktop.Hosting;
+using CoinTower.Engine.Hosting;
+
 namespace CoinTower.Desktop;
 
+/// <summary>Starts Coin Tower: reads the command line, then runs the game in a window or headless.</summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("Coin Tower");
-        return 0;
+        var options = CommandLine.Parse(args, out var error);
+        if (options is null)
+        {
+            Console.Error.WriteLine($"coin-tower: {error}");
+            Console.Error.WriteLine(CommandLine.Usage);
+            return CommandLine.UsageExitCode;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        return GameRunner.Run(options, CreateGame(), CreateOverlays);
+    }
+
+    /// <summary>The game to run. The one line to change when the game's own scene replaces the demo.</summary>
+    internal static IGameBootstrap CreateGame() => new DemoBootstrap();
+
+    /// <summary>What is drawn over the world every frame (the canvas); made once the window is open.</summary>
+    internal static IEnumerable<IOverlayRenderer> CreateOverlays()
+    {
+        yield break;
     }
 }

@@ -103,22 +103,20 @@ public sealed class Camera : Behaviour
     /// The scene's main camera: of the enabled cameras of the current scene marked <see cref="IsMainCamera"/>,
     /// the one with the highest <see cref="Depth"/>; null when there is none.
     /// </summary>
-    public static Camera? Main
+    public static Camera? Main => Scene.Current is { } scene ? MainOf(scene) : null;
+
+    /// <summary>The main camera of <paramref name="scene"/> by the rule of <see cref="Main"/>.</summary>
+    public static Camera? MainOf(Scene scene)
     {
-        get
+        var cameras = scene.Registry<Camera>();
+        Camera? best = null;
+        for (int i = 0; i < cameras.Count; i++)
         {
-            var scene = Scene.Current;
-            if (scene is null) return null;
-            var cameras = scene.Registry<Camera>();
-            Camera? best = null;
-            for (int i = 0; i < cameras.Count; i++)
-            {
-                var camera = cameras[i];
-                if (!camera._isMainCamera) continue;
-                if (best is null || camera._depth > best._depth) best = camera;
-            }
-            return best;
+            var camera = cameras[i];
+            if (!camera._isMainCamera) continue;
+            if (best is null || camera._depth > best._depth) best = camera;
         }
+        return best;
     }
 
     /// <summary>World to camera space: x right, y up, z forward (depth), in world units; scale is ignored.</summary>

@@ -10,7 +10,9 @@ namespace CoinTower.Engine.Rendering;
 /// </summary>
 public sealed class Light : Behaviour
 {
-    [Authored] private Color _color = new(1f, 0.97f, 0.92f);
+    // Warm sunlight, balanced with the default ambient light so that a surface facing the sun shows about its
+    // own colour and one in shade about two thirds of it.
+    [Authored] private Color _color = new(0.80f, 0.77f, 0.72f);
     [Authored] private float _intensity = 1f;
     [Authored] private bool _shadows = true;
     [Authored] private float _shadowStrength = 0.55f;
@@ -48,18 +50,16 @@ public sealed class Light : Behaviour
     public Vector3 Direction => Vector3.Normalize(Vector3.Transform(Vector3.UnitZ, Transform.Rotation));
 
     /// <summary>The enabled light of the current scene with the highest intensity, or null.</summary>
-    public static Light? Main
+    public static Light? Main => Scene.Current is { } scene ? MainOf(scene) : null;
+
+    /// <summary>The brightest enabled light of <paramref name="scene"/>.</summary>
+    public static Light? MainOf(Scene scene)
     {
-        get
-        {
-            var scene = Scene.Current;
-            if (scene is null) return null;
-            var lights = scene.Registry<Light>();
-            Light? best = null;
-            for (int i = 0; i < lights.Count; i++)
-                if (best is null || lights[i]._intensity > best._intensity) best = lights[i];
-            return best;
-        }
+        var lights = scene.Registry<Light>();
+        Light? best = null;
+        for (int i = 0; i < lights.Count; i++)
+            if (best is null || lights[i]._intensity > best._intensity) best = lights[i];
+        return best;
     }
 
     protected override void OnEnable()

@@ -39,8 +39,8 @@ public static class RenderSettings
     {
         SkyTopColor = new Color(0.32f, 0.62f, 0.98f);
         SkyHorizonColor = new Color(0.80f, 0.91f, 1.00f);
-        AmbientSkyColor = new Color(0.62f, 0.68f, 0.80f);
-        AmbientGroundColor = new Color(0.42f, 0.38f, 0.36f);
+        AmbientSkyColor = new Color(0.46f, 0.50f, 0.62f);
+        AmbientGroundColor = new Color(0.34f, 0.31f, 0.30f);
         FogEnabled = true;
         FogStart = 40f;
         FogEnd = 140f;

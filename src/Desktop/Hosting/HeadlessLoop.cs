@@ -1,0 +1,31 @@
+using CoinTower.Engine.Diagnostics;
+using CoinTower.Engine.Hosting;
+using CoinTower.Engine.Input;
+
+namespace CoinTower.Desktop.Hosting;
+
+/// <summary>
+/// The game loop with no window: the same frame (<c>Tick</c>, then <c>EndFrame</c>) with fixed 1/60 s
+/// frames, run as fast as the machine allows, until the frame limit or the game says it is finished.
+/// There is no pointer; an autopilot brings its own input.
+/// </summary>
+internal static class HeadlessLoop
+{
+    public const float FrameDelta = 1f / 60f;
+
+    public static int Run(LaunchOptions options, IGameBootstrap bootstrap, GameOptions game)
+    {
+        Screen.Width = options.Width;
+        Screen.Height = options.Height;
+        var scene = GameRunner.CreateScene(bootstrap, game);
+        int? limit = options.FrameLimit;
+        if (limit is null) Log.Info("Running headless with no frame limit; stop with Ctrl+C.");
+        for (int frame = 0; limit is null || frame < limit; frame++)
+        {
+            scene.Tick(FrameDelta);
+            scene.EndFrame();
+            if (bootstrap.IsFinished(scene)) break;
+        }
+        return 0;
+    }
+}

@@ -1,0 +1,39 @@
+namespace CoinTower.Desktop;
+
+/// <summary>What the command line asked for. Every flag is kept, including those the game does not use yet.</summary>
+internal sealed record LaunchOptions
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+    public const int DefaultScreenshotFrames = 60;
+
+    /// <summary>Run the game loop with no window, with fixed 1/60 s frames, as fast as the machine allows.</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>Let the autopilot play.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>How many levels the autopilot plays before the game ends; null for no limit.</summary>
+    public int? Levels { get; init; }
+
+    /// <summary>Folder for settings, the log and screenshots instead of the user's data folder.</summary>
+    public string? DataDir { get; init; }
+
+    /// <summary>Write a PNG here after <see cref="Frames"/> frames, then exit.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Run this many frames, then exit; null runs until the window closes or the game ends.</summary>
+    public int? Frames { get; init; }
+
+    public int Width { get; init; } = DefaultWidth;
+    public int Height { get; init; } = DefaultHeight;
+
+    /// <summary>Random seed for the game; null leaves the game's own.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>Print the usage and exit.</summary>
+    public bool Help { get; init; }
+
+    /// <summary>Frames to run before the screenshot or the exit; null means no limit.</summary>
+    public int? FrameLimit => Frames ?? (ScreenshotPath is not null ? DefaultScreenshotFrames : null);
+}

@@ -1,0 +1,402 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using CoinTower.Engine.Diagnostics;
+using CoinTower.Engine.Rendering;
+using CoinTower.Engine.Scenes;
+using Raylib_cs;
+using Color = CoinTower.Engine.Color;
+using Material = CoinTower.Engine.Rendering.Material;
+
+namespace CoinTower.Desktop.Rendering;
+
+/// <summary>
+/// Draws a scene's 3D world as its main camera sees it: the sun's shadow map, then opaque surfaces lit by
+/// the sun (half-Lambert, soft shadow-mapped) and a hemisphere ambient and fogged toward the horizon, then
+/// the sky gradient wherever nothing was drawn, then transparent surfaces farthest first, then particles as
+/// camera-facing squares. Copies of the same mesh, submesh and material are drawn together in one
+/// instanced call. Renderers outside the camera's frustum (or its culling mask) are skipped, and shadow
+/// casters outside the light's box. Owns every GPU object it makes; <see cref="Unload"/> frees them all.
+/// </summary>
+internal sealed class SceneRenderer
+{
+    private const int CullFaceFront = 0;
+    private const int CullFaceBack = 1;
+
+    /// <summary>Texels along each side of the shadow map; with the filtered lookups 1024 is soft and cheap.</summary>
+    public const int ShadowMapSize = 1024;
+
+    private readonly GpuMeshCache _meshes = new();
+    private readonly TextureCache _textures = new();
+    private readonly InstanceBuffer _instances = new();
+    private readonly ShaderProgram _lit;
+    private readonly ShaderProgram _depth;
+    private readonly SkyPass _sky;
+    private readonly ParticlePass _particles;
+    private readonly ShadowMap? _shadow;
+    private readonly List<DrawItem> _opaque = new(512);
+    private readonly List<DrawItem> _transparent = new(64);
+    private readonly List<DrawItem> _casters = new(512);
+    private readonly List<Batch> _opaqueBatches = new(128);
+    private readonly List<Batch> _casterBatches = new(128);
+    private readonly LitLocations _at;
+    private readonly int _depthViewProjection;
+    private long _frame;
+
+    public SceneRenderer()
+    {
+        _shadow = new ShadowMap(ShadowMapSize);
+        if (!_shadow.Valid)
+        {
+            Log.Warning("The shadow map framebuffer is not supported here; drawing without shadows.");
+            _shadow.Unload();
+            _shadow = null;
+        }
+        _lit = new ShaderProgram(ShaderSources.LitVertex, ShaderSources.LitFragment(_shadow?.HardwareCompare ?? false));
+        _depth = new ShaderProgram(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
+        if (!_lit.Valid || !_depth.Valid) throw new InvalidOperationException("The world shaders did not compile; see the raylib log above.");
+        _at = new LitLocations(_lit);
+        _depthViewProjection = _depth.Location("viewProjection");
+        _sky = new SkyPass();
+        _particles = new ParticlePass(_textures);
+    }
+
+    /// <summary>What the last frame drew, for tests and the benchmark.</summary>
+    public RenderStats Stats { get; private set; }
+
+    /// <summary>GPU mesh copies alive now.</summary>
+    public int GpuMeshCount => _meshes.Count;
+
+    /// <summary>GPU mesh uploads and refreshes so far.</summary>
+    public int GpuUploads => _meshes.Uploads;
+
+    /// <summary>Draws the scene into the current framebuffer of <paramref name="width"/> x <paramref name="height"/> pixels.</summary>
+    public void Render(Scene scene, int width, int height)
+    {
+        _frame++;
+        var stats = new RenderStats();
+        Raylib.ClearBackground(ToRaylib(RenderSettings.SkyHorizonColor));
+        var camera = Camera.MainOf(scene);
+        if (camera is null)
+        {
+            Stats = stats;
+            return;
+        }
+
+        float aspect = (float)width / Math.Max(1, height);
+        var view = camera.WorldToCameraMatrix;
+        var projection = GlProjection.For(camera, aspect);
+        var viewProjection = view * projection;
+        var frustum = new Frustum(view * camera.ProjectionFor(aspect));
+        var cameraPosition = camera.Transform.Position;
+
+        var light = Light.MainOf(scene);
+        var lightDirection = light?.Direction ?? Vector3.Normalize(new Vector3(-0.4f, -1f, 0.6f));
+        bool shadows = _shadow is not null && light is { Shadows: true } && light.Intensity > 0f;
+        if (shadows) _shadow!.Fit(camera, lightDirection, RenderSettings.ShadowDistance);
+
+        Collect(scene, camera, frustum, shadows, cameraPosition, ref stats);
+        WriteInstances();
+
+        // Whatever raylib batched so far must reach the screen before we draw with our own state.
+        Rlgl.DrawRenderBatchActive();
+        if (shadows) DrawShadowMap(ref stats);
+        Rlgl.Viewport(0, 0, width, height);
+
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFaceFront);
+        _lit.Use();
+        SetFrameUniforms(viewProjection, cameraPosition, lightDirection, light, shadows);
+        DrawBatches(_opaqueBatches, ref stats);
+        Rlgl.DisableShader();
+
+        Rlgl.DisableDepthMask();
+        _sky.Draw(camera, width, height, lightDirection, light);
+
+        if (_transparent.Count > 0)
+        {
+            _lit.Use();
+            Rlgl.EnableColorBlend();
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+            DrawTransparent(ref stats);
+            Rlgl.DisableShader();
+        }
+        UnbindShadowMap();
+        Rlgl.EnableDepthMask();
+
+        Rlgl.SetCullFace(CullFaceBack);
+        stats.Particles = _particles.Draw(scene, camera, view, projection);
+
+        // Leave raylib's 2D state as it expects it: the canvas is drawn next.
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFaceBack);
+        _meshes.Sweep(_frame);
+        Stats = stats;
+    }
+
+    public void Unload()
+    {
+        _meshes.Unload();
+        _textures.Unload();
+        _instances.Unload();
+        _particles.Unload();
+        _sky.Unload();
+        _shadow?.Unload();
+        _lit.Unload();
+        _depth.Unload();
+    }
+
+    private void Collect(Scene scene, Camera camera, in Frustum frustum, bool shadows, Vector3 cameraPosition, ref RenderStats stats)
+    {
+        _opaque.Clear();
+        _transparent.Clear();
+        _casters.Clear();
+        var renderers = scene.Registry<Renderer>();
+        int mask = camera.CullingMask;
+        var casterFrustum = shadows ? _shadow!.CasterFrustum : default;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var renderer = renderers[i];
+            if ((mask & (1 << renderer.GameObject.Layer)) == 0) continue;
+            var mesh = renderer.PrepareDraw(out var model);
+            if (mesh is null || mesh.VertexCount == 0 || mesh.SubMeshCount == 0) continue;
+            var bounds = renderer.Bounds;
+            bool seen = frustum.Intersects(bounds);
+            bool casts = shadows && renderer.CastShadows && casterFrustum.Intersects(bounds);
+            if (!seen && !casts)
+            {
+                stats.Culled++;
+                continue;
+            }
+            var gpu = _meshes.Get(mesh, _frame);
+            float depth = Vector3.DistanceSquared(bounds.Center, cameraPosition);
+            float receives = renderer.ReceiveShadows ? 1f : 0f;
+            for (int s = 0; s < mesh.SubMeshCount; s++)
+            {
+                var material = renderer.MaterialFor(s);
+                bool transparent = material is { Transparent: true };
+                var item = new DrawItem
+                {
+                    Gpu = gpu,
+                    Material = material,
+                    Model = model,
+                    Submesh = s,
+                    Depth = depth,
+                    Color = renderer.BaseColorFor(s).ToVector4(),
+                    Extra = new Vector4(Rgb(renderer.EmissionFor(s)), receives),
+                };
+                if (seen)
+                {
+                    item.Key = BatchKey(gpu, s, material);
+                    if (transparent) _transparent.Add(item);
+                    else _opaque.Add(item);
+                }
+                if (casts && !transparent && (material?.CastsShadows ?? true))
+                {
+                    item.Key = BatchKey(gpu, s, null);
+                    _casters.Add(item);
+                }
+            }
+            if (seen) stats.Renderers++;
+            else stats.Culled++;
+        }
+    }
+
+    /// <summary>
+    /// Sorts the opaque and caster lists into runs of one mesh, submesh and material, and writes every
+    /// instance record of the frame: opaque runs, then transparent surfaces farthest first, then casters.
+    /// </summary>
+    private void WriteInstances()
+    {
+        _instances.Clear();
+        Group(_opaque, _opaqueBatches, byMaterial: true);
+        CollectionsMarshal.AsSpan(_transparent).Sort(DrawItem.FarFirst);
+        var transparent = CollectionsMarshal.AsSpan(_transparent);
+        for (int i = 0; i < transparent.Length; i++)
+            transparent[i].Instance = _instances.Add(transparent[i].Model, transparent[i].Color, transparent[i].Extra);
+        Group(_casters, _casterBatches, byMaterial: false);
+        _instances.Upload();
+    }
+
+    private void Group(List<DrawItem> items, List<Batch> batches, bool byMaterial)
+    {
+        batches.Clear();
+        var span = CollectionsMarshal.AsSpan(items);
+        span.Sort(DrawItem.ByKey);
+        int start = 0;
+        while (start < span.Length)
+        {
+            ref var first = ref span[start];
+            int end = start + 1;
+            float nearest = first.Depth;
+            while (end < span.Length && span[end].Key == first.Key && ReferenceEquals(span[end].Gpu, first.Gpu)
+                   && span[end].Submesh == first.Submesh && (!byMaterial || ReferenceEquals(span[end].Material, first.Material)))
+            {
+                nearest = MathF.Min(nearest, span[end].Depth);
+                end++;
+            }
+            int firstInstance = -1;
+            for (int i = start; i < end; i++)
+            {
+                int index = _instances.Add(span[i].Model, span[i].Color, span[i].Extra);
+                if (firstInstance < 0) firstInstance = index;
+            }
+            batches.Add(new Batch(first.Gpu, first.Submesh, first.Material, firstInstance, end - start, nearest));
+            start = end;
+        }
+        // Nearest runs first: what they cover is then rejected early by the depth test.
+        CollectionsMarshal.AsSpan(batches).Sort(Batch.NearFirst);
+    }
+
+    private void DrawShadowMap(ref RenderStats stats)
+    {
+        var map = _shadow!;
+        Rlgl.EnableFramebuffer(map.Framebuffer);
+        Rlgl.Viewport(0, 0, map.Size, map.Size);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFaceFront);
+        _depth.Use();
+        ShaderProgram.SetMatrix(_depthViewProjection, map.LightViewProjection);
+        var batches = CollectionsMarshal.AsSpan(_casterBatches);
+        for (int i = 0; i < batches.Length; i++)
+        {
+            ref var batch = ref batches[i];
+            batch.Gpu.DrawInstanced(batch.Submesh, batch.Count, _instances.Buffer, batch.FirstInstance * InstanceSize);
+            stats.ShadowDraws++;
+        }
+        Rlgl.DisableShader();
+        Rlgl.DisableFramebuffer();
+    }
+
+    private void DrawBatches(List<Batch> batches, ref RenderStats stats)
+    {
+        bool culling = true;
+        var span = CollectionsMarshal.AsSpan(batches);
+        for (int i = 0; i < span.Length; i++)
+        {
+            ref var batch = ref span[i];
+            ApplyMaterial(batch.Material, ref culling);
+            batch.Gpu.DrawInstanced(batch.Submesh, batch.Count, _instances.Buffer, batch.FirstInstance * InstanceSize);
+            stats.DrawCalls++;
+            stats.Instances += batch.Count;
+        }
+        if (!culling) Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawTransparent(ref RenderStats stats)
+    {
+        bool culling = true;
+        var span = CollectionsMarshal.AsSpan(_transparent);
+        for (int i = 0; i < span.Length; i++)
+        {
+            ref var item = ref span[i];
+            ApplyMaterial(item.Material, ref culling);
+            item.Gpu.DrawInstanced(item.Submesh, 1, _instances.Buffer, item.Instance * InstanceSize);
+            stats.DrawCalls++;
+            stats.Instances++;
+        }
+        if (!culling) Rlgl.EnableBackfaceCulling();
+    }
+
+    private void ApplyMaterial(Material? material, ref bool culling)
+    {
+        bool wantCulling = material is not { DoubleSided: true };
+        if (wantCulling != culling)
+        {
+            if (wantCulling) Rlgl.EnableBackfaceCulling();
+            else Rlgl.DisableBackfaceCulling();
+            culling = wantCulling;
+        }
+        ShaderProgram.SetInt(_at.Unlit, material is { Unlit: true } ? 1 : 0);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(_textures.IdFor(material?.TextureName));
+    }
+
+    private void SetFrameUniforms(in Matrix4x4 viewProjection, Vector3 cameraPosition, Vector3 lightDirection, Light? light, bool shadows)
+    {
+        var sun = light is null ? new Color(0.80f, 0.77f, 0.72f) : light.Color * light.Intensity;
+        ShaderProgram.SetMatrix(_at.ViewProjection, viewProjection);
+        ShaderProgram.SetVector(_at.LightDir, lightDirection);
+        ShaderProgram.SetVector(_at.LightColor, Rgb(sun));
+        ShaderProgram.SetVector(_at.AmbientSky, Rgb(RenderSettings.AmbientSkyColor));
+        ShaderProgram.SetVector(_at.AmbientGround, Rgb(RenderSettings.AmbientGroundColor));
+        ShaderProgram.SetVector(_at.CameraPos, cameraPosition);
+        ShaderProgram.SetVector(_at.FogColor, Rgb(RenderSettings.SkyHorizonColor));
+        var fog = RenderSettings.FogEnabled ? new Vector2(RenderSettings.FogStart, RenderSettings.FogEnd) : new Vector2(1e9f, 2e9f);
+        ShaderProgram.SetVector(_at.FogRange, fog);
+        ShaderProgram.SetInt(_at.Texture0, 0);
+        ShaderProgram.SetInt(_at.ShadowMap, 1);
+        var shadowParams = Vector4.Zero;
+        if (shadows)
+        {
+            ShaderProgram.SetMatrix(_at.LightVP, _shadow!.LightViewProjection);
+            shadowParams = new Vector4(1f, light!.ShadowStrength, 1f / _shadow.Size, RenderSettings.ShadowDistance);
+        }
+        ShaderProgram.SetVector(_at.ShadowParams, shadowParams);
+        if (_shadow is not null)
+        {
+            // Bound even when off: a comparing sampler must always see a depth texture.
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.EnableTexture(_shadow.DepthTexture);
+            Rlgl.ActiveTextureSlot(0);
+        }
+    }
+
+    private static void UnbindShadowMap()
+    {
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+    }
+
+    private static unsafe int InstanceSize => sizeof(InstanceBuffer.Instance);
+
+    /// <summary>Items that can share a draw get equal keys; unequal things may collide, which only splits a run.</summary>
+    private static long BatchKey(GpuMesh gpu, int submesh, Material? material)
+    {
+        int materialHash = material is null ? 0 : RuntimeHelpers.GetHashCode(material);
+        return ((long)gpu.Id << 32) | (uint)(materialHash * 31 + submesh);
+    }
+
+    private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
+
+    internal static Raylib_cs.Color ToRaylib(Color c) => new(Color.ToByte(c.R), Color.ToByte(c.G), Color.ToByte(c.B), Color.ToByte(c.A));
+
+    /// <summary>A run of instance records drawn with one call.</summary>
+    private readonly record struct Batch(GpuMesh Gpu, int Submesh, Material? Material, int FirstInstance, int Count, float Depth)
+    {
+        public static readonly Comparison<Batch> NearFirst = static (a, b) => a.Depth.CompareTo(b.Depth);
+    }
+
+    /// <summary>Uniform locations of the lit shader.</summary>
+    private sealed class LitLocations
+    {
+        public LitLocations(ShaderProgram shader)
+        {
+            ViewProjection = shader.Location("viewProjection");
+            LightVP = shader.Location("lightVP");
+            LightDir = shader.Location("lightDir");
+            LightColor = shader.Location("lightColor");
+            AmbientSky = shader.Location("ambientSky");
+            AmbientGround = shader.Location("ambientGround");
+            CameraPos = shader.Location("cameraPos");
+            FogColor = shader.Location("fogColor");
+            FogRange = shader.Location("fogRange");
+            ShadowParams = shader.Location("shadowParams");
+            Unlit = shader.Location("unlit");
+            Texture0 = shader.Location("texture0");
+            ShadowMap = shader.Location("shadowMap");
+        }
+
+        public readonly int ViewProjection, LightVP, LightDir, LightColor, AmbientSky, AmbientGround;
+        public readonly int CameraPos, FogColor, FogRange, ShadowParams, Unlit, Texture0, ShadowMap;
+    }
+}

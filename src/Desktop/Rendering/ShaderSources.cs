@@ -1,0 +1,205 @@
+namespace CoinTower.Desktop.Rendering;
+
+/// <summary>
+/// The GLSL of the desktop renderer (OpenGL 3.3 core). Attribute names are raylib's, so its loader binds
+/// them to the locations the mesh uploads use. Lighting: half-Lambert sun (soft, friendly falloff) with a
+/// shadow term, a sky-to-ground hemisphere ambient, a faint rim light, emission, then distance fog toward
+/// the horizon colour.
+/// </summary>
+internal static class ShaderSources
+{
+    // Per-copy attributes of instanced drawing (see InstanceBuffer): the model matrix's columns, the base
+    // colour, and emission with the receives-shadows flag in w.
+    private const string InstanceInputs =
+        """
+        layout(location = 8) in vec4 instanceModel0;
+        layout(location = 9) in vec4 instanceModel1;
+        layout(location = 10) in vec4 instanceModel2;
+        layout(location = 11) in vec4 instanceModel3;
+        layout(location = 12) in vec4 instanceColor;
+        layout(location = 13) in vec4 instanceExtra;
+        """;
+
+    public const string LitVertex =
+        "#version 330\n" + InstanceInputs +
+        """
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 viewProjection;
+        uniform mat4 lightVP;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec3 fragShadow;
+        flat out vec4 fragBase;
+        flat out vec4 fragExtra;
+        void main()
+        {
+            mat4 model = mat4(instanceModel0, instanceModel1, instanceModel2, instanceModel3);
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragTexCoord = vertexTexCoord;
+            // The inverse transpose of a rotation-and-scale matrix, without inverting: divide by each
+            // axis's squared scale (exact unless a parent's uneven scale shears the object).
+            mat3 basis = mat3(model);
+            vec3 inverseScaleSq = 1.0 / vec3(dot(basis[0], basis[0]), dot(basis[1], basis[1]), dot(basis[2], basis[2]));
+            fragNormal = basis * (vertexNormal * inverseScaleSq);
+            fragColor = vertexColor;
+            fragShadow = (lightVP * world).xyz;
+            fragBase = instanceColor;
+            fragExtra = instanceExtra;
+            gl_Position = viewProjection * world;
+        }
+        """;
+
+    /// <summary>The lit fragment shader; HARDWARE_SHADOW picks the comparing sampler, otherwise depths are compared here.</summary>
+    public static string LitFragment(bool hardwareShadow) => (hardwareShadow ? "#version 330\n#define HARDWARE_SHADOW 1\n" : "#version 330\n") +
+        """
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        in vec3 fragShadow;
+        flat in vec4 fragBase;
+        flat in vec4 fragExtra;
+        uniform sampler2D texture0;
+        #ifdef HARDWARE_SHADOW
+        uniform sampler2DShadow shadowMap;
+        #else
+        uniform sampler2D shadowMap;
+        #endif
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 cameraPos;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform vec4 shadowParams; // x: on, y: strength, z: texel size, w: fade distance
+        uniform int unlit;
+        out vec4 finalColor;
+
+        float shadowTap(vec2 uv, float depth)
+        {
+        #ifdef HARDWARE_SHADOW
+            return texture(shadowMap, vec3(uv, depth));
+        #else
+            return depth <= texture(shadowMap, uv).r ? 1.0 : 0.0;
+        #endif
+        }
+
+        float visibility(vec3 n, float ndl)
+        {
+            if (shadowParams.x < 0.5 || fragExtra.w < 0.5) return 1.0;
+            vec3 s = fragShadow * 0.5 + 0.5;
+            if (s.x <= 0.0 || s.x >= 1.0 || s.y <= 0.0 || s.y >= 1.0 || s.z >= 1.0) return 1.0;
+            float texel = shadowParams.z;
+            // Slope-scaled bias: surfaces edge-on to the sun need more to avoid acne.
+            float bias = texel * 1.5 + texel * 3.0 * (1.0 - clamp(ndl, 0.0, 1.0));
+            float d = s.z - bias;
+            float sum = shadowTap(s.xy + vec2(-0.75, -0.75) * texel, d)
+                      + shadowTap(s.xy + vec2( 0.75, -0.75) * texel, d)
+                      + shadowTap(s.xy + vec2(-0.75,  0.75) * texel, d)
+                      + shadowTap(s.xy + vec2( 0.75,  0.75) * texel, d);
+            float v = sum * 0.25;
+            float fade = clamp((length(fragPosition - cameraPos) - shadowParams.w * 0.8) / (shadowParams.w * 0.2), 0.0, 1.0);
+            return mix(v, 1.0, fade);
+        }
+
+        void main()
+        {
+            vec4 albedo = texture(texture0, fragTexCoord) * fragBase * fragColor;
+            vec3 emission = fragExtra.xyz;
+            vec3 color;
+            if (unlit == 1)
+            {
+                color = albedo.rgb + emission;
+            }
+            else
+            {
+                vec3 n = normalize(fragNormal);
+                // Engine front faces are clockwise, which OpenGL calls back faces.
+                if (gl_FrontFacing) n = -n;
+                float ndl = dot(n, -lightDir);
+                float wrap = clamp(ndl * 0.6 + 0.4, 0.0, 1.0);
+                float direct = wrap * wrap;
+                float shade = 1.0 - shadowParams.y * (1.0 - visibility(n, ndl));
+                vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+                vec3 view = normalize(cameraPos - fragPosition);
+                float rim = pow(1.0 - clamp(dot(n, view), 0.0, 1.0), 3.0) * 0.18;
+                color = albedo.rgb * (ambient + lightColor * direct * shade) + rim * ambientSky + emission;
+            }
+            float dist = length(fragPosition - cameraPos);
+            float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            color = mix(color, fogColor, fog * fog * (3.0 - 2.0 * fog));
+            finalColor = vec4(color, albedo.a);
+        }
+        """;
+
+    public const string DepthVertex =
+        "#version 330\n" + InstanceInputs +
+        """
+        in vec3 vertexPosition;
+        uniform mat4 viewProjection;
+        void main()
+        {
+            mat4 model = mat4(instanceModel0, instanceModel1, instanceModel2, instanceModel3);
+            gl_Position = viewProjection * (model * vec4(vertexPosition, 1.0));
+        }
+        """;
+
+    public const string DepthFragment =
+        """
+        #version 330
+        void main()
+        {
+        }
+        """;
+
+    // Drawn as a full-screen rectangle through raylib's 2D batch, so it takes the batch's attributes.
+    public const string SkyVertex =
+        """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        void main()
+        {
+            // On the far plane: drawn after the opaque world, the sky fills only what nothing covered.
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position.z = gl_Position.w;
+        }
+        """;
+
+    public const string SkyFragment =
+        """
+        #version 330
+        uniform vec2 resolution;
+        uniform vec3 camForward;
+        uniform vec3 camRight;
+        uniform vec3 camUp;
+        uniform vec2 tanHalf;   // tan of half the field of view across and up; zero for orthographic
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
+        uniform vec3 sunDir;    // towards the sun
+        uniform vec3 sunColor;
+        out vec4 finalColor;
+        void main()
+        {
+            // gl_FragCoord counts from the bottom-left, as the engine's screen points do.
+            vec2 ndc = gl_FragCoord.xy / resolution * 2.0 - 1.0;
+            vec3 dir = normalize(camForward + camRight * ndc.x * tanHalf.x + camUp * ndc.y * tanHalf.y);
+            float up = dir.y;
+            float t = clamp(up, 0.0, 1.0);
+            vec3 sky = mix(skyHorizon, skyTop, pow(t, 0.55));
+            // Below the horizon the sky stays the horizon colour, slightly deeper, as distant haze.
+            sky = up < 0.0 ? mix(skyHorizon, skyHorizon * 0.92, clamp(-up * 4.0, 0.0, 1.0)) : sky;
+            float sun = pow(max(dot(dir, sunDir), 0.0), 350.0) * 0.9 + pow(max(dot(dir, sunDir), 0.0), 12.0) * 0.12;
+            finalColor = vec4(sky + sunColor * sun, 1.0);
+        }
+        """;
+}

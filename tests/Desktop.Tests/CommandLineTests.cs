@@ -1,0 +1,75 @@
+namespace CoinTower.Desktop.Tests;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void NoArguments_OpenThePortraitWindow()
+    {
+        var options = CommandLine.Parse(Array.Empty<string>(), out var error);
+        Assert.Null(error);
+        Assert.NotNull(options);
+        Assert.False(options.Headless);
+        Assert.Equal(540, options.Width);
+        Assert.Equal(960, options.Height);
+        Assert.Null(options.FrameLimit);
+    }
+
+    [Fact]
+    public void EveryFlag_IsReadAndKept_WithValuesAsNextWordOrAfterEquals()
+    {
+        var options = CommandLine.Parse(new[]
+        {
+            "--autoplay", "--levels", "3", "--data-dir=/tmp/ct", "--seed", "-7", "--width", "1280", "--height=720", "--frames", "90",
+        }, out var error);
+        Assert.Null(error);
+        Assert.NotNull(options);
+        Assert.True(options.Autoplay);
+        Assert.Equal(3, options.Levels);
+        Assert.Equal("/tmp/ct", options.DataDir);
+        Assert.Equal(-7, options.Seed);
+        Assert.Equal((1280, 720), (options.Width, options.Height));
+        Assert.Equal(90, options.FrameLimit);
+    }
+
+    [Fact]
+    public void AScreenshotWithoutFrames_IsTakenAfterSixtyFrames()
+    {
+        var options = CommandLine.Parse(new[] { "--screenshot", "out.png" }, out _);
+        Assert.Equal("out.png", options!.ScreenshotPath);
+        Assert.Equal(60, options.FrameLimit);
+    }
+
+    [Theory]
+    [InlineData("unknown option '--fly'", "--fly")]
+    [InlineData("unexpected argument 'level3'", "level3")]
+    [InlineData("option '--levels' needs a value", "--levels")]
+    [InlineData("option '--levels' needs a value", "--levels", "--autoplay")]
+    [InlineData("option '--frames' needs a whole number of at least 1, not '0'", "--frames", "0")]
+    [InlineData("option '--width' needs a whole number of at least 64, not 'wide'", "--width", "wide")]
+    [InlineData("option '--seed' needs a whole number, not '1.5'", "--seed", "1.5")]
+    [InlineData("option '--headless' takes no value", "--headless=yes")]
+    [InlineData("--screenshot needs the window; it cannot be combined with --headless", "--headless", "--screenshot", "a.png")]
+    public void BadCommandLines_AreRefusedWithAReason(string reason, params string[] args)
+    {
+        Assert.Null(CommandLine.Parse(args, out var error));
+        Assert.Equal(reason, error);
+    }
+
+    [Fact]
+    public void AnUnknownFlag_PrintsTheUsageAndExitsWithTwo()
+    {
+        var saved = Console.Error;
+        var captured = new StringWriter();
+        Console.SetError(captured);
+        try
+        {
+            Assert.Equal(2, Program.Main(new[] { "--turbo" }));
+        }
+        finally
+        {
+            Console.SetError(saved);
+        }
+        Assert.Contains("unknown option '--turbo'", captured.ToString());
+        Assert.Contains("Usage: CoinTower.Desktop", captured.ToString());
+    }
+}

@@ -1,0 +1,174 @@
+using System.Numerics;
+using CoinTower.Engine;
+using CoinTower.Engine.Rendering;
+using CoinTower.Engine.Scenes;
+using Color = CoinTower.Engine.Color;
+
+namespace CoinTower.Desktop.Tests.Rendering;
+
+public class SceneRendererTests : IClassFixture<RenderWindow>
+{
+    private readonly RenderWindow _window;
+
+    public SceneRendererTests(RenderWindow window) => _window = window;
+
+    private static Camera LookingDown(Vector3 position, Vector3 target)
+    {
+        var go = new GameObject("Camera");
+        go.Transform.Position = position;
+        go.Transform.LookAt(target);
+        return go.AddComponent<Camera>();
+    }
+
+    private static MeshRenderer Add(string name, Mesh mesh, Material material, Vector3 position)
+    {
+        var go = new GameObject(name);
+        go.Transform.Position = position;
+        go.AddComponent<MeshFilter>().SharedMesh = mesh;
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.SharedMaterial = material;
+        return renderer;
+    }
+
+    private static void Sun(float pitch, float yaw = 0f)
+    {
+        var sun = new GameObject("Sun");
+        sun.Transform.Rotation = MathUtil.Euler(pitch, yaw, 0f);
+        sun.AddComponent<Light>().ShadowStrength = 0.8f;
+    }
+
+    private static string Describe(Raylib_cs.Color c) => $"({c.R}, {c.G}, {c.B})";
+
+    [Fact]
+    public void ColoursLandWhereTheCameraProjectsThem_WithPlusXOnTheRight_AndOverridesShow()
+    {
+        var scene = _window.NewScene();
+        var camera = LookingDown(new Vector3(0f, 4f, -6f), new Vector3(0f, 0f, 2f));
+        Sun(50f);
+        var white = new Material("White", Color.White);
+        Add("Ground", Primitives.Plane(30f, 30f), white, Vector3.Zero);
+        var right = new Vector3(1.5f, 0.5f, 2f);
+        var left = new Vector3(-1.5f, 0.5f, 2f);
+        Add("Red", Primitives.Box(1f), new Material("Red", new Color(0.9f, 0.1f, 0.1f)), right);
+        var tinted = Add("Tinted", Primitives.Box(1f), white, left);
+        var block = new MaterialPropertyBlock();
+        block.SetColor(ShaderProperty.BaseColor, new Color(0.1f, 0.2f, 0.9f));
+        tinted.SetPropertyBlock(block);
+
+        var picture = _window.Draw(scene);
+
+        var r = camera.WorldToScreenPoint(right);
+        var l = camera.WorldToScreenPoint(left);
+        Assert.True(r.X > RenderWindow.Width / 2f && l.X < RenderWindow.Width / 2f, $"projected {r} and {l}");
+        var redPixel = picture.At(r.X, r.Y);
+        Assert.True(redPixel.R > 120 && redPixel.G < 60 && redPixel.B < 60, $"red box at {r} shows {Describe(redPixel)}");
+        var bluePixel = picture.At(l.X, l.Y);
+        Assert.True(bluePixel.B > 120 && bluePixel.R < 60, $"tinted box at {l} shows {Describe(bluePixel)}");
+        var top = picture.At(RenderWindow.Width / 2f, RenderWindow.Height - 4f);
+        Assert.True(top.B > top.R, $"sky {Describe(top)}");
+    }
+
+    [Fact]
+    public void AFloatingBox_ShadowsTheGroundOnTheFarSideFromTheSun()
+    {
+        var scene = _window.NewScene();
+        var camera = LookingDown(new Vector3(0f, 9f, 0.5f), new Vector3(0f, 0f, 0.6f));
+        // The sun shines forward (+Z) and down at 60 degrees, so the shadow falls ahead of the box.
+        Sun(60f);
+        var white = new Material("White", Color.White);
+        Add("Ground", Primitives.Plane(30f, 30f), white, Vector3.Zero);
+        Add("Box", Primitives.Box(1f), white, new Vector3(0f, 2f, 0f));
+
+        var picture = _window.Draw(scene);
+
+        var shaded = camera.WorldToScreenPoint(new Vector3(0f, 0f, 1.65f));
+        var lit = camera.WorldToScreenPoint(new Vector3(0f, 0f, -2f));
+        float inShadow = Picture.Brightness(picture.At(shaded.X, shaded.Y));
+        float inSun = Picture.Brightness(picture.At(lit.X, lit.Y));
+        Assert.True(inSun - inShadow > 0.15f, $"sunlit ground {inSun:0.00}, shadowed ground {inShadow:0.00}");
+    }
+
+    [Fact]
+    public void ATransparentPanel_BlendsWithWhatIsBehindIt()
+    {
+        var scene = _window.NewScene();
+        var camera = LookingDown(new Vector3(0f, 1f, -4f), new Vector3(0f, 1f, 0f));
+        Sun(45f);
+        Add("Wall", Primitives.Box(new Vector3(6f, 4f, 0.2f)), new Material("Red", new Color(0.9f, 0.1f, 0.1f)) { Unlit = true }, new Vector3(0f, 1f, 2f));
+        var glass = new Material("Glass", new Color(0.1f, 0.1f, 0.9f, 0.5f)) { Transparent = true, Unlit = true, DoubleSided = true };
+        Add("Panel", Primitives.Quad(1.5f, 1.5f), glass, new Vector3(0f, 1f, 0f));
+
+        var picture = _window.Draw(scene);
+
+        var centre = camera.WorldToScreenPoint(new Vector3(0f, 1f, 0f));
+        var c = picture.At(centre.X, centre.Y);
+        Assert.True(c.R > 60 && c.B > 60, $"panel over the wall shows {Describe(c)}: both colours should mix");
+        var beside = camera.WorldToScreenPoint(new Vector3(1.5f, 1f, 2f));
+        var w = picture.At(beside.X, beside.Y);
+        Assert.True(w.R > 180 && w.B < 60, $"the wall beside the panel shows {Describe(w)}");
+    }
+
+    [Fact]
+    public void AStaticMeshIsUploadedOnce_AndAgainOnlyAfterItChanges()
+    {
+        var scene = _window.NewScene();
+        LookingDown(new Vector3(0f, 3f, -5f), Vector3.Zero);
+        var mesh = Primitives.Box(1f);
+        var material = new Material("White", Color.White);
+        for (int i = 0; i < 40; i++) Add($"Coin {i}", mesh, material, new Vector3((i % 8 - 3.5f) * 0.3f, 0f, i / 8 * 0.4f));
+
+        _window.Draw(scene);
+        int uploads = _window.Renderer.GpuUploads;
+        _window.Draw(scene, 5);
+        Assert.Equal(uploads, _window.Renderer.GpuUploads);
+        Assert.Equal(1, _window.Renderer.Stats.DrawCalls);
+        Assert.Equal(40, _window.Renderer.Stats.Instances);
+
+        var moved = mesh.Vertices;
+        for (int i = 0; i < moved.Length; i++) moved[i] *= 1.1f;
+        mesh.SetVertices(moved);
+        _window.Draw(scene, 3);
+        Assert.Equal(uploads + 1, _window.Renderer.GpuUploads);
+    }
+
+    [Fact]
+    public void RenderersOutsideTheView_AreNotDrawn()
+    {
+        var scene = _window.NewScene();
+        LookingDown(new Vector3(0f, 2f, -5f), new Vector3(0f, 0f, 0f));
+        var material = new Material("White", Color.White) { CastsShadows = false };
+        var mesh = Primitives.Box(1f);
+        Add("Ahead", mesh, material, new Vector3(0f, 0f, 2f));
+        Add("Behind", mesh, material, new Vector3(0f, 0f, -20f));
+        Add("Far Right", mesh, material, new Vector3(60f, 0f, 2f));
+
+        _window.Draw(scene);
+
+        Assert.Equal(1, _window.Renderer.Stats.Renderers);
+        Assert.Equal(2, _window.Renderer.Stats.Culled);
+    }
+
+    [Fact]
+    public void Particles_AreDrawnAsSquaresWhereTheyFly()
+    {
+        var scene = _window.NewScene();
+        var camera = LookingDown(new Vector3(0f, 1f, -5f), new Vector3(0f, 1f, 0f));
+        var go = new GameObject("Burst");
+        go.Transform.Position = new Vector3(0f, 1f, 0f);
+        var burst = go.AddComponent<ParticleSystem>();
+        burst.BurstCount = 60;
+        burst.Speed = FloatRange.Constant(0f);
+        burst.Gravity = 0f;
+        burst.ShapeRadius = 0f;
+        burst.StartSize = FloatRange.Constant(1f);
+        burst.StartColor = burst.StartColor2 = new Color(1f, 0f, 1f);
+        burst.TintAtEnd = Color.White;
+
+        var picture = _window.Draw(scene, 2);
+
+        Assert.Equal(60, _window.Renderer.Stats.Particles);
+        var centre = camera.WorldToScreenPoint(go.Transform.Position);
+        var c = picture.At(centre.X, centre.Y);
+        Assert.True(c.R > 200 && c.B > 200 && c.G < 120, $"particles at {centre} show {Describe(c)}");
+    }
+}
