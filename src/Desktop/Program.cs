@@ -30,6 +30,6 @@ public static class Program
     /// <summary>What is drawn over the world every frame (the canvas); made once the window is open.</summary>
     internal static IEnumerable<IOverlayRenderer> CreateOverlays()
     {
-        yield break;
+        yield return new CanvasOverlay();
     }
 }

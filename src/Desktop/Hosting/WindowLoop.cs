@@ -1,3 +1,4 @@
+using CoinTower.Desktop.Effects;
 using CoinTower.Desktop.Input;
 using CoinTower.Desktop.Rendering;
 using CoinTower.Engine.Diagnostics;
@@ -11,8 +12,8 @@ namespace CoinTower.Desktop.Hosting;
 
 /// <summary>
 /// The window ("Coin Tower", resizable, portrait 540 x 960 unless asked otherwise) and its loop: read the
-/// pointer, run the frame's ticks, draw the world and then the overlays (the canvas), show the frame, end
-/// the frame. Esc does not close it (the game may use it); the close button does. F12 saves a screenshot in
+/// pointer, run the frame's ticks, draw the world (through the camera's full-screen fog when it has one),
+/// then the overlays (the canvas), show the frame, end the frame. Esc does not close it (the game may use it); the close button does. F12 saves a screenshot in
 /// the data folder. With <c>--screenshot</c> frames are a fixed 1/60 s and not paced, so the picture after
 /// N frames is the same on every machine; otherwise frames follow the clock, at the game's target rate.
 /// </summary>
@@ -45,6 +46,7 @@ internal sealed class WindowLoop
         }
 
         SceneRenderer? renderer = null;
+        var fog = new ScreenSpaceFogPass();
         var overlays = new List<IOverlayRenderer>();
         try
         {
@@ -54,19 +56,22 @@ internal sealed class WindowLoop
             UpdateScreenSize();
             var scene = GameRunner.CreateScene(_bootstrap, _game);
             Pointer.Source = new DesktopInputSource();
-            return Loop(scene, renderer, overlays);
+            return Loop(scene, renderer, fog, overlays);
         }
         finally
         {
             foreach (var overlay in overlays) overlay.Unload();
+            fog.Dispose();
             renderer?.Unload();
             Pointer.Source = null;
             Raylib.CloseWindow();
         }
     }
 
-    private int Loop(Scene scene, SceneRenderer renderer, List<IOverlayRenderer> overlays)
+    private int Loop(Scene scene, SceneRenderer renderer, ScreenSpaceFogPass fog, List<IOverlayRenderer> overlays)
     {
+        // Made once: the fog pass calls it every frame to draw the world, into its own target when fogging.
+        Action<Scene, int, int> drawWorld = renderer.Render;
         bool fixedFrames = _options.ScreenshotPath is not null;
         int? limit = _options.FrameLimit;
         int pacedAt = -1;
@@ -84,7 +89,7 @@ internal sealed class WindowLoop
 
             Raylib.BeginDrawing();
             int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
-            renderer.Render(scene, width, height);
+            fog.Render(scene, width, height, drawWorld);
             // The canvas and any other overlay go over the world, here, before the frame is shown.
             for (int i = 0; i < overlays.Count; i++) overlays[i].Draw(scene, width, height);
             if (Raylib.IsKeyPressed(KeyboardKey.F12)) ScreenCapture.Save(ScreenCapture.NewPathIn(_game.DataFolder));

@@ -255,6 +255,8 @@ internal sealed class SceneRenderer
     private void DrawShadowMap(ref RenderStats stats)
     {
         var map = _shadow!;
+        // The scene may be drawn into an off-screen target (a full-screen pass reads it): go back to it after.
+        uint target = Rlgl.GetActiveFramebuffer();
         Rlgl.EnableFramebuffer(map.Framebuffer);
         Rlgl.Viewport(0, 0, map.Size, map.Size);
         Rlgl.ClearScreenBuffers();
@@ -272,7 +274,8 @@ internal sealed class SceneRenderer
             stats.ShadowDraws++;
         }
         Rlgl.DisableShader();
-        Rlgl.DisableFramebuffer();
+        if (target != 0) Rlgl.EnableFramebuffer(target);
+        else Rlgl.DisableFramebuffer();
     }
 
     private void DrawBatches(List<Batch> batches, ref RenderStats stats)

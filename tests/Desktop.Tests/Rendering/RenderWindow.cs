@@ -1,24 +1,24 @@
 using CoinTower.Desktop.Rendering;
 using CoinTower.Engine.Input;
 using CoinTower.Engine.Scenes;
+using CoinTower.Desktop.Tests.UI;
 using CoinTower.Engine.Session;
 using Raylib_cs;
 
 namespace CoinTower.Desktop.Tests.Rendering;
 
 /// <summary>
-/// A small real window in the test process with the scene renderer, for tests that draw a scene and read
-/// the pixels back. Needs a display (CI runs the tests under xvfb-run).
+/// The scene renderer in the shared test window (one window for every drawing test of the process), for
+/// tests that draw a scene and read the pixels back. Needs a display (CI runs the tests under xvfb-run).
 /// </summary>
 public sealed class RenderWindow : IDisposable
 {
     public const int Width = 320;
     public const int Height = 480;
 
-    public RenderWindow()
+    public RenderWindow(UIWindowFixture window)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(Width, Height, "Coin Tower renderer test");
+        window.Ensure(Width, Height);
         Raylib.SetTargetFPS(0);
         Renderer = new SceneRenderer();
     }
@@ -26,7 +26,7 @@ public sealed class RenderWindow : IDisposable
     internal SceneRenderer Renderer { get; }
 
     /// <summary>A fresh session and an empty scene, current, with the screen this window's size.</summary>
-    public Scene NewScene()
+    public static Scene NewScene()
     {
         GameSession.ResetStatics();
         Screen.Width = Width;
@@ -36,15 +36,16 @@ public sealed class RenderWindow : IDisposable
         return scene;
     }
 
-    /// <summary>Runs <paramref name="frames"/> frames of the scene and draws each; returns the last picture.</summary>
-    public Picture Draw(Scene scene, int frames = 1)
+    /// <summary>Runs <paramref name="frames"/> frames of the scene and draws each with <paramref name="draw"/> (the renderer by default); returns the last picture.</summary>
+    public Picture Draw(Scene scene, int frames = 1, Action<Scene, int, int>? draw = null)
     {
+        draw ??= Renderer.Render;
         Picture? picture = null;
         for (int i = 0; i < frames; i++)
         {
             scene.Tick(1f / 60f);
             Raylib.BeginDrawing();
-            Renderer.Render(scene, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            draw(scene, Width, Height);
             if (i == frames - 1) picture = new Picture(Raylib.LoadImageFromScreen());
             Raylib.EndDrawing();
             scene.EndFrame();
@@ -52,11 +53,7 @@ public sealed class RenderWindow : IDisposable
         return picture!;
     }
 
-    public void Dispose()
-    {
-        Renderer.Unload();
-        Raylib.CloseWindow();
-    }
+    public void Dispose() => Renderer.Unload();
 }
 
 /// <summary>A screenshot read back for checks; coordinates are pixels from the bottom-left like screen points.</summary>

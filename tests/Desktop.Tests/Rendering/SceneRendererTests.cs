@@ -1,4 +1,6 @@
 using System.Numerics;
+using CoinTower.Desktop.Effects;
+using CoinTower.Desktop.Tests.UI;
 using CoinTower.Engine;
 using CoinTower.Engine.Rendering;
 using CoinTower.Engine.Scenes;
@@ -6,11 +8,14 @@ using Color = CoinTower.Engine.Color;
 
 namespace CoinTower.Desktop.Tests.Rendering;
 
-public class SceneRendererTests : IClassFixture<RenderWindow>
+[Collection(UIWindowCollection.Name)]
+public sealed class SceneRendererTests : IDisposable
 {
     private readonly RenderWindow _window;
 
-    public SceneRendererTests(RenderWindow window) => _window = window;
+    public SceneRendererTests(UIWindowFixture window) => _window = new RenderWindow(window);
+
+    public void Dispose() => _window.Dispose();
 
     private static Camera LookingDown(Vector3 position, Vector3 target)
     {
@@ -39,10 +44,10 @@ public class SceneRendererTests : IClassFixture<RenderWindow>
 
     private static string Describe(Raylib_cs.Color c) => $"({c.R}, {c.G}, {c.B})";
 
-    [Fact]
+    [WindowFact]
     public void ColoursLandWhereTheCameraProjectsThem_WithPlusXOnTheRight_AndOverridesShow()
     {
-        var scene = _window.NewScene();
+        var scene = RenderWindow.NewScene();
         var camera = LookingDown(new Vector3(0f, 4f, -6f), new Vector3(0f, 0f, 2f));
         Sun(50f);
         var white = new Material("White", Color.White);
@@ -68,10 +73,10 @@ public class SceneRendererTests : IClassFixture<RenderWindow>
         Assert.True(top.B > top.R, $"sky {Describe(top)}");
     }
 
-    [Fact]
+    [WindowFact]
     public void AFloatingBox_ShadowsTheGroundOnTheFarSideFromTheSun()
     {
-        var scene = _window.NewScene();
+        var scene = RenderWindow.NewScene();
         var camera = LookingDown(new Vector3(0f, 9f, 0.5f), new Vector3(0f, 0f, 0.6f));
         // The sun shines forward (+Z) and down at 60 degrees, so the shadow falls ahead of the box.
         Sun(60f);
@@ -88,10 +93,10 @@ public class SceneRendererTests : IClassFixture<RenderWindow>
         Assert.True(inSun - inShadow > 0.15f, $"sunlit ground {inSun:0.00}, shadowed ground {inShadow:0.00}");
     }
 
-    [Fact]
+    [WindowFact]
     public void ATransparentPanel_BlendsWithWhatIsBehindIt()
     {
-        var scene = _window.NewScene();
+        var scene = RenderWindow.NewScene();
         var camera = LookingDown(new Vector3(0f, 1f, -4f), new Vector3(0f, 1f, 0f));
         Sun(45f);
         Add("Wall", Primitives.Box(new Vector3(6f, 4f, 0.2f)), new Material("Red", new Color(0.9f, 0.1f, 0.1f)) { Unlit = true }, new Vector3(0f, 1f, 2f));
@@ -108,10 +113,10 @@ public class SceneRendererTests : IClassFixture<RenderWindow>
         Assert.True(w.R > 180 && w.B < 60, $"the wall beside the panel shows {Describe(w)}");
     }
 
-    [Fact]
+    [WindowFact]
     public void AStaticMeshIsUploadedOnce_AndAgainOnlyAfterItChanges()
     {
-        var scene = _window.NewScene();
+        var scene = RenderWindow.NewScene();
         LookingDown(new Vector3(0f, 3f, -5f), Vector3.Zero);
         var mesh = Primitives.Box(1f);
         var material = new Material("White", Color.White);
@@ -131,10 +136,10 @@ public class SceneRendererTests : IClassFixture<RenderWindow>
         Assert.Equal(uploads + 1, _window.Renderer.GpuUploads);
     }
 
-    [Fact]
+    [WindowFact]
     public void RenderersOutsideTheView_AreNotDrawn()
     {
-        var scene = _window.NewScene();
+        var scene = RenderWindow.NewScene();
         LookingDown(new Vector3(0f, 2f, -5f), new Vector3(0f, 0f, 0f));
         var material = new Material("White", Color.White) { CastsShadows = false };
         var mesh = Primitives.Box(1f);
@@ -148,10 +153,10 @@ public class SceneRendererTests : IClassFixture<RenderWindow>
         Assert.Equal(2, _window.Renderer.Stats.Culled);
     }
 
-    [Fact]
+    [WindowFact]
     public void Particles_AreDrawnAsSquaresWhereTheyFly()
     {
-        var scene = _window.NewScene();
+        var scene = RenderWindow.NewScene();
         var camera = LookingDown(new Vector3(0f, 1f, -5f), new Vector3(0f, 1f, 0f));
         var go = new GameObject("Burst");
         go.Transform.Position = new Vector3(0f, 1f, 0f);
@@ -170,5 +175,28 @@ public class SceneRendererTests : IClassFixture<RenderWindow>
         var centre = camera.WorldToScreenPoint(go.Transform.Position);
         var c = picture.At(centre.X, centre.Y);
         Assert.True(c.R > 200 && c.B > 200 && c.G < 120, $"particles at {centre} show {Describe(c)}");
+    }
+
+    [WindowFact]
+    public void ThroughTheFullScreenFog_TheShadowedWorldStillReachesTheScreen()
+    {
+        var scene = RenderWindow.NewScene();
+        var camera = LookingDown(new Vector3(0f, 4f, -6f), new Vector3(0f, 0f, 2f));
+        camera.GameObject.AddComponent<Game.Camera.CameraTurnOnDepth>();
+        var fog = camera.GameObject.AddComponent<Game.Camera.ScreenSpaceFog>();
+        fog.fogMaterial = new Material("Fog", Color.White);
+        fog.fogMaterial.SetFloat(Game.Camera.ScreenSpaceFog.FogStartProperty, 500f);
+        Sun(50f);
+        var red = new Vector3(1f, 0.5f, 2f);
+        Add("Ground", Primitives.Plane(30f, 30f), new Material("White", Color.White), Vector3.Zero);
+        Add("Red", Primitives.Box(1f), new Material("Red", new Color(0.9f, 0.1f, 0.1f)), red);
+
+        using var pass = new ScreenSpaceFogPass();
+        var picture = _window.Draw(scene, 2, (s, w, h) => pass.Render(s, w, h, _window.Renderer.Render));
+
+        Assert.True(pass.Applied, "the fog pass drew through its own target");
+        var r = camera.WorldToScreenPoint(red);
+        var c = picture.At(r.X, r.Y);
+        Assert.True(c.R > 120 && c.G < 60, $"the red box at {r} shows {Describe(c)} through the fog pass");
     }
 }
