@@ -1,0 +1,120 @@
+using CoinTower.Engine.Diagnostics;
+using CoinTower.Engine.Session;
+
+namespace CoinTower.Plugins.Analytics;
+
+/// <summary>
+/// The analytics stand-in: the publisher's two calls, game started and game finished. Each call is kept in
+/// <see cref="Recorded"/>, written to the console log as its JSON line, and, once the host has called
+/// <see cref="Open"/> with the data folder, appended to <see cref="AnalyticsFile.FileName"/> there. A disk
+/// that refuses the write costs one warning (and one more line when writing works again); the game never
+/// sees an exception from here.
+/// </summary>
+public static class GameAnalytics
+{
+    /// <summary>How many of the latest reports <see cref="Recorded"/> keeps.</summary>
+    public const int RecordedLimit = 1024;
+
+    private static readonly object Gate = new();
+    private static readonly List<AnalyticsEvent> s_recorded = new();
+    private static readonly List<AnalyticsEvent> s_unwritten = new();
+    private static AnalyticsFile? s_file;
+    private static bool s_failing;
+
+    /// <summary>The record on disk, or null while reports are kept in memory only.</summary>
+    public static string? FilePath
+    {
+        get { lock (Gate) return s_file?.Path; }
+    }
+
+    /// <summary>The reports made in this session, oldest first (at most <see cref="RecordedLimit"/>).</summary>
+    public static IReadOnlyList<AnalyticsEvent> Recorded
+    {
+        get { lock (Gate) return s_recorded.ToArray(); }
+    }
+
+    /// <summary>Appends every later report to the record in <paramref name="dataFolder"/>. Creates nothing yet.</summary>
+    public static void Open(string dataFolder)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(dataFolder);
+        lock (Gate)
+        {
+            s_file = new AnalyticsFile(Path.Combine(Path.GetFullPath(dataFolder), AnalyticsFile.FileName));
+            s_failing = false;
+            s_unwritten.Clear();
+        }
+    }
+
+    /// <summary>Stops writing to disk; later reports are kept in memory only.</summary>
+    public static void Close()
+    {
+        lock (Gate)
+        {
+            s_file = null;
+            s_unwritten.Clear();
+        }
+    }
+
+    /// <summary>Reports that a level started; <paramref name="levelNumber"/> is the level as text.</summary>
+    public static void GameStarted(string levelNumber)
+        => Report(new AnalyticsEvent(AnalyticsEvent.GameStartedName, levelNumber ?? string.Empty, null, null, DateTimeOffset.UtcNow));
+
+    /// <summary>
+    /// Reports that a level was left from its end screen: complete or failed, the score (the player's coin
+    /// total) and the level as text. No further event properties are sent.
+    /// </summary>
+    public static void GameFinished(bool levelComplete, float score, string levelNumber)
+        => Report(new AnalyticsEvent(AnalyticsEvent.GameFinishedName, levelNumber ?? string.Empty, levelComplete, score, DateTimeOffset.UtcNow));
+
+    private static void Report(AnalyticsEvent analyticsEvent)
+    {
+        Log.Info("Analytics: " + AnalyticsFile.ToJson(analyticsEvent));
+        lock (Gate)
+        {
+            if (s_recorded.Count == RecordedLimit) s_recorded.RemoveAt(0);
+            s_recorded.Add(analyticsEvent);
+            if (s_file is null) return;
+            if (s_unwritten.Count == RecordedLimit) s_unwritten.RemoveAt(0);
+            s_unwritten.Add(analyticsEvent);
+            WriteUnwritten(s_file);
+        }
+    }
+
+    /// <summary>Writes the reports that have not reached the disk yet, oldest first, stopping at the first refusal.</summary>
+    private static void WriteUnwritten(AnalyticsFile file)
+    {
+        try
+        {
+            while (s_unwritten.Count > 0)
+            {
+                int cut = file.Append(s_unwritten[0]);
+                s_unwritten.RemoveAt(0);
+                if (cut > 0)
+                    Log.Warning($"The analytics record \"{file.Path}\" ended in an unfinished line; its {cut} bytes were removed before the next report.");
+            }
+            if (s_failing) Log.Info($"Analytics reports are written to \"{file.Path}\" again.");
+            s_failing = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
+        {
+            if (!s_failing)
+                Log.Warning($"Could not write the analytics report to \"{file.Path}\" ({e.Message}); reports wait in memory and are written with the next one that gets through.");
+            s_failing = true;
+        }
+    }
+
+    /// <summary>
+    /// A new session starts with no reports in memory. The record on disk belongs to the process and stays
+    /// open, so one run of several sessions (the headless report) keeps one file.
+    /// </summary>
+    [ResetOnNewSession]
+    private static void Reset()
+    {
+        lock (Gate)
+        {
+            s_recorded.Clear();
+            // Reports still waiting for the disk are kept: they belong to the record, not to the session.
+            if (s_file is not null && s_unwritten.Count > 0) WriteUnwritten(s_file);
+        }
+    }
+}
