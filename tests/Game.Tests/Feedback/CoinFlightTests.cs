@@ -1,0 +1,133 @@
+using System.Numerics;
+using CoinTower.Engine.Animation;
+using CoinTower.Engine.Scenes;
+using CoinTower.Game.Stack;
+using CoinTower.Game.UI;
+
+namespace CoinTower.Game.Tests.Feedback;
+
+public sealed class CoinFlightTests : IDisposable
+{
+    private readonly UIEffectsScene _scene = new();
+
+    public void Dispose() => _scene.Dispose();
+
+    [Theory]
+    [InlineData(4, 0)]
+    [InlineData(23, 4)]
+    [InlineData(-7, 0)]
+    public void ABonusWall_LogsTheCount_AndLaunchesOneIconPerFiveCollectables_0_05sApart(int collectables, int icons)
+    {
+        var launches = new List<float>();
+        int before = 0;
+        _scene.Destination.BonusWall_CollectablesCollectedEvent(_scene.WorldPointBelowCounter(1500f), collectables);
+        float t = 0f;
+        for (int frame = 0; frame < 40; frame++)
+        {
+            // Icons stay out for 0.8 s, so every new one shows as one more out.
+            int now = _scene.IconsOut;
+            for (int k = before; k < now; k++) launches.Add(t);
+            before = now;
+            _scene.Host.Step();
+            t += 0.01f;
+        }
+
+        Assert.Equal(1, _scene.Log.Count($"Collectables collected: {collectables} (divided: {collectables / 5})"));
+        Assert.Equal(icons, launches.Count);
+        Assert.Equal(0f, launches.FirstOrDefault());
+        for (int i = 1; i < launches.Count; i++)
+            Assert.InRange(launches[i] - launches[i - 1], 0.045f, 0.065f);
+    }
+
+    [Fact]
+    public void AnIcon1000PixelsAway_FliesHalfASecond_AndGoesBackToThePoolAt0_55s()
+    {
+        _scene.Destination.Collectable_CollectedEvent(_scene.WorldPointBelowCounter(1000f), 1);
+        var icon = _scene.Destination.Transform.GetChild(0);
+        Assert.Equal(_scene.CounterCentre.Y - 1000f, icon.Position.Y, 2);
+
+        float? arrived = null;
+        float? returned = null;
+        for (int frame = 1; frame <= 70; frame++)
+        {
+            _scene.Host.Step();
+            float t = frame * 0.01f;
+            if (arrived is null && _scene.Destination.pulseRoutineRunning) arrived = t;
+            if (returned is null && !icon.GameObject.ActiveSelf) returned = t;
+        }
+
+        Assert.Equal(0.5f, arrived!.Value, 0.011f);
+        Assert.Equal(0.55f, returned!.Value, 0.011f);
+        Assert.True(Vector2.Distance(new Vector2(icon.Position.X, icon.Position.Y), _scene.CounterCentre) < 25f,
+            "the icon stays just short of the centre until the pool takes it back");
+        Assert.Equal(0f, icon.Position.Z);
+    }
+
+    [Fact]
+    public void TwoArrivals0_1sApart_PulseTheCounterOnce()
+    {
+        _scene.Destination.pulseDuration = 0.5f;
+        _scene.Destination.pulsateCurve = AnimationCurve.EaseInOut(0f, 1.3f, 1f, 1f);
+        _scene.Destination.Collectable_CollectedEvent(_scene.WorldPointBelowCounter(400f), 1);
+        _scene.Destination.Collectable_CollectedEvent(_scene.WorldPointBelowCounter(600f), 1);
+
+        int pulses = 0;
+        bool was = false;
+        float largest = 1f;
+        for (int frame = 0; frame < 120; frame++)
+        {
+            _scene.Host.Step();
+            bool running = _scene.Destination.pulseRoutineRunning;
+            if (running && !was) pulses++;
+            was = running;
+            largest = MathF.Max(largest, _scene.Destination.Transform.LocalScale.X);
+        }
+
+        Assert.Equal(1, pulses);
+        Assert.True(largest > 1.2f, "the counter pulsed along its curve");
+        Assert.Equal(Vector3.One, _scene.Destination.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void APulseCutShortBySwitchingTheCounterOff_DoesNotStopLaterPulses()
+    {
+        _scene.Destination.pulsateCurve = AnimationCurve.Constant(0f, 1f, 1.5f);
+        _scene.Destination.OnTravelComplete();
+        _scene.Host.Step();
+        _scene.Counter.GameObject.SetActive(false);
+        _scene.Counter.GameObject.SetActive(true);
+
+        Assert.False(_scene.Destination.pulseRoutineRunning);
+        Assert.Equal(Vector3.One, _scene.Destination.Transform.LocalScale);
+        _scene.Destination.OnTravelComplete();
+        Assert.True(_scene.Destination.pulseRoutineRunning);
+    }
+
+    [Fact]
+    public void AnInactiveCounter_IgnoresASingleCoin()
+    {
+        _scene.Canvas.GameObject.SetActive(false);
+        _scene.Destination.Collectable_CollectedEvent(_scene.WorldPointBelowCounter(500f), 1);
+        Assert.Equal(0, _scene.IconsOut);
+    }
+
+    [Fact]
+    public void PickUpsThatAddCoins_SendAnIconFromWhereTheyLay_AndOthersSendNone()
+    {
+        _scene.Destination.GameObject.AddComponent<CollectablesFlightSource>();
+        _scene.Host.Step();
+        Collectable MakePickUp(int toAdd)
+        {
+            var pickUp = new GameObject("Pick-up").AddComponent<Collectable>();
+            pickUp.toAdd = toAdd;
+            pickUp.Transform.Position = _scene.WorldPointBelowCounter(800f);
+            return pickUp;
+        }
+
+        MakePickUp(-3).OnCollected();
+        Assert.Equal(0, _scene.IconsOut);
+        MakePickUp(1).OnCollected();
+        Assert.Equal(1, _scene.IconsOut);
+        Assert.Equal(_scene.CounterCentre.Y - 800f, _scene.Destination.Transform.GetChild(0).Position.Y, 2);
+    }
+}
