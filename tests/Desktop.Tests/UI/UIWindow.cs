@@ -36,8 +36,12 @@ internal sealed class UIWindow : IDisposable
         Screen.Height = height;
     }
 
-    /// <summary>Steps one frame and draws it; returns the frame's pixels, top row first.</summary>
+    /// <summary>Steps one frame and draws it over a plain sky; returns the frame's pixels, top row first.</summary>
     public Image Frame(Engine.Color sky)
+        => Frame(_ => Raylib.ClearBackground(new Color(Engine.Color.ToByte(sky.R), Engine.Color.ToByte(sky.G), Engine.Color.ToByte(sky.B), (byte)255)));
+
+    /// <summary>Steps one frame, draws the world with <paramref name="drawWorld"/> and the UI over it; returns the pixels.</summary>
+    public Image Frame(Action<Engine.Scenes.Scene> drawWorld)
     {
         Host.Step();
         Image image = default;
@@ -45,7 +49,7 @@ internal sealed class UIWindow : IDisposable
         for (int i = 0; i < 2; i++)
         {
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Color(Engine.Color.ToByte(sky.R), Engine.Color.ToByte(sky.G), Engine.Color.ToByte(sky.B), (byte)255));
+            drawWorld(Host.Scene);
             Renderer.Draw(Host.Scene);
             if (i == 1) image = Raylib.LoadImageFromScreen();
             Raylib.EndDrawing();
