@@ -77,14 +77,14 @@ public static class TrackMeshFormat
         if (fields.TryGetValue("sliceShape", out var shapeKind)) s.SliceShape = Enum<MeshBuilder.SliceShape>(shapeKind, place + ".sliceShape");
         if (fields.TryGetValue("radius", out var radius)) s.Radius = Positive(radius, place + ".radius");
         if (fields.TryGetValue("slicePoints", out var points)) s.SlicePoints = Integer(points, place + ".slicePoints", 1, MaxSlicePoints);
-        if (fields.TryGetValue("size", out var size))
+        if (fields.TryGetValue("size", out var size) && size.ValueKind != JsonValueKind.Null)
         {
             var pair = Numbers(size, place + ".size", 2);
             for (int i = 0; i < 2; i++)
                 if (!(pair[i] >= 0f)) throw new TrackMeshFormatException($"{place}.size[{i}]", $"must not be negative, found {pair[i]}");
             s.Size = pair;
         }
-        if (fields.TryGetValue("shape", out var profile))
+        if (fields.TryGetValue("shape", out var profile) && profile.ValueKind != JsonValueKind.Null)
         {
             var list = new List<float[]>();
             int i = 0;

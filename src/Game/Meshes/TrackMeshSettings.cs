@@ -26,10 +26,12 @@ public sealed class TrackMeshSettings
     /// <see cref="Radius"/> up, which puts the road's top where the collider's top is.
     /// </summary>
     [JsonPropertyName("size")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public float[]? Size { get; set; }
 
     /// <summary>The custom profile's points as [x, y] pairs, for <see cref="MeshBuilder.SliceShape.Custom"/>.</summary>
     [JsonPropertyName("shape")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public float[][]? Shape { get; set; }
 
     [JsonPropertyName("closeSliceLoop")]
