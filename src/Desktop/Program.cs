@@ -1,3 +1,4 @@
+using CoinTower.Desktop.Authoring;
 using CoinTower.Desktop.Demo;
 using CoinTower.Desktop.Hosting;
 using CoinTower.Engine.Hosting;
@@ -9,6 +10,9 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // Level authoring commands run without a window and exit.
+        if (args.Length > 0 && args[0] == "author") return AuthorCommand.Run(args[1..], Console.Out, Console.Error);
+
         var options = CommandLine.Parse(args, out var error);
         if (options is null)
         {
