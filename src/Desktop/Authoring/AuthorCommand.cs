@@ -175,7 +175,12 @@ internal static class AuthorCommand
             problems.Add((e.Place, e.Reason));
         }
 
-        if (level is not null) CheckTrackMesh(level, problems);
+        if (level is not null)
+        {
+            CheckTrackMesh(level, problems);
+            if (Catalog() is { } catalog)
+                foreach (var problem in new LevelChecker(catalog).Check(level)) problems.Add((problem.Place, problem.Reason));
+        }
 
         foreach (var (place, reason) in problems) Report(errors, file, text, place, reason);
         if (problems.Count == 0)
@@ -185,6 +190,13 @@ internal static class AuthorCommand
         }
         return problems.Count == 0;
     }
+
+    /// <summary>
+    /// The track objects level files may place, for the content checks (kinds, parameters, road edges,
+    /// overlaps, finish and stairs). The one line to change when the game's templates exist; until then only
+    /// the file itself and its road are checked.
+    /// </summary>
+    internal static TrackItemCatalog? Catalog() => null;
 
     private static void CheckTrackMesh(LevelData level, List<(string Place, string Reason)> problems)
     {

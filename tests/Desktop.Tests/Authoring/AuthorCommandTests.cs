@@ -5,6 +5,7 @@ using CoinTower.Engine.Diagnostics;
 using CoinTower.Engine.Hosting;
 using CoinTower.Engine.Scenes;
 using CoinTower.Game.Meshes;
+using CoinTower.Plugins.Splines;
 
 namespace CoinTower.Desktop.Tests.Authoring;
 
@@ -61,17 +62,25 @@ public sealed class AuthorCommandTests : IDisposable
 
         using var host = new HeadlessHost();
         var expected = Generate(level);
-        var root = new GameObject("Bend");
-        root.SetActive(false);
-        var builder = root.AddComponent<MeshBuilder>();
-        saved.ApplyTo(builder, level.Track.Width);
+        var templates = new LevelTemplateBuilder(new TrackItemCatalog())
+        {
+            RoadBuilder = (data, path) => TrackRoad.Create(path, TrackMeshFormat.Read(data.TrackMesh!.Value), null),
+        };
+        var template = templates.Build(new LevelData { File = level.File, Name = level.Name, Track = level.Track, Items = Array.Empty<ItemData>(), TrackMesh = level.TrackMesh });
         using var log = Log.Capture();
-        root.SetActive(true);
+
+        var instance = host.Scene.Instantiate(template);
+        host.Step();
 
         Assert.Equal(0, log.Count(MeshBuilder.RebuildFailedMessage));
+        var builder = instance.GetComponentInChildren<MeshBuilder>()!;
         Assert.Equal(expected.Vertices, builder.meshFilter!.SharedMesh!.Vertices);
         Assert.Equal(expected.GetTriangles(0), builder.meshFilter.SharedMesh.GetTriangles(0));
         Assert.Equal(expected.UV, builder.meshFilter.SharedMesh.UV);
+        Assert.Same(instance.GetComponentInChildren<SmoothPath>(), builder.path);
+        var probe = builder.path!.EvaluatePosition(3.3f);
+        Assert.True(host.Scene.Physics.Raycast(probe + new Vector3(0, 3, 0), -Vector3.UnitY, out var hit, 10f), "the road's collider is under the track");
+        Assert.Equal(probe.Y + 0.125f, hit.Point.Y, 2);
         Assert.Contains("baked the road", _output.ToString());
     }
 
