@@ -6,29 +6,41 @@ using CoinTower.Engine.Scenes;
 using CoinTower.Game.Data;
 using CoinTower.Game.Run;
 using CoinTower.Game.Stack;
+using CoinTower.Game.Tests.Core;
 using CoinTower.Plugins.Tail;
 
 namespace CoinTower.Game.Tests.Stack;
 
 /// <summary>
-/// A coin stack on its own: the pools manager, a player object carrying the stack, its tail and a rider,
-/// plain coins, falling-coin bodies, and static box obstacles on <see cref="ObstacleLayer"/>. No state
-/// machine, so the obstacle check always runs. The scene starts on <see cref="Start"/>, whose first frame
-/// builds the column.
+/// A coin stack: the pools manager, a player object carrying the stack, its tail and a rider, plain coins,
+/// falling-coin bodies, and static box obstacles on <see cref="ObstacleLayer"/>. On its own there is no state
+/// machine, so the obstacle check always runs; with <c>withFlow</c> the parts join the game's flow of
+/// <see cref="FlowScene"/> (managers, levels, states). The scene starts on <see cref="Start"/>, whose first
+/// frame builds the column.
 /// </summary>
 public sealed class StackScene : IDisposable
 {
     public const int ObstacleLayer = 8;
     public const int FallingCoinLayer = 9;
 
-    public StackScene(int spawntCount = 50, int initialActiveCount = 10)
+    public StackScene(int spawntCount = 50, int initialActiveCount = 10, bool withFlow = false)
     {
-        Host = new HeadlessHost();
-        Log = Engine.Diagnostics.Log.Capture();
+        if (withFlow)
+        {
+            Flow = new FlowScene(levelCount: 2);
+            Host = Flow.Host;
+            Log = Flow.Log;
+            Root = Flow.Root;
+        }
+        else
+        {
+            Host = new HeadlessHost();
+            Log = Engine.Diagnostics.Log.Capture();
+            Root = new GameObject("Scene");
+            Root.SetActive(false);
+        }
         PhysicsLayers.SetCollision(FallingCoinLayer, FallingCoinLayer, false);
 
-        Root = new GameObject("Scene");
-        Root.SetActive(false);
         Pools = new GameObject("Pools").AddComponent<ObjectPoolsManager>();
         Pools.Transform.SetParent(Root.Transform);
 
@@ -68,6 +80,7 @@ public sealed class StackScene : IDisposable
         };
     }
 
+    public FlowScene? Flow { get; }
     public HeadlessHost Host { get; }
     public LogCapture Log { get; }
     public GameObject Root { get; }
@@ -85,9 +98,25 @@ public sealed class StackScene : IDisposable
 
     public StackScene Start()
     {
-        Root.SetActive(true);
-        Host.Step();
+        if (Flow is not null)
+        {
+            Flow.Start();
+            Host.Step(); // the frame after the load builds the column
+        }
+        else
+        {
+            Root.SetActive(true);
+            Host.Step();
+        }
         return this;
+    }
+
+    /// <summary>Adds a part on its own object under the (still inactive) scene root.</summary>
+    public T AddPart<T>(string name) where T : Behaviour, new()
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(Root.Transform);
+        return go.AddComponent<T>();
     }
 
     public void Step(int frames = 1) => Host.Step(frames);
@@ -125,6 +154,11 @@ public sealed class StackScene : IDisposable
 
     public void Dispose()
     {
+        if (Flow is not null)
+        {
+            Flow.Dispose();
+            return;
+        }
         Log.Dispose();
         Host.Dispose();
     }

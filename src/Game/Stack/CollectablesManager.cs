@@ -1,0 +1,143 @@
+using CoinTower.Engine.Diagnostics;
+using CoinTower.Engine.Scenes;
+using CoinTower.Engine.Storage;
+using CoinTower.Game.Core;
+using CoinTower.Game.Data;
+using CoinTower.Game.UI;
+
+namespace CoinTower.Game.Stack;
+
+/// <summary>
+/// The player's coin total across levels and each level's score: the coins carried across the finish line
+/// times the multiplier of the highest step climbed with coins left. The total is read from the settings
+/// store ("CollectablesCount") on every level load, grows by a completed level's score through
+/// <see cref="AddColllectedOnLevelToTotal"/>, and is stored when the next-level button is pressed.
+/// </summary>
+public class CollectablesManager : Manager<CollectablesManager>
+{
+    /// <summary>The coins owned across levels.</summary>
+    public IntVariable? collectedTotal;
+
+    /// <summary>The coin stack's published count (the same asset as the stack's <c>currentCoinCount</c>).</summary>
+    public IntVariable? stackCoinsCount;
+
+    /// <summary>Steps climbed in this level (the same asset as <see cref="ClimbedStairsCounter.output"/>).</summary>
+    public IntVariable? stairsClimbed;
+
+    /// <summary>The coin count when the finish line was crossed.</summary>
+    public IntVariable? atFinish;
+
+    /// <summary>
+    /// Until the level-complete screen's reward effect adds the score when it ends, the next-level button
+    /// does it, just before the total is stored. A score is added once per completed level either way.
+    /// </summary>
+    public bool addScoreOnNextLevel = true;
+
+    /// <summary>Multiplier of the last completed level.</summary>
+    [Runtime] public int multiplier;
+
+    /// <summary>Score of the last completed level.</summary>
+    [Runtime] public int totalOnLevel;
+
+    /// <summary>The current level's step multipliers, first step first.</summary>
+    [Runtime] public List<int> levelMultipliers = new();
+
+    // Set when a level completes, cleared when its score is added: a second call adds nothing.
+    private bool _scorePending;
+
+    /// <summary>The coins owned across levels.</summary>
+    public int Total => collectedTotal?.Value ?? 0;
+
+    protected override void Awake()
+    {
+        GameStateManagerBase.GameStateChangedEvent += OnGameStateChanged;
+        LevelManagerBase.LevelLoadedEvent += OnLevelLoaded;
+        LevelCompleteUI.NextLevelButtonClickedEvent += OnNextLevelButtonClicked;
+    }
+
+    protected override void OnDestroy()
+    {
+        GameStateManagerBase.GameStateChangedEvent -= OnGameStateChanged;
+        LevelManagerBase.LevelLoadedEvent -= OnLevelLoaded;
+        LevelCompleteUI.NextLevelButtonClickedEvent -= OnNextLevelButtonClicked;
+    }
+
+    /// <summary>
+    /// Adds the last completed level's score to the total (stopping at the largest total rather than
+    /// wrapping round) and logs it. The level-complete flow calls it; only the first call after a completed
+    /// level adds anything, so the reward effect and the button can both be wired without paying twice.
+    /// </summary>
+    public void AddColllectedOnLevelToTotal()
+    {
+        if (!_scorePending || collectedTotal is null) return;
+        _scorePending = false;
+        collectedTotal.Value = Operation.Saturate((long)collectedTotal.Value + totalOnLevel);
+        Log.Info(string.Format("Adding level {0} to total {1}", totalOnLevel, collectedTotal.Value));
+    }
+
+    /// <summary>Debug action: forgets the stored total and sets the total and the stack's count to 0.</summary>
+    public void ClearPrefs()
+    {
+        Settings.DeleteKey(StringConsts.CollectablesCount);
+        if (collectedTotal is not null) collectedTotal.Value = 0;
+        if (stackCoinsCount is not null) stackCoinsCount.Value = 0;
+    }
+
+    /// <summary>Stores the total under "CollectablesCount".</summary>
+    public void SaveCurrentAmount() => Settings.SetInt(StringConsts.CollectablesCount, Total);
+
+    /// <summary>The same as <see cref="SaveCurrentAmount"/>.</summary>
+    public void SavePrefs() => SaveCurrentAmount();
+
+    private void OnGameStateChanged(GameStateChange change)
+    {
+        if (change.New == GameState.FinishGameplay)
+        {
+            if (atFinish is not null) atFinish.Value = stackCoinsCount?.Value ?? 0;
+        }
+        else if (change.New == GameState.LevelComplete)
+        {
+            int climbed = stairsClimbed?.Value ?? 0;
+            multiplier = MultiplierFor(climbed);
+            int coins = atFinish?.Value ?? 0;
+            totalOnLevel = Operation.Saturate((long)coins * multiplier);
+            _scorePending = true;
+            Log.Info(string.Format("Stairs climbed: {0}. Total score: {1} (at finish) x {2} (multiplier) = {3}", climbed, coins, multiplier, totalOnLevel));
+        }
+    }
+
+    /// <summary>
+    /// The multiplier of the highest step climbed: 1 for none. A level whose list is shorter than the stairs
+    /// climbed (an authoring fault) scores with its last multiplier and says so, rather than failing the screen.
+    /// </summary>
+    private int MultiplierFor(int climbed)
+    {
+        if (climbed <= 0) return 1;
+        if (levelMultipliers.Count == 0)
+        {
+            Log.Warning($"{climbed} stairs were climbed but the level has no stair multipliers; the score uses 1.");
+            return 1;
+        }
+        if (climbed > levelMultipliers.Count)
+        {
+            Log.Warning($"{climbed} stairs were climbed but the level has multipliers for {levelMultipliers.Count}; the score uses the last one.");
+            return levelMultipliers[^1];
+        }
+        return levelMultipliers[climbed - 1];
+    }
+
+    private void OnLevelLoaded(Level level)
+    {
+        _scorePending = false;
+        if (collectedTotal is not null) collectedTotal.Value = Settings.GetInt(StringConsts.CollectablesCount, 0);
+        levelMultipliers.Clear();
+        var stairs = level.GetComponentInChildren<StairsGenerator>(includeInactive: true);
+        if (stairs is not null) levelMultipliers.AddRange(stairs.multipliers);
+    }
+
+    private void OnNextLevelButtonClicked()
+    {
+        if (addScoreOnNextLevel) AddColllectedOnLevelToTotal();
+        SaveCurrentAmount();
+    }
+}

@@ -1,0 +1,17 @@
+using CoinTower.Engine.Scenes;
+using CoinTower.Engine.Session;
+
+namespace CoinTower.Game.Stack;
+
+/// <summary>The top of the finish stairs: the player reaching it ends the climb with coins to spare.</summary>
+public class EndOfFinishStairs : Behaviour
+{
+    /// <summary>Raised when the player reaches the top of the stairs; created empty, so raised only when somebody listens.</summary>
+    public static event Action? PlayerReachedEvent;
+
+    /// <summary>The entry point the trigger at the top of the stairs calls.</summary>
+    public void OnEndReached() => PlayerReachedEvent?.Invoke();
+
+    [ResetOnNewSession]
+    private static void ResetEvents() => PlayerReachedEvent = null;
+}

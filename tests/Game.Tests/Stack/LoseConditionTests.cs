@@ -1,0 +1,158 @@
+using System.Numerics;
+using CoinTower.Engine.Physics;
+using CoinTower.Engine.Scenes;
+using CoinTower.Game.Character;
+using CoinTower.Game.Core;
+using CoinTower.Game.Data;
+using CoinTower.Game.Stack;
+
+namespace CoinTower.Game.Tests.Stack;
+
+public class LoseConditionTests
+{
+    /// <summary>The stack in the game's flow with its lose condition and a one-limb ragdoll on the rider.</summary>
+    private sealed class Fixture : IDisposable
+    {
+        public Fixture(int coins, bool withFlow = true)
+        {
+            Scene = new StackScene(initialActiveCount: coins, withFlow: withFlow);
+            Lose = Scene.AddPart<PlayerLoseCondition>("Lose condition");
+            Lose.stack = Scene.Stack;
+            Lose.animatedDeath = AnimatedDeath;
+            Lose.duration = 0.25f;
+            Lose.height = 0.5f;
+
+            Ragdoll = Scene.Character.GameObject.AddComponent<RagdollManager>();
+            var limb = new GameObject("Limb");
+            limb.Transform.SetParent(Scene.Character, false);
+            Limb = limb.AddComponent<Rigidbody>();
+            Limb.IsKinematic = true;
+            limb.AddComponent<SphereCollider>().Radius = 0.1f;
+            // A free torso the limb hangs from, so a push moves the pair instead of turning the limb about a world pin.
+            var torso = new GameObject("Torso").AddComponent<Rigidbody>();
+            torso.UseGravity = false;
+            limb.AddComponent<Joint>().ConnectedBody = torso;
+            Lose.playerDeath = new PlayerDeath { ragdollManager = Ragdoll, point = HitAboveTopCoin, force = new Vector3(0, 0, 400), radius = 0.05f };
+
+            PlayerLoseCondition.PlayerDiedEvent += () => Deaths++;
+        }
+
+        public static readonly Vector3 HitAboveTopCoin = new(0, 0.4f, 0);
+
+        public StackScene Scene { get; }
+        public PlayerLoseCondition Lose { get; }
+        public RagdollManager Ragdoll { get; }
+        public Rigidbody Limb { get; }
+        public BoolVariable AnimatedDeath { get; } = new() { Name = "Animated death", value = true };
+        public int Deaths { get; private set; }
+        public GameState State => Scene.Flow!.State;
+
+        public Fixture Play(GameState state)
+        {
+            Scene.Start();
+            Scene.Flow!.DriveTo(state);
+            return this;
+        }
+
+        public void Dispose() => Scene.Dispose();
+    }
+
+    [Fact]
+    public void A_gate_that_empties_the_stack_in_the_run_ends_it_by_animation_without_the_ragdoll()
+    {
+        using var f = new Fixture(coins: 4).Play(GameState.Gameplay);
+        f.Scene.Operation<Multiplier>(MathOperation.Add, toAdd: -10).OnCollected();
+
+        Assert.Equal(1, f.Deaths);
+        Assert.True(f.AnimatedDeath.Value);
+        Assert.False(f.Ragdoll.ragdollEnabled);
+        Assert.True(PlayerLoseCondition.isDead);
+        Assert.Equal(GameState.LevelFailed, f.State);
+    }
+
+    [Fact]
+    public void An_obstacle_that_empties_the_stack_in_the_run_throws_the_ragdoll_from_the_former_top_coin()
+    {
+        using var f = new Fixture(coins: 3).Play(GameState.Gameplay);
+        var formerTop = f.Scene.Stack.TopmostCoin!.Position;
+        f.Limb.Transform.Position = formerTop + Fixture.HitAboveTopCoin; // only a hit measured from that coin reaches it
+        f.Scene.Obstacle(top: 0.45f);
+        f.Scene.Step();
+
+        Assert.Equal(1, f.Deaths);
+        Assert.False(f.AnimatedDeath.Value);
+        Assert.True(f.Ragdoll.ragdollEnabled);
+        Assert.Equal("Lose condition", f.Lose.Name);
+        f.Scene.Step(3);
+        Assert.True(f.Limb.Velocity.Z > 0.5f, $"the limb at the former top coin should be thrown forward, moves at {f.Limb.Velocity}");
+        Assert.Equal(GameState.LevelFailed, f.State);
+    }
+
+    [Fact]
+    public void Knock_offs_in_a_row_that_leave_nothing_announce_one_death()
+    {
+        // No state machine: the run never ends, so the obstacle keeps knocking at the empty stack.
+        using var f = new Fixture(coins: 3, withFlow: false);
+        int hits = 0;
+        CoinStack_Jellified.HeightBasedObstacleCollisionEvent += (_, after) => hits += after == 0 ? 1 : 0;
+        f.Scene.Start();
+        f.Scene.Obstacle(top: 0.45f);
+        f.Scene.Step(5);
+        Assert.True(hits >= 2, $"the obstacle should have hit the empty stack again, hit {hits} times");
+        Assert.Equal(1, f.Deaths);
+    }
+
+    [Fact]
+    public void A_stair_that_empties_the_stack_makes_the_rider_and_base_hop_one_unit_back_landing_below_the_base()
+    {
+        using var f = new Fixture(coins: 3).Play(GameState.FinishGameplay);
+        var basePosition = f.Scene.Tail.Transform.Position;
+        f.Scene.Obstacle(top: 0.3f);
+        f.Scene.Step();
+
+        Assert.Equal(1, f.Deaths);
+        Assert.False(f.AnimatedDeath.Value);
+        Assert.False(f.Ragdoll.ragdollEnabled);
+        Assert.Equal(GameState.LevelComplete, f.State);
+        f.Scene.Host.RunFor(0.5f);
+        var landing = basePosition - Vector3.UnitZ + new Vector3(0, -0.05f, 0);
+        AssertNear(landing, f.Scene.Tail.Transform.Position);
+        AssertNear(landing, f.Scene.Character.Position);
+    }
+
+    [Fact]
+    public void Reaching_the_top_of_the_stairs_shatters_the_coins_left_and_hops_one_unit_forward()
+    {
+        using var f = new Fixture(coins: 6).Play(GameState.FinishGameplay);
+        var basePosition = f.Scene.Tail.Transform.Position;
+        f.Scene.Character.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.3f);
+        new GameObject("Top").AddComponent<EndOfFinishStairs>().OnEndReached();
+
+        Assert.Equal(1, f.Deaths);
+        Assert.True(f.AnimatedDeath.Value);
+        Assert.Equal(0, f.Scene.Stack.CurrentlyActive);
+        Assert.Equal(1, f.Scene.Log.Count("<color=magenta>STACK EMPTY</color>"));
+        Assert.Equal(GameState.LevelComplete, f.State);
+        f.Scene.Host.RunFor(0.5f);
+        AssertNear(basePosition + Vector3.UnitZ + new Vector3(0, -0.05f, 0), f.Scene.Character.Position);
+        Assert.True(Vector3.Transform(Vector3.UnitZ, f.Scene.Character.Rotation).Y is > -1e-4f and < 1e-4f, "the rider lands looking along the level");
+    }
+
+    [Fact]
+    public void The_level_load_revives_the_player_puts_the_ragdoll_away_and_brings_the_base_home()
+    {
+        using var f = new Fixture(coins: 3).Play(GameState.Gameplay);
+        f.Scene.Obstacle(top: 0.45f).GameObject.Name = "Wall";
+        f.Scene.Step();
+        Assert.Equal("Revive", f.Lose.caption);
+
+        f.Lose.Initialize();
+        Assert.False(PlayerLoseCondition.isDead);
+        Assert.False(f.Ragdoll.ragdollEnabled);
+        Assert.Equal(Vector3.Zero, f.Scene.Tail.Transform.LocalPosition);
+        Assert.Equal("Die", f.Lose.caption);
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual)
+        => Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, was {actual}");
+}
