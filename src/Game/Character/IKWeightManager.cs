@@ -120,10 +120,16 @@ public class IKWeightManager : ReinitializedOnLevelLoad
         if (iKManager is not null) iKManager.masterWeight = 0f;
     }
 
+    /// <summary>
+    /// Fades towards weight 1 from the weight reached so far. Steering calls this every frame it moves, so a
+    /// fade in that is already under way (or done) carries on: restarting it each frame would hold the
+    /// weight where it was for as long as the player steers.
+    /// </summary>
     private void FadeIn()
     {
+        bool underWay = holdingHands && (_fading ? _fadeTo == 1f : Weight >= 1f);
         holdingHands = true;
-        StartFade(1f, fadeInDuration);
+        if (!underWay) StartFade(1f, fadeInDuration);
     }
 
     private void FadeOut()

@@ -1,0 +1,250 @@
+using System.Numerics;
+using CoinTower.Engine.Scenes;
+using CoinTower.Engine.Storage;
+using CoinTower.Engine.UI;
+using CoinTower.Game.Core;
+using CoinTower.Game.Data;
+using CoinTower.Game.Stack;
+using CoinTower.Game.Tests.Core;
+using CoinTower.Game.UI;
+using CoinTower.Plugins.Splines;
+
+namespace CoinTower.Game.Tests.Stack;
+
+public class FinishAndScoreTests
+{
+    /// <summary>The stack in the game's flow with the stairs counter and the coin total wired to the shared variables.</summary>
+    private sealed class Fixture : IDisposable
+    {
+        public Fixture(int coins, int storedTotal = -1, params int[] multipliers)
+        {
+            Scene = new StackScene(initialActiveCount: coins, withFlow: true);
+            if (storedTotal >= 0) Settings.SetInt("CollectablesCount", storedTotal);
+            Counter = Scene.AddPart<ClimbedStairsCounter>("Stairs counter");
+            Counter.output = Climbed;
+            Total = Scene.AddPart<CollectablesManager>("Collectables");
+            Total.collectedTotal = CoinTotal;
+            Total.stackCoinsCount = Scene.Count;
+            Total.stairsClimbed = Climbed;
+            Total.atFinish = AtFinish;
+            foreach (var level in Scene.Flow!.Levels.levelNames!)
+            {
+                var template = Engine.Resources.ResourceStore.Load("Levels/" + level);
+                var stairs = GameObject.CreateTemplate("Stairs");
+                stairs.Transform.SetParent(template.Transform);
+                stairs.AddComponent<StairsGenerator>().multipliers.AddRange(multipliers);
+            }
+        }
+
+        public StackScene Scene { get; }
+        public ClimbedStairsCounter Counter { get; }
+        public CollectablesManager Total { get; }
+        public IntVariable Climbed { get; } = new() { Name = "Stairs climbed" };
+        public IntVariable CoinTotal { get; } = new() { Name = "Coin total" };
+        public IntVariable AtFinish { get; } = new() { Name = "At finish" };
+        public FlowScene Flow => Scene.Flow!;
+
+        public Fixture Play(GameState state)
+        {
+            Scene.Start();
+            Flow.DriveTo(state);
+            return this;
+        }
+
+        /// <summary>A step ahead whose top is <paramref name="above"/> over the base's current height, then one frame.</summary>
+        public void ClimbStep(float above)
+        {
+            var box = Scene.Obstacle(top: Scene.Tail.Transform.Position.Y + above);
+            Scene.Step();
+            box.GameObject.SetActive(false);
+        }
+
+        public void Dispose() => Scene.Dispose();
+    }
+
+    [Theory]
+    [InlineData(5, 1, 2)]
+    [InlineData(3, 0, 0)]
+    public void A_step_three_coins_high_is_counted_only_when_coins_are_left(int coins, int counted, int left)
+    {
+        using var f = new Fixture(coins).Play(GameState.FinishGameplay);
+        f.ClimbStep(0.3f);
+        Assert.Equal(left, f.Scene.Stack.targetCount);
+        Assert.Equal(counted, f.Climbed.Value);
+    }
+
+    [Fact]
+    public void Knock_offs_during_the_run_are_not_steps_and_a_reload_starts_the_count_again()
+    {
+        using var f = new Fixture(12).Play(GameState.Gameplay);
+        f.ClimbStep(0.3f);
+        Assert.Equal(9, f.Scene.Stack.targetCount);
+        Assert.Equal(0, f.Climbed.Value);
+
+        f.Flow.CurrentLevel.GetComponentInChildren<Finish>()!.OnCollisionWithPlayer();
+        f.ClimbStep(0.3f);
+        f.ClimbStep(0.3f);
+        Assert.Equal(2, f.Climbed.Value);
+        LevelFailedUI.RaiseRetryButtonClicked();
+        Assert.Equal(0, f.Climbed.Value);
+    }
+
+    [Fact]
+    public void The_score_is_the_coins_at_the_finish_times_the_multiplier_of_the_highest_step_and_the_next_level_stores_it()
+    {
+        using var f = new Fixture(24, storedTotal: 100, 1, 2, 3, 5).Play(GameState.Gameplay);
+        Assert.Equal(100, f.Total.Total);
+        Assert.Equal(new[] { 1, 2, 3, 5 }, f.Total.levelMultipliers);
+        f.Scene.Step(); // the count is published
+        f.Flow.CurrentLevel.GetComponentInChildren<Finish>()!.OnCollisionWithPlayer();
+        Assert.Equal(24, f.AtFinish.Value);
+        f.Climbed.Value = 3;
+        PlayerLoseCondition.RaisePlayerDied();
+
+        Assert.Equal(GameState.LevelComplete, f.Flow.State);
+        Assert.Equal(3, f.Total.multiplier);
+        Assert.Equal(72, f.Total.totalOnLevel);
+        Assert.Contains("Stairs climbed: 3. Total score: 24 (at finish) x 3 (multiplier) = 72", f.Scene.Log.Lines);
+
+        LevelCompleteUI.RaiseNextLevelButtonClicked();
+        Assert.Contains("Adding level 72 to total 172", f.Scene.Log.Lines);
+        Assert.Equal(172, Settings.GetInt("CollectablesCount"));
+        Assert.Equal(172, f.Total.Total);
+        Assert.Equal("Level 2", f.Flow.LevelManager.CurrentLevelObject!.Name);
+    }
+
+    [Fact]
+    public void The_reward_effect_and_the_button_together_add_a_level_s_score_once()
+    {
+        using var f = new Fixture(10, storedTotal: 5).Play(GameState.FinishGameplay);
+        PlayerLoseCondition.RaisePlayerDied();
+        Assert.Equal(1, f.Total.multiplier);
+        Assert.Equal(10, f.Total.totalOnLevel);
+
+        f.Total.AddColllectedOnLevelToTotal(); // the reward effect's end
+        LevelCompleteUI.RaiseNextLevelButtonClicked();
+        Assert.Equal(15, Settings.GetInt("CollectablesCount"));
+        Assert.Equal(1, f.Scene.Log.Count("Adding level 10 to total 15"));
+    }
+
+    [Fact]
+    public void Without_the_button_s_addition_the_total_is_stored_unchanged_and_a_reload_drops_an_unstored_score()
+    {
+        using var f = new Fixture(10, storedTotal: 100).Play(GameState.FinishGameplay);
+        f.Total.addScoreOnNextLevel = false;
+        PlayerLoseCondition.RaisePlayerDied();
+        LevelCompleteUI.RaiseNextLevelButtonClicked();
+        Assert.Equal(100, Settings.GetInt("CollectablesCount"));
+
+        f.Flow.DriveTo(GameState.FinishGameplay);
+        PlayerLoseCondition.RaisePlayerDied();
+        f.Total.AddColllectedOnLevelToTotal();
+        Assert.Equal(110, f.Total.Total);
+        LevelFailedUI.RaiseRetryButtonClicked(); // a reload reads the store again
+        Assert.Equal(100, f.Total.Total);
+    }
+
+    [Fact]
+    public void Clearing_the_stored_total_then_loading_a_level_gives_zero()
+    {
+        using var f = new Fixture(10, storedTotal: 40).Play(GameState.MainMenu);
+        Assert.Equal(40, f.Total.Total);
+        f.Total.ClearPrefs();
+        Assert.Equal(0, f.Scene.Count.Value);
+        LevelFailedUI.RaiseRetryButtonClicked();
+        Assert.Equal(0, f.Total.Total);
+        Assert.False(Settings.HasKey("CollectablesCount"));
+    }
+
+    [Theory]
+    [InlineData(6, new[] { 1, 2, 3, 5 }, 5)]
+    [InlineData(2, new int[0], 1)]
+    public void More_steps_climbed_than_the_level_has_multipliers_for_scores_with_the_last_one_and_warns(int climbed, int[] multipliers, int expected)
+    {
+        using var f = new Fixture(10, -1, multipliers).Play(GameState.FinishGameplay);
+        f.Climbed.Value = climbed;
+        PlayerLoseCondition.RaisePlayerDied();
+        Assert.Equal(expected, f.Total.multiplier);
+        Assert.Equal(10 * expected, f.Total.totalOnLevel);
+        Assert.Contains(f.Scene.Log.Entries, e => e.Level == Engine.Diagnostics.LogLevel.Warning);
+    }
+
+    [Fact]
+    public void A_huge_score_stops_at_the_largest_total()
+    {
+        using var f = new Fixture(10, storedTotal: int.MaxValue - 5).Play(GameState.FinishGameplay);
+        PlayerLoseCondition.RaisePlayerDied();
+        LevelCompleteUI.RaiseNextLevelButtonClicked();
+        Assert.Equal(int.MaxValue, Settings.GetInt("CollectablesCount"));
+    }
+
+    [Fact]
+    public void The_finish_places_itself_on_the_track_and_recommends_a_spot_31_5_before_its_end()
+    {
+        using var host = new Engine.Hosting.HeadlessHost();
+        var level = new GameObject("Level");
+        var path = level.AddComponent<SmoothPath>();
+        path.waypoints = new[] { new Waypoint(Vector3.Zero), new Waypoint(new Vector3(0, 0, 200)) };
+        var finish = new GameObject("Finish");
+        finish.Transform.SetParent(level.Transform);
+        var line = finish.AddComponent<Finish>();
+        Assert.True(line.pathNotSpecified);
+
+        line.FindPathInParent();
+        Assert.Same(path, line.path);
+        line.Recommended();
+        Assert.Equal(200f - 31.5f, line.distanceAlongPath, 3);
+        Assert.Equal(168.5f, finish.Transform.Position.Z, 2);
+    }
+
+    [Fact]
+    public void The_tracker_follows_the_announced_top_coin_but_not_a_knock_off()
+    {
+        using var scene = new StackScene(initialActiveCount: 6);
+        var tracker = scene.AddPart<TopOfStackTracker>("Tracker");
+        tracker.stack = scene.Stack;
+        scene.Start();
+        scene.Step();
+        Assert.Same(scene.Stack.stack[5].Transform, tracker.topOfStack);
+        Assert.Equal(scene.Stack.stack[5].Transform.Position, tracker.Transform.Position);
+
+        scene.Obstacle(top: 0.2f);
+        scene.Step();
+        Assert.Same(scene.Stack.stack[5].Transform, tracker.topOfStack);
+    }
+
+    [Fact]
+    public void The_stairs_generator_builds_rising_labelled_steps_and_the_top_trigger_even_inside_a_template()
+    {
+        using var host = new Engine.Hosting.HeadlessHost();
+        var stepTemplate = GameObject.CreateTemplate("Step");
+        stepTemplate.AddComponent<Engine.Physics.BoxCollider>();
+        var labelTemplate = GameObject.CreateTemplate("Label");
+        labelTemplate.AddComponent<WorldLabel>();
+        var triggerTemplate = GameObject.CreateTemplate("Top");
+        triggerTemplate.AddComponent<EndOfFinishStairs>();
+
+        var level = GameObject.CreateTemplate("Level");
+        var generator = level.AddComponent<StairsGenerator>();
+        generator.stairTemplate = stepTemplate;
+        generator.labelTemplate = labelTemplate;
+        generator.triggerTemplate = triggerTemplate;
+        generator.multipliers.AddRange(new[] { 1, 2, 3 });
+        generator.stairSize = new Vector3(4, 0.36f, 1.6f);
+        generator.lastStairSize = new Vector3(5, 0.36f, 4f);
+        generator.zOffsetFromStairStart = 5f;
+        generator.Generate();
+        generator.Generate(); // again: replaces, never piles up
+
+        var placed = host.Scene.Instantiate(level);
+        var boxes = placed.GetComponentsInChildren<Engine.Physics.BoxCollider>();
+        Assert.Equal(3, boxes.Count);
+        Assert.Equal(new[] { 0.36f, 0.72f, 1.08f }, boxes.Select(b => MathF.Round(b.Bounds.Max.Y, 3)));
+        Assert.Equal(new[] { 0.8f, 2.4f, 5.2f }, boxes.Select(b => MathF.Round(b.Bounds.Center.Z, 3)));
+        Assert.Equal(new[] { "x1", "x2", "x3" }, placed.GetComponentsInChildren<WorldLabel>().Select(l => l.Text));
+        var top = Assert.Single(placed.GetComponentsInChildren<EndOfFinishStairs>());
+        Assert.Equal(5f, top.Transform.Position.Z);
+        Assert.Equal(1.08f, generator.TopOf(2), 4);
+        Assert.Equal(7.2f, generator.Length, 4);
+    }
+}
