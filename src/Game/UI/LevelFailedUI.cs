@@ -1,16 +1,38 @@
-using CoinTower.Engine.Scenes;
 using CoinTower.Engine.Session;
+using CoinTower.Engine.UI;
+using CoinTower.Game.Core;
 
 namespace CoinTower.Game.UI;
 
 /// <summary>
-/// The level-failed screen. For now it carries only its retry button's announcement; the screen itself is
-/// built on the screen framework.
+/// The level-failed screen with its retry button. It shows <see cref="delay"/> seconds after the level is
+/// lost, so the player sees the fall first; it hides like any screen.
 /// </summary>
-public class LevelFailedUI : Behaviour
+public class LevelFailedUI : BaseUI<LevelFailedUI>
 {
+    /// <summary>Seconds of game time between the failure and the screen.</summary>
+    public float delay = 1f;
+
+    /// <summary>Plays the level again.</summary>
+    public Button? retryButton;
+
     /// <summary>Raised when the retry button is clicked; the state machine reloads the same level.</summary>
     public static event Action RetryButtonClickedEvent = Nothing;
+
+    public LevelFailedUI() => activeState = GameState.LevelFailed;
+
+    public override void Reset() => activeState = GameState.LevelFailed;
+
+    /// <summary>Wires the retry button. The base initialisation is not run.</summary>
+    protected override void Init()
+    {
+        var button = retryButton ?? throw new InvalidOperationException($"The level-failed screen on '{Name}' has no retry button.");
+        button.OnClick.AddListener(RaiseRetryButtonClicked);
+    }
+
+    /// <summary>Shows the screen <see cref="delay"/> seconds later, by the blend table of this change. Later changes do not cancel it.</summary>
+    public override void Activate(GameStateChange stateChangeInfo)
+        => StartRoutine(DoDelayedAction(delay, () => base.Activate(stateChangeInfo)));
 
     /// <summary>Announces a click on the retry button.</summary>
     internal static void RaiseRetryButtonClicked() => RetryButtonClickedEvent();
