@@ -1,0 +1,55 @@
+using CoinTower.Engine.Scenes;
+using CoinTower.Engine.Storage;
+using CoinTower.Game.Core;
+using CoinTower.Game.Data;
+
+namespace CoinTower.Game.UI;
+
+/// <summary>
+/// The hidden debug panel the settings screen's secret sequence opens: jump to the previous or next level
+/// of the list at once, add coins to the total (stored, so a level load keeps them), and show the frame time.
+/// </summary>
+public class DebugPanel : Behaviour
+{
+    /// <summary>The panel itself, shown by <see cref="Open"/>.</summary>
+    public GameObject? panel;
+
+    /// <summary>The coin total, stored under "CollectablesCount".</summary>
+    public IntVariable? coinTotal;
+
+    /// <summary>Coins one press of the add button gives.</summary>
+    public int coinsToAdd = 1000;
+
+    /// <summary>The frame-time readout, shown and hidden by <see cref="ToggleFrameTime"/>.</summary>
+    public GameObject? frameTime;
+
+    public void Open() => panel?.SetActive(true);
+
+    public void Close() => panel?.SetActive(false);
+
+    public void PreviousLevel() => JumpBy(-1);
+
+    public void NextLevel() => JumpBy(+1);
+
+    public void AddCoins()
+    {
+        if (coinTotal is null) return;
+        long total = (long)coinTotal.Value + coinsToAdd;
+        coinTotal.Value = (int)Math.Clamp(total, 0, int.MaxValue);
+        Settings.SetInt(StringConsts.CollectablesCount, coinTotal.Value);
+    }
+
+    public void ToggleFrameTime() => frameTime?.SetActive(!frameTime.ActiveSelf);
+
+    /// <summary>Loads the level one list position away (wrapping), which also returns the game to the main menu.</summary>
+    private void JumpBy(int step)
+    {
+        var levels = LevelManagerBase.Instance;
+        if (levels is null || levels.LevelCount == 0) return;
+        int count = levels.LevelCount;
+        int position = ((levels.CurrentLevelIndexWrappedWithLoopOffset + step) % count + count) % count;
+        levels.SetLevelIndex(position);
+        Close();
+        levels.LoadLevel();
+    }
+}
