@@ -6,13 +6,15 @@ using CoinTower.Engine.Scenes;
 using CoinTower.Engine.Timing;
 using CoinTower.Engine.UI;
 using CoinTower.Game.Data;
+using CoinTower.Game.Stack;
 
 namespace CoinTower.Game.UI;
 
 /// <summary>
 /// The level-complete screen's score: each time the screen shows it counts up the coins carried across the
 /// finish, pops in the multiplier of the highest step climbed, then counts up the score, their product. It
-/// reads the values a frame after it shows, once the level's score has been worked out.
+/// reads the values a frame after it shows, once the level's score has been worked out: from the coin
+/// accounting (<see cref="CollectablesManager"/>) when the scene has one, else from the two variables.
 /// </summary>
 public class ScoreTally : Behaviour
 {
@@ -58,9 +60,10 @@ public class ScoreTally : Behaviour
         SetScale(multiplierBadge, 0f);
         yield return null;
 
-        coins = atFinish?.Value ?? 0;
-        factor = Math.Max(1, multiplier?.Value ?? 1);
-        score = coins * factor;
+        var accounting = CollectablesManager.Instance;
+        coins = accounting?.atFinish?.Value ?? atFinish?.Value ?? 0;
+        factor = accounting is not null ? accounting.multiplier : multiplier?.Value ?? 1;
+        score = accounting is not null ? accounting.totalOnLevel : Operation.Saturate((long)coins * factor);
         yield return CountUp(coinsLabel, coins);
 
         if (multiplierLabel is not null) multiplierLabel.Text = "×" + factor.ToString(CultureInfo.InvariantCulture);

@@ -102,8 +102,6 @@ internal static class ScreenLayouts
         screens.LevelComplete = complete;
         Dim(contents, GameScreens.Dark(0.6f));
 
-        var glow = Box("Glow", contents, TopCentre, new Vector2(1100f, 700f), new Vector2(0f, -520f));
-        Paint(glow, new Color(1f, 0.86f, 0.35f, 0.09f), ImageShape.Ellipse);
         var level = Text(contents, "Level", "LEVEL 1", 70f, White, TopCentre, new Vector2(900f, 90f), new Vector2(0f, -330f), 7f, Navy, black: true);
         LevelText(level, screens.Variables.levelIndex, "LEVEL ", 1);
         var banner = Box("Banner", contents, TopCentre, new Vector2(900f, 190f), new Vector2(0f, -490f));

@@ -24,6 +24,6 @@ public sealed class ScreenVariables
     /// <summary>Coins carried across the finish line.</summary>
     public IntVariable atFinish = new() { Name = "Coins at finish" };
 
-    /// <summary>Multiplier of the highest stair step climbed in the last completed level.</summary>
+    /// <summary>Multiplier of the highest stair step climbed in the last completed level; read only when the scene has no coin accounting.</summary>
     public IntVariable multiplier = new() { Name = "Level multiplier", value = 1 };
 }

@@ -148,4 +148,22 @@ public class GameScreensTests
 
         Assert.Equal("Level 2", game.Flow.LevelManager.CurrentLevelObject!.Name);
     }
+
+    [Fact]
+    public void The_level_complete_tally_counts_up_to_the_coins_at_the_finish_times_the_multiplier()
+    {
+        using var game = new Game();
+        game.Screens.Variables.atFinish.Value = 24;
+        game.Screens.Variables.multiplier.Value = 3;
+        game.Flow.DriveTo(GameState.LevelComplete);
+        game.Flow.Host.Step(5);
+        Assert.False(game.Screens.Tally.finished);
+
+        game.Wait(3f);
+
+        Assert.True(game.Screens.Tally.finished);
+        Assert.Equal("24", game.Screens.Tally.coinsLabel!.Text);
+        Assert.Equal("\u00d73", game.Screens.Tally.multiplierLabel!.Text);
+        Assert.Equal("72", game.Screens.Tally.scoreLabel!.Text);
+    }
 }
