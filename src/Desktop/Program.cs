@@ -1,5 +1,6 @@
 using CoinTower.Desktop.Authoring;
 using CoinTower.Desktop.Demo;
+using CoinTower.Desktop.Gizmos;
 using CoinTower.Desktop.Hosting;
 using CoinTower.Engine.Hosting;
 
@@ -31,9 +32,10 @@ public static class Program
     /// <summary>The game to run. The one line to change when the game's own scene replaces the demo.</summary>
     internal static IGameBootstrap CreateGame() => new DemoBootstrap();
 
-    /// <summary>What is drawn over the world every frame (the canvas); made once the window is open.</summary>
+    /// <summary>What is drawn over the world every frame (the debug overlay that F3 shows, then the canvas); made once the window is open.</summary>
     internal static IEnumerable<IOverlayRenderer> CreateOverlays()
     {
+        yield return new GizmoOverlay();
         yield return new CanvasOverlay();
     }
 }
