@@ -103,21 +103,26 @@ internal sealed class DemoBootstrap : IGameBootstrap
             tree.Transform.LocalScale = new Vector3(size, size * 1.15f, size);
         }
 
+        // Configured while inactive: enabling would otherwise play it at once, before the settings below.
         var sparkle = new GameObject("Sparkles");
+        sparkle.SetActive(false);
         sparkle.Transform.Position = new Vector3(0f, top + 0.4f, 1.5f);
         var burst = sparkle.AddComponent<ParticleSystem>();
-        burst.BurstCount = 36;
+        burst.PlayOnEnable = false;
+        burst.BurstCount = 40;
         burst.Shape = ParticleShape.Hemisphere;
-        burst.ShapeRadius = 0.4f;
-        burst.Speed = new FloatRange(2.5f, 4.5f);
-        burst.Lifetime = new FloatRange(0.7f, 1.1f);
-        burst.StartSize = new FloatRange(0.18f, 0.32f);
-        burst.Gravity = 6f;
-        burst.Drag = 0.8f;
-        burst.StartColor = new Color(1f, 0.9f, 0.35f);
-        burst.StartColor2 = new Color(1f, 1f, 0.85f);
-        burst.Additive = false;
+        burst.ShapeRadius = 0.5f;
+        burst.Speed = new FloatRange(2.5f, 5f);
+        burst.Lifetime = new FloatRange(0.8f, 1.2f);
+        burst.StartSize = new FloatRange(0.3f, 0.55f);
+        burst.SizeAtEnd = 0.3f;
+        burst.Gravity = 7f;
+        burst.Drag = 0.9f;
+        burst.StartColor = new Color(1f, 0.72f, 0.05f);
+        burst.StartColor2 = new Color(1f, 0.93f, 0.45f);
+        burst.TintAtEnd = new Color(1f, 1f, 1f, 0f);
         sparkle.AddComponent<BurstRepeater>();
+        sparkle.SetActive(true);
 
         return scene;
     }

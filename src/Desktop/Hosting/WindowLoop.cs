@@ -92,10 +92,12 @@ internal sealed class WindowLoop
             fog.Render(scene, width, height, drawWorld);
             // The canvas and any other overlay go over the world, here, before the frame is shown.
             for (int i = 0; i < overlays.Count; i++) overlays[i].Draw(scene, width, height);
-            if (Raylib.IsKeyPressed(KeyboardKey.F12)) ScreenCapture.Save(ScreenCapture.NewPathIn(_game.DataFolder));
+            bool f12 = Raylib.IsKeyPressed(KeyboardKey.F12);
+            if (f12) ScreenCapture.Save(ScreenCapture.NewPathIn(_game.DataFolder));
             bool last = limit is { } n && frame + 1 >= n;
             if (last && _options.ScreenshotPath is { } path && !ScreenCapture.Save(path)) exitCode = GameRunner.FailureExitCode;
             Raylib.EndDrawing();
+            if (f12) ScreenCapture.RemoveRaylibCopy(DateTime.UtcNow.AddSeconds(-2));
 
             scene.EndFrame();
             if (last || _bootstrap.IsFinished(scene)) break;

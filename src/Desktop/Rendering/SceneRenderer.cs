@@ -318,6 +318,7 @@ internal sealed class SceneRenderer
             culling = wantCulling;
         }
         ShaderProgram.SetInt(_at.Unlit, material is { Unlit: true } ? 1 : 0);
+        ShaderProgram.SetInt(_at.Textured, material?.TextureName is null ? 0 : 1);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(_textures.IdFor(material?.TextureName));
     }
@@ -332,7 +333,9 @@ internal sealed class SceneRenderer
         ShaderProgram.SetVector(_at.AmbientGround, Rgb(RenderSettings.AmbientGroundColor));
         ShaderProgram.SetVector(_at.CameraPos, cameraPosition);
         ShaderProgram.SetVector(_at.FogColor, Rgb(RenderSettings.SkyHorizonColor));
-        var fog = RenderSettings.FogEnabled ? new Vector2(RenderSettings.FogStart, RenderSettings.FogEnd) : new Vector2(1e9f, 2e9f);
+        var fog = RenderSettings.FogEnabled
+            ? new Vector2(RenderSettings.FogStart, 1f / MathF.Max(RenderSettings.FogEnd - RenderSettings.FogStart, 1e-3f))
+            : new Vector2(float.MaxValue, 0f);
         ShaderProgram.SetVector(_at.FogRange, fog);
         ShaderProgram.SetInt(_at.Texture0, 0);
         ShaderProgram.SetInt(_at.ShadowMap, 1);
@@ -395,11 +398,12 @@ internal sealed class SceneRenderer
             FogRange = shader.Location("fogRange");
             ShadowParams = shader.Location("shadowParams");
             Unlit = shader.Location("unlit");
+            Textured = shader.Location("textured");
             Texture0 = shader.Location("texture0");
             ShadowMap = shader.Location("shadowMap");
         }
 
         public readonly int ViewProjection, LightVP, LightDir, LightColor, AmbientSky, AmbientGround;
-        public readonly int CameraPos, FogColor, FogRange, ShadowParams, Unlit, Texture0, ShadowMap;
+        public readonly int CameraPos, FogColor, FogRange, ShadowParams, Unlit, Textured, Texture0, ShadowMap;
     }
 }

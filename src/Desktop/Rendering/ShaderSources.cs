@@ -34,7 +34,6 @@ internal static class ShaderSources
         out vec3 fragNormal;
         out vec4 fragColor;
         out vec3 fragShadow;
-        flat out vec4 fragBase;
         flat out vec4 fragExtra;
         void main()
         {
@@ -47,23 +46,22 @@ internal static class ShaderSources
             mat3 basis = mat3(model);
             vec3 inverseScaleSq = 1.0 / vec3(dot(basis[0], basis[0]), dot(basis[1], basis[1]), dot(basis[2], basis[2]));
             fragNormal = basis * (vertexNormal * inverseScaleSq);
-            fragColor = vertexColor;
+            // The copy's base colour times the vertex colour: one value for the fragment shader to read.
+            fragColor = instanceColor * vertexColor;
             fragShadow = (lightVP * world).xyz;
-            fragBase = instanceColor;
             fragExtra = instanceExtra;
             gl_Position = viewProjection * world;
         }
         """;
 
     /// <summary>The lit fragment shader; HARDWARE_SHADOW picks the comparing sampler, otherwise depths are compared here.</summary>
-    public static string LitFragment(bool hardwareShadow) => (hardwareShadow ? "#version 330\n#define HARDWARE_SHADOW 1\n" : "#version 330\n") +
+    public static string LitFragment(bool hardwareShadow) => "#version 330\n" + (hardwareShadow ? "#define HARDWARE_SHADOW 1\n" : "") +
         """
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
         in vec4 fragColor;
         in vec3 fragShadow;
-        flat in vec4 fragBase;
         flat in vec4 fragExtra;
         uniform sampler2D texture0;
         #ifdef HARDWARE_SHADOW
@@ -80,6 +78,7 @@ internal static class ShaderSources
         uniform vec2 fogRange;
         uniform vec4 shadowParams; // x: on, y: strength, z: texel size, w: fade distance
         uniform int unlit;
+        uniform int textured;
         out vec4 finalColor;
 
         float shadowTap(vec2 uv, float depth)
@@ -91,7 +90,7 @@ internal static class ShaderSources
         #endif
         }
 
-        float visibility(vec3 n, float ndl)
+        float visibility(float ndl, float dist)
         {
             if (shadowParams.x < 0.5 || fragExtra.w < 0.5) return 1.0;
             vec3 s = fragShadow * 0.5 + 0.5;
@@ -100,23 +99,26 @@ internal static class ShaderSources
             // Slope-scaled bias: surfaces edge-on to the sun need more to avoid acne.
             float bias = texel * 1.5 + texel * 3.0 * (1.0 - clamp(ndl, 0.0, 1.0));
             float d = s.z - bias;
-            float sum = shadowTap(s.xy + vec2(-0.75, -0.75) * texel, d)
-                      + shadowTap(s.xy + vec2( 0.75, -0.75) * texel, d)
-                      + shadowTap(s.xy + vec2(-0.75,  0.75) * texel, d)
-                      + shadowTap(s.xy + vec2( 0.75,  0.75) * texel, d);
-            float v = sum * 0.25;
-            float fade = clamp((length(fragPosition - cameraPos) - shadowParams.w * 0.8) / (shadowParams.w * 0.2), 0.0, 1.0);
+            // Four filtered lookups around the point: a soft edge about three texels wide.
+            float v = 0.25 * (shadowTap(s.xy + vec2(-0.75, -0.75) * texel, d)
+                            + shadowTap(s.xy + vec2( 0.75, -0.75) * texel, d)
+                            + shadowTap(s.xy + vec2(-0.75,  0.75) * texel, d)
+                            + shadowTap(s.xy + vec2( 0.75,  0.75) * texel, d));
+            // Shadows fade out over the last fifth of the shadow distance instead of ending at an edge.
+            float fade = clamp((dist - shadowParams.w * 0.8) / (shadowParams.w * 0.2), 0.0, 1.0);
             return mix(v, 1.0, fade);
         }
 
         void main()
         {
-            vec4 albedo = texture(texture0, fragTexCoord) * fragBase * fragColor;
-            vec3 emission = fragExtra.xyz;
+            vec4 albedo = fragColor;
+            if (textured == 1) albedo *= texture(texture0, fragTexCoord);
+            vec3 toEye = cameraPos - fragPosition;
+            float dist = length(toEye);
             vec3 color;
             if (unlit == 1)
             {
-                color = albedo.rgb + emission;
+                color = albedo.rgb + fragExtra.xyz;
             }
             else
             {
@@ -126,14 +128,15 @@ internal static class ShaderSources
                 float ndl = dot(n, -lightDir);
                 float wrap = clamp(ndl * 0.6 + 0.4, 0.0, 1.0);
                 float direct = wrap * wrap;
-                float shade = 1.0 - shadowParams.y * (1.0 - visibility(n, ndl));
+                // Surfaces turned away from the sun get almost no direct light: no need to look up a shadow.
+                if (direct > 0.02) direct *= 1.0 - shadowParams.y * (1.0 - visibility(ndl, dist));
                 vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-                vec3 view = normalize(cameraPos - fragPosition);
-                float rim = pow(1.0 - clamp(dot(n, view), 0.0, 1.0), 3.0) * 0.18;
-                color = albedo.rgb * (ambient + lightColor * direct * shade) + rim * ambientSky + emission;
+                float edge = 1.0 - clamp(dot(n, toEye) / max(dist, 1e-4), 0.0, 1.0);
+                float rim = edge * edge * edge * 0.18;
+                color = albedo.rgb * (ambient + lightColor * direct) + rim * ambientSky + fragExtra.xyz;
             }
-            float dist = length(fragPosition - cameraPos);
-            float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            // fogRange: where the fog starts, and one over its length.
+            float fog = clamp((dist - fogRange.x) * fogRange.y, 0.0, 1.0);
             color = mix(color, fogColor, fog * fog * (3.0 - 2.0 * fog));
             finalColor = vec4(color, albedo.a);
         }

@@ -44,6 +44,6 @@ public static class RenderSettings
         FogEnabled = true;
         FogStart = 40f;
         FogEnd = 140f;
-        ShadowDistance = 40f;
+        ShadowDistance = 30f;
     }
 }

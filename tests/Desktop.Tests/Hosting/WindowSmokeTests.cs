@@ -52,7 +52,7 @@ public class WindowSmokeTests : IDisposable
                 for (int dx = -6; dx <= 6; dx += 3)
                 {
                     var c = Raylib.GetImageColor(image, (int)screen.X + dx, image.Height - 1 - (int)screen.Y + dy);
-                    if (c.R > 150 && c.G < 90 && c.B < 90) red++;
+                    if (c.R > 100 && c.R > 2 * c.G && c.R > 2 * c.B) red++;
                 }
             Assert.True(red >= 20, $"only {red} of 25 samples around {screen} are the box's red");
 

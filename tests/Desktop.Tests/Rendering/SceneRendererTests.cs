@@ -199,4 +199,34 @@ public sealed class SceneRendererTests : IDisposable
         var c = picture.At(r.X, r.Y);
         Assert.True(c.R > 120 && c.G < 60, $"the red box at {r} shows {Describe(c)} through the fog pass");
     }
+
+    [WindowFact]
+    public void ASkinnedMesh_IsDrawnWhereItsBonePutsIt_RefreshingItsVerticesInPlace()
+    {
+        var scene = RenderWindow.NewScene();
+        var camera = LookingDown(new Vector3(0f, 2f, -6f), new Vector3(0f, 0.5f, 0f));
+        Sun(50f);
+        var mesh = Primitives.Box(0.8f);
+        mesh.SetBoneWeights(Enumerable.Repeat(BoneWeight.Single(0), mesh.VertexCount).ToArray());
+        mesh.Bindposes = new[] { Matrix4x4.Identity };
+        var bone = new GameObject("Bone");
+        var character = new GameObject("Character");
+        var skinned = character.AddComponent<SkinnedMeshRenderer>();
+        skinned.SharedMesh = mesh;
+        skinned.Bones = new Transform?[] { bone.Transform };
+        skinned.SharedMaterial = new Material("Red", new Color(0.9f, 0.1f, 0.1f));
+
+        bone.Transform.Position = new Vector3(-1.2f, 0.5f, 0f);
+        var before = _window.Draw(scene, 2);
+        int uploads = _window.Renderer.GpuUploads;
+        bone.Transform.Position = new Vector3(1.2f, 0.5f, 0f);
+        var after = _window.Draw(scene);
+
+        var left = camera.WorldToScreenPoint(new Vector3(-1.2f, 0.5f, 0f));
+        var right = camera.WorldToScreenPoint(new Vector3(1.2f, 0.5f, 0f));
+        static bool Red(Raylib_cs.Color c) => c.R > 150 && c.G < 80 && c.B < 80;
+        Assert.True(Red(before.At(left.X, left.Y)) && !Red(before.At(right.X, right.Y)), $"first on the left: {Describe(before.At(left.X, left.Y))} at {left}");
+        Assert.True(Red(after.At(right.X, right.Y)) && !Red(after.At(left.X, left.Y)), $"then on the right: {Describe(after.At(right.X, right.Y))} at {right}");
+        Assert.Equal(uploads + 1, _window.Renderer.GpuUploads);
+    }
 }
