@@ -1,0 +1,28 @@
+using CoinTower.Engine.Session;
+
+namespace CoinTower.Game.Feedback;
+
+/// <summary>
+/// Where the game's sounds go: the host's <see cref="Player"/> (none when headless). Whether the player
+/// wants sound is decided before this, by <see cref="SoundManager"/>. Every request is also raised through
+/// <see cref="Played"/>, so tests and tools can see what would be heard.
+/// </summary>
+public static class GameSounds
+{
+    /// <summary>The host's player; null plays nothing. Belongs to the process, so a new session keeps it.</summary>
+    public static ISoundEffectPlayer? Player { get; set; }
+
+    /// <summary>Raised for every sound played, with its pitch; created empty.</summary>
+    public static event Action<SoundEffect, float>? Played;
+
+    /// <summary>Plays <paramref name="effect"/> at <paramref name="pitch"/> times its normal pitch.</summary>
+    public static void Play(SoundEffect effect, float pitch = 1f)
+    {
+        Player?.Play(effect, pitch);
+        Played?.Invoke(effect, pitch);
+    }
+
+    /// <summary>A new session has no listeners; the host's player stays.</summary>
+    [ResetOnNewSession]
+    private static void Reset() => Played = null;
+}

@@ -1,0 +1,14 @@
+namespace CoinTower.Game.Feedback;
+
+/// <summary>The game's short sound effects; the desktop synthesizes one sound for each.</summary>
+public enum SoundEffect
+{
+    CoinPickUp = 0,
+    GoodGate = 1,
+    BadGate = 2,
+    ObstacleHit = 3,
+    StairStep = 4,
+    LevelComplete = 5,
+    LevelFailed = 6,
+    ButtonPress = 7,
+}
