@@ -1,0 +1,147 @@
+using CoinTower.Engine.Scenes;
+using CoinTower.Engine.Session;
+using CoinTower.Engine.Storage;
+using CoinTower.Engine.Timing;
+using CoinTower.Game.Core;
+using CoinTower.Game.Data;
+using CoinTower.Game.Stack;
+using CoinTower.Game.UI;
+
+namespace CoinTower.Game.Feedback;
+
+/// <summary>
+/// The game's sounds and the player's sound setting. The setting is stored like the vibration one: 1 or 0
+/// under "SoundsEnabledKey", on when absent, shown on the settings screen's <see cref="SoundsToggle"/> from
+/// its first frame and stored on every click; while it is off nothing is heard. The rules: a pick-up that
+/// adds coins chimes, gates that raise or lower the count sound good or bad, an obstacle knocks, each stair
+/// step ticks a little higher than the last, the level's end plays a fanfare or a sad fall, and buttons that
+/// ask for a sound click (once per frame at most, so a switch that is also a button clicks once).
+/// </summary>
+public class SoundManager : Manager<SoundManager>
+{
+    /// <summary>Pitch added per stair step climbed, as a fraction of the normal pitch.</summary>
+    public const float StairPitchStep = 0.06f;
+
+    /// <summary>Highest pitch a stair step reaches, as a multiple of the normal pitch.</summary>
+    public const float MaxStairPitch = 2f;
+
+    /// <summary>The flag that gates the sounds: the authored value, replaced on creation by the stored setting when a toggle is assigned.</summary>
+    public bool soundsEnabled = true;
+
+    /// <summary>The settings screen's sound switch; may be absent.</summary>
+    public SoundsToggle? toggle;
+
+    /// <summary>Raised with the value read back after the stored setting changed; starts holding a callback that does nothing.</summary>
+    public static event Action<bool> SoundsStateChangedEvent = Nothing;
+
+    private int _stairSteps;
+    private int _lastClickFrame = -1;
+
+    /// <summary>
+    /// The stored setting: true when "SoundsEnabledKey" is absent, otherwise true exactly when it holds 1.
+    /// Writing a different value stores 1 or 0, copies the value read back into <see cref="soundsEnabled"/>
+    /// and raises <see cref="SoundsStateChangedEvent"/>; writing the current value does nothing.
+    /// </summary>
+    public bool SoundsEnabled
+    {
+        get => !Settings.HasKey(StringConsts.SoundsEnabledKey) || Settings.GetInt(StringConsts.SoundsEnabledKey) == 1;
+        set
+        {
+            if (value == SoundsEnabled) return;
+            Settings.SetInt(StringConsts.SoundsEnabledKey, value ? 1 : 0);
+            soundsEnabled = SoundsEnabled;
+            SoundsStateChangedEvent(soundsEnabled);
+        }
+    }
+
+    /// <summary>Plays <paramref name="effect"/> at <paramref name="pitch"/> times its normal pitch while sound is on.</summary>
+    public void Play(SoundEffect effect, float pitch = 1f)
+    {
+        if (soundsEnabled) GameSounds.Play(effect, pitch);
+    }
+
+    protected override void Awake()
+    {
+        if (toggle is not null)
+        {
+            soundsEnabled = SoundsEnabled;
+            toggle.Enabled = soundsEnabled;
+            toggle.ValueChangedEvent += OnToggleChanged;
+        }
+        CoinStack_Jellified.OperationPerformedEvent += OnOperationPerformed;
+        CoinStack_Jellified.HeightBasedObstacleCollisionEvent += OnObstacleCollision;
+        GameStateManagerBase.GameStateChangedEvent += OnGameStateChanged;
+        ButtonClickedEventRaiser.ButtonClickedEvent += OnButtonClicked;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (toggle is not null) toggle.ValueChangedEvent -= OnToggleChanged;
+        CoinStack_Jellified.OperationPerformedEvent -= OnOperationPerformed;
+        CoinStack_Jellified.HeightBasedObstacleCollisionEvent -= OnObstacleCollision;
+        GameStateManagerBase.GameStateChangedEvent -= OnGameStateChanged;
+        ButtonClickedEventRaiser.ButtonClickedEvent -= OnButtonClicked;
+    }
+
+    private void OnToggleChanged(bool value)
+    {
+        SoundsEnabled = value;
+        // Switching sound on answers with a click; the switch's own button click came while it was still off.
+        if (value) Click();
+    }
+
+    private void OnOperationPerformed(int countBefore, int countAfter, Operation operation, bool isMultiplier)
+    {
+        if (countAfter > countBefore) Play(isMultiplier ? SoundEffect.GoodGate : SoundEffect.CoinPickUp);
+        else if (countAfter < countBefore) Play(SoundEffect.BadGate);
+    }
+
+    private void OnObstacleCollision(int countBefore, int countAfter)
+    {
+        var state = GameStateManagerBase.Instance?.GameState ?? GameState.None;
+        if (state == GameState.Gameplay)
+        {
+            Play(SoundEffect.ObstacleHit);
+        }
+        else if (state == GameState.FinishGameplay)
+        {
+            Play(SoundEffect.StairStep, MathF.Min(MaxStairPitch, 1f + StairPitchStep * _stairSteps));
+            _stairSteps++;
+        }
+    }
+
+    private void OnGameStateChanged(GameStateChange change)
+    {
+        switch (change.New)
+        {
+            case GameState.FinishGameplay:
+                _stairSteps = 0;
+                break;
+            case GameState.LevelComplete:
+                Play(SoundEffect.LevelComplete);
+                break;
+            case GameState.LevelFailed:
+                Play(SoundEffect.LevelFailed);
+                break;
+        }
+    }
+
+    private void OnButtonClicked((bool vibro, bool sound) flags)
+    {
+        if (flags.sound) Click();
+    }
+
+    private void Click()
+    {
+        if (!soundsEnabled || _lastClickFrame == Time.FrameCount) return;
+        _lastClickFrame = Time.FrameCount;
+        Play(SoundEffect.ButtonPress);
+    }
+
+    private static void Nothing(bool enabled)
+    {
+    }
+
+    [ResetOnNewSession]
+    private static void ResetEvents() => SoundsStateChangedEvent = Nothing;
+}
