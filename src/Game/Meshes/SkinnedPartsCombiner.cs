@@ -126,8 +126,10 @@ public static class SkinnedPartsCombiner
             for (int v = 0; v < n; v++) normals[v] = MathUtil.NormalizedOrZero(Vector3.TransformNormal(sourceNormals[v], forNormals));
         }
 
-        // A vertex shared by submeshes of different colours takes the first submesh's.
+        // A vertex shared by submeshes of different colours takes the first submesh's; one no triangle uses, the
+        // first submesh's too.
         var colors = new Color[n];
+        Array.Fill(colors, renderer.BaseColorFor(0));
         var coloured = new bool[n];
         var sourceColors = source.ColorData;
         for (int s = 0; s < source.SubMeshCount; s++)
@@ -139,9 +141,11 @@ public static class SkinnedPartsCombiner
                 int v = triangles[i];
                 if (coloured[v]) continue;
                 coloured[v] = true;
-                colors[v] = sourceColors.Length == n ? Multiply(sourceColors[v], tint) : tint;
+                colors[v] = tint;
             }
         }
+        if (sourceColors.Length == n)
+            for (int v = 0; v < n; v++) colors[v] = Multiply(sourceColors[v], colors[v]);
 
         var weights = new BoneWeight[n];
         Array.Fill(weights, BoneWeight.Single(bone));
