@@ -3,12 +3,13 @@ using CoinTower.Engine.Hosting;
 using CoinTower.Engine.Scenes;
 using CoinTower.Engine.Session;
 using CoinTower.Engine.Storage;
+using CoinTower.Plugins.Analytics;
 
 namespace CoinTower.Desktop.Hosting;
 
 /// <summary>
-/// One run of the game: a fresh session (every static reset), the data folder with the settings store and
-/// the log file opened in it, the game's scene from the bootstrap, then the window loop or the headless
+/// One run of the game: a fresh session (every static reset), the data folder with the settings store, the
+/// analytics record and the log file opened in it, the game's scene from the bootstrap, then the window loop or the headless
 /// loop, and on the way out the settings saved and the log closed, whatever happened.
 /// </summary>
 internal static class GameRunner
@@ -30,6 +31,7 @@ internal static class GameRunner
         }
         Log.OpenFileIn(folder);
         Settings.Open(folder);
+        GameAnalytics.Open(folder);
         var game = new GameOptions(options.Autoplay, options.Levels, options.Seed, folder, options.Headless);
         try
         {
@@ -39,6 +41,7 @@ internal static class GameRunner
         }
         finally
         {
+            GameAnalytics.Close();
             Settings.Close();
             Log.CloseFile();
         }

@@ -1,3 +1,4 @@
+using CoinTower.Desktop.Audio;
 using CoinTower.Desktop.Effects;
 using CoinTower.Desktop.Input;
 using CoinTower.Desktop.Rendering;
@@ -46,11 +47,13 @@ internal sealed class WindowLoop
         }
 
         SceneRenderer? renderer = null;
+        DesktopAudio? audio = null;
         var fog = new ScreenSpaceFogPass();
         var overlays = new List<IOverlayRenderer>();
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);
+            audio = DesktopAudio.Open();
             renderer = new SceneRenderer();
             overlays.AddRange(_overlayFactory());
             UpdateScreenSize();
@@ -63,6 +66,7 @@ internal sealed class WindowLoop
             foreach (var overlay in overlays) overlay.Unload();
             fog.Dispose();
             renderer?.Unload();
+            audio?.Dispose();
             Pointer.Source = null;
             Raylib.CloseWindow();
         }

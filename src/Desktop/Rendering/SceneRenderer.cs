@@ -4,6 +4,7 @@ using System.Runtime.InteropServices;
 using CoinTower.Engine.Diagnostics;
 using CoinTower.Engine.Rendering;
 using CoinTower.Engine.Scenes;
+using CoinTower.Plugins.Haptics;
 using Raylib_cs;
 using Color = CoinTower.Engine.Color;
 using Material = CoinTower.Engine.Rendering.Material;
@@ -84,7 +85,8 @@ internal sealed class SceneRenderer
         }
 
         float aspect = (float)width / Math.Max(1, height);
-        var view = camera.WorldToCameraMatrix;
+        // A haptic's nudge shifts the view a few centimetres in the camera's own axes; the game's camera stays put.
+        var view = camera.WorldToCameraMatrix * Matrix4x4.CreateTranslation(-Haptics.CameraOffset);
         var projection = GlProjection.For(camera, aspect);
         var viewProjection = view * projection;
         var frustum = new Frustum(view * camera.ProjectionFor(aspect));
