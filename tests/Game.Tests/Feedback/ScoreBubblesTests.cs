@@ -1,0 +1,94 @@
+using System.Numerics;
+using CoinTower.Engine.Scenes;
+using CoinTower.Engine.UI;
+using CoinTower.Game.Core;
+using CoinTower.Game.Stack;
+using CoinTower.Game.Tests.Core;
+using CoinTower.Game.UI;
+
+namespace CoinTower.Game.Tests.Feedback;
+
+using Camera = CoinTower.Engine.Rendering.Camera;
+
+public sealed class ScoreBubblesTests : IDisposable
+{
+    private readonly FlowScene _flow = new();
+    private readonly RectTransform _container;
+
+    public ScoreBubblesTests()
+    {
+        var camera = _flow.AddPart<Camera>("Main camera");
+        camera.IsMainCamera = true;
+        camera.Transform.Position = new Vector3(0f, 5f, -10f);
+        var bubbles = _flow.AddPart<TextBubblesManager>("Bubbles");
+        bubbles.GameObject.AddComponent<TextBubblesPoolManager>();
+        _container = RectTransform.Create("Bubble container", Canvas.Create().RectTransform);
+        bubbles.container = _container;
+
+        var score = _flow.AddPart<ScoreBubbles>("Score bubbles");
+        score.gateBubble = Bubble("Gate bubble");
+        score.stairBubble = Bubble("Stair bubble");
+        _flow.Start();
+
+        var stairs = _flow.CurrentLevel.GameObject.AddComponent<StairsGenerator>();
+        stairs.multipliers.AddRange(new[] { 1, 2, 3 });
+        stairs.stairTemplate = GameObject.CreateTemplate("Step");
+        stairs.Transform.Position = new Vector3(0f, 0f, 50f);
+        stairs.Generate();
+    }
+
+    public void Dispose() => _flow.Dispose();
+
+    private static TextBubble Bubble(string name)
+    {
+        var template = GameObject.CreateTemplate(name);
+        template.AddComponent<RectTransform>();
+        template.AddComponent<Label>();
+        return template.AddComponent<TextBubble>();
+    }
+
+    private List<string> Shown()
+    {
+        var texts = new List<string>();
+        for (int i = 0; i < _container.Transform.ChildCount; i++)
+        {
+            var child = _container.Transform.GetChild(i);
+            if (child.GameObject.ActiveSelf) texts.Add(child.GameObject.GetComponent<Label>()!.Text);
+        }
+        return texts;
+    }
+
+    [Fact]
+    public void AGatePassed_ShowsItsLabelAboveIt()
+    {
+        var gate = new GameObject("Gate").AddComponent<Multiplier>();
+        gate.type = MathOperation.Multiply;
+        gate.toMultiplyBy = 2f;
+        gate.Transform.Position = new Vector3(1f, 0f, 20f);
+
+        gate.OnCollected();
+
+        Assert.Equal(new[] { "x2" }, Shown());
+        var expected = Camera.Main!.WorldToScreenPoint(new Vector3(1f, 2.2f, 20f));
+        Assert.Equal(expected.Y, _container.Transform.GetChild(0).Position.Y, 2);
+    }
+
+    [Fact]
+    public void EachStairClimbedWithCoinsLeft_ShowsItsMultiplier_AndAnEmptyingStepShowsNone()
+    {
+        _flow.DriveTo(GameState.FinishGameplay);
+        FeedbackScene.RaiseObstacleCollision(9, 7);
+        FeedbackScene.RaiseObstacleCollision(7, 5);
+        FeedbackScene.RaiseObstacleCollision(5, 0);
+
+        Assert.Equal(new[] { "x1", "x2" }, Shown());
+    }
+
+    [Fact]
+    public void KnockOffsDuringTheRun_ShowNothing()
+    {
+        _flow.DriveTo(GameState.Gameplay);
+        FeedbackScene.RaiseObstacleCollision(9, 7);
+        Assert.Empty(Shown());
+    }
+}
