@@ -8,13 +8,17 @@ namespace CoinTower.Desktop.Demo;
 
 /// <summary>
 /// A stand-in scene until the game's own scene exists: a striped track over grass under the sun, a red box
-/// on the right of the track, a column of gold coins with a rider, spinning pick-ups, a see-through gate,
-/// obstacles, low-poly trees, and a burst of sparkles from the column every second or so.
+/// on the right of the track, a column of gold coins with a rider, spinning pick-ups, a see-through gate
+/// with "+5" and "x2" signs, obstacles, low-poly trees, a burst of sparkles from the column every second or
+/// so, and a screen overlay with a progress bar, a title and a button.
 /// </summary>
 internal sealed class DemoBootstrap : IGameBootstrap
 {
     /// <summary>Where the red box stands: right of the track's centre, a little ahead of the column.</summary>
     public static readonly Vector3 BoxPosition = new(1.4f, 0.5f, 5f);
+
+    /// <summary>The screen overlay of the last scene made.</summary>
+    public DemoHud? Hud { get; private set; }
 
     public Scene CreateScene(GameOptions options)
     {
@@ -82,8 +86,11 @@ internal sealed class DemoBootstrap : IGameBootstrap
         var postMesh = Primitives.Box(new Vector3(0.18f, 2.2f, 0.18f));
         var panel = Primitives.Box(new Vector3(2.3f, 1.8f, 0.06f));
         foreach (float x in new[] { -2.45f, 0f, 2.45f }) Solid("Gate Post", postMesh, post, new Vector3(x, 1.1f, 18f));
-        Solid("Gate Good", panel, goodGate, new Vector3(-1.22f, 1.1f, 18f)).CastShadows = false;
-        Solid("Gate Bad", panel, badGate, new Vector3(1.22f, 1.1f, 18f)).CastShadows = false;
+        var goodPanel = new Vector3(-1.22f, 1.1f, 18f);
+        var badPanel = new Vector3(1.22f, 1.1f, 18f);
+        Solid("Gate Good", panel, goodGate, goodPanel).CastShadows = false;
+        Solid("Gate Bad", panel, badGate, badPanel).CastShadows = false;
+        Hud = DemoHud.Build(goodPanel, badPanel);
 
         var block = Primitives.Box(new Vector3(1.4f, 0.9f, 0.8f));
         Solid("Obstacle", block, wall, new Vector3(-1.6f, 0.45f, 27f));

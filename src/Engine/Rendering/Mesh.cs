@@ -308,12 +308,6 @@ public sealed partial class Mesh : EngineObject, ISharedAsset
 
     // ---- helpers -----------------------------------------------------------------------------------------
 
-    /// <summary>Marks the mesh changed after its data was written through a span obtained from it.</summary>
-    internal void MarkChanged() => Version++;
-
-    internal Vector3[] VertexStorage => _vertices;
-    internal Vector3[] NormalStorage => _normals;
-
     private int[] Submesh(int submesh)
     {
         if ((uint)submesh >= (uint)_submeshes.Count)

@@ -137,9 +137,6 @@ public abstract class Renderer : Behaviour
         }
     }
 
-    /// <summary>True while the renderer is enabled and its object active in a scene.</summary>
-    public bool IsVisibleInScene => IsActiveAndEnabled;
-
     protected sealed override void OnEnable()
     {
         var scene = GameObject.Scene;

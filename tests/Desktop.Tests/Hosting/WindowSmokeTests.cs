@@ -15,8 +15,11 @@ public class WindowSmokeTests : IDisposable
         if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
     }
 
+    private static Raylib_cs.Color Pixel(Image image, float x, float yFromBottom)
+        => Raylib.GetImageColor(image, (int)x, image.Height - 1 - (int)yFromBottom);
+
     [Fact]
-    public void TheWindow_DrawsTheGroundAndTheBox_WithPlusXOnTheRight()
+    public void TheWindow_DrawsTheGroundTheBoxAndTheCanvas_WithPlusXOnTheRight()
     {
         string shot = Path.Combine(_folder, "shots", "smoke.png");
         var run = DesktopProcess.Run("--screenshot", shot, "--frames", "20", "--data-dir", Path.Combine(_folder, "data"));
@@ -44,7 +47,9 @@ public class WindowSmokeTests : IDisposable
 
             // The red box is where the camera puts it, and that is right of the centre.
             using var host = new HeadlessHost(540, 960);
-            new DemoBootstrap().CreateScene(new GameOptions(false, null, null, _folder, false));
+            var demo = new DemoBootstrap();
+            var scene = demo.CreateScene(new GameOptions(false, null, null, _folder, false));
+            scene.Step(1f / 60f);
             var screen = Camera.Main!.WorldToScreenPoint(DemoBootstrap.BoxPosition);
             Assert.True(screen.X > 270f, $"the box should be right of centre, at {screen}");
             int red = 0;
@@ -55,6 +60,17 @@ public class WindowSmokeTests : IDisposable
                     if (c.R > 100 && c.R > 2 * c.G && c.R > 2 * c.B) red++;
                 }
             Assert.True(red >= 20, $"only {red} of 25 samples around {screen} are the box's red");
+
+            // The canvas: the button is green where the layout puts it, the bar golden to 60 % and dark after.
+            var button = demo.Hud!.Button.Transform.Position;
+            var green = Pixel(image, button.X, button.Y - 25f);
+            Assert.True(green.G > 150 && green.G > green.R + 50 && green.G > green.B + 50, $"button at {button} shows {green.R},{green.G},{green.B}");
+            var bar = demo.Hud.Bar.Transform.Position;
+            float barWidth = 620f * 960f / 1920f;
+            var filled = Pixel(image, bar.X - 0.2f * barWidth, bar.Y);
+            var empty = Pixel(image, bar.X + 0.3f * barWidth, bar.Y);
+            Assert.True(filled.R > 200 && filled.G > 140 && filled.B < 120, $"filled part of the bar shows {filled.R},{filled.G},{filled.B}");
+            Assert.True(empty.B > empty.R && empty.R < 80, $"empty part of the bar shows {empty.R},{empty.G},{empty.B}");
 
             // The ground under the track edge is green grass on the left.
             var grass = Raylib.GetImageColor(image, 10, 600);
