@@ -6,10 +6,12 @@ namespace CoinTower.Engine.Rendering;
 /// </summary>
 public struct BoneWeight : IEquatable<BoneWeight>
 {
+    /// <summary>Bone indices of the four pairs (into the renderer's bones and the mesh's bind poses).</summary>
     public int BoneIndex0;
     public int BoneIndex1;
     public int BoneIndex2;
     public int BoneIndex3;
+    /// <summary>Weights of the four pairs, 0..1.</summary>
     public float Weight0;
     public float Weight1;
     public float Weight2;

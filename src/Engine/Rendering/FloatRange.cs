@@ -3,15 +3,19 @@ namespace CoinTower.Engine.Rendering;
 /// <summary>A value picked uniformly between <see cref="Min"/> and <see cref="Max"/> (equal ends give a constant).</summary>
 public struct FloatRange : IEquatable<FloatRange>
 {
+    /// <summary>Lowest value.</summary>
     public float Min;
+    /// <summary>Highest value.</summary>
     public float Max;
 
+    /// <summary>Values between <paramref name="min"/> and <paramref name="max"/>.</summary>
     public FloatRange(float min, float max)
     {
         Min = min;
         Max = max;
     }
 
+    /// <summary>Always <paramref name="value"/>.</summary>
     public static FloatRange Constant(float value) => new(value, value);
 
     /// <summary>The value at <paramref name="t"/> in 0..1 between the ends.</summary>

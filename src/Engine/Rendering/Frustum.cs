@@ -11,6 +11,7 @@ public readonly struct Frustum
 {
     private readonly Plane _left, _right, _bottom, _top, _near, _far;
 
+    /// <summary>The planes of a world-to-clip matrix (row vectors, clip depth 0..1).</summary>
     public Frustum(in Matrix4x4 viewProjection)
     {
         var m = viewProjection;

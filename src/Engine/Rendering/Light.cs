@@ -19,6 +19,7 @@ public sealed class Light : Behaviour
 
     private ComponentRegistry<Light>? _registry;
 
+    /// <summary>Colour of the sunlight, multiplied by <see cref="Intensity"/>.</summary>
     public Color Color
     {
         get => _color;

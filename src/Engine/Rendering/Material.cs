@@ -14,11 +14,13 @@ public sealed class Material : EngineObject, ISharedAsset
     private string _name;
     private readonly MaterialPropertyBlock _extra = new();
 
+    /// <summary>A white, opaque, lit, single-sided material that casts shadows.</summary>
     public Material(string name = "Material")
     {
         _name = name;
     }
 
+    /// <summary>A material of one base colour.</summary>
     public Material(string name, Color color) : this(name) => Color = color;
 
     /// <summary>A copy of <paramref name="source"/>'s settings and properties under a new name.</summary>
@@ -69,8 +71,10 @@ public sealed class Material : EngineObject, ISharedAsset
         return _extra.GetColor(id);
     }
 
+    /// <summary>As <see cref="GetColor(int)"/>, by property name.</summary>
     public Color GetColor(string name) => GetColor(ShaderProperty.ToId(name));
 
+    /// <summary>Sets the colour under a property id (the base or emission colour for their ids).</summary>
     public void SetColor(int id, Color color)
     {
         if (id == ShaderProperty.BaseColor) Color = color;
@@ -78,15 +82,21 @@ public sealed class Material : EngineObject, ISharedAsset
         else _extra.SetColor(id, color);
     }
 
+    /// <summary>As <see cref="SetColor(int, Color)"/>, by property name.</summary>
     public void SetColor(string name, Color color) => SetColor(ShaderProperty.ToId(name), color);
 
+    /// <summary>The float stored under a property id, or 0.</summary>
     public float GetFloat(int id) => _extra.GetFloat(id);
 
+    /// <summary>As <see cref="GetFloat(int)"/>, by property name.</summary>
     public float GetFloat(string name) => GetFloat(ShaderProperty.ToId(name));
 
+    /// <summary>Stores a float under a property id.</summary>
     public void SetFloat(int id, float value) => _extra.SetFloat(id, value);
 
+    /// <summary>As <see cref="SetFloat(int, float)"/>, by property name.</summary>
     public void SetFloat(string name, float value) => SetFloat(ShaderProperty.ToId(name), value);
 
+    /// <summary>True for the base and emission colours and for anything stored under the id.</summary>
     public bool HasProperty(int id) => id == ShaderProperty.BaseColor || id == ShaderProperty.EmissionColor || _extra.HasProperty(id);
 }

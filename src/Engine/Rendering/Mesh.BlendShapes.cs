@@ -9,6 +9,7 @@ public sealed partial class Mesh
     /// <summary>Number of named blend shapes (morph targets).</summary>
     public int BlendShapeCount => _blendShapes.Count;
 
+    /// <summary>The name of blend shape <paramref name="shape"/> (0 .. count - 1).</summary>
     public string GetBlendShapeName(int shape) => Shape(shape).Name;
 
     /// <summary>Index of the blend shape with this name, or -1.</summary>
@@ -19,6 +20,7 @@ public sealed partial class Mesh
         return -1;
     }
 
+    /// <summary>How many frames blend shape <paramref name="shape"/> has.</summary>
     public int GetBlendShapeFrameCount(int shape) => Shape(shape).Frames.Count;
 
     /// <summary>The weight (0..100 by convention) at which a frame applies fully.</summary>
@@ -61,6 +63,7 @@ public sealed partial class Mesh
         Version++;
     }
 
+    /// <summary>Removes every blend shape.</summary>
     public void ClearBlendShapes()
     {
         _blendShapes.Clear();

@@ -29,6 +29,7 @@ public sealed partial class Mesh : EngineObject, ISharedAsset
     private readonly List<int[]> _submeshes = new();
     private Bounds _bounds;
 
+    /// <summary>An empty mesh: no vertices and no submeshes.</summary>
     public Mesh(string name = "Mesh") => _name = name;
 
     public override string Name
@@ -43,6 +44,7 @@ public sealed partial class Mesh : EngineObject, ISharedAsset
     /// <summary>Bumped when the vertex count or any submesh's triangles change (not when only vertex data does).</summary>
     public int LayoutVersion { get; private set; }
 
+    /// <summary>Number of vertices; every non-empty per-vertex channel has this length.</summary>
     public int VertexCount => _vertices.Length;
 
     /// <summary>Local-space box around every vertex; updated when vertices are set and by <see cref="RecalculateBounds"/>.</summary>
@@ -68,6 +70,7 @@ public sealed partial class Mesh : EngineObject, ISharedAsset
     /// <summary>The positions without a copy, valid until the mesh changes.</summary>
     public ReadOnlySpan<Vector3> VertexData => _vertices;
 
+    /// <summary>As <see cref="SetVertices(ReadOnlySpan{Vector3})"/>, from a list.</summary>
     public void SetVertices(List<Vector3> vertices) => SetVertices(CollectionsMarshal.AsSpan(vertices));
 
     /// <summary>
@@ -94,6 +97,7 @@ public sealed partial class Mesh : EngineObject, ISharedAsset
         Version++;
     }
 
+    /// <summary>Replaces the list's contents with the positions (no allocation once the list is big enough).</summary>
     public void GetVertices(List<Vector3> into) => CopyInto(_vertices, into);
 
     /// <summary>Per-vertex unit normals; empty when the mesh has none. The getter returns a copy.</summary>
@@ -103,9 +107,12 @@ public sealed partial class Mesh : EngineObject, ISharedAsset
         set => SetNormals(value);
     }
 
+    /// <summary>The normals without a copy (empty when none), valid until the mesh changes.</summary>
     public ReadOnlySpan<Vector3> NormalData => _normals;
+    /// <summary>Replaces the normals: one per vertex, or none to drop them. The same for each channel below.</summary>
     public void SetNormals(List<Vector3> normals) => SetNormals(CollectionsMarshal.AsSpan(normals));
     public void SetNormals(ReadOnlySpan<Vector3> normals) => Assign(ref _normals, normals, "normals");
+    /// <summary>Replaces the list's contents with the normals. The same for each channel below.</summary>
     public void GetNormals(List<Vector3> into) => CopyInto(_normals, into);
 
     /// <summary>Per-vertex tangents (xyz along +u, w = ±1 for the bitangent's side); empty when none.</summary>
@@ -115,6 +122,7 @@ public sealed partial class Mesh : EngineObject, ISharedAsset
         set => SetTangents(value);
     }
 
+    /// <summary>The tangents without a copy (empty when none).</summary>
     public ReadOnlySpan<Vector4> TangentData => _tangents;
     public void SetTangents(List<Vector4> tangents) => SetTangents(CollectionsMarshal.AsSpan(tangents));
     public void SetTangents(ReadOnlySpan<Vector4> tangents) => Assign(ref _tangents, tangents, "tangents");
@@ -127,6 +135,7 @@ public sealed partial class Mesh : EngineObject, ISharedAsset
         set => SetColors(value);
     }
 
+    /// <summary>The colours without a copy (empty when none).</summary>
     public ReadOnlySpan<Color> ColorData => _colors;
     public void SetColors(List<Color> colors) => SetColors(CollectionsMarshal.AsSpan(colors));
     public void SetColors(ReadOnlySpan<Color> colors) => Assign(ref _colors, colors, "colours");
@@ -139,6 +148,7 @@ public sealed partial class Mesh : EngineObject, ISharedAsset
         set => SetUVs(value);
     }
 
+    /// <summary>The texture coordinates without a copy (empty when none).</summary>
     public ReadOnlySpan<Vector2> UVData => _uv;
     public void SetUVs(List<Vector2> uvs) => SetUVs(CollectionsMarshal.AsSpan(uvs));
     public void SetUVs(ReadOnlySpan<Vector2> uvs) => Assign(ref _uv, uvs, "texture coordinates");
@@ -151,6 +161,7 @@ public sealed partial class Mesh : EngineObject, ISharedAsset
         set => SetBoneWeights(value);
     }
 
+    /// <summary>The skin weights without a copy (empty when none).</summary>
     public ReadOnlySpan<BoneWeight> BoneWeightData => _boneWeights;
     public void SetBoneWeights(List<BoneWeight> weights) => SetBoneWeights(CollectionsMarshal.AsSpan(weights));
     public void SetBoneWeights(ReadOnlySpan<BoneWeight> weights) => Assign(ref _boneWeights, weights, "bone weights");
@@ -170,6 +181,7 @@ public sealed partial class Mesh : EngineObject, ISharedAsset
         }
     }
 
+    /// <summary>The bind poses without a copy.</summary>
     public ReadOnlySpan<Matrix4x4> BindposeData => _bindposes;
 
     // ---- submeshes ---------------------------------------------------------------------------------------
@@ -226,11 +238,13 @@ public sealed partial class Mesh : EngineObject, ISharedAsset
     /// <summary>A copy of one submesh's triangle indices.</summary>
     public int[] GetTriangles(int submesh) => (int[])Submesh(submesh).Clone();
 
+    /// <summary>Replaces the list's contents with one submesh's indices.</summary>
     public void GetTriangles(List<int> into, int submesh) => CopyInto(Submesh(submesh), into);
 
     /// <summary>One submesh's indices without a copy, valid until the mesh changes.</summary>
     public ReadOnlySpan<int> GetTriangleData(int submesh) => Submesh(submesh);
 
+    /// <summary>As <see cref="SetTriangles(ReadOnlySpan{int}, int)"/>, from a list.</summary>
     public void SetTriangles(List<int> triangles, int submesh) => SetTriangles(CollectionsMarshal.AsSpan(triangles), submesh);
 
     /// <summary>

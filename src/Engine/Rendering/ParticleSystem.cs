@@ -91,6 +91,7 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Spin in degrees per second, picked per particle.</summary>
     public FloatRange AngularVelocity { get => _angularVelocity; set => _angularVelocity = value; }
 
+    /// <summary>Where particles start and which way they leave.</summary>
     public ParticleShape Shape { get => _shape; set => _shape = value; }
 
     /// <summary>Radius of the emission shape in world units.</summary>
@@ -119,6 +120,7 @@ public sealed class ParticleSystem : Behaviour
         }
     }
 
+    /// <summary>Whether live particles stay in the world or move with the emitter.</summary>
     public ParticleSpace SimulationSpace { get => _simulationSpace; set => _simulationSpace = value; }
 
     /// <summary>Colour and texture of the squares (a soft round dot when it has no texture); null draws plain dots.</summary>
@@ -133,6 +135,7 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>True while the system plays or any particle is alive.</summary>
     public bool IsAlive => _playing || _burstPending || _count > 0;
 
+    /// <summary>Particles alive now.</summary>
     public int ParticleCount => _count;
 
     /// <summary>The live particles, valid until the next simulation step.</summary>

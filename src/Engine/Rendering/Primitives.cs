@@ -24,6 +24,7 @@ public static class Primitives
         return w.ToMesh(name);
     }
 
+    /// <summary>A cube of the given edge length.</summary>
     public static Mesh Box(float size = 1f, string name = "Box") => Box(new Vector3(size), name);
 
     /// <summary>

@@ -21,6 +21,7 @@ public static class RenderSettings
     /// <summary>Ambient light from below.</summary>
     public static Color AmbientGroundColor { get; set; }
 
+    /// <summary>Whether distant surfaces fade into the horizon colour.</summary>
     public static bool FogEnabled { get; set; }
 
     /// <summary>Distance from the camera, in world units, where fog starts.</summary>

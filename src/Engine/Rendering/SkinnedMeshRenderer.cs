@@ -56,6 +56,7 @@ public sealed class SkinnedMeshRenderer : Renderer
     /// <summary>Weight of a blend shape of the shared mesh (0..100 by convention; 0 when never set).</summary>
     public float GetBlendShapeWeight(int shape) => (uint)shape < (uint)_blendShapeWeights.Length ? _blendShapeWeights[shape] : 0f;
 
+    /// <summary>Sets how strongly blend shape <paramref name="shape"/> of the shared mesh applies (0..100 by convention).</summary>
     public void SetBlendShapeWeight(int shape, float weight)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(shape);

@@ -229,4 +229,41 @@ public sealed class SceneRendererTests : IDisposable
         Assert.True(Red(after.At(right.X, right.Y)) && !Red(after.At(left.X, left.Y)), $"then on the right: {Describe(after.At(right.X, right.Y))} at {right}");
         Assert.Equal(uploads + 1, _window.Renderer.GpuUploads);
     }
+
+    [WindowFact]
+    public void AMeshOfMoreVerticesThanSixteenBitIndicesReach_IsDrawnWhole()
+    {
+        var scene = RenderWindow.NewScene();
+        var camera = LookingDown(new Vector3(0f, 12f, -0.01f), Vector3.Zero);
+        Sun(80f);
+        // 150 x 120 separate quads of four vertices: 72,000 vertices, drawn in two chunks.
+        var mesh = new Mesh("Big Floor");
+        var vertices = new List<Vector3>();
+        var triangles = new List<int>();
+        for (int z = 0; z < 120; z++)
+            for (int x = 0; x < 150; x++)
+            {
+                int i = vertices.Count;
+                float x0 = -7.5f + x * 0.1f, z0 = -6f + z * 0.1f;
+                vertices.Add(new Vector3(x0, 0f, z0));
+                vertices.Add(new Vector3(x0, 0f, z0 + 0.1f));
+                vertices.Add(new Vector3(x0 + 0.1f, 0f, z0 + 0.1f));
+                vertices.Add(new Vector3(x0 + 0.1f, 0f, z0));
+                triangles.AddRange(new[] { i, i + 1, i + 2, i, i + 2, i + 3 });
+            }
+        mesh.SetVertices(vertices);
+        mesh.SetTriangles(triangles, 0);
+        mesh.RecalculateNormals();
+        Add("Floor", mesh, new Material("Green", new Color(0.1f, 0.8f, 0.2f)) { Unlit = true }, Vector3.Zero);
+
+        var picture = _window.Draw(scene);
+
+        // The first chunk ends near z = 4.9; the far corner is drawn by the second.
+        foreach (var corner in new[] { new Vector3(-3f, 0f, -4f), new Vector3(3f, 0f, 5.5f) })
+        {
+            var p = camera.WorldToScreenPoint(corner);
+            var c = picture.At(p.X, p.Y);
+            Assert.True(c.G > 150 && c.R < 80, $"floor at {corner} (screen {p}) shows {Describe(c)}");
+        }
+    }
 }
