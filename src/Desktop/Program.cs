@@ -30,7 +30,7 @@ public static class Program
     }
 
     /// <summary>The game to run. The one line to change when the game's own scene replaces the demo.</summary>
-    internal static IGameBootstrap CreateGame() => new DemoBootstrap();
+    internal static IGameBootstrap CreateGame() => new Content.CoinTowerGame();
 
     /// <summary>What is drawn over the world every frame (the debug overlay that F3 shows, then the canvas); made once the window is open.</summary>
     internal static IEnumerable<IOverlayRenderer> CreateOverlays()

@@ -1,11 +1,8 @@
-using CoinTower.Desktop.Demo;
-using CoinTower.Engine.Hosting;
-using CoinTower.Engine.Rendering;
 using Raylib_cs;
 
 namespace CoinTower.Desktop.Tests.Hosting;
 
-/// <summary>The real window, started as the player starts it: it opens, draws the demo and writes a screenshot.</summary>
+/// <summary>The real window, started as the player starts it: it opens on the main menu and writes a screenshot.</summary>
 public class WindowSmokeTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "coin-tower-smoke-" + Guid.NewGuid().ToString("N"));
@@ -19,7 +16,7 @@ public class WindowSmokeTests : IDisposable
         => Raylib.GetImageColor(image, (int)x, image.Height - 1 - (int)yFromBottom);
 
     [Fact]
-    public void TheWindow_DrawsTheGroundTheBoxAndTheCanvas_WithPlusXOnTheRight()
+    public void TheWindow_OpensOnTheMainMenuOverTheFirstLevel()
     {
         string shot = Path.Combine(_folder, "shots", "smoke.png");
         var run = DesktopProcess.Run("--screenshot", shot, "--frames", "20", "--data-dir", Path.Combine(_folder, "data"));
@@ -45,35 +42,18 @@ public class WindowSmokeTests : IDisposable
             var sky = Raylib.GetImageColor(image, image.Width / 2, 8);
             Assert.True(sky.B > sky.R + 20 && sky.B > 180, $"sky {sky.R},{sky.G},{sky.B}");
 
-            // The red box is where the camera puts it, and that is right of the centre.
-            using var host = new HeadlessHost(540, 960);
-            var demo = new DemoBootstrap();
-            var scene = demo.CreateScene(new GameOptions(false, null, null, _folder, false));
-            scene.Step(1f / 60f);
-            var screen = Camera.Main!.WorldToScreenPoint(DemoBootstrap.BoxPosition);
-            Assert.True(screen.X > 270f, $"the box should be right of centre, at {screen}");
-            int red = 0;
-            for (int dy = -6; dy <= 6; dy += 3)
-                for (int dx = -6; dx <= 6; dx += 3)
+            // The main menu's golden title is up over the level.
+            int gold = 0;
+            for (int y = 280; y < 420; y += 2)
+                for (int x = 120; x < 420; x += 2)
                 {
-                    var c = Raylib.GetImageColor(image, (int)screen.X + dx, image.Height - 1 - (int)screen.Y + dy);
-                    if (c.R > 100 && c.R > 2 * c.G && c.R > 2 * c.B) red++;
+                    var c = Raylib.GetImageColor(image, x, y);
+                    if (c.R > 200 && c.G > 140 && c.B < 90) gold++;
                 }
-            Assert.True(red >= 20, $"only {red} of 25 samples around {screen} are the box's red");
+            Assert.True(gold > 300, $"only {gold} golden pixels where the title stands");
 
-            // The canvas: the button is green where the layout puts it, the bar golden to 60 % and dark after.
-            var button = demo.Hud!.Button.Transform.Position;
-            var green = Pixel(image, button.X, button.Y - 25f);
-            Assert.True(green.G > 150 && green.G > green.R + 50 && green.G > green.B + 50, $"button at {button} shows {green.R},{green.G},{green.B}");
-            var bar = demo.Hud.Bar.Transform.Position;
-            float barWidth = 620f * 960f / 1920f;
-            var filled = Pixel(image, bar.X - 0.2f * barWidth, bar.Y);
-            var empty = Pixel(image, bar.X + 0.3f * barWidth, bar.Y);
-            Assert.True(filled.R > 200 && filled.G > 140 && filled.B < 120, $"filled part of the bar shows {filled.R},{filled.G},{filled.B}");
-            Assert.True(empty.B > empty.R && empty.R < 80, $"empty part of the bar shows {empty.R},{empty.G},{empty.B}");
-
-            // The ground under the track edge is green grass on the left.
-            var grass = Raylib.GetImageColor(image, 10, 600);
+            // The meadow beside the track is green.
+            var grass = Raylib.GetImageColor(image, 10, 300);
             Assert.True(grass.G > grass.R && grass.G > grass.B, $"grass {grass.R},{grass.G},{grass.B}");
         }
         finally
@@ -81,6 +61,8 @@ public class WindowSmokeTests : IDisposable
             Raylib.UnloadImage(image);
         }
 
-        Assert.True(File.Exists(Path.Combine(_folder, "data", "coin-tower.log")), "the log is written into the data folder");
+        var log = Path.Combine(_folder, "data", "coin-tower.log");
+        Assert.True(File.Exists(log), "the log is written into the data folder");
+        Assert.Contains("LevelManagerBase initialized", File.ReadAllText(log));
     }
 }

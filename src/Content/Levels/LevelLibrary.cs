@@ -1,0 +1,59 @@
+using CoinTower.Engine.Resources;
+using CoinTower.Game.Core;
+
+namespace CoinTower.Content.Levels;
+
+/// <summary>
+/// The shipped levels: every "*.json" in the levels folder, played in the order of their file names
+/// ("01-first-steps", "02-…"). Serves them to the resource store under "Levels/NAME", reading and parsing a file
+/// off the main thread and building its template on it. Only names found in the folder are served, so a
+/// resource path can never reach outside it.
+/// </summary>
+public sealed class LevelLibrary : IResourceLoader
+{
+    /// <summary>The resource folder of the levels: the prefix of every level's path.</summary>
+    public const string ResourceFolder = "Levels";
+
+    private readonly LevelTemplateBuilder _builder;
+    private readonly Dictionary<string, string> _files = new(StringComparer.Ordinal);
+
+    public LevelLibrary(string folder, LevelTemplateBuilder builder)
+    {
+        Folder = folder;
+        _builder = builder;
+        if (!Directory.Exists(folder)) throw new DirectoryNotFoundException($"The levels folder \"{folder}\" does not exist.");
+        foreach (var file in Directory.GetFiles(folder, "*.json"))
+            _files[Path.GetFileNameWithoutExtension(file)] = file;
+        Names = _files.Keys.Order(StringComparer.Ordinal).ToList();
+        if (Names.Count == 0) throw new InvalidOperationException($"The levels folder \"{folder}\" holds no level files.");
+    }
+
+    /// <summary>The levels folder next to the game's executable.</summary>
+    public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "levels");
+
+    public string Folder { get; }
+
+    /// <summary>Level names in play order.</summary>
+    public IReadOnlyList<string> Names { get; }
+
+    public string FileOf(string name) => _files[name];
+
+    /// <summary>The level list the level manager plays.</summary>
+    public Game.Core.Levels CreateLevels()
+    {
+        var levels = new Game.Core.Levels { Name = "Shipped levels", folder = "Content/" + ResourceFolder };
+        levels.levelNames!.AddRange(Names);
+        return levels;
+    }
+
+    /// <summary>Makes this library the loader of every "Levels/…" resource path.</summary>
+    public void Register() => ResourceStore.RegisterLoader(ResourceFolder, this);
+
+    public object? Read(string path)
+    {
+        string name = path.StartsWith(ResourceFolder + "/", StringComparison.Ordinal) ? path[(ResourceFolder.Length + 1)..] : path;
+        return _files.TryGetValue(name, out var file) ? LevelFileReader.ReadFile(file) : null;
+    }
+
+    public object Build(string path, object data) => _builder.Build((LevelData)data);
+}

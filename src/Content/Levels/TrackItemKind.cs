@@ -1,0 +1,51 @@
+using System.Text.Json;
+using CoinTower.Engine.Scenes;
+
+namespace CoinTower.Content.Levels;
+
+/// <summary>
+/// A track object kind described by data: its footprint, its parameters with a check for each, and a
+/// factory. The game's kinds (<see cref="TrackItems"/>) are all made this way.
+/// </summary>
+public sealed class TrackItemKind : ITrackItemKind
+{
+    private readonly Dictionary<string, (string Meaning, Func<JsonElement, string?> Check)> _parameters = new(StringComparer.Ordinal);
+    private readonly Func<ItemData, GameObject> _build;
+    private readonly Dictionary<string, string> _meanings = new(StringComparer.Ordinal);
+
+    public TrackItemKind(string name, float halfWidth, float halfLength, Func<ItemData, GameObject> build, bool mayLeaveRoad = false)
+    {
+        Name = name;
+        HalfWidth = halfWidth;
+        HalfLength = halfLength;
+        MayLeaveRoad = mayLeaveRoad;
+        _build = build;
+    }
+
+    public string Name { get; }
+    public float HalfWidth { get; }
+    public float HalfLength { get; }
+    public bool MayLeaveRoad { get; }
+    public IReadOnlyDictionary<string, string> Parameters => _meanings;
+
+    /// <summary>Declares a parameter; <paramref name="check"/> returns null for a good value, else the reason.</summary>
+    public TrackItemKind With(string parameter, string meaning, Func<JsonElement, string?> check)
+    {
+        _parameters[parameter] = (meaning, check);
+        _meanings[parameter] = meaning;
+        return this;
+    }
+
+    public string? CheckParameter(string name, JsonElement value)
+        => _parameters.TryGetValue(name, out var p) ? p.Check(value) : $"{Name} has no parameter \"{name}\"";
+
+    public GameObject Build(ItemData item)
+    {
+        foreach (var (name, value) in item.Parameters)
+        {
+            if (CheckParameter(name, value) is { } reason)
+                throw new LevelFileException("level", $"{item.Place}.params.{name}", reason);
+        }
+        return _build(item);
+    }
+}

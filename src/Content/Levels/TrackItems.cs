@@ -1,0 +1,91 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using CoinTower.Engine.Scenes;
+using CoinTower.Game.Stack;
+
+namespace CoinTower.Content.Levels;
+
+/// <summary>
+/// The track objects level files can place, made from the track-object kit:
+/// <list type="bullet">
+/// <item>"Coin" (+1) and "Coins" (a bundle; "amount", default 5);</item>
+/// <item>"Gate" (one narrow panel, "op"), "WideGate" (one panel across the road, "op") and "TwoGates" ("left", "right");
+/// an operation reads "+5", "-10", "x2" or "x0.5";</item>
+/// <item>"Block" (1.4 m wide), "HalfWall" (half the road), "Wall" (the whole road), each "coins" high (default 3),
+/// "Bar" (a low bar across the road, one coin high) and "Pillar" (a tall post the runner must steer round).</item>
+/// </list>
+/// </summary>
+public static class TrackItems
+{
+    /// <summary>Height of one coin in the column, in metres: obstacles are measured in coins.</summary>
+    public const float CoinStep = 0.09f;
+
+    public static TrackItemCatalog Catalog(TrackObjectKit kit)
+    {
+        var catalog = new TrackItemCatalog();
+        var burst = kit.CoinBurst("Pick-up burst");
+
+        catalog.Add(new TrackItemKind("Coin", 0.35f, 0.3f, _ => kit.CoinPickup(1, burst)));
+        catalog.Add(new TrackItemKind("Coins", 0.45f, 0.35f, item => kit.CoinPickup(Int(item, "amount", 5), burst))
+            .With("amount", "coins in the bundle, 2 to 100", v => IntBetween(v, 2, 100)));
+
+        catalog.Add(new TrackItemKind("Gate", TrackObjectKit.NarrowPanelWidth * 0.5f, 0.25f,
+                item => kit.Gate(GatesManager.Slots.SingleNarrow, Panel(kit, Op(item, "op"), burst)))
+            .With("op", "the gate's operation: \"+5\", \"-10\", \"x2\" or \"x0.5\"", CheckOp));
+        catalog.Add(new TrackItemKind("WideGate", TrackObjectKit.WidePanelWidth * 0.5f, 0.25f,
+                item => kit.Gate(GatesManager.Slots.SingleWide, Panel(kit, Op(item, "op"), burst)))
+            .With("op", "the gate's operation: \"+5\", \"-10\", \"x2\" or \"x0.5\"", CheckOp));
+        catalog.Add(new TrackItemKind("TwoGates", TrackObjectKit.TwoSlotSpacing * 0.5f + TrackObjectKit.NarrowPanelWidth * 0.5f, 0.25f,
+                item => kit.Gate(GatesManager.Slots.Two, Panel(kit, Op(item, "left"), burst), Panel(kit, Op(item, "right"), burst)))
+            .With("left", "the left panel's operation", CheckOp)
+            .With("right", "the right panel's operation", CheckOp));
+
+        catalog.Add(Obstacle(kit, "Block", 1.4f));
+        catalog.Add(Obstacle(kit, "HalfWall", 2f));
+        catalog.Add(Obstacle(kit, "Wall", 4f));
+        catalog.Add(new TrackItemKind("Bar", 2f, 0.15f, _ => kit.Obstacle(new Vector3(4f, 0.07f, 0.22f), lift: CoinStep - 0.07f, name: "Bar")));
+        catalog.Add(new TrackItemKind("Pillar", 0.3f, 0.3f, _ => kit.Obstacle(new Vector3(0.6f, 3f, 0.6f), name: "Pillar")));
+        return catalog;
+    }
+
+    private static TrackItemKind Obstacle(TrackObjectKit kit, string name, float width)
+        => new TrackItemKind(name, width * 0.5f, 0.25f,
+                item => kit.Obstacle(new Vector3(width, Int(item, "coins", 3) * CoinStep, 0.5f), name: name))
+            .With("coins", "height in coins: how many the column loses, 1 to 40", v => IntBetween(v, 1, 40));
+
+    private static GameObject Panel(TrackObjectKit kit, (MathOperation Type, int Add, float Factor) op, GameObject burst)
+        => kit.GatePanel(op.Type, op.Add, op.Factor, burst);
+
+    private static int Int(ItemData item, string name, int fallback)
+        => item.Parameters.TryGetValue(name, out var value) ? value.GetInt32() : fallback;
+
+    private static (MathOperation, int, float) Op(ItemData item, string name)
+    {
+        if (!item.Parameters.TryGetValue(name, out var value))
+            throw new LevelFileException("level", $"{item.Place}.params", $"{item.Template} needs the parameter \"{name}\"");
+        return ParseOp(value.GetString()!) ?? throw new LevelFileException("level", $"{item.Place}.params.{name}", CheckOp(value)!);
+    }
+
+    /// <summary>Reads "+5", "-10" (add) or "x2", "x0.5" (multiply); null for anything else.</summary>
+    public static (MathOperation Type, int Add, float Factor)? ParseOp(string text)
+    {
+        text = text.Trim();
+        if (text.Length < 2) return null;
+        if (text[0] is '+' or '-' && int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int add) && add != 0 && Math.Abs(add) <= 1000)
+            return (MathOperation.Add, add, 1f);
+        if (text[0] is 'x' or 'X' && float.TryParse(text.AsSpan(1), NumberStyles.Float, CultureInfo.InvariantCulture, out float factor) && factor > 0f && factor <= 100f)
+            return (MathOperation.Multiply, 0, factor);
+        return null;
+    }
+
+    private static string? CheckOp(JsonElement value)
+        => value.ValueKind == JsonValueKind.String && ParseOp(value.GetString()!) is not null
+            ? null
+            : $"expected an operation such as \"+5\", \"-10\", \"x2\" or \"x0.5\", found {value.GetRawText()}";
+
+    private static string? IntBetween(JsonElement value, int min, int max)
+        => value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int n) && n >= min && n <= max
+            ? null
+            : $"expected a whole number from {min} to {max}, found {value.GetRawText()}";
+}

@@ -1,0 +1,239 @@
+using System.Numerics;
+using CoinTower.Content.Levels;
+using CoinTower.Engine;
+using CoinTower.Engine.Rendering;
+using CoinTower.Engine.Scenes;
+using CoinTower.Engine.UI;
+using CoinTower.Game.Camera;
+using CoinTower.Game.Character;
+using CoinTower.Game.Core;
+using CoinTower.Game.Data;
+using CoinTower.Game.Feedback;
+using CoinTower.Game.Meshes;
+using CoinTower.Game.Run;
+using CoinTower.Game.Stack;
+using CoinTower.Game.UI;
+using CoinTower.Plugins.Cameras;
+using Camera = CoinTower.Engine.Rendering.Camera;
+
+namespace CoinTower.Content.World;
+
+/// <summary>
+/// The game's one persistent scene, top to bottom: the managers, the player with its coin column and runner,
+/// the cameras, the screens and their effects, the sun and the meadow; the levels come from the level files.
+/// Everything is built under a switched-off root and switched on at the end, so every creation callback runs
+/// before any start, as when a scene starts.
+/// </summary>
+public sealed class GameWorld
+{
+    /// <summary>Coins the column starts each level with.</summary>
+    public const int StartingCoins = 5;
+
+    private GameWorld(Scene scene, LevelLibrary library)
+    {
+        Scene = scene;
+        Library = library;
+    }
+
+    public Scene Scene { get; }
+    public LevelLibrary Library { get; }
+    public GameVariables Variables { get; } = new();
+    public TrackObjectKit Kit { get; } = new();
+    public GameObject Root { get; private set; } = null!;
+    public GameStateManager StateMachine { get; private set; } = null!;
+    public LevelManager Levels { get; private set; } = null!;
+    public PlayerMovement Player { get; private set; } = null!;
+    public CoinStack_Jellified Stack { get; private set; } = null!;
+    public CollectablesManager Collectables { get; private set; } = null!;
+    public GameScreens Screens { get; private set; } = null!;
+    public Camera MainCamera { get; private set; } = null!;
+
+    public GameState State => StateMachine.GameState;
+
+    /// <summary>Builds the world into <paramref name="scene"/> (made current) with the levels of <paramref name="levelsFolder"/>.</summary>
+    public static GameWorld Build(Scene scene, string? levelsFolder = null)
+    {
+        Scene.Current = scene;
+        var kit = new TrackObjectKit();
+        kit.Layers.Configure();
+        var roadMaterial = new Material("Road", new Color(0.96f, 0.95f, 0.92f));
+        var builder = new LevelTemplateBuilder(TrackItems.Catalog(kit))
+        {
+            RoadBuilder = (data, path) => TrackRoad.Create(path, data.TrackMesh is { } mesh ? TrackMeshFormat.Read(mesh) : null, roadMaterial),
+            FinishBuilder = (data, path) => FinishAndStairs(kit, data, path),
+        };
+        var library = new LevelLibrary(levelsFolder ?? LevelLibrary.DefaultFolder, builder);
+        library.Register();
+
+        var world = new GameWorld(scene, library);
+        world.Assemble();
+        return world;
+    }
+
+    private void Assemble()
+    {
+        Root = new GameObject("Game");
+        Root.SetActive(false);
+        var v = Variables;
+
+        Scenery.Build(Part("Scenery").Transform);
+
+        // The flow: the state machine with its two masks, the tap gate, the level list and the reset on load.
+        StateMachine = Add<GameStateManager>("Game state");
+        StateMachine.userInputAllowedStates = GameState.Gameplay;
+        StateMachine.playerMovementAllowedStates = GameState.Gameplay | GameState.FinishGameplay;
+        Add<InputManager>("Input");
+        var reinitialization = Add<ReinitializationManager>("Reinitialization");
+        Levels = Add<LevelManager>("Levels");
+        Levels.levels = Library.CreateLevels();
+        Levels.levelIndex = v.LevelIndex;
+        Levels.loopFromIndex = 2;
+        Levels.LevelLoadedCallback.Add(reinitialization, static r => r.OnLevelLoaded());
+        var progress = Add<LevelProgress>("Level progress");
+        progress.levelProgress = v.LevelProgress;
+        progress.distanceTravelled = v.Distance;
+        Add<ObjectPoolsManager>("Pools");
+        var steering = Add<ScreenSpaceMouseMove>("Steering");
+        steering.mouseSensitivity = v.MouseSensitivity;
+        steering.keyDragSpeed = 0.9f;
+
+        BuildPlayer();
+
+        Add<ClimbedStairsCounter>("Stairs counter").output = v.StairsClimbed;
+        Collectables = Add<CollectablesManager>("Collectables");
+        Collectables.collectedTotal = v.CoinTotal;
+        Collectables.stackCoinsCount = v.CoinsCarried;
+        Collectables.stairsClimbed = v.StairsClimbed;
+        Collectables.atFinish = v.AtFinish;
+
+        // Feedback: haptics with their settings, sounds, the analytics reports and the effects clean-up.
+        var vibro = Add<VibroManager>("Vibration");
+        var haptics = vibro.GameObject.AddComponent<VibroManagerHelper>();
+        haptics.iosSettings = haptics.androidSettings = new VibroSettings { Name = "Haptics" };
+        var sounds = Add<SoundManager>("Sounds");
+        Add<AnalyticsManager>("Analytics");
+        Add<EffectsManager>("Effects");
+
+        BuildCameras();
+
+        Screens = GameScreens.Build(v.Screens, Root.Transform);
+        sounds.toggle = Screens.Sound;
+        vibro.toggle = Screens.Vibration;
+        AddScreenEffects();
+
+        Root.SetActive(true);
+    }
+
+    private void BuildPlayer()
+    {
+        var v = Variables;
+        Player = Add<PlayerMovement>("Player");
+        Player.forwardSpeed = v.ForwardSpeed;
+        Player.distanceTravelled = v.Distance;
+        Player.sidewaysSpeed = 30f;
+        Player.roadHalfWidth = 1.75f;
+        Kit.AddPlayerBody(Player.GameObject);
+
+        var runner = Scene.Instantiate(RunnerCharacter.CreateTemplate(), Root.Transform);
+        runner.Name = "Runner";
+        Stack = Kit.AddCoinStack(Player.GameObject, runner.Transform, v.CoinsCarried, initialCoins: StartingCoins);
+
+        var lose = Add<PlayerLoseCondition>("Lose condition");
+        lose.stack = Stack;
+        lose.animatedDeath = v.AnimatedDeath;
+        lose.playerDeath = new PlayerDeath
+        {
+            ragdollManager = runner.GetComponent<RagdollManager>(),
+            point = new Vector3(0f, 0.3f, 0f),
+            force = new Vector3(0f, 220f, 320f),
+            radius = 0.6f,
+        };
+        var animations = Add<AnimatorManager>("Animator control");
+        animations.animator = runner.GetComponent<Engine.Animation.Animator>();
+    }
+
+    private void BuildCameras()
+    {
+        var main = Part("Main Camera");
+        MainCamera = main.AddComponent<Camera>();
+        MainCamera.FieldOfView = 58f;
+        MainCamera.FarClipPlane = 260f;
+        var brain = main.AddComponent<CameraBrain>();
+        brain.DefaultBlend = 0.6f;
+
+        // The run: from behind and above, looking a little ahead of the column.
+        var run = Part("Run camera").AddComponent<VirtualCamera>();
+        run.Follow = Player.Transform;
+        run.LookAt = Player.Transform;
+        run.LookAtOffset = new Vector3(0f, 1.2f, 0f);
+        run.AimDamping = 0.15f;
+        var runBody = run.GameObject.AddComponent<OrbitalTransposer>();
+        runBody.FollowOffset = new Vector3(0f, 5.2f, -6.8f);
+        runBody.Damping = new Vector3(0.25f, 0.35f, 0.15f);
+
+        // The main menu: a slow orbit round the runner, shown while the menu is up.
+        var menuObject = Part("Menu camera");
+        var menuState = menuObject.AddComponent<ActiveStateFromGameState>();
+        menuState.activeState = GameState.MainMenu | GameState.Settings;
+        var menuView = Part("Menu view", menuObject.Transform);
+        var menu = menuView.AddComponent<VirtualCamera>();
+        menu.Priority = 20;
+        menu.Follow = Player.Transform;
+        menu.LookAt = Player.Transform;
+        menu.LookAtOffset = new Vector3(0f, 1.1f, 0f);
+        var menuBody = menuView.AddComponent<OrbitalTransposer>();
+        menuBody.FollowOffset = new Vector3(0f, 3.2f, 5.5f);
+        menuBody.Binding = OrbitBinding.WorldSpace;
+        var orbit = menuView.AddComponent<OrbitCameraRotation>();
+        orbit.virtualCamera = menu;
+        orbit.orbitalTransposer = menuBody;
+        orbit.rotationSpeed = -8f;
+    }
+
+    private void AddScreenEffects()
+    {
+        var inGame = Screens.InGame.Transform.Find("Contents/Coins");
+        if (inGame?.GameObject.GetComponent<RectTransform>() is { } counter) UIEffects.AddCoinFlights(counter);
+
+        var complete = Screens.LevelComplete.Transform;
+        if (complete.Find("Contents/Coin total")?.GameObject.GetComponent<RectTransform>() is { } total
+            && complete.GetComponentInChildren<RectTransform>(includeInactive: true) is { } origin)
+        {
+            var done = new ParameterlessGameEvent { Name = "Reward burst done" };
+            UIEffects.AddRewardBurst(origin, total, Collectables, done);
+        }
+
+        var bubbles = RectTransform.Create("Score bubbles", Screens.Canvas.RectTransform);
+        bubbles.Stretch();
+        var score = UIEffects.AddScoreBubbles(bubbles);
+        score.GameObject.GetComponent<TextBubblesManager>()!.camera = MainCamera;
+    }
+
+    /// <summary>The finish line at the level's finish distance and the stairs just after it.</summary>
+    private static GameObject? FinishAndStairs(TrackObjectKit kit, LevelData data, Plugins.Splines.SplinePath path)
+    {
+        if (data.Finish is not { } finishData) return null;
+        var group = GameObject.CreateTemplate("Finish and stairs");
+        var finish = kit.FinishLine(data.Track.Width);
+        finish.GetComponent<Finish>()!.distanceAlongPath = finishData.Distance;
+        LevelTemplateBuilder.Place(finish.Transform, path, finishData.Distance, 0f);
+        finish.Transform.SetParent(group.Transform, true);
+        if (data.Stairs is { } stairsData)
+        {
+            var step = new Vector3(data.Track.Width, stairsData.CoinsPerStep * TrackItems.CoinStep, stairsData.StepDepth);
+            var stairs = kit.Stairs(stairsData.Multipliers, step, step with { Z = stairsData.StepDepth * 2.5f });
+            LevelTemplateBuilder.Place(stairs.Transform, path, finishData.Distance + 2f, 0f);
+            stairs.Transform.SetParent(group.Transform, true);
+        }
+        return group;
+    }
+
+    private T Add<T>(string name) where T : Behaviour, new() => Part(name).AddComponent<T>();
+
+    private GameObject Part(string name, Transform? parent = null)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent ?? Root.Transform, false);
+        return go;
+    }
+}
