@@ -82,16 +82,6 @@ public static class SkinnedPartsCombiner
         return skinned;
     }
 
-    /// <summary>Draw calls a tree costs as its renderers stand: one per submesh of every enabled renderer on an active object.</summary>
-    public static int CountDraws(GameObject root)
-    {
-        ArgumentNullException.ThrowIfNull(root);
-        int draws = 0;
-        foreach (var renderer in root.GetComponentsInChildren<Renderer>(includeInactive: false))
-            if (renderer.Enabled && renderer.Mesh is { } mesh) draws += mesh.SubMeshCount;
-        return draws;
-    }
-
     private static bool IsPlain(MeshRenderer renderer, Mesh mesh)
     {
         for (int s = 0; s < mesh.SubMeshCount; s++)
@@ -145,7 +135,7 @@ public static class SkinnedPartsCombiner
             }
         }
         if (sourceColors.Length == n)
-            for (int v = 0; v < n; v++) colors[v] = Multiply(sourceColors[v], colors[v]);
+            for (int v = 0; v < n; v++) colors[v] = sourceColors[v] * colors[v];
 
         var weights = new BoneWeight[n];
         Array.Fill(weights, BoneWeight.Single(bone));
@@ -161,8 +151,6 @@ public static class SkinnedPartsCombiner
         for (int s = 0; s < source.SubMeshCount; s++) part.SetTriangles(source.GetTriangleData(s), s);
         return part;
     }
-
-    private static Color Multiply(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
 
     private static void Retire(MeshRenderer renderer)
     {

@@ -26,13 +26,13 @@ public class CombineCharacterTests
         using var host = new HeadlessHost();
         var plain = RunnerCharacter.CreateTemplate("Plain");
         var combinedTemplate = RunnerCharacter.CreateTemplate("Combined");
-        int before = SkinnedPartsCombiner.CountDraws(combinedTemplate);
+        int before = DrawCalls.Count(combinedTemplate);
 
         var skinned = SkinnedPartsCombiner.Combine(combinedTemplate.GetComponent<HumanSkeleton>()!);
 
         Assert.NotNull(skinned);
         Assert.True(before >= 20, $"the parts drew in {before} calls");
-        Assert.Equal(1, SkinnedPartsCombiner.CountDraws(combinedTemplate));
+        Assert.Equal(1, DrawCalls.Count(combinedTemplate));
         Assert.Empty(combinedTemplate.GetComponentsInChildren<MeshRenderer>(includeInactive: true));
 
         var a = host.Scene.Instantiate(plain);
@@ -84,6 +84,6 @@ public class CombineCharacterTests
         SkinnedPartsCombiner.Combine(skeleton);
 
         Assert.Equal(new[] { "Glasses", "Badge" }, runner.GetComponentsInChildren<MeshRenderer>().Select(r => r.GameObject.Name).OrderByDescending(n => n));
-        Assert.Equal(3, SkinnedPartsCombiner.CountDraws(runner));
+        Assert.Equal(3, DrawCalls.Count(runner));
     }
 }

@@ -1,0 +1,92 @@
+using CoinTower.Content.Levels;
+using CoinTower.Engine.Scenes;
+using CoinTower.Game.Tools;
+using CoinTower.Plugins.Splines;
+
+namespace CoinTower.Author;
+
+/// <summary>A level file as a command reads it: its text (kept for edits and line numbers) and what it holds.</summary>
+internal sealed class LevelSource
+{
+    private LevelSource(string file, string text, LevelData data)
+    {
+        File = file;
+        Text = text;
+        Data = data;
+    }
+
+    public string File { get; }
+    public string Text { get; }
+    public LevelData Data { get; }
+
+    /// <exception cref="AuthorFailure">The file cannot be read or is not a valid level; the message names the file, the line, the place and the reason.</exception>
+    public static LevelSource Read(string file)
+    {
+        string text;
+        try
+        {
+            text = System.IO.File.ReadAllText(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new AuthorFailure($"{file}: cannot be read ({e.Message})", e);
+        }
+        try
+        {
+            return new LevelSource(file, text, LevelFileReader.Read(text, file));
+        }
+        catch (LevelFileException e)
+        {
+            throw new AuthorFailure(Describe(file, text, e.Place, e.Reason), e);
+        }
+    }
+
+    /// <summary>"file:line: place: reason", without the line when the place cannot be found in the text.</summary>
+    public static string Describe(string file, string text, string place, string reason)
+        => LevelFileText.LineOf(text, place) is { } line ? $"{file}:{line}: {place}: {reason}" : $"{file}: {place}: {reason}";
+
+    /// <summary>The track's length in metres.</summary>
+    public float TrackLength()
+    {
+        var holder = GameObject.CreateTemplate("Track");
+        var path = holder.AddComponent<SmoothPath>();
+        path.resolution = Data.Track.Resolution;
+        path.width = Data.Track.Width;
+        var waypoints = new Waypoint[Data.Track.Waypoints.Count];
+        for (int i = 0; i < waypoints.Length; i++) waypoints[i] = new Waypoint(Data.Track.Waypoints[i].Position, Data.Track.Waypoints[i].Roll);
+        path.waypoints = waypoints;
+        return path.PathLength;
+    }
+
+    /// <summary>
+    /// The level with its items, instantiated in <paramref name="scene"/>; its "Items" object holds item i of
+    /// the file as child i.
+    /// </summary>
+    /// <exception cref="AuthorFailure">There are no track objects to build items from, or an item names an unknown one.</exception>
+    public GameObject Instantiate(Scene scene, TrackItemCatalog? catalog)
+    {
+        if (catalog is null)
+            throw new AuthorFailure($"{File}: the game has no track objects yet, so the level's items cannot be built");
+        GameObject template;
+        try
+        {
+            template = new LevelTemplateBuilder(catalog).Build(Data);
+        }
+        catch (LevelFileException e)
+        {
+            throw new AuthorFailure(Describe(File, Text, e.Place, e.Reason), e);
+        }
+        return scene.Instantiate(template);
+    }
+
+    /// <summary>The object built for item <paramref name="index"/> of a level made by <see cref="Instantiate"/>.</summary>
+    /// <exception cref="UsageException">There is no such item.</exception>
+    public GameObject Item(GameObject level, int index)
+    {
+        if (index < 0 || index >= Data.Items.Count)
+            throw new UsageException(Data.Items.Count == 0
+                ? $"--item {index}: {File} places no items"
+                : $"--item {index}: {File} has items 0 to {Data.Items.Count - 1}");
+        return level.Transform.Find("Items")!.GetChild(index).GameObject;
+    }
+}

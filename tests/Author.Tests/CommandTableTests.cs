@@ -1,0 +1,55 @@
+namespace CoinTower.Author.Tests;
+
+public class CommandTableTests
+{
+    [Fact]
+    public void Without_a_command_the_list_goes_to_the_error_stream_and_help_prints_it()
+    {
+        using var author = new AuthorFixture();
+
+        Assert.Equal(CommandTable.UsageExitCode, author.Run());
+        Assert.Contains("place-interval", author.Errors);
+
+        Assert.Equal(CommandTable.Success, author.Run("help"));
+        foreach (var name in new[] { "combine-static", "combine-skinned", "fit-box", "place-interval" }) Assert.Contains(name, author.Output);
+
+        Assert.Equal(CommandTable.Success, author.Run("help", "fit-box"));
+        Assert.StartsWith("Usage: author fit-box", author.Output);
+    }
+
+    [Theory]
+    [InlineData("unknown command \"bake\"", "bake")]
+    [InlineData("there is no command called \"nope\"", "help", "nope")]
+    [InlineData("unknown option --pading; fit-box takes", "fit-box", "--character", "--pading", "1")]
+    [InlineData("--padding expects a number, found \"wide\"", "fit-box", "--character", "--padding", "wide")]
+    [InlineData("--padding needs a value", "fit-box", "--character", "--padding")]
+    [InlineData("--character takes no value", "fit-box", "--character=yes")]
+    [InlineData("--padding is given twice", "fit-box", "--character", "--padding", "1", "--padding=2")]
+    [InlineData("name the level file (or give --character)", "fit-box")]
+    [InlineData("unexpected \"extra.json\" after the level file", "place-interval", "a.json", "extra.json")]
+    [InlineData("give --character", "combine-skinned")]
+    public void A_wrong_command_line_names_the_problem_and_exits_with_2(string message, params string[] args)
+    {
+        using var author = new AuthorFixture();
+
+        Assert.Equal(CommandTable.UsageExitCode, author.Run(args));
+        Assert.Contains(message, author.Errors);
+    }
+
+    [Fact]
+    public void Another_command_can_join_the_table_and_gets_the_same_argument_checks()
+    {
+        using var author = new AuthorFixture();
+        author.Table.Add(new AuthorCommand("count", "count the words", "Usage: author count WORD... [--loud]", new[] { "loud" }, Array.Empty<string>(),
+            context =>
+            {
+                context.Output.WriteLine(context.Args.Flag("loud") ? $"{context.Args.Positional.Count}!" : $"{context.Args.Positional.Count}");
+                return CommandTable.Success;
+            }));
+
+        Assert.Equal(CommandTable.Success, author.Run("count", "a", "b", "--loud"));
+        Assert.Equal("2!", author.Output.Trim());
+        Assert.Equal(CommandTable.UsageExitCode, author.Run("count", "--quiet"));
+        Assert.Throws<ArgumentException>(() => author.Table.Add(author.Table.Commands[0]));
+    }
+}
