@@ -1,6 +1,7 @@
 using System.Text;
 using CoinTower.Author.Commands;
 using CoinTower.Content.Levels;
+using CoinTower.Game.Stack;
 
 namespace CoinTower.Author;
 
@@ -30,11 +31,8 @@ public sealed class CommandTable
             .Add(FitBoxCommand.Create())
             .Add(PlaceIntervalCommand.Create());
 
-    /// <summary>
-    /// The game's track objects, for the commands that build level items. The one line to change when the
-    /// templates exist; until then level items cannot be built (placing them in a level file still works).
-    /// </summary>
-    internal static TrackItemCatalog? DefaultCatalog() => null;
+    /// <summary>The game's track objects, for the commands that build level items and check item names.</summary>
+    internal static TrackItemCatalog? DefaultCatalog() => TrackItems.Catalog(new TrackObjectKit());
 
     /// <exception cref="ArgumentException">A command of that name is already in the table.</exception>
     public CommandTable Add(AuthorCommand command)

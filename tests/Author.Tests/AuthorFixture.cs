@@ -48,6 +48,17 @@ public sealed class AuthorFixture : IDisposable
         foreach (var command in CommandTable.CreateDefault().Commands) Table.Add(command);
     }
 
+    /// <summary>The folder holding CoinTower.sln, found upward from the test's binaries.</summary>
+    public static string RepositoryRoot
+    {
+        get
+        {
+            for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
+                if (File.Exists(Path.Combine(folder.FullName, "CoinTower.sln"))) return folder.FullName;
+            throw new DirectoryNotFoundException("CoinTower.sln is not above " + AppContext.BaseDirectory);
+        }
+    }
+
     public string Folder { get; }
     public CommandTable Table { get; }
     public string Output { get; private set; } = "";

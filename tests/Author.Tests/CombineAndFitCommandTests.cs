@@ -37,15 +37,18 @@ public class CombineAndFitCommandTests
     }
 
     [Fact]
-    public void Without_the_games_track_objects_a_levels_items_cannot_be_built()
+    public void The_default_table_builds_a_shipped_level_with_the_games_track_objects()
     {
         using var author = new AuthorFixture();
-        string file = author.Write("level.json");
-        var table = CommandTable.CreateDefault();
+        string shipped = Path.Combine(AuthorFixture.RepositoryRoot, "src", "Content", "LevelFiles", "01-first-steps.json");
+        string file = author.Write("first.json", File.ReadAllText(shipped));
+        var output = new StringWriter();
         var errors = new StringWriter();
 
-        Assert.Equal(CommandTable.FailureExitCode, table.Run(new[] { "combine-static", file }, new StringWriter(), errors));
-        Assert.Contains("the game has no track objects yet", errors.ToString());
+        Assert.True(CommandTable.CreateDefault().Run(new[] { "combine-static", file }, output, errors) == CommandTable.Success, errors.ToString());
+
+        var draws = Regex.Match(output.ToString(), @"draws (\d+) -> (\d+)");
+        Assert.True(int.Parse(draws.Groups[2].Value) < int.Parse(draws.Groups[1].Value), output.ToString());
     }
 
     [Fact]
