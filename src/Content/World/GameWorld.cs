@@ -161,15 +161,18 @@ public sealed class GameWorld
         var brain = main.AddComponent<CameraBrain>();
         brain.DefaultBlend = 0.6f;
 
-        // The run: from behind and above, looking a little ahead of the column.
+        // The run: from behind and above the column's base, which climbs the stairs, looking at the runner on top.
         var run = Part("Run camera").AddComponent<VirtualCamera>();
-        run.Follow = Player.Transform;
-        run.LookAt = Player.Transform;
-        run.LookAtOffset = new Vector3(0f, 1.2f, 0f);
+        run.Follow = Stack.tail!.Transform;
+        run.LookAt = Stack.character ?? Player.Transform;
+        run.LookAtOffset = new Vector3(0f, -0.4f, 2f);
         run.AimDamping = 0.15f;
         var runBody = run.GameObject.AddComponent<OrbitalTransposer>();
         runBody.FollowOffset = new Vector3(0f, 5.2f, -6.8f);
         runBody.Damping = new Vector3(0.25f, 0.35f, 0.15f);
+        var framing = run.GameObject.AddComponent<ColumnFraming>();
+        framing.body = runBody;
+        framing.coins = Variables.CoinsCarried;
 
         // The main menu: a slow orbit round the runner, shown while the menu is up.
         var menuObject = Part("Menu camera");

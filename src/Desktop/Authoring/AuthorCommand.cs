@@ -191,12 +191,12 @@ internal static class AuthorCommand
         return problems.Count == 0;
     }
 
-    /// <summary>
-    /// The track objects level files may place, for the content checks (kinds, parameters, road edges,
-    /// overlaps, finish and stairs). The one line to change when the game's templates exist; until then only
-    /// the file itself and its road are checked.
-    /// </summary>
-    internal static TrackItemCatalog? Catalog() => null;
+    /// <summary>The track objects the shipped game can place, for the level check.</summary>
+    internal static TrackItemCatalog? Catalog()
+    {
+        var kit = new Game.Stack.TrackObjectKit();
+        return TrackItems.Catalog(kit);
+    }
 
     private static void CheckTrackMesh(LevelData level, List<(string Place, string Reason)> problems)
     {

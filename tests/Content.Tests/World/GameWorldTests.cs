@@ -1,0 +1,52 @@
+using System.Numerics;
+using CoinTower.Content.Levels;
+using CoinTower.Content.World;
+using CoinTower.Engine.Diagnostics;
+using CoinTower.Engine.Hosting;
+using CoinTower.Engine.Storage;
+using CoinTower.Game.Core;
+
+namespace CoinTower.Content.Tests.World;
+
+public class GameWorldTests
+{
+    [Fact]
+    public void TheGame_OpensOnTheMenuOfTheFirstLevel_AndATapAndAStraightRunCompleteIt()
+    {
+        using var host = new HeadlessHost();
+        using var log = Log.Capture();
+        var world = GameWorld.Build(host.Scene);
+        host.Step(3);
+
+        Assert.Equal(GameState.MainMenu, world.State);
+        Assert.Equal(world.Library.Names[0], world.Levels.CurrentLevelObject!.Name);
+        Assert.Equal(GameWorld.StartingCoins, world.Variables.CoinsCarried.Value);
+
+        host.Tap(new Vector2(270f, 300f));
+        host.Step();
+        Assert.Equal(GameState.Gameplay, world.State);
+
+        Assert.True(host.RunUntil(() => world.State is GameState.LevelComplete or GameState.LevelFailed, 90f), $"the run never ended; state {world.State}, at {world.Variables.Distance.Value:0.0} m");
+        Assert.Equal(GameState.LevelComplete, world.State);
+        Assert.True(world.Variables.AtFinish.Value > GameWorld.StartingCoins, "the straight line through the first level picks up coins");
+        Assert.Equal(world.Variables.AtFinish.Value * world.Collectables.multiplier, world.Collectables.totalOnLevel);
+
+        host.RunFor(1.5f);
+        var next = world.Screens.LevelComplete.nextLevelButton!.Transform.Position;
+        host.Tap(new Vector2(next.X, next.Y));
+        host.Step(2);
+        Assert.Equal(1, Settings.GetInt("LevelIndex"));
+        Assert.Equal(world.Collectables.totalOnLevel, Settings.GetInt("CollectablesCount"));
+        Assert.Equal(0, host.Scene.CallbackExceptionCount);
+    }
+
+    [Fact]
+    public void EveryShippedLevel_PassesTheLevelCheck()
+    {
+        using var host = new HeadlessHost();
+        var world = GameWorld.Build(host.Scene);
+        var checker = new LevelChecker(TrackItems.Catalog(world.Kit));
+        var problems = world.Library.Names.SelectMany(name => checker.CheckFile(world.Library.FileOf(name))).ToList();
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+}
