@@ -26,7 +26,9 @@ public sealed class AuthorCommandTests : IDisposable
             "resolution": 10,
             "width": 4
           },
-          "items": [ { "template": "Coin", "distance": 5 } ]
+          "items": [ { "template": "Coin", "distance": 5 } ],
+          "finish": { "distance": 20 },
+          "stairs": { "multipliers": [1, 2] }
         }
         """;
 
