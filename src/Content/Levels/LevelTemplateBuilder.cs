@@ -22,6 +22,9 @@ public sealed class LevelTemplateBuilder
     /// <summary>Builds the finish line and its stairs at the finish distance; null leaves the level without them.</summary>
     public Func<LevelData, SplinePath, GameObject?>? FinishBuilder { get; init; }
 
+    /// <summary>Builds the scenery beside the track (trees); null leaves the level bare.</summary>
+    public Func<LevelData, SplinePath, GameObject?>? SceneryBuilder { get; init; }
+
     public GameObject Build(LevelData data)
     {
         var root = GameObject.CreateTemplate(data.Name);
@@ -39,6 +42,7 @@ public sealed class LevelTemplateBuilder
         level.path = path;
 
         if (RoadBuilder?.Invoke(data, path) is { } road) road.Transform.SetParent(root.Transform, false);
+        if (SceneryBuilder?.Invoke(data, path) is { } scenery) scenery.Transform.SetParent(root.Transform, true);
 
         var items = GameObject.CreateTemplate("Items");
         items.Transform.SetParent(root.Transform, false);

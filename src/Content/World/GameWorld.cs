@@ -56,11 +56,13 @@ public sealed class GameWorld
         Scene.Current = scene;
         var kit = new TrackObjectKit();
         kit.Layers.Configure();
-        var roadMaterial = new Material("Road", new Color(0.96f, 0.95f, 0.92f));
+        var roadMaterial = new Material("Road", new Color(0.97f, 0.93f, 0.88f));
+        var roadside = new Roadside();
         var builder = new LevelTemplateBuilder(TrackItems.Catalog(kit))
         {
             RoadBuilder = (data, path) => TrackRoad.Create(path, data.TrackMesh is { } mesh ? TrackMeshFormat.Read(mesh) : null, roadMaterial),
             FinishBuilder = (data, path) => FinishAndStairs(kit, data, path),
+            SceneryBuilder = roadside.Build,
         };
         var library = new LevelLibrary(levelsFolder ?? LevelLibrary.DefaultFolder, builder);
         library.Register();

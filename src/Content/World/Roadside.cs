@@ -1,0 +1,77 @@
+using System.Numerics;
+using CoinTower.Content.Levels;
+using CoinTower.Engine;
+using CoinTower.Engine.Rendering;
+using CoinTower.Engine.Scenes;
+using CoinTower.Plugins.Splines;
+
+namespace CoinTower.Content.World;
+
+/// <summary>
+/// Low-poly trees on both sides of a level's track, a few metres off the road, placed the same way every time
+/// a level loads (a hash of the level's name, not the game's random source). One mesh and one material per
+/// part, so the renderer draws them all in a handful of instanced calls.
+/// </summary>
+public sealed class Roadside
+{
+    private readonly Mesh _trunk = Primitives.Cylinder(0.16f, 1.2f, 6, "Tree trunk");
+    private readonly Mesh _crown = Primitives.Sphere(1f, 8, 5, "Tree crown");
+    private readonly Material _bark = new("Bark", new Color(0.58f, 0.40f, 0.28f));
+    private readonly Material[] _leaves =
+    {
+        new("Leaves", new Color(0.30f, 0.70f, 0.38f)),
+        new("Leaves light", new Color(0.45f, 0.78f, 0.36f)),
+        new("Leaves autumn", new Color(0.95f, 0.66f, 0.25f)),
+    };
+
+    /// <summary>Height of the meadow the trees stand on, in metres.</summary>
+    public const float MeadowHeight = -0.45f;
+
+    /// <summary>Metres between trees along the track, on each side.</summary>
+    public float spacing = 9f;
+
+    public GameObject Build(LevelData level, SplinePath path)
+    {
+        var root = GameObject.CreateTemplate("Roadside");
+        uint hash = 2166136261;
+        foreach (char c in level.Name) hash = (hash ^ c) * 16777619;
+        float length = path.PathLength;
+        float halfRoad = level.Track.Width * 0.5f;
+        int index = 0;
+        for (float d = 4f; d < length; d += spacing)
+        {
+            for (int side = -1; side <= 1; side += 2)
+            {
+                float r1 = Next(ref hash), r2 = Next(ref hash), r3 = Next(ref hash);
+                float offset = side * (halfRoad + 2.2f + r1 * 6f);
+                var (position, rotation) = LevelTemplateBuilder.Sample(path, d + r2 * spacing * 0.6f, offset);
+                float size = 0.8f + r3 * 0.6f;
+                var tree = GameObject.CreateTemplate("Tree " + index++);
+                tree.Transform.SetParent(root.Transform, false);
+                // Trees stand on the meadow, even where the road climbs above it.
+                tree.Transform.SetPositionAndRotation(position with { Y = MeadowHeight }, rotation);
+                Part(tree, _trunk, _bark, new Vector3(0f, 0.6f, 0f), Vector3.One);
+                Part(tree, _crown, _leaves[(int)(r1 * 997) % _leaves.Length], new Vector3(0f, 1.2f + size * 0.8f, 0f), new Vector3(size, size * 1.15f, size));
+            }
+        }
+        return root;
+    }
+
+    private static float Next(ref uint state)
+    {
+        state ^= state << 13;
+        state ^= state >> 17;
+        state ^= state << 5;
+        return (state & 0xFFFFFF) / (float)0x1000000;
+    }
+
+    private static void Part(GameObject tree, Mesh mesh, Material material, Vector3 position, Vector3 scale)
+    {
+        var part = GameObject.CreateTemplate(mesh.Name);
+        part.Transform.SetParent(tree.Transform, false);
+        part.Transform.LocalPosition = position;
+        part.Transform.LocalScale = scale;
+        part.AddComponent<MeshFilter>().SharedMesh = mesh;
+        part.AddComponent<MeshRenderer>().SharedMaterial = material;
+    }
+}
