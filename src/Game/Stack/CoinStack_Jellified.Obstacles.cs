@@ -60,7 +60,8 @@ public partial class CoinStack_Jellified
                 // Raised while the former top coin is still visible: the ragdoll is hit there.
                 HeightBasedObstacleCollisionEvent(before, after);
                 KnockOff(before - after);
-                for (int i = 0; i < stack.Count; i++) stack[i].SetActive(i < targetCount);
+                int shown = VisibleFor(targetCount);
+                for (int i = 0; i < stack.Count; i++) stack[i].SetActive(i < shown);
                 var local = baseTransform.LocalPosition;
                 baseTransform.LocalPosition = new Vector3(local.X, amount * coinThickness, local.Z);
             }
@@ -89,6 +90,7 @@ public partial class CoinStack_Jellified
         var p = basePosition + up * HalfCoin;
         RecycleFallingCoins(recycleDistance);
 
+        var pool = EnsurePool();
         if (pool is not null && count > 0)
         {
             var group = _spareLists.Count > 0 ? _spareLists.Pop() : new List<Rigidbody>();

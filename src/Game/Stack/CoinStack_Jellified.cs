@@ -44,6 +44,12 @@ public partial class CoinStack_Jellified : ReinitializedOnLevelLoad
     /// <summary>Coins shown when the column is built: the starting count.</summary>
     public int initialActiveCount = 10;
 
+    /// <summary>
+    /// Most coins the column shows. The count may grow far beyond it (a ×10 gate on a big stack); the column
+    /// stops there, so it neither clones a coin every step for ever nor costs more each frame.
+    /// </summary>
+    public int maxVisibleCoins = 500;
+
     /// <summary>Vertical spacing of the coins made at build time.</summary>
     public float interval = 0.09f;
 
@@ -198,7 +204,7 @@ public partial class CoinStack_Jellified : ReinitializedOnLevelLoad
     protected override void Awake()
     {
         base.Awake();
-        if (lostCoinTemplate is not null) pool = new ComponentPool<Rigidbody>(lostCoinTemplate, dontPool: false);
+        EnsurePool();
         tail?.GameObject.SetActive(true);
         _onCollectable = operation => OnOperationRequested(operation, isMultiplier: false);
         _onMultiplier = operation => OnOperationRequested(operation, isMultiplier: true);
@@ -266,7 +272,8 @@ public partial class CoinStack_Jellified : ReinitializedOnLevelLoad
         tailAnimator.SetBones(_bones);
         _bones.Clear();
 
-        for (int i = 0; i < stack.Count; i++) stack[i].SetActive(i < initialActiveCount);
+        int shown = VisibleFor(initialActiveCount);
+        for (int i = 0; i < stack.Count; i++) stack[i].SetActive(i < shown);
         targetCount = initialActiveCount;
         if (currentCoinCount is not null) currentCoinCount.Value = initialActiveCount;
     }
@@ -279,12 +286,13 @@ public partial class CoinStack_Jellified : ReinitializedOnLevelLoad
         nextUpdate = now + updateInterval;
 
         int active = CurrentlyActive;
-        if (active < targetCount)
+        int wanted = VisibleFor(targetCount);
+        if (active < wanted)
         {
             if (active < stack.Count) stack[active].SetActive(true);
             else AddExtraCoin();
         }
-        else if (targetCount < active)
+        else if (wanted < active)
         {
             stack[active - 1].SetActive(false);
         }
@@ -330,6 +338,9 @@ public partial class CoinStack_Jellified : ReinitializedOnLevelLoad
         }
     }
 
+    /// <summary>How many coins the column shows for a count: the count, up to <see cref="maxVisibleCoins"/>.</summary>
+    private int VisibleFor(int count) => Math.Min(count, Math.Max(1, maxVisibleCoins));
+
     private void RaiseTopmostChanged()
     {
         if (StackTopmostTransformChangedEvent is null) return;
@@ -341,6 +352,13 @@ public partial class CoinStack_Jellified : ReinitializedOnLevelLoad
     {
         if (particles is null || tail is null) return;
         ObjectPoolsManager.Instance?.SpawnBurst(particles, tail.Transform.Position, 3f);
+    }
+
+    /// <summary>The falling-coin pool, made once the template is known (a stack set up in code after its creation gets it late).</summary>
+    private ComponentPool<Rigidbody>? EnsurePool()
+    {
+        if (pool is null && lostCoinTemplate is not null) pool = new ComponentPool<Rigidbody>(lostCoinTemplate, dontPool: false);
+        return pool;
     }
 
     private TailAnimator RequireTail()

@@ -146,6 +146,23 @@ public class CoinStackTests
     }
 
     [Fact]
+    public void A_count_far_past_the_column_s_limit_stops_the_column_there_and_clones_no_more()
+    {
+        using var scene = new StackScene(spawntCount: 50, initialActiveCount: 10);
+        scene.Stack.maxVisibleCoins = 60;
+        scene.Start();
+        scene.Stack.Add(1_000_000);
+        scene.Host.RunFor(3f);
+        Assert.Equal(60, scene.Stack.stack.Count);
+        Assert.Equal(60, scene.Stack.CurrentlyActive);
+        Assert.Equal(1_000_010, scene.Count.Value);
+
+        scene.Operation<Multiplier>(MathOperation.Multiply, factor: 0.00001f).OnCollected();
+        scene.Host.RunFor(2f);
+        Assert.Equal(10, scene.Stack.CurrentlyActive);
+    }
+
+    [Fact]
     public void The_character_rides_on_the_top_coin()
     {
         using var scene = new StackScene(initialActiveCount: 8).Start();
