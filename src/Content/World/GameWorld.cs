@@ -136,7 +136,10 @@ public sealed class GameWorld
         Player.roadHalfWidth = 1.75f;
         Kit.AddPlayerBody(Player.GameObject);
 
-        var runner = Scene.Instantiate(RunnerCharacter.CreateTemplate(), Root.Transform);
+        // The runner's rigid parts become one skinned mesh on its skeleton: one draw instead of dozens.
+        var runnerTemplate = RunnerCharacter.CreateTemplate();
+        if (runnerTemplate.GetComponent<Engine.Animation.HumanSkeleton>() is { } skeleton) SkinnedPartsCombiner.Combine(skeleton);
+        var runner = Scene.Instantiate(runnerTemplate, Root.Transform);
         runner.Name = "Runner";
         Stack = Kit.AddCoinStack(Player.GameObject, runner.Transform, v.CoinsCarried, initialCoins: StartingCoins);
 
