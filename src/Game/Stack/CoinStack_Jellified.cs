@@ -1,6 +1,7 @@
 using System.Numerics;
 using CoinTower.Engine;
 using CoinTower.Engine.Diagnostics;
+using CoinTower.Engine.Gizmos;
 using CoinTower.Engine.Physics;
 using CoinTower.Engine.Scenes;
 using CoinTower.Engine.Session;
@@ -8,6 +9,7 @@ using CoinTower.Engine.Timing;
 using CoinTower.Game.Core;
 using CoinTower.Game.Data;
 using CoinTower.Game.Run;
+using CoinTower.Game.Tools;
 using CoinTower.Plugins.Tail;
 
 namespace CoinTower.Game.Stack;
@@ -25,7 +27,7 @@ namespace CoinTower.Game.Stack;
 /// the first one's centre half a coin above the base.
 /// </para>
 /// </summary>
-public partial class CoinStack_Jellified : ReinitializedOnLevelLoad
+public partial class CoinStack_Jellified : ReinitializedOnLevelLoad, IGizmoDrawer
 {
     /// <summary>Height of one coin; half of it is the height of a coin's centre above its bottom.</summary>
     public const float coinThickness = 0.09f;
@@ -241,6 +243,16 @@ public partial class CoinStack_Jellified : ReinitializedOnLevelLoad
         float v = top.InverseTransformPoint(character.Position).Y;
         character.Position = top.TransformPoint(new Vector3(0f, v - v * (dt * characterVerticalSmoothing), 0f));
         character.Rotation = MathUtil.RotateTowards(character.Rotation, top.Rotation, maxDegreesDelta * dt);
+    }
+
+    /// <summary>Authoring view: a magenta marker and a magenta circle of radius 0.5 just above the base (the sensor box is drawn with the other sensors).</summary>
+    public void DrawGizmos()
+    {
+        if (tail is null) return;
+        var at = tail.Transform.Position + tail.Transform.Up * 0.01f;
+        Gizmo.Color = Color.Magenta;
+        Gizmo.DrawSphere(at, 0.03f);
+        GameGizmos.DrawHorizontalCircle(at, 0.5f);
     }
 
     private void BuildStack()

@@ -163,6 +163,22 @@ public class CoinStackTests
     }
 
     [Fact]
+    public void The_authoring_view_marks_the_base_in_magenta_with_a_half_metre_circle()
+    {
+        using var scene = new StackScene().Start();
+        scene.Player.Transform.Position = new Vector3(1f, 0f, 2f);
+        var recorder = new Engine.Gizmos.GizmoRecorder();
+        recorder.Begin();
+        scene.Stack.DrawGizmos();
+        recorder.End();
+
+        var commands = recorder.Commands.ToArray();
+        Assert.All(commands, c => Assert.Equal(Engine.Color.Magenta, c.Color));
+        Assert.Equal(new Vector3(1f, 0.01f, 2f), commands[0].Center);
+        Assert.All(commands.Skip(1), c => Assert.Equal(0.5f, Vector3.Distance(c.From, new Vector3(1f, 0.01f, 2f)), 3));
+    }
+
+    [Fact]
     public void The_character_rides_on_the_top_coin()
     {
         using var scene = new StackScene(initialActiveCount: 8).Start();
