@@ -196,6 +196,49 @@ public sealed class GameWorld
         orbit.virtualCamera = menu;
         orbit.orbitalTransposer = menuBody;
         orbit.rotationSpeed = -8f;
+
+        // The end of a level: the failure cameras (one for each kind of death) and the victory framing.
+        var runner = Stack.character ?? Player.Transform;
+        var hips = runner.GameObject.GetComponent<Engine.Animation.HumanSkeleton>()?.GetBone(Engine.Animation.HumanBodyBones.Hips) ?? runner;
+        var failed = Part("Failure cameras");
+        var failedState = failed.AddComponent<ActiveStateFromGameState>();
+        failedState.activeState = GameState.LevelFailed;
+        FailureCamera(failed.Transform, failedState, "Animated death camera", animated: true, runner, new Vector3(1.2f, 2.0f, 3.6f));
+        FailureCamera(failed.Transform, failedState, "Ragdoll death camera", animated: false, hips, new Vector3(0f, 7.5f, -7f));
+
+        var victory = Part("Victory camera");
+        victory.AddComponent<ActiveStateFromGameState>().activeState = GameState.LevelComplete;
+        var victoryView = Part("Victory view", victory.Transform);
+        // In front of the runner, looking above its head, so it stands below the score card.
+        var cheer = Stage(victoryView, runner, new Vector3(1.2f, 2.4f, 4.8f), OrbitBinding.LockToTargetHeading);
+        cheer.LookAtOffset = new Vector3(0f, 2.3f, 0f);
+        cheer.BlendIn = 1.2f;
+    }
+
+    private void FailureCamera(Transform group, ActiveStateFromGameState state, string name, bool animated, Transform target, Vector3 offset)
+    {
+        var go = Part(name, group);
+        var chooser = go.AddComponent<LevelFailedCamera>();
+        chooser.stateManager = state;
+        chooser.animatedDeath = Variables.AnimatedDeath;
+        chooser.activeOnAnimatedDeath = animated;
+        var view = Stage(go, target, offset, animated ? OrbitBinding.LockToTargetHeading : OrbitBinding.WorldSpace);
+        view.LookAtOffset = new Vector3(0f, animated ? 0.8f : 0f, 0f);
+    }
+
+    /// <summary>A virtual camera on <paramref name="go"/> that shows over the run camera, placed by <paramref name="offset"/> from <paramref name="target"/>.</summary>
+    private static VirtualCamera Stage(GameObject go, Transform target, Vector3 offset, OrbitBinding binding)
+    {
+        var view = go.AddComponent<VirtualCamera>();
+        view.Priority = 30;
+        view.Follow = target;
+        view.LookAt = target;
+        view.AimDamping = 0.2f;
+        var body = go.AddComponent<OrbitalTransposer>();
+        body.FollowOffset = offset;
+        body.Binding = binding;
+        body.Damping = new Vector3(0.4f);
+        return view;
     }
 
     private void AddScreenEffects()
