@@ -17,17 +17,19 @@ internal static class CommandLine
           --data-dir DIR       keep settings, the log and screenshots in DIR
           --screenshot PATH    write a PNG to PATH after --frames frames (default 60), then exit
           --frames N           run N frames, then exit
-          --width W            window width in pixels (default 540)
-          --height H           window height in pixels (default 960)
+          --width W            window width in pixels (default: as last time, first 540)
+          --height H           window height in pixels (default: as last time, first 960)
           --seed N             random seed
           --help               show this text
-        In the window: drag with the left mouse button to steer, F12 saves a screenshot into the data folder.
+        In the window: drag with the left mouse button or hold Left/Right (A/D) to steer, Space or Enter
+        starts, Esc pauses, F11 switches borderless full screen, F12 saves a screenshot into the data folder.
+        After a crash, a report is left in the data folder as crash-YYYYMMDD-HHMMSS.txt.
         """;
 
     /// <summary>The options, or null with <paramref name="error"/> saying what was wrong.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
-        var options = new LaunchOptions();
+        var options = new LaunchOptions { Arguments = args.ToArray() };
         error = null;
         for (int i = 0; i < args.Count; i++)
         {
@@ -63,11 +65,11 @@ internal static class CommandLine
                     break;
                 case "--width":
                     if (!TakeInt(args, ref i, inline, name, 64, out int width, out error)) return null;
-                    options = options with { Width = width };
+                    options = options with { Width = width, WindowSizeGiven = true };
                     break;
                 case "--height":
                     if (!TakeInt(args, ref i, inline, name, 64, out int height, out error)) return null;
-                    options = options with { Height = height };
+                    options = options with { Height = height, WindowSizeGiven = true };
                     break;
                 case "--seed":
                     if (!TakeInt(args, ref i, inline, name, int.MinValue, out int seed, out error)) return null;

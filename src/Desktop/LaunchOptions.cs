@@ -28,6 +28,12 @@ internal sealed record LaunchOptions
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
 
+    /// <summary>True when the command line set the width or the height: the window then ignores the size it had last time.</summary>
+    public bool WindowSizeGiven { get; init; }
+
+    /// <summary>The command line as given, for the crash report.</summary>
+    public IReadOnlyList<string> Arguments { get; init; } = Array.Empty<string>();
+
     /// <summary>Random seed for the game; null leaves the game's own.</summary>
     public int? Seed { get; init; }
 

@@ -10,37 +10,55 @@ namespace CoinTower.Desktop.Hosting;
 /// <summary>
 /// One run of the game: a fresh session (every static reset), the data folder with the settings store, the
 /// analytics record and the log file opened in it, the game's scene from the bootstrap, then the window loop or the headless
-/// loop, and on the way out the settings saved and the log closed, whatever happened.
+/// loop, and on the way out the settings saved and the log closed, whatever happened. An error that escapes the
+/// game leaves a crash report in the data folder (<see cref="CrashReport"/>) and ends the run with
+/// <see cref="CrashExitCode"/>; the next run's log says where the report is.
 /// </summary>
 internal static class GameRunner
 {
     /// <summary>Exit code when the game could not start (no window, no GPU) or could not write the screenshot asked for.</summary>
     public const int FailureExitCode = 1;
 
+    /// <summary>Exit code after a crash (70, the BSD code for an internal software error).</summary>
+    public const int CrashExitCode = 70;
+
+    private static CrashContext? s_running;
+
     public static int Run(LaunchOptions options, IGameBootstrap bootstrap, Func<IEnumerable<IOverlayRenderer>> overlays)
     {
         GameSession.ResetStatics();
         string folder = DataFolder.Resolve(options.DataDir);
+        s_running = new CrashContext(folder, options.Arguments);
+        AppDomain.CurrentDomain.UnhandledException += OnUnhandledException;
         try
         {
-            Directory.CreateDirectory(folder);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Cannot make the data folder {folder} ({e.Message}); settings stay in memory this time.");
-        }
-        Log.OpenFileIn(folder);
-        Settings.Open(folder);
-        GameAnalytics.Open(folder);
-        var game = new GameOptions(options.Autoplay, options.Levels, options.Seed, folder, options.Headless);
-        try
-        {
+            try
+            {
+                Directory.CreateDirectory(folder);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"Cannot make the data folder {folder} ({e.Message}); settings stay in memory this time.");
+            }
+            Log.OpenFileIn(folder);
+            CrashReport.AnnounceLast(folder);
+            Settings.Open(folder);
+            GameAnalytics.Open(folder);
+            var game = new GameOptions(options.Autoplay, options.Levels, options.Seed, folder, options.Headless);
             return options.Headless
                 ? HeadlessLoop.Run(options, bootstrap, game)
                 : new WindowLoop(options, bootstrap, game, overlays).Run();
         }
+        catch (Exception e)
+        {
+            // The last line of defence: whatever the game did not handle ends here, reported, not as a bare stack trace.
+            CrashReport.Report(folder, e, options.Arguments);
+            return CrashExitCode;
+        }
         finally
         {
+            AppDomain.CurrentDomain.UnhandledException -= OnUnhandledException;
+            s_running = null;
             GameAnalytics.Close();
             Settings.Close();
             Log.CloseFile();
@@ -54,4 +72,21 @@ internal static class GameRunner
         Scene.Current = scene;
         return scene;
     }
+
+    /// <summary>
+    /// An error on another thread (a background load, a sound callback) ends the process at once, past every
+    /// finally: report it and save the settings while there is still time.
+    /// </summary>
+    private static void OnUnhandledException(object sender, UnhandledExceptionEventArgs args)
+    {
+        if (s_running is not { } running) return;
+        var error = args.ExceptionObject as Exception ?? new InvalidOperationException($"A non-exception was thrown: {args.ExceptionObject}");
+        CrashReport.Report(running.Folder, error, running.Arguments);
+        Settings.Save();
+    }
+
+    [ResetOnNewSession]
+    private static void Reset() => s_running = null;
+
+    private sealed record CrashContext(string Folder, IReadOnlyList<string> Arguments);
 }

@@ -7,16 +7,21 @@ using CoinTower.Engine.Hosting;
 using CoinTower.Engine.Input;
 using CoinTower.Engine.Scenes;
 using CoinTower.Engine.Timing;
+using CoinTower.Game.UI;
 using Raylib_cs;
 
 namespace CoinTower.Desktop.Hosting;
 
 /// <summary>
-/// The window ("Coin Tower", resizable, portrait 540 x 960 unless asked otherwise) and its loop: read the
-/// pointer, run the frame's ticks, draw the world (through the camera's full-screen fog when it has one),
-/// then the overlays (the canvas), show the frame, end the frame. Esc does not close it (the game may use it); the close button does. F12 saves a screenshot in
-/// the data folder. With <c>--screenshot</c> frames are a fixed 1/60 s and not paced, so the picture after
-/// N frames is the same on every machine; otherwise frames follow the clock, at the game's target rate.
+/// The window ("Coin Tower", resizable, portrait 540 x 960 unless asked otherwise or resized last time) and
+/// its loop: hand the keyboard to the game, read the pointer, run the frame's ticks, draw the world (through
+/// the camera's full-screen fog when it has one), then the overlays (the canvas), show the frame, end the
+/// frame. Esc does not close it (the game pauses on it); the close button does. Losing focus pauses the run
+/// (<see cref="FocusPause"/>). F11 switches borderless full screen, F12 saves a screenshot in the data folder.
+/// The window's size, position and full screen are kept in the data folder for next time
+/// (<see cref="WindowPlacementFile"/>). With <c>--screenshot</c> frames are a fixed 1/60 s and not paced, the
+/// window opens at the asked size and leaves nothing behind, and focus is ignored, so the picture after N frames
+/// is the same on every machine; otherwise frames follow the clock, at the game's target rate.
 /// </summary>
 internal sealed class WindowLoop
 {
@@ -26,6 +31,9 @@ internal sealed class WindowLoop
     private readonly IGameBootstrap _bootstrap;
     private readonly GameOptions _game;
     private readonly Func<IEnumerable<IOverlayRenderer>> _overlayFactory;
+    private readonly WindowInput _input = new(new RaylibKeyboard());
+    private WindowPlacement? _placement;
+    private PauseMenu? _pauseMenu;
 
     public WindowLoop(LaunchOptions options, IGameBootstrap bootstrap, GameOptions game, Func<IEnumerable<IOverlayRenderer>> overlays)
     {
@@ -39,12 +47,14 @@ internal sealed class WindowLoop
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(_options.Width, _options.Height, Title);
+        var remembered = RemembersPlacement && !_options.WindowSizeGiven ? WindowPlacementFile.Load(_game.DataFolder) : null;
+        Raylib.InitWindow(remembered?.Width ?? _options.Width, remembered?.Height ?? _options.Height, Title);
         if (!Raylib.IsWindowReady())
         {
             Log.Error("Could not open the game window (no display?). Use --headless to run without one.");
             return GameRunner.FailureExitCode;
         }
+        if (remembered is not null) Restore(remembered);
 
         SceneRenderer? renderer = null;
         DesktopAudio? audio = null;
@@ -59,10 +69,14 @@ internal sealed class WindowLoop
             UpdateScreenSize();
             var scene = GameRunner.CreateScene(_bootstrap, _game);
             Pointer.Source = new DesktopInputSource();
+            _pauseMenu = scene.FindFirstObjectByType<PauseMenu>();
             return Loop(scene, renderer, fog, overlays);
         }
         finally
         {
+            // Kept before anything else is let go, so a crash mid-game still remembers the window.
+            if (RemembersPlacement && _placement is { } placement) WindowPlacementFile.Save(_game.DataFolder, placement with { Fullscreen = IsFullscreen });
+            KeyboardFeed.Clear();
             foreach (var overlay in overlays) overlay.Unload();
             fog.Dispose();
             renderer?.Unload();
@@ -89,7 +103,10 @@ internal sealed class WindowLoop
                 pacedAt = fps;
             }
             UpdateScreenSize();
-            scene.Tick(fixedFrames ? HeadlessLoop.FrameDelta : Raylib.GetFrameTime());
+            NotePlacement();
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+            float delta = fixedFrames ? HeadlessLoop.FrameDelta : Raylib.GetFrameTime();
+            scene.Tick(_input.BeginFrame(Raylib.IsWindowFocused(), delta, PauseMenuOf(scene), ignoreFocus: fixedFrames));
 
             Raylib.BeginDrawing();
             int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
@@ -107,6 +124,63 @@ internal sealed class WindowLoop
             if (last || _bootstrap.IsFinished(scene)) break;
         }
         return exitCode;
+    }
+
+    /// <summary>A screenshot run is a measurement: it neither takes the player's window nor changes it.</summary>
+    private bool RemembersPlacement => _options.ScreenshotPath is null;
+
+    private static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>The game's pause menu, found again if the game replaced it.</summary>
+    private PauseMenu? PauseMenuOf(Scene scene)
+    {
+        if (_pauseMenu is { IsDestroyed: true }) _pauseMenu = scene.FindFirstObjectByType<PauseMenu>();
+        return _pauseMenu;
+    }
+
+    /// <summary>Puts the window where it was last time, as far as today's monitors allow.</summary>
+    private void Restore(WindowPlacement remembered)
+    {
+        var fitted = remembered.FitTo(Monitors());
+        if (fitted.Width != Raylib.GetScreenWidth() || fitted.Height != Raylib.GetScreenHeight()) Raylib.SetWindowSize(fitted.Width, fitted.Height);
+        if (fitted.X is int x && fitted.Y is int y) Raylib.SetWindowPosition(x, y);
+        NotePlacement();
+        if (fitted.Fullscreen) ToggleFullscreen();
+    }
+
+    private static List<MonitorArea> Monitors()
+    {
+        var monitors = new List<MonitorArea>();
+        for (int i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var corner = Raylib.GetMonitorPosition(i);
+            int width = Raylib.GetMonitorWidth(i), height = Raylib.GetMonitorHeight(i);
+            if (width > 0 && height > 0) monitors.Add(new MonitorArea((int)corner.X, (int)corner.Y, width, height));
+        }
+        return monitors;
+    }
+
+    /// <summary>
+    /// Remembers the window as it is now, when it is an ordinary window: full screen keeps the size it goes back
+    /// to, and a minimised window has no size worth keeping.
+    /// </summary>
+    private void NotePlacement()
+    {
+        if (IsFullscreen || Raylib.IsWindowMinimized()) return;
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        if (width < WindowPlacement.MinSize || height < WindowPlacement.MinSize) return;
+        var corner = Raylib.GetWindowPosition();
+        int x = (int)corner.X, y = (int)corner.Y;
+        if (_placement is { } known && known.Width == width && known.Height == height && known.X == x && known.Y == y) return;
+        _placement = new WindowPlacement(width, height, x, y, Fullscreen: false);
+    }
+
+    /// <summary>Switches borderless full screen on the window's monitor (gentler than changing the display mode), or back.</summary>
+    private void ToggleFullscreen()
+    {
+        NotePlacement();
+        Raylib.ToggleBorderlessWindowed();
+        UpdateScreenSize();
     }
 
     private static void UpdateScreenSize()
