@@ -1,3 +1,4 @@
+using CoinTower.Engine.Diagnostics;
 using CoinTower.Game.UI;
 
 namespace CoinTower.Desktop.Hosting;
@@ -32,7 +33,11 @@ internal sealed class FocusPause
             _hadFocus = true;
             if (!_away) return rawDelta;
             _away = false;
-            if (_pausedByLeaving && menu is { IsDestroyed: false, IsPaused: true }) menu.SetPaused(false);
+            if (_pausedByLeaving && menu is { IsDestroyed: false, IsPaused: true })
+            {
+                menu.SetPaused(false);
+                Log.Info("The window has focus again; the run goes on.");
+            }
             _pausedByLeaving = false;
             return 0f;
         }
@@ -43,7 +48,11 @@ internal sealed class FocusPause
         if (menu is { IsDestroyed: false, IsPaused: false })
         {
             menu.SetPaused(true);
-            if (menu.IsPaused) _pausedByLeaving = true;
+            if (menu.IsPaused)
+            {
+                _pausedByLeaving = true;
+                Log.Info("The window lost focus; the run is paused until it comes back.");
+            }
         }
         return MathF.Min(rawDelta, AwayFrameCap);
     }

@@ -7,6 +7,7 @@ using CoinTower.Engine.Hosting;
 using CoinTower.Engine.Input;
 using CoinTower.Engine.Scenes;
 using CoinTower.Engine.Timing;
+using System.Runtime.InteropServices;
 using CoinTower.Game.UI;
 using Raylib_cs;
 
@@ -34,6 +35,7 @@ internal sealed class WindowLoop
     private readonly WindowInput _input = new(new RaylibKeyboard());
     private WindowPlacement? _placement;
     private PauseMenu? _pauseMenu;
+    private volatile bool _stopAsked;
 
     public WindowLoop(LaunchOptions options, IGameBootstrap bootstrap, GameOptions game, Func<IEnumerable<IOverlayRenderer>> overlays)
     {
@@ -60,6 +62,10 @@ internal sealed class WindowLoop
         DesktopAudio? audio = null;
         var fog = new ScreenSpaceFogPass();
         var overlays = new List<IOverlayRenderer>();
+        // Ctrl+C in the terminal, or the system shutting down, closes the window as its close button does, so
+        // the window, the settings and the log are put away as on any other exit.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, AskToStop);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, AskToStop);
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);
@@ -94,7 +100,7 @@ internal sealed class WindowLoop
         int? limit = _options.FrameLimit;
         int pacedAt = -1;
         int exitCode = 0;
-        for (int frame = 0; !Raylib.WindowShouldClose(); frame++)
+        for (int frame = 0; !_stopAsked && !Raylib.WindowShouldClose(); frame++)
         {
             int fps = fixedFrames ? 0 : Time.TargetFrameRate;
             if (fps != pacedAt)
@@ -124,6 +130,13 @@ internal sealed class WindowLoop
             if (last || _bootstrap.IsFinished(scene)) break;
         }
         return exitCode;
+    }
+
+    /// <summary>The first Ctrl+C asks the loop to end after its frame; a second one, for a game that hangs, ends the process.</summary>
+    private void AskToStop(PosixSignalContext context)
+    {
+        context.Cancel = !_stopAsked;
+        _stopAsked = true;
     }
 
     /// <summary>A screenshot run is a measurement: it neither takes the player's window nor changes it.</summary>
