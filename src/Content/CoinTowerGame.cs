@@ -1,18 +1,70 @@
+using CoinTower.Content.Autopilot;
 using CoinTower.Content.World;
+using CoinTower.Engine;
 using CoinTower.Engine.Hosting;
 using CoinTower.Engine.Scenes;
 
 namespace CoinTower.Content;
 
-/// <summary>Coin Tower as the desktop runs it: the persistent scene and the shipped levels.</summary>
+/// <summary>
+/// Coin Tower as the desktop runs it: the persistent scene and the shipped levels. With autoplay the
+/// autopilot plays; with autoplay and a number of levels it also reports each level as a JSON line (to
+/// standard output unless a writer is given) and the game is finished once that many levels are reported.
+/// A seed, when given, starts the session's random numbers.
+/// </summary>
 public sealed class CoinTowerGame : IGameBootstrap
 {
+    private readonly TextWriter? _reportOutput;
+    private readonly string? _levelsFolder;
+
+    /// <param name="reportOutput">Where the level report goes; null for the process's standard output.</param>
+    /// <param name="levelsFolder">The level files to play; null for the shipped ones next to the executable.</param>
+    public CoinTowerGame(TextWriter? reportOutput = null, string? levelsFolder = null)
+    {
+        _reportOutput = reportOutput;
+        _levelsFolder = levelsFolder;
+    }
+
     public GameWorld? World { get; private set; }
+
+    /// <summary>The autopilot, when the options asked for autoplay.</summary>
+    public AutopilotPlayer? Autopilot { get; private set; }
+
+    /// <summary>The level report, when the options asked for autoplay over a number of levels.</summary>
+    public LevelReport? Report { get; private set; }
 
     public Scene CreateScene(GameOptions options)
     {
+        if (options.Seed is int seed) GameRandom.Reset(seed);
         var scene = new Scene();
-        World = GameWorld.Build(scene);
+        var world = World = GameWorld.Build(scene, _levelsFolder);
+        if (options.Autoplay)
+        {
+            var pilot = new GameObject("Autopilot");
+            pilot.Transform.SetParent(world.Root.Transform, false);
+            var autopilot = Autopilot = pilot.AddComponent<AutopilotPlayer>();
+            autopilot.player = world.Player;
+            autopilot.stack = world.Stack;
+            autopilot.screens = world.Screens;
+            // Headless nobody watches the end screens; in a window the demo lets them be seen.
+            autopilot.reactionSeconds = options.Headless ? 0.3f : 1.5f;
+
+            if (options.Levels is int levels)
+            {
+                var report = Report = pilot.AddComponent<LevelReport>();
+                report.levels = Math.Max(1, levels);
+                report.output = _reportOutput ?? StandardOutput();
+                report.collectables = world.Collectables;
+                report.atFinish = world.Variables.AtFinish;
+                report.stairsClimbed = world.Variables.StairsClimbed;
+            }
+        }
         return scene;
     }
+
+    public bool IsFinished(Scene scene) => Report is { Finished: true };
+
+    /// <summary>The process's own standard output, whatever Console.Out was pointed at, so the report's lines go there alone.</summary>
+    private static TextWriter StandardOutput()
+        => new StreamWriter(Console.OpenStandardOutput(), new System.Text.UTF8Encoding(false)) { AutoFlush = true };
 }

@@ -7,7 +7,8 @@ namespace CoinTower.Desktop.Hosting;
 /// <summary>
 /// The game loop with no window: the same frame (<c>Tick</c>, then <c>EndFrame</c>) with fixed 1/60 s
 /// frames, run as fast as the machine allows, until the frame limit or the game says it is finished.
-/// There is no pointer; an autopilot brings its own input.
+/// There is no pointer; an autopilot brings its own input. An autopilot run over a number of levels prints
+/// its report on standard output, so everything else the console would show goes to standard error meanwhile.
 /// </summary>
 internal static class HeadlessLoop
 {
@@ -15,17 +16,26 @@ internal static class HeadlessLoop
 
     public static int Run(LaunchOptions options, IGameBootstrap bootstrap, GameOptions game)
     {
-        Screen.Width = options.Width;
-        Screen.Height = options.Height;
-        var scene = GameRunner.CreateScene(bootstrap, game);
-        int? limit = options.FrameLimit;
-        if (limit is null) Log.Info("Running headless with no frame limit; stop with Ctrl+C.");
-        for (int frame = 0; limit is null || frame < limit; frame++)
+        var console = Console.Out;
+        if (options.Autoplay && options.Levels is not null) Console.SetOut(Console.Error);
+        try
         {
-            scene.Tick(FrameDelta);
-            scene.EndFrame();
-            if (bootstrap.IsFinished(scene)) break;
+            Screen.Width = options.Width;
+            Screen.Height = options.Height;
+            var scene = GameRunner.CreateScene(bootstrap, game);
+            int? limit = options.FrameLimit;
+            if (limit is null) Log.Info("Running headless with no frame limit; stop with Ctrl+C.");
+            for (int frame = 0; limit is null || frame < limit; frame++)
+            {
+                scene.Tick(FrameDelta);
+                scene.EndFrame();
+                if (bootstrap.IsFinished(scene)) break;
+            }
+            return 0;
         }
-        return 0;
+        finally
+        {
+            Console.SetOut(console);
+        }
     }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using CoinTower.Engine.Scenes;
-using CoinTower.Engine.Session;
 using CoinTower.Engine.Timing;
 
 namespace CoinTower.Engine.Rendering;
@@ -49,8 +48,6 @@ public sealed class ParticleSystem : Behaviour
     private float _rateAccumulator;
     private uint _random;
     private ComponentRegistry<ParticleSystem>? _registry;
-
-    private static uint s_nextSeed = 0x9E3779B9u;
 
     /// <summary>Particles emitted at once by <see cref="Play"/>.</summary>
     public int BurstCount { get => _burstCount; set => _burstCount = Math.Max(0, value); }
@@ -338,13 +335,10 @@ public sealed class ParticleSystem : Behaviour
         _count = keep;
     }
 
-    /// <summary>Seeds differ per system and repeat from session to session, so runs are reproducible.</summary>
+    /// <summary>Seeds differ per system and come from the session's <see cref="GameRandom"/>, so a seeded run repeats.</summary>
     private static uint NextSeed()
     {
-        s_nextSeed = s_nextSeed * 747796405u + 2891336453u;
-        return s_nextSeed == 0 ? 1u : s_nextSeed;
+        uint seed = GameRandom.NextUInt();
+        return seed == 0 ? 1u : seed;
     }
-
-    [ResetOnNewSession]
-    internal static void ResetSeeds() => s_nextSeed = 0x9E3779B9u;
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CoinTower.Engine;
 using CoinTower.Engine.Animation;
 using CoinTower.Engine.Scenes;
 using CoinTower.Engine.Timing;
@@ -46,7 +47,7 @@ public class Prisoner : Behaviour
         initialPosition = Transform.Position;
         initialRotation = Transform.Rotation;
         if (output is not null) output.Value = 0f;
-        if (randomizeInitialPosition) time = Random.Shared.NextSingle() * MathF.PI;
+        if (randomizeInitialPosition) time = GameRandom.NextSingle() * MathF.PI;
     }
 
     protected override void Update()

@@ -50,7 +50,11 @@ public partial class CoinStack_Jellified
         {
             float tallest = float.NegativeInfinity;
             for (int i = 0; i < hits.Length; i++) tallest = MathF.Max(tallest, hits[i].Bounds.Max.Y);
-            var topPoint = new Vector3(0f, tallest, 0f);
+            // The top is measured straight above the base. The world point (0, top, 0) would do only at the
+            // world's origin: on a slope the base is tilted, and a point far behind it reads metres too high
+            // (uphill) or too low (downhill) in its frame.
+            var basePosition = baseTransform.Position;
+            var topPoint = new Vector3(basePosition.X, tallest, basePosition.Z);
             int amount = KnockOffAmount(baseTransform.InverseTransformPoint(topPoint).Y);
             if (amount >= 1)
             {
@@ -157,9 +161,9 @@ public partial class CoinStack_Jellified
         while (true)
         {
             var v = new Vector3(
-                _random.NextSingle() * 2f - 1f,
-                _random.NextSingle() * 2f - 1f,
-                _random.NextSingle() * 2f - 1f);
+                GameRandom.NextSingle() * 2f - 1f,
+                GameRandom.NextSingle() * 2f - 1f,
+                GameRandom.NextSingle() * 2f - 1f);
             if (v.LengthSquared() <= 1f) return v;
         }
     }

@@ -129,7 +129,6 @@ public partial class CoinStack_Jellified : ReinitializedOnLevelLoad, IGizmoDrawe
     private readonly List<Vector3> toRemove = new();
     private readonly Stack<List<Rigidbody>> _spareLists = new();
     private readonly List<Transform> _bones = new();
-    private readonly Random _random = new(7);
     private Action<Operation>? _onCollectable;
     private Action<Operation>? _onMultiplier;
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using CoinTower.Engine;
 using CoinTower.Engine.Animation;
 using CoinTower.Engine.Routines;
 using CoinTower.Engine.Scenes;
@@ -84,7 +85,7 @@ public class CollectablesUIEffect : Behaviour
     public event Action? EffectCompleteEvent;
 
     /// <summary>The uniform random number in [0, 1] behind each coin's jitter and speed; replaceable for a repeatable burst.</summary>
-    [Runtime] public Func<float> random = static () => Random.Shared.NextSingle();
+    [Runtime] public Func<float> random = static () => GameRandom.NextSingle();
 
     private readonly List<Vector2> _starts = new();
     private Routine? _running;

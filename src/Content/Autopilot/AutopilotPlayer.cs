@@ -1,0 +1,323 @@
+using System.Numerics;
+using CoinTower.Engine.Diagnostics;
+using CoinTower.Engine.Input;
+using CoinTower.Engine.Physics;
+using CoinTower.Engine.Scenes;
+using CoinTower.Engine.Timing;
+using CoinTower.Engine.UI;
+using CoinTower.Game.Core;
+using CoinTower.Game.Run;
+using CoinTower.Game.Stack;
+using CoinTower.Game.UI;
+
+namespace CoinTower.Content.Autopilot;
+
+/// <summary>
+/// Plays the game as a player would, with the pointer only: it takes the pointer over with its own scripted
+/// one, taps the main menu to start, steers by dragging, and taps NEXT or TRY AGAIN on the end screens once
+/// they are shown. On every level load it surveys the track (<see cref="TrackSurvey"/>) and plans its lanes
+/// (<see cref="LanePlan"/>); during the run it picks, before each row of things, the reachable lane that
+/// brings the most coins to the finish for the coins it carries now, and drags the runner there. Nothing is
+/// allocated per frame once a level is read.
+/// </summary>
+public sealed class AutopilotPlayer : Behaviour
+{
+    /// <summary>Frames of reaction the plan allows before a new steering target starts to pull (a press, a re-grab).</summary>
+    private const int ReactionFrames = 3;
+
+    /// <summary>Frame length the plan assumes when it works out how the runner follows a steering target.</summary>
+    private const float PlanFrameDelta = 1f / 60f;
+
+    public PlayerMovement? player;
+    public CoinStack_Jellified? stack;
+    public GameScreens? screens;
+
+    /// <summary>Seconds a screen must have been fully shown before the autopilot taps it.</summary>
+    public float reactionSeconds = 0.3f;
+
+    /// <summary>Seconds between two taps on the same screen, if the first did not take.</summary>
+    public float retapSeconds = 1f;
+
+    /// <summary>Where the finger rests for steering, as fractions of the screen's width and height.</summary>
+    public Vector2 dragAnchor = new(0.5f, 0.3f);
+
+    private readonly ScriptedInputSource _input = new();
+    private readonly TrackSurvey _survey = new();
+    private readonly LanePlan _plan = new();
+    private int[] _rowLanes = Array.Empty<int>();
+    private int _row;
+    private bool _held;
+    private bool _regrab;
+    private float _pointerX;
+    private GameState _state = GameState.None;
+    private float _stateSeconds;
+    private float _readySeconds;
+    private float _tapCooldown;
+    private bool _warnedPointer;
+
+    /// <summary>The scripted pointer the autopilot plays with.</summary>
+    public ScriptedInputSource Input => _input;
+
+    /// <summary>The plan of the current level.</summary>
+    public LanePlan Plan => _plan;
+
+    /// <summary>What the survey found on the current level.</summary>
+    public TrackSurvey Survey => _survey;
+
+    /// <summary>The lane the autopilot means to take through the row ahead (-1 when none is chosen yet).</summary>
+    public int TargetLane => _row < _rowLanes.Length ? _rowLanes[_row] : -1;
+
+    protected override void Awake() => LevelManagerBase.LevelLoadedEvent += OnLevelLoaded;
+
+    protected override void OnDestroy()
+    {
+        LevelManagerBase.LevelLoadedEvent -= OnLevelLoaded;
+        if (Pointer.Source == _input) Pointer.Source = null;
+    }
+
+    protected override void OnEnable() => Pointer.Source = _input;
+
+    protected override void LateUpdate()
+    {
+        // The host may set its own pointer after the scene is built; the autopilot keeps the one it plays with.
+        if (Pointer.Source != _input)
+        {
+            if (!_warnedPointer) Log.Info("Autopilot: taking over the pointer");
+            _warnedPointer = true;
+            Pointer.Source = _input;
+        }
+        var machine = GameStateManagerBase.Instance;
+        if (machine is null) return;
+
+        float dt = Time.UnscaledDelta;
+        if (machine.GameState != _state)
+        {
+            _state = machine.GameState;
+            _stateSeconds = 0f;
+            _readySeconds = 0f;
+            _tapCooldown = 0f;
+        }
+        else
+        {
+            _stateSeconds += dt;
+            _tapCooldown -= dt;
+        }
+
+        switch (_state)
+        {
+            case GameState.Gameplay:
+                Steer();
+                break;
+            case GameState.MainMenu:
+                LetGo();
+                TapMainMenu(dt);
+                break;
+            case GameState.LevelComplete:
+                LetGo();
+                TapWhenShown(screens?.LevelComplete.nextLevelButton, dt);
+                break;
+            case GameState.LevelFailed:
+                LetGo();
+                TapWhenShown(screens?.LevelFailed.retryButton, dt);
+                break;
+            case GameState.Settings:
+                LetGo();
+                TapWhenShown(screens?.Settings.closeSettingsButton, dt);
+                break;
+            default:
+                // The stair climb steers itself.
+                LetGo();
+                break;
+        }
+    }
+
+    private void OnLevelLoaded(Level level)
+    {
+        if (player is null || stack is null) return;
+        if (player.GetComponent<CapsuleCollider>() is { } body) _survey.BodyRadius = body.Radius;
+        if (stack.sensor.parameters is { } sensor)
+        {
+            _survey.ColumnHalfWidth = sensor.size.X * 0.5f;
+            _survey.ColumnHalfDepth = sensor.size.Z * 0.5f;
+            _survey.ObstacleLayers = sensor.layerMask;
+        }
+        _survey.Read(level);
+
+        // How the runner follows its target: each frame it closes sidewaysSmoothing × dt of the gap, and a frame
+        // runs speed × dt metres, so the gap shrinks by a fixed factor per metre.
+        float speed = MathF.Max(0.1f, player.forwardSpeed?.Value ?? 0f);
+        float metresPerFrame = speed * PlanFrameDelta;
+        float perFrame = Math.Clamp(1f - PlanFrameDelta * player.sidewaysSmoothing, 0f, 1f);
+        _plan.DecayPerMetre = MathF.Pow(perFrame, 1f / metresPerFrame);
+        _plan.SlackMetres = ReactionFrames * metresPerFrame;
+        _plan.Load(_survey.Items);
+        _rowLanes = new int[_plan.RowCount];
+        Array.Fill(_rowLanes, -1);
+        _row = 0;
+
+        // Work out the whole route now, while loading is allowed to cost something.
+        int coins = stack.initialActiveCount;
+        int best = LanePlan.Dead;
+        if (_plan.RowCount > 0)
+        {
+            int lane = _plan.Choose(0, 0f, _plan.RowStart(0), coins);
+            if (lane >= 0) best = _plan.Value(0, lane, coins);
+        }
+        else
+        {
+            best = coins;
+        }
+        Log.Info(best == LanePlan.Dead
+            ? $"Autopilot: {level.Name}: {_survey.Items.Count} things in {_plan.RowCount} rows; no route keeps a coin to the finish"
+            : $"Autopilot: {level.Name}: {_survey.Items.Count} things in {_plan.RowCount} rows; the best route brings {best} coins to the finish");
+    }
+
+    private void Steer()
+    {
+        if (player is null || stack is null || player.path is null) return;
+        float distance = player.distanceTravelled?.Value ?? 0f;
+        // The runner's offset from the centre line where the next frame places it: that is where it moves from.
+        var (centre, rotation) = player.SamplePathAtTravelledDistance();
+        float offset = Vector3.Dot(player.Transform.Position - centre, Vector3.Transform(Vector3.UnitX, rotation));
+
+        _row = _plan.RowAt(distance, _row);
+        if (_row >= _plan.RowCount)
+        {
+            // Nothing left before the finish: hold the line.
+            LetGo();
+            return;
+        }
+        int lane = _rowLanes[_row];
+        float start = _plan.RowStart(_row);
+        if (distance < start || lane < 0)
+        {
+            // Before a row the choice stays open: the count may still change, and the runner may lag.
+            lane = _plan.Choose(_row, offset, MathF.Max(0f, start - distance), stack.targetCount, lane);
+            _rowLanes[_row] = lane;
+        }
+        if (lane >= 0) DragTowards(_plan.LaneOffset(lane));
+    }
+
+    /// <summary>Moves the finger so that the next frame's drag puts the steering target at <paramref name="offset"/>.</summary>
+    private void DragTowards(float offset)
+    {
+        if (player is null) return;
+        float half = player.roadHalfWidth;
+        if (!(half > 0f)) return;
+        float wanted = Math.Clamp((offset + half) / (2f * half), 0f, 1f);
+        float error = wanted - player.horzPos;
+
+        var steering = ScreenSpaceMouseMove.Instance;
+        float sensitivity = steering?.mouseSensitivity?.Value ?? 1f;
+        float gain = sensitivity * player.sidewaysSpeed * (player.sensitivityMultiplier?.Value ?? 1f) * MathF.Max(Time.FrameDelta, 1e-4f);
+        if (!(MathF.Abs(gain) > 1e-9f)) return;
+
+        float width = Screen.Width;
+        float anchorX = width * dragAnchor.X;
+        float y = Screen.Height * dragAnchor.Y;
+        if (!_held)
+        {
+            // The first frame of a drag only marks where it starts.
+            if (MathF.Abs(error) < 1e-5f) return;
+            _pointerX = anchorX;
+            _input.Press(new Vector2(_pointerX, y));
+            _held = true;
+            return;
+        }
+        if (_regrab)
+        {
+            LetGo();
+            return;
+        }
+
+        float edge = width * 0.04f;
+        float x = _pointerX + error / gain;
+        if (x < edge || x > width - edge)
+        {
+            // The finger reached the screen's edge: move as far as it goes, then lift it and start again in the middle.
+            x = Math.Clamp(x, edge, width - edge);
+            _regrab = true;
+        }
+        else if (MathF.Abs(error) < 1e-5f && MathF.Abs(_pointerX - anchorX) > width * 0.25f)
+        {
+            // On target with the finger far out: bring it back to the middle while nothing needs steering.
+            _regrab = true;
+        }
+        _pointerX = x;
+        _input.Move(new Vector2(x, y));
+    }
+
+    private void LetGo()
+    {
+        _regrab = false;
+        if (!_held) return;
+        _input.Release();
+        _held = false;
+    }
+
+    private void TapMainMenu(float dt)
+    {
+        var tap = screens?.Tap;
+        if (tap is null || _held) return;
+        float w = Screen.Width;
+        float h = Screen.Height;
+        // A few open spots of the menu; the first that shows the tap surface is tapped.
+        if (!TryTapSurface(tap, new Vector2(w * 0.5f, h * 0.45f), dt)
+            && !TryTapSurface(tap, new Vector2(w * 0.5f, h * 0.62f), dt)
+            && !TryTapSurface(tap, new Vector2(w * 0.2f, h * 0.5f), dt))
+            _readySeconds = 0f;
+    }
+
+    private bool TryTapSurface(MainMenuTap tap, Vector2 point, float dt)
+    {
+        var hit = HitShown(point);
+        if (hit is null || hit.GetComponentInParent<MainMenuTap>() != tap) return false;
+        Tap(point, dt);
+        return true;
+    }
+
+    /// <summary>Taps <paramref name="button"/> in the middle once it has been shown, fully, for <see cref="reactionSeconds"/>.</summary>
+    private void TapWhenShown(Button? button, float dt)
+    {
+        if (button is null || _held || !button.IsActiveAndEnabled || !button.IsInteractable())
+        {
+            _readySeconds = 0f;
+            return;
+        }
+        var rect = button.GetComponent<RectTransform>();
+        var local = rect is null ? Vector2.Zero : rect.Rect.Center;
+        var world = button.Transform.TransformPoint(new Vector3(local, 0f));
+        var point = new Vector2(world.X, world.Y);
+        var hit = HitShown(point);
+        if (hit is null || hit.GetComponentInParent<Button>() != button)
+        {
+            _readySeconds = 0f;
+            return;
+        }
+        Tap(point, dt);
+    }
+
+    private void Tap(Vector2 point, float dt)
+    {
+        _readySeconds += dt;
+        if (_readySeconds < reactionSeconds || _tapCooldown > 0f) return;
+        _input.Tap(point);
+        _tapCooldown = retapSeconds;
+    }
+
+    /// <summary>The graphic that would take a tap at <paramref name="point"/>, if it is drawn fully opaque (not fading in or out).</summary>
+    private Graphic? HitShown(Vector2 point)
+    {
+        var scene = GameObject.Scene;
+        if (scene is null) return null;
+        var tree = scene.UI.Tree;
+        var hit = tree.HitTest(point);
+        if (hit is null) return null;
+        for (int i = 0; i < tree.Count; i++)
+        {
+            var element = tree[i];
+            if (element.Graphic == hit) return element.Alpha >= 0.99f ? hit : null;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,225 @@
+using System.Numerics;
+using CoinTower.Engine.Physics;
+using CoinTower.Engine.Scenes;
+using CoinTower.Game.Core;
+using CoinTower.Game.Stack;
+using CoinTower.Plugins.Splines;
+
+namespace CoinTower.Content.Autopilot;
+
+/// <summary>
+/// Reads a loaded level the way a player scans the road ahead: every pick-up, gate panel and obstacle up to the
+/// finish line, each measured once along and across the track from its colliders, so the run itself only
+/// compares numbers. Pick-ups and panels are whatever carries an <see cref="Operation"/> above a trigger;
+/// obstacles are the colliders on the layers the coin column's sensor sees.
+/// </summary>
+public sealed class TrackSurvey
+{
+    private const float SampleSpacing = 0.5f;
+
+    /// <summary>Metres before and after the first contact at which an obstacle's cost is also measured.</summary>
+    private const float ContactSpread = 0.15f;
+
+    private readonly List<SurveyedItem> _items = new();
+    private readonly List<Collider> _colliders = new();
+    private readonly Dictionary<Operation, int> _operations = new();
+    private Vector3[] _samples = Array.Empty<Vector3>();
+    private readonly Vector3[] _corners = new Vector3[8];
+
+    /// <summary>How far the runner's body reaches round its centre line, metres (it sets off pick-ups and gates).</summary>
+    public float BodyRadius { get; set; } = 0.18f;
+
+    /// <summary>Half the coin column's width across the track, metres (it meets obstacles).</summary>
+    public float ColumnHalfWidth { get; set; } = 0.3f;
+
+    /// <summary>Half the coin column's depth along the track, metres.</summary>
+    public float ColumnHalfDepth { get; set; } = 0.15f;
+
+    /// <summary>Layers of the colliders that knock coins off.</summary>
+    public LayerMask ObstacleLayers { get; set; }
+
+    /// <summary>
+    /// Extra metres added before and after every stretch: the physics sees the body where it was at the last
+    /// fixed step, a little behind where the frame put it.
+    /// </summary>
+    public float AlongMargin { get; set; } = 0.25f;
+
+    /// <summary>Where the finish line stands, metres along the track; the track's length when the level has none.</summary>
+    public float FinishDistance { get; private set; }
+
+    /// <summary>What stands on the track before the finish, in no particular order.</summary>
+    public IReadOnlyList<SurveyedItem> Items => _items;
+
+    /// <summary>Measures everything in <paramref name="level"/> along its track.</summary>
+    public void Read(Level level)
+    {
+        _items.Clear();
+        _operations.Clear();
+        var path = level.path;
+        if (path is null || path.IsDestroyed)
+        {
+            FinishDistance = 0f;
+            return;
+        }
+        float length = path.PathLength;
+        var finish = level.GetComponentInChildren<Finish>();
+        FinishDistance = finish is not null && finish.distanceAlongPath > 0f ? MathF.Min(finish.distanceAlongPath, length) : length;
+        SamplePath(path, length);
+
+        _colliders.Clear();
+        level.GameObject.GetComponentsInChildren(_colliders);
+        foreach (var collider in _colliders)
+        {
+            if (!collider.IsActiveAndEnabled) continue;
+            var operation = collider.IsTrigger ? collider.GetComponentInParent<Operation>() : null;
+            bool obstacle = operation is null && ObstacleLayers.Contains(collider.Layer);
+            if (operation is null && !obstacle) continue;
+            if (!Measure(path, length, collider, out var along, out var side, out float bottom)) continue;
+            if (along.X >= FinishDistance) continue;
+
+            if (operation is not null)
+            {
+                var item = new SurveyedItem(operation.Name, along.X - BodyRadius - AlongMargin, along.Y + BodyRadius + AlongMargin,
+                    side.X - BodyRadius, side.Y + BodyRadius, false, operation.type, operation.toAdd, operation.toMultiplyBy, 0f);
+                // A panel or pick-up with several trigger boxes is one thing that counts once: the union of its boxes.
+                if (_operations.TryGetValue(operation, out int index))
+                {
+                    var known = _items[index];
+                    _items[index] = known with
+                    {
+                        AlongMin = MathF.Min(known.AlongMin, item.AlongMin),
+                        AlongMax = MathF.Max(known.AlongMax, item.AlongMax),
+                        SideMin = MathF.Min(known.SideMin, item.SideMin),
+                        SideMax = MathF.Max(known.SideMax, item.SideMax),
+                    };
+                }
+                else
+                {
+                    _operations[operation] = _items.Count;
+                    _items.Add(item);
+                }
+            }
+            else
+            {
+                int coins = KnockOff(path, collider, along.X - ColumnHalfDepth);
+                if (coins <= 0) continue;
+                _items.Add(new SurveyedItem(collider.Name, along.X - ColumnHalfDepth - AlongMargin, along.Y + ColumnHalfDepth + AlongMargin,
+                    side.X - ColumnHalfWidth, side.Y + ColumnHalfWidth, true, MathOperation.Add, coins, 1f, MathF.Max(0f, bottom)));
+            }
+        }
+        _colliders.Clear();
+    }
+
+    private void SamplePath(SplinePath path, float length)
+    {
+        int count = (int)MathF.Ceiling(length / SampleSpacing) + 1;
+        if (_samples.Length != count) _samples = new Vector3[count];
+        for (int i = 0; i < count; i++) _samples[i] = path.EvaluatePositionAtUnit(MathF.Min(i * SampleSpacing, length), PositionUnits.Distance);
+    }
+
+    /// <summary>
+    /// The collider's box measured in the track's frame at its nearest centre-line point: its stretch along
+    /// (x min, y max, metres of distance), its band across (x min, y max) and its underside above the road.
+    /// </summary>
+    private bool Measure(SplinePath path, float length, Collider collider, out Vector2 along, out Vector2 side, out float bottom)
+    {
+        if (collider is BoxCollider box)
+        {
+            var t = box.Transform;
+            var half = box.Size * 0.5f;
+            int n = 0;
+            for (int x = -1; x <= 1; x += 2)
+                for (int y = -1; y <= 1; y += 2)
+                    for (int z = -1; z <= 1; z += 2)
+                        _corners[n++] = t.TransformPoint(box.Center + new Vector3(x * half.X, y * half.Y, z * half.Z));
+        }
+        else
+        {
+            var b = collider.Bounds;
+            int n = 0;
+            for (int x = -1; x <= 1; x += 2)
+                for (int y = -1; y <= 1; y += 2)
+                    for (int z = -1; z <= 1; z += 2)
+                        _corners[n++] = b.Center + new Vector3(x * b.Extents.X, y * b.Extents.Y, z * b.Extents.Z);
+        }
+
+        var middle = Vector3.Zero;
+        for (int i = 0; i < 8; i++) middle += _corners[i];
+        middle /= 8f;
+        float d = Nearest(path, length, middle);
+        var (centre, rotation) = Frame(path, d);
+        var right = Vector3.Transform(Vector3.UnitX, rotation);
+        var up = Vector3.Transform(Vector3.UnitY, rotation);
+        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+
+        along = new Vector2(float.PositiveInfinity, float.NegativeInfinity);
+        side = along;
+        bottom = float.PositiveInfinity;
+        for (int i = 0; i < 8; i++)
+        {
+            var offset = _corners[i] - centre;
+            float a = d + Vector3.Dot(offset, forward);
+            float s = Vector3.Dot(offset, right);
+            float h = Vector3.Dot(offset, up);
+            along = new Vector2(MathF.Min(along.X, a), MathF.Max(along.Y, a));
+            side = new Vector2(MathF.Min(side.X, s), MathF.Max(side.Y, s));
+            bottom = MathF.Min(bottom, h);
+        }
+        return float.IsFinite(along.X) && float.IsFinite(side.X);
+    }
+
+    /// <summary>
+    /// The coins an obstacle takes, measured as the column measures it when it first meets it: the top of the
+    /// obstacle's world bounds straight above the base, in the base's frame, with the base where the column's
+    /// front touches the obstacle. On a slope the base then stands lower (uphill) or higher (downhill) than the
+    /// obstacle's foot, so a wall may cost a coin more or less than its height says. The base is taken a little
+    /// before and after that point too (a frame's run either way), and the most coins of the three count.
+    /// </summary>
+    private static int KnockOff(SplinePath path, Collider collider, float contact)
+    {
+        float top = collider.Bounds.Max.Y;
+        int most = 0;
+        for (int i = -1; i <= 1; i++)
+        {
+            var (centre, rotation) = Frame(path, MathF.Max(0f, contact + i * ContactSpread));
+            float up = Vector3.Transform(Vector3.UnitY, rotation).Y;
+            most = Math.Max(most, CoinStack_Jellified.KnockOffAmount((top - centre.Y) * up));
+        }
+        return most;
+    }
+
+    /// <summary>The distance of the centre line's nearest point to <paramref name="point"/>: the nearest sample, then a golden-section search round it.</summary>
+    private float Nearest(SplinePath path, float length, Vector3 point)
+    {
+        int best = 0;
+        float bestSq = float.PositiveInfinity;
+        for (int i = 0; i < _samples.Length; i++)
+        {
+            float sq = Vector3.DistanceSquared(_samples[i], point);
+            if (sq < bestSq)
+            {
+                bestSq = sq;
+                best = i;
+            }
+        }
+        float lo = MathF.Max(0f, (best - 1) * SampleSpacing);
+        float hi = MathF.Min(length, (best + 1) * SampleSpacing);
+        const float golden = 0.618034f;
+        for (int i = 0; i < 24; i++)
+        {
+            float m1 = hi - golden * (hi - lo);
+            float m2 = lo + golden * (hi - lo);
+            float f1 = Vector3.DistanceSquared(path.EvaluatePositionAtUnit(m1, PositionUnits.Distance), point);
+            float f2 = Vector3.DistanceSquared(path.EvaluatePositionAtUnit(m2, PositionUnits.Distance), point);
+            if (f1 < f2) hi = m2;
+            else lo = m1;
+        }
+        return (lo + hi) * 0.5f;
+    }
+
+    private static (Vector3 Centre, Quaternion Rotation) Frame(SplinePath path, float distance)
+    {
+        float units = path.ToPathUnits(distance, PositionUnits.Distance);
+        return (path.EvaluatePosition(units), path.EvaluateOrientation(units));
+    }
+}
