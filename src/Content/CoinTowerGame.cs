@@ -47,7 +47,7 @@ public sealed class CoinTowerGame : IGameBootstrap
             autopilot.stack = world.Stack;
             autopilot.screens = world.Screens;
             // Headless nobody watches the end screens; in a window the demo lets them be seen.
-            autopilot.reactionSeconds = options.Headless ? 0.3f : 1.5f;
+            autopilot.reactionSeconds = options.Headless ? 0.3f : 3f;
 
             if (options.Levels is int levels)
             {

@@ -34,7 +34,7 @@ public sealed class LanePlan
     private const float Epsilon = 1e-4f;
 
     private readonly float[] _lanes;
-    private readonly Dictionary<long, int> _memo = new(1 << 14);
+    private readonly Dictionary<long, int> _memo = new(1 << 16);
     private SurveyedItem[] _items = Array.Empty<SurveyedItem>();
     private float[] _rowStart = Array.Empty<float>();
     private float[] _rowEnd = Array.Empty<float>();
@@ -72,6 +72,9 @@ public sealed class LanePlan
     public int LaneCount => _lanes.Length;
 
     public int RowCount { get; private set; }
+
+    /// <summary>How many answers the plan remembers now.</summary>
+    public int Remembered => _memo.Count;
 
     /// <summary>Offset of <paramref name="lane"/> across the track, metres to the right of the centre line.</summary>
     public float LaneOffset(int lane) => _lanes[lane];
@@ -197,18 +200,44 @@ public sealed class LanePlan
         int best;
         if (after <= 0) best = Dead;
         else if (row == RowCount - 1) best = after;
+        else if (_rowShift[row + 1] >= _lanes[^1] - _lanes[0]) best = BestOf(row + 1, after);
         else
         {
             best = Dead;
             int next = row + 1;
             float x = _lanes[lane];
             float shift = _rowShift[next] + Epsilon;
-            for (int j = 0; j < lanes; j++)
+            float step = lanes > 1 ? _lanes[1] - _lanes[0] : 1f;
+            int reach = (int)MathF.Ceiling(shift / step);
+            int from = Math.Max(0, lane - reach);
+            int to = Math.Min(lanes - 1, lane + reach);
+            for (int j = from; j <= to; j++)
             {
                 if (MathF.Abs(_lanes[j] - x) > shift || !_open[next * lanes + j]) continue;
                 int value = Value(next, j, after);
                 if (value > best) best = value;
             }
+        }
+        _memo[key] = best;
+        return best;
+    }
+
+    /// <summary>
+    /// The best <see cref="Value"/> of any open lane of <paramref name="row"/> with <paramref name="count"/> coins:
+    /// what the row is worth when there is room to reach every lane of it. Remembered under keys past every
+    /// row-and-lane key, so all the lanes of the row before share it.
+    /// </summary>
+    private int BestOf(int row, int count)
+    {
+        int lanes = _lanes.Length;
+        long key = ((long)(RowCount * lanes + row) << 32) | (uint)count;
+        if (_memo.TryGetValue(key, out int known)) return known;
+        int best = Dead;
+        for (int j = 0; j < lanes; j++)
+        {
+            if (!_open[row * lanes + j]) continue;
+            int value = Value(row, j, count);
+            if (value > best) best = value;
         }
         _memo[key] = best;
         return best;

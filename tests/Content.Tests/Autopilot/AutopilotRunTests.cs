@@ -1,0 +1,101 @@
+using System.Text.Json;
+using CoinTower.Content.Autopilot;
+using CoinTower.Content.Levels;
+using CoinTower.Engine.Hosting;
+using CoinTower.Engine.Scenes;
+using CoinTower.Engine.Storage;
+
+namespace CoinTower.Content.Tests.Autopilot;
+
+/// <summary>Whole runs of the real game played by the autopilot, headless, as the desktop's --headless --autoplay runs them.</summary>
+public class AutopilotRunTests
+{
+    private static readonly string[] ReportFields =
+        { "levelIndex", "levelName", "outcome", "atFinish", "stairsClimbed", "multiplier", "score", "total", "frames", "simSeconds" };
+
+    public static TheoryData<string> ShippedLevels()
+    {
+        var data = new TheoryData<string>();
+        foreach (var file in Directory.GetFiles(LevelLibrary.DefaultFolder, "*.json").Order(StringComparer.Ordinal))
+            data.Add(Path.GetFileNameWithoutExtension(file));
+        return data;
+    }
+
+    /// <summary>Plays <paramref name="levels"/> levels from the stored level index and returns the printed lines.</summary>
+    private static List<string> Play(int levels, int seed, string? levelsFolder = null, float maxSeconds = 900f)
+    {
+        var output = new StringWriter();
+        var game = new CoinTowerGame(output, levelsFolder);
+        var scene = game.CreateScene(new GameOptions(Autoplay: true, Levels: levels, Seed: seed, DataFolder: Path.GetTempPath(), Headless: true));
+        for (int frame = 0; frame < maxSeconds * 60 && !game.IsFinished(scene); frame++) scene.Step(1f / 60f);
+        Assert.True(game.IsFinished(scene), $"the autopilot did not get through {levels} level(s) in {maxSeconds} s; state {game.World!.State}, at {game.World.Variables.Distance.Value:0.0} m");
+        Assert.Equal(0, scene.CallbackExceptionCount);
+        return output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToList();
+    }
+
+    [Theory]
+    [MemberData(nameof(ShippedLevels))]
+    public void The_autopilot_completes_every_shipped_level(string level)
+    {
+        using var host = new HeadlessHost();
+        var names = Directory.GetFiles(LevelLibrary.DefaultFolder, "*.json").Select(Path.GetFileNameWithoutExtension).Order(StringComparer.Ordinal).ToList();
+        Settings.SetInt("LevelIndex", names.IndexOf(level));
+
+        var line = LevelReportLine.Parse(Assert.Single(Play(levels: 1, seed: 1)));
+        Assert.Equal(level, line.LevelName);
+        Assert.True(line.Outcome == LevelReportLine.Complete, $"{level} failed: {line}");
+        Assert.True(line.StairsClimbed > 0, $"{level} reached the finish with too few coins to climb a step: {line}");
+    }
+
+    [Fact]
+    public void A_three_level_report_adds_up_its_scores_and_repeats_with_the_same_seed()
+    {
+        // The first shipped level, then one no column survives: the run completes one level and fails the next twice.
+        var folder = Directory.CreateTempSubdirectory("coin-tower-report-").FullName;
+        try
+        {
+            var first = Directory.GetFiles(LevelLibrary.DefaultFolder, "*.json").Order(StringComparer.Ordinal).First();
+            File.Copy(first, Path.Combine(folder, "01-first.json"));
+            File.WriteAllText(Path.Combine(folder, "02-wall.json"), """
+                { "name": "Wall", "track": { "waypoints": [ { "position": [0, 0, 0] }, { "position": [0, 0, 60] } ] },
+                  "items": [ { "template": "Wall", "distance": 15, "params": { "coins": 40 } } ],
+                  "finish": { "distance": 40 }, "stairs": { "multipliers": [1, 2, 3] } }
+                """);
+
+            List<string> Run()
+            {
+                using var host = new HeadlessHost();
+                Settings.SetInt("CollectablesCount", 100);
+                var lines = Play(levels: 3, seed: 7, folder);
+                // The store ends where the last line left it: its total, and the failed level to try again.
+                Assert.Equal(LevelReportLine.Parse(lines[^1]).Total, Settings.GetInt("CollectablesCount"));
+                Assert.Equal(1, Settings.GetInt("LevelIndex"));
+                return lines;
+            }
+
+            var lines = Run();
+            Assert.Equal(3, lines.Count);
+            int total = 100;
+            var outcomes = new List<string>();
+            for (int i = 0; i < lines.Count; i++)
+            {
+                using var json = JsonDocument.Parse(lines[i]);
+                Assert.Equal(ReportFields, json.RootElement.EnumerateObject().Select(p => p.Name));
+                var line = LevelReportLine.Parse(lines[i]);
+                Assert.True(line.Score == line.AtFinish * line.Multiplier, $"line {i}: {lines[i]}");
+                if (line.Outcome == LevelReportLine.Complete) total += line.Score;
+                Assert.True(line.Total == total, $"line {i}: the total should be {total}: {lines[i]}");
+                Assert.Equal(line.Frames / 60.0, line.SimSeconds, 2);
+                outcomes.Add($"{line.LevelIndex} {line.LevelName} {line.Outcome}");
+            }
+            Assert.Equal(new[] { "0 01-first complete", "1 02-wall failed", "1 02-wall failed" }, outcomes);
+            Assert.True(LevelReportLine.Parse(lines[0]).Score > 0);
+
+            Assert.Equal(lines, Run());
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+}
