@@ -73,9 +73,33 @@ public class CoinStackTests
         Assert.Equal(0.045f, heights[0], 3);
         Assert.Equal(0.135f, heights[1], 3);
 
+        var starts = bodies.Select(b => b.Transform.Position).ToArray();
         scene.Step(30);
         Assert.All(bodies, b => Assert.False(b.IsKinematic));
-        Assert.All(bodies, b => Assert.True(b.Transform.Position.Z > 0.2f, $"a falling coin should be pushed forward, is at {b.Transform.Position}"));
+        // The push is random: its forward part lies between 0 and twice the authored middle, so a coin flies
+        // forward, or at the least off its spot, but never back.
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var at = bodies[i].Transform.Position;
+            Assert.True(at.Z >= -0.01f && Vector3.Distance(at, starts[i]) > 0.1f, $"a falling coin should fly off and not back, is at {at}");
+        }
+    }
+
+    [Theory]
+    [InlineData(-6f)] // climbing
+    [InlineData(6f)] // going down
+    public void On_a_slope_far_from_the_origin_an_obstacle_costs_the_coins_below_its_top(float pitch)
+    {
+        // The column runs 80 m out on a tilted road; the obstacle's top is 0.2 m above the road there.
+        var scene = new StackScene(initialActiveCount: 10);
+        float ground = -80f * MathF.Tan(pitch * Engine.MathUtil.Deg2Rad);
+        scene.Player.Transform.SetPositionAndRotation(new Vector3(0f, ground, 80f), Engine.MathUtil.Euler(pitch, 0f, 0f));
+        using var started = scene.Start();
+        var obstacle = scene.Obstacle(top: 0.2f, z: 80f);
+        obstacle.Transform.Position += new Vector3(0f, ground, 0f);
+        scene.Step();
+        // 0.2 m × cos 6° above the tilted base: the two coins whose centres lie below it, as on flat ground.
+        Assert.Equal(8, scene.Stack.targetCount);
     }
 
     [Fact]
