@@ -44,6 +44,7 @@ public class LevelCheckerTests
     [InlineData("{ \"template\": \"Gate\", \"distance\": 10, \"offset\": 1.5 }", null, "items[0].offset", "past the road's edge at 2 m")]
     [InlineData("{ \"template\": \"Coin\", \"distance\": 95 }", null, "items[0].distance", "past the finish")]
     [InlineData("{ \"template\": \"Coin\", \"distance\": 10 }, { \"template\": \"Gate\", \"distance\": 10.3, \"offset\": 0.5 }", null, "items[1]", "overlaps Coin at 10 m")]
+    [InlineData("{ \"template\": \"Coin\", \"distance\": 10 }", ", \"finish\": { \"distance\": 90 }, \"stairs\": { \"multipliers\": [1, 2, 3, 4, 5, 6] } ", "stairs", "past the track's end")]
     public void EachProblem_IsNamedWithItsPlaceAndReason(string items, string? extra, string place, string reason)
     {
         var problems = new LevelChecker(Catalog).Check(extra is null ? Level(items) : Level(items, extra));
