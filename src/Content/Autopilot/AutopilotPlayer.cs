@@ -54,6 +54,7 @@ public sealed class AutopilotPlayer : Behaviour
     private float _readySeconds;
     private float _tapCooldown;
     private bool _warnedPointer;
+    private IInputSource? _hostPointer;
 
     /// <summary>The scripted pointer the autopilot plays with.</summary>
     public ScriptedInputSource Input => _input;
@@ -69,13 +70,16 @@ public sealed class AutopilotPlayer : Behaviour
 
     protected override void Awake() => LevelManagerBase.LevelLoadedEvent += OnLevelLoaded;
 
-    protected override void OnDestroy()
-    {
-        LevelManagerBase.LevelLoadedEvent -= OnLevelLoaded;
-        if (Pointer.Source == _input) Pointer.Source = null;
-    }
+    protected override void OnDestroy() => LevelManagerBase.LevelLoadedEvent -= OnLevelLoaded;
 
-    protected override void OnEnable() => Pointer.Source = _input;
+    protected override void OnEnable() => TakePointer();
+
+    /// <summary>Switched off, the autopilot lifts its finger and hands the pointer back to the host's.</summary>
+    protected override void OnDisable()
+    {
+        LetGo();
+        if (Pointer.Source == _input) Pointer.Source = _hostPointer;
+    }
 
     protected override void LateUpdate()
     {
@@ -84,7 +88,7 @@ public sealed class AutopilotPlayer : Behaviour
         {
             if (!_warnedPointer) Log.Info("Autopilot: taking over the pointer");
             _warnedPointer = true;
-            Pointer.Source = _input;
+            TakePointer();
         }
         var machine = GameStateManagerBase.Instance;
         if (machine is null) return;
@@ -129,6 +133,13 @@ public sealed class AutopilotPlayer : Behaviour
                 LetGo();
                 break;
         }
+    }
+
+    private void TakePointer()
+    {
+        if (Pointer.Source == _input) return;
+        _hostPointer = Pointer.Source;
+        Pointer.Source = _input;
     }
 
     private void OnLevelLoaded(Level level)
@@ -201,7 +212,8 @@ public sealed class AutopilotPlayer : Behaviour
     /// <summary>Moves the finger so that the next frame's drag puts the steering target at <paramref name="offset"/>.</summary>
     private void DragTowards(float offset)
     {
-        if (player is null) return;
+        // A paused frame moves nothing; a finger moved now would land all at once when the run goes on.
+        if (player is null || Time.FrameDelta <= 0f) return;
         float half = player.roadHalfWidth;
         if (!(half > 0f)) return;
         float wanted = Math.Clamp((offset + half) / (2f * half), 0f, 1f);
@@ -209,7 +221,7 @@ public sealed class AutopilotPlayer : Behaviour
 
         var steering = ScreenSpaceMouseMove.Instance;
         float sensitivity = steering?.mouseSensitivity?.Value ?? 1f;
-        float gain = sensitivity * player.sidewaysSpeed * (player.sensitivityMultiplier?.Value ?? 1f) * MathF.Max(Time.FrameDelta, 1e-4f);
+        float gain = sensitivity * player.sidewaysSpeed * (player.sensitivityMultiplier?.Value ?? 1f) * Time.FrameDelta;
         if (!(MathF.Abs(gain) > 1e-9f)) return;
 
         float width = Screen.Width;

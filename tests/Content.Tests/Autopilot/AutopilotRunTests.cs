@@ -48,6 +48,37 @@ public class AutopilotRunTests
     }
 
     [Fact]
+    public void A_pause_in_the_middle_of_a_run_changes_nothing_about_the_route()
+    {
+        int Run(bool pause)
+        {
+            using var host = new HeadlessHost();
+            var output = new StringWriter();
+            var game = new CoinTowerGame(output);
+            var scene = game.CreateScene(new GameOptions(Autoplay: true, Levels: 1, Seed: 1, DataFolder: Path.GetTempPath(), Headless: true));
+            var world = game.World!;
+            bool paused = false;
+            for (int frame = 0; frame < 120 * 60 && !game.IsFinished(scene); frame++)
+            {
+                // Paused just after the wide gate of the first level, as the runner sets off towards the bundle beside the block.
+                if (pause && !paused && world.Variables.Distance.Value > 46.8f)
+                {
+                    world.Screens.Pause.SetPaused(true);
+                    scene.Step(1f / 60f);
+                    for (int i = 0; i < 90; i++) scene.Step(1f / 60f);
+                    world.Screens.Pause.SetPaused(false);
+                    paused = true;
+                }
+                scene.Step(1f / 60f);
+            }
+            Assert.True(!pause || paused, "the run should have been paused");
+            return LevelReportLine.Parse(output.ToString().Trim()).AtFinish;
+        }
+
+        Assert.Equal(Run(pause: false), Run(pause: true));
+    }
+
+    [Fact]
     public void A_three_level_report_adds_up_its_scores_and_repeats_with_the_same_seed()
     {
         // The first shipped level, then one no column survives: the run completes one level and fails the next twice.
