@@ -188,9 +188,10 @@ public sealed class GameWorld
         menu.Priority = 20;
         menu.Follow = Player.Transform;
         menu.LookAt = Player.Transform;
-        menu.LookAtOffset = new Vector3(0f, 1.1f, 0f);
+        // Looking above the runner, so it stands below the title, between the level pill and the hint.
+        menu.LookAtOffset = new Vector3(0f, 2.4f, 0f);
         var menuBody = menuView.AddComponent<OrbitalTransposer>();
-        menuBody.FollowOffset = new Vector3(0f, 3.2f, 5.5f);
+        menuBody.FollowOffset = new Vector3(0f, 2.6f, 4.6f);
         menuBody.Binding = OrbitBinding.WorldSpace;
         var orbit = menuView.AddComponent<OrbitCameraRotation>();
         orbit.virtualCamera = menu;
