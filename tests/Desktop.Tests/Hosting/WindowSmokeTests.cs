@@ -53,7 +53,7 @@ public class WindowSmokeTests : IDisposable
             Assert.True(gold > 300, $"only {gold} golden pixels where the title stands");
 
             // The meadow beside the track is green.
-            var grass = Raylib.GetImageColor(image, 10, 300);
+            var grass = Raylib.GetImageColor(image, 10, 640);
             Assert.True(grass.G > grass.R && grass.G > grass.B, $"grass {grass.R},{grass.G},{grass.B}");
         }
         finally
