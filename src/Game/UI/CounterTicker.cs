@@ -1,6 +1,4 @@
-using System.Globalization;
 using System.Numerics;
-using System.Text;
 using CoinTower.Engine.Scenes;
 using CoinTower.Engine.Timing;
 using CoinTower.Engine.UI;
@@ -32,7 +30,6 @@ public class CounterTicker : Behaviour
     [Runtime] public int target;
     [Runtime] public int shown;
 
-    private readonly StringBuilder _builder = new();
     private int _from;
     private float _tickTime;
     private float _pulseTime;
@@ -90,8 +87,6 @@ public class CounterTicker : Behaviour
     {
         shown = value;
         if (label is null) return;
-        _builder.Clear();
-        _builder.Append(CultureInfo.InvariantCulture, $"{value}");
-        label.Text = _builder.ToString();
+        label.Text = NumberText.Of(value);
     }
 }
