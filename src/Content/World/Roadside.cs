@@ -8,15 +8,21 @@ using CoinTower.Plugins.Splines;
 namespace CoinTower.Content.World;
 
 /// <summary>
-/// Low-poly trees on both sides of a level's track, a few metres off the road, placed the same way every time
-/// a level loads (a hash of the level's name, not the game's random source). One mesh and one material per
-/// part, so the renderer draws them all in a handful of instanced calls.
+/// Pink and white curbs along the road's edges, and low-poly trees on both sides of the track a few metres off
+/// the road, placed the same way every time a level loads (a hash of the level's name, not the game's random
+/// source). One mesh and one material per part, so the renderer draws them all in a handful of instanced calls.
 /// </summary>
 public sealed class Roadside
 {
     private readonly Mesh _trunk = Primitives.Cylinder(0.16f, 1.2f, 6, "Tree trunk");
     private readonly Mesh _crown = Primitives.Sphere(1f, 8, 5, "Tree crown");
     private readonly Material _bark = new("Bark", new Color(0.58f, 0.40f, 0.28f));
+    private readonly Mesh _curb = Primitives.Box(1f, "Curb");
+    private readonly Material[] _curbs =
+    {
+        new("Curb pink", new Color(1.0f, 0.45f, 0.58f)),
+        new("Curb white", new Color(0.99f, 0.97f, 0.95f)),
+    };
     private readonly Material[] _leaves =
     {
         new("Leaves", new Color(0.30f, 0.70f, 0.38f)),
@@ -30,9 +36,13 @@ public sealed class Roadside
     /// <summary>Metres between trees along the track, on each side.</summary>
     public float spacing = 9f;
 
+    /// <summary>Metres of curb in one stripe.</summary>
+    public float curbLength = 2f;
+
     public GameObject Build(LevelData level, SplinePath path)
     {
         var root = GameObject.CreateTemplate("Roadside");
+        BuildCurbs(root, level, path);
         uint hash = 2166136261;
         foreach (char c in level.Name) hash = (hash ^ c) * 16777619;
         float length = path.PathLength;
@@ -55,6 +65,32 @@ public sealed class Roadside
             }
         }
         return root;
+    }
+
+    /// <summary>Pink and white stripes along both edges of the road, each stripe following the track's turn and slope.</summary>
+    private void BuildCurbs(GameObject root, LevelData level, SplinePath path)
+    {
+        var curbs = GameObject.CreateTemplate("Curbs");
+        curbs.Transform.SetParent(root.Transform, false);
+        float halfRoad = level.Track.Width * 0.5f;
+        float length = path.PathLength;
+        int stripe = 0;
+        for (float d = 0f; d < length; d += curbLength, stripe++)
+        {
+            float middle = MathF.Min(d + curbLength * 0.5f, length);
+            for (int side = -1; side <= 1; side += 2)
+            {
+                var (position, rotation) = LevelTemplateBuilder.Sample(path, middle, side * (halfRoad + 0.12f));
+                var piece = GameObject.CreateTemplate("Curb");
+                piece.Transform.SetParent(curbs.Transform, false);
+                piece.Transform.SetPositionAndRotation(position + Vector3.Transform(new Vector3(0f, -0.02f, 0f), rotation), rotation);
+                piece.Transform.LocalScale = new Vector3(0.24f, 0.16f, curbLength * 1.02f);
+                piece.AddComponent<MeshFilter>().SharedMesh = _curb;
+                var renderer = piece.AddComponent<MeshRenderer>();
+                renderer.SharedMaterial = _curbs[stripe % 2];
+                renderer.CastShadows = false;
+            }
+        }
     }
 
     private static float Next(ref uint state)
