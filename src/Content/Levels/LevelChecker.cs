@@ -1,5 +1,3 @@
-using CoinTower.Engine.Scenes;
-using CoinTower.Plugins.Splines;
 
 namespace CoinTower.Content.Levels;
 
@@ -97,14 +95,5 @@ public sealed class LevelChecker
         return problems;
     }
 
-    private static float TrackLength(LevelData level)
-    {
-        var holder = GameObject.CreateTemplate("Track check");
-        var path = holder.AddComponent<SmoothPath>();
-        path.resolution = level.Track.Resolution;
-        var waypoints = new Waypoint[level.Track.Waypoints.Count];
-        for (int i = 0; i < waypoints.Length; i++) waypoints[i] = new Waypoint(level.Track.Waypoints[i].Position, level.Track.Waypoints[i].Roll);
-        path.waypoints = waypoints;
-        return path.PathLength;
-    }
+    private static float TrackLength(LevelData level) => LevelTemplateBuilder.CreatePath(level.Track).PathLength;
 }

@@ -30,15 +30,8 @@ public sealed class LevelTemplateBuilder
         var root = GameObject.CreateTemplate(data.Name);
         var level = root.AddComponent<Level>();
 
-        var trackObject = GameObject.CreateTemplate("Track");
-        trackObject.Transform.SetParent(root.Transform, false);
-        var path = trackObject.AddComponent<SmoothPath>();
-        path.resolution = data.Track.Resolution;
-        path.width = data.Track.Width;
-        var waypoints = new Waypoint[data.Track.Waypoints.Count];
-        for (int i = 0; i < waypoints.Length; i++)
-            waypoints[i] = new Waypoint(data.Track.Waypoints[i].Position, data.Track.Waypoints[i].Roll);
-        path.waypoints = waypoints;
+        var path = CreatePath(data.Track);
+        path.GameObject.Transform.SetParent(root.Transform, false);
         level.path = path;
 
         if (RoadBuilder?.Invoke(data, path) is { } road) road.Transform.SetParent(root.Transform, false);
@@ -57,6 +50,18 @@ public sealed class LevelTemplateBuilder
 
         if (FinishBuilder?.Invoke(data, path) is { } finish) finish.Transform.SetParent(root.Transform, true);
         return root;
+    }
+
+    /// <summary>The track's path on a new template object named "Track" (in no scene).</summary>
+    public static SmoothPath CreatePath(TrackData track)
+    {
+        var path = GameObject.CreateTemplate("Track").AddComponent<SmoothPath>();
+        path.resolution = track.Resolution;
+        path.width = track.Width;
+        var waypoints = new Waypoint[track.Waypoints.Count];
+        for (int i = 0; i < waypoints.Length; i++) waypoints[i] = new Waypoint(track.Waypoints[i].Position, track.Waypoints[i].Roll);
+        path.waypoints = waypoints;
+        return path;
     }
 
     /// <summary>Puts <paramref name="target"/> on the track: <paramref name="distance"/> metres along it, <paramref name="offset"/> metres to its right.</summary>
