@@ -142,6 +142,18 @@ public sealed class GameWorld
         var runner = Scene.Instantiate(runnerTemplate, Root.Transform);
         runner.Name = "Runner";
         Stack = Kit.AddCoinStack(Player.GameObject, runner.Transform, v.CoinsCarried, initialCoins: StartingCoins);
+        ColumnPulses.AddTo(Stack.coinTemplate!);
+        Stack.GameObject.AddComponent<ColumnPulses>().stack = Stack;
+
+        // The column trails a hand's width behind the runner's feet while it runs, and rocks to and fro when
+        // it stops at the top of the stairs. The threshold is well under one frame of running at any frame rate.
+        var sway = Stack.GameObject.AddComponent<FakeBobbing>();
+        sway.movedDeltaFrom = Player.Transform;
+        sway.bobbingTarget = Stack.Transform;
+        sway.chargeThresholdDelta = 0.02f;
+        sway.spring.maxAngle = 0.2f;
+        sway.lerp = 6f;
+        Levels.LevelLoadedCallback.Add(sway, static s => s.Settle());
 
         var lose = Add<PlayerLoseCondition>("Lose condition");
         lose.stack = Stack;

@@ -72,9 +72,19 @@ public sealed class FakeBobbing : Behaviour
         initialLocalPos = movedDeltaFrom.InverseTransformPoint(bobbingTarget.Position);
     }
 
+    private bool _settle;
+
+    /// <summary>
+    /// Stops the sway and takes the moving object's next position as where it has always been: for a jump
+    /// that is not travel, such as the player put back at the start of a level, which would otherwise charge
+    /// the spring with one huge step in a direction it never moved.
+    /// </summary>
+    public void Settle() => _settle = true;
+
     protected override void Update()
     {
         if (movedDeltaFrom is null || bobbingTarget is null) return;
+        if (_settle) SettleNow();
         if (!debug) LogicStep();
         RepositionStep();
     }
@@ -84,6 +94,17 @@ public sealed class FakeBobbing : Behaviour
         if (movedDeltaFrom is null) return;
         lastFramePos = movedDeltaFrom.Position;
         lastFrameChargeSpring = chargeSpring;
+    }
+
+    private void SettleNow()
+    {
+        _settle = false;
+        lastFramePos = movedDeltaFrom!.Position;
+        roll = 0f;
+        spring.Reset();
+        chargeSpring = lastFrameChargeSpring = false;
+        lastDir = Vector3.Zero;
+        currentState = State.Released;
     }
 
     private void LogicStep()

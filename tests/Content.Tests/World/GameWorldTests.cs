@@ -41,6 +41,31 @@ public class GameWorldTests
     }
 
     [Fact]
+    public void TheColumn_PopsEachCoinItGains_TrailsTheRunner_AndRestsOnceTheRunEnds()
+    {
+        using var host = new HeadlessHost();
+        var world = GameWorld.Build(host.Scene);
+        host.Step(3);
+        host.Tap(new Vector2(270f, 300f));
+        host.Step();
+
+        float largestTop = 0f, largestTrail = 0f;
+        Assert.True(host.RunUntil(() =>
+        {
+            if (world.Stack.TopmostCoin is { } top) largestTop = MathF.Max(largestTop, top.LocalScale.X);
+            largestTrail = MathF.Max(largestTrail, world.Stack.Transform.LocalPosition.Length());
+            return world.State is GameState.LevelComplete or GameState.LevelFailed;
+        }, 90f), "the run never ended");
+        Assert.True(largestTop > 1.2f, $"the top coin never popped (largest scale {largestTop})");
+        Assert.InRange(largestTrail, 0.05f, 0.2001f);
+
+        host.RunFor(3f);
+        Assert.True(world.Stack.Transform.LocalPosition.Length() < 1e-3f, $"the column still sways {world.Stack.Transform.LocalPosition}");
+        foreach (var coin in world.Stack.stack)
+            Assert.Equal(Vector3.One, coin.Transform.LocalScale);
+    }
+
+    [Fact]
     public void EveryShippedLevel_PassesTheLevelCheck()
     {
         using var host = new HeadlessHost();

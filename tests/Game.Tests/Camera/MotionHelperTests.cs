@@ -100,6 +100,28 @@ public class MotionHelperTests
     }
 
     [Fact]
+    public void A_settled_follower_takes_a_jump_back_to_the_start_without_swaying()
+    {
+        using var host = new HeadlessHost();
+        var bobbing = Bobbing(Vector3.Zero);
+        host.Step();
+        for (int i = 0; i < 60; i++)
+        {
+            bobbing.movedDeltaFrom!.Position += new Vector3(0f, 0f, 0.5f);
+            host.Step();
+        }
+        Assert.True(bobbing.roll > 0.1f, $"roll {bobbing.roll}");
+
+        bobbing.movedDeltaFrom!.Position = new Vector3(0f, 0f, -100f);
+        bobbing.Settle();
+        host.Step();
+
+        Assert.Equal(0f, bobbing.roll);
+        Assert.Equal(FakeBobbing.State.Released, bobbing.currentState);
+        Assert.Equal(new Vector3(0f, 2f, -100f), bobbing.bobbingTarget!.Position);
+    }
+
+    [Fact]
     public void Reversing_direction_charges_the_roll_down()
     {
         using var host = new HeadlessHost();

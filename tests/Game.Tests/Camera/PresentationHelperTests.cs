@@ -39,6 +39,42 @@ public class PresentationHelperTests
     }
 
     [Fact]
+    public void An_object_switched_off_halfway_through_a_pulse_is_back_at_its_rest_scale()
+    {
+        // Column coins are switched off and on again as the column shrinks and grows.
+        using var host = new HeadlessHost();
+        var pulsate = Pulser(0.5f, AnimationCurve.Constant(0f, 1f, 1.5f));
+        host.Step();
+        pulsate.DoPulse();
+        host.Step(3);
+
+        pulsate.GameObject.SetActive(false);
+        Assert.Equal(new Vector3(2f), pulsate.Transform.LocalScale);
+        pulsate.GameObject.SetActive(true);
+        host.Step(3);
+        Assert.Equal(new Vector3(2f), pulsate.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void Overlapping_pulses_each_run_their_full_length_and_the_newest_writes_the_scale()
+    {
+        using var host = new HeadlessHost();
+        var pulsate = Pulser(0.2f, AnimationCurve.Linear(0f, 1f, 1f, 2f));
+        host.Step();
+        pulsate.DoPulse();
+        host.Step(6);
+        for (int i = 0; i < Pulsate.MaxConcurrentPulses + 2; i++) pulsate.DoPulse();
+        Assert.Equal(new Vector3(2f), pulsate.Transform.LocalScale);
+
+        host.Step(2);
+        float t = 2f * host.FrameDelta / 0.2f;
+        Assert.Equal(2f * (1f + t), pulsate.Transform.LocalScale.X, 3);
+        host.RunFor(0.3f);
+        Assert.False(pulsate.IsPulsing);
+        Assert.Equal(new Vector3(2f), pulsate.Transform.LocalScale);
+    }
+
+    [Fact]
     public void A_pulse_on_an_inactive_object_does_nothing()
     {
         using var host = new HeadlessHost();
