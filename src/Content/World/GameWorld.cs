@@ -216,7 +216,7 @@ public sealed class GameWorld
         var failed = Part("Failure cameras");
         var failedState = failed.AddComponent<ActiveStateFromGameState>();
         failedState.activeState = GameState.LevelFailed;
-        FailureCamera(failed.Transform, failedState, "Animated death camera", animated: true, runner, new Vector3(1.2f, 2.0f, 3.6f));
+        FailureCamera(failed.Transform, failedState, "Animated death camera", animated: true, runner, new Vector3(3.6f, 2.0f, -3.4f));
         FailureCamera(failed.Transform, failedState, "Ragdoll death camera", animated: false, hips, new Vector3(0f, 7.5f, -7f));
 
         var victory = Part("Victory camera");
@@ -236,7 +236,7 @@ public sealed class GameWorld
         chooser.animatedDeath = Variables.AnimatedDeath;
         chooser.activeOnAnimatedDeath = animated;
         var view = Stage(go, target, offset, animated ? OrbitBinding.LockToTargetHeading : OrbitBinding.WorldSpace);
-        view.LookAtOffset = new Vector3(0f, animated ? 0.8f : 0f, 0f);
+        view.LookAtOffset = new Vector3(0f, animated ? 1.25f : 0f, 0f);
     }
 
     /// <summary>A virtual camera on <paramref name="go"/> that shows over the run camera, placed by <paramref name="offset"/> from <paramref name="target"/>.</summary>
