@@ -221,7 +221,7 @@ public sealed class AutopilotPlayer : Behaviour
 
         var steering = ScreenSpaceMouseMove.Instance;
         float sensitivity = steering?.mouseSensitivity?.Value ?? 1f;
-        float gain = sensitivity * player.sidewaysSpeed * (player.sensitivityMultiplier?.Value ?? 1f) * Time.FrameDelta;
+        float gain = sensitivity * player.HorzPosPerDrag;
         if (!(MathF.Abs(gain) > 1e-9f)) return;
 
         float width = Screen.Width;

@@ -13,7 +13,8 @@ namespace CoinTower.Content.Levels;
 /// <item>"Gate" (one narrow panel, "op"), "WideGate" (one panel across the road, "op") and "TwoGates" ("left", "right");
 /// an operation reads "+5", "-10", "x2" or "x0.5";</item>
 /// <item>"Block" (1.4 m wide), "HalfWall" (half the road), "Wall" (the whole road), each "coins" high (default 3),
-/// "Bar" (a low bar across the road, one coin high) and "Pillar" (a tall post the runner must steer round);</item>
+/// "Bar" (a low bar across the road, one coin high) and "Pillar" (a tall post the runner must steer round: it
+/// stops the runner's sideways offset while it stands beside the column, where the others only knock coins off);</item>
 /// <item>"Spectator": a cheering figure beside the road, swaying and leaning into the sway.</item>
 /// </list>
 /// </summary>
@@ -46,7 +47,7 @@ public static class TrackItems
         catalog.Add(Obstacle(kit, "HalfWall", 2f));
         catalog.Add(Obstacle(kit, "Wall", 4f));
         catalog.Add(new TrackItemKind("Bar", 2f, 0.15f, _ => kit.Obstacle(new Vector3(4f, 0.07f, 0.22f), lift: CoinStep - 0.07f, name: "Bar")));
-        catalog.Add(new TrackItemKind("Pillar", 0.3f, 0.3f, _ => kit.Obstacle(new Vector3(0.6f, 3f, 0.6f), name: "Pillar")));
+        catalog.Add(new TrackItemKind("Pillar", 0.3f, 0.3f, _ => kit.SideObstacle(new Vector3(0.6f, 3f, 0.6f), "Pillar")));
         catalog.Add(new TrackItemKind("Spectator", 0.4f, 0.3f, item => World.Spectator.CreateTemplate((int)(item.Distance * 7f), item.Distance * 0.37f), mayLeaveRoad: true));
         return catalog;
     }

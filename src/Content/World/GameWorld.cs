@@ -135,6 +135,8 @@ public sealed class GameWorld
         Player.sidewaysSpeed = 30f;
         Player.roadHalfWidth = 1.75f;
         Kit.AddPlayerBody(Player.GameObject);
+        // Posts standing beside the runner stop its sideways offset with the column's side on their face.
+        Kit.FitSideSensor(Player);
 
         // The runner's rigid parts become one skinned mesh on its skeleton: one draw instead of dozens.
         var runnerTemplate = RunnerCharacter.CreateTemplate();

@@ -24,8 +24,19 @@ public class PlayerMovement : ReinitializedOnLevelLoad
     /// <summary>Extra factor on the steering input.</summary>
     public FloatVariable? sensitivityMultiplier;
 
-    /// <summary>Factor from the drag (sensitivity-scaled pixels) to the change of <see cref="horzPos"/>.</summary>
+    /// <summary>
+    /// Factor from the drag (sensitivity-scaled pixels) to the change of <see cref="horzPos"/>, per
+    /// <see cref="DragReferenceStep"/>: a drag moves <see cref="horzPos"/> by drag × this ×
+    /// <see cref="sensitivityMultiplier"/> × <see cref="DragReferenceStep"/>, whatever the frame rate.
+    /// </summary>
     public float sidewaysSpeed = 1f;
+
+    /// <summary>
+    /// Seconds of the frame the steering was tuned at (1/60 s). A drag is already a distance on the screen, so
+    /// it is scaled by this fixed step rather than by the frame's time: the same hand movement steers as far
+    /// at 30, 60 or 144 frames per second.
+    /// </summary>
+    public const float DragReferenceStep = 1f / 60f;
 
     /// <summary>Half width of the road, world units: the sideways offset stays within ± this.</summary>
     public float roadHalfWidth = 2f;
@@ -98,11 +109,19 @@ public class PlayerMovement : ReinitializedOnLevelLoad
             distanceTravelled.Value += Time.Delta * (forwardSpeed?.Value ?? 0f);
     }
 
+    /// <summary>
+    /// The change of <see cref="horzPos"/> per unit of drag (sensitivity-scaled pixels of
+    /// <see cref="ScreenSpaceMouseMove.FrameDelta"/>): the same in every frame that game time passes.
+    /// </summary>
+    public float HorzPosPerDrag => sidewaysSpeed * (sensitivityMultiplier?.Value ?? 1f) * DragReferenceStep;
+
     private void Steer(bool onTrack, (Vector3 Position, Quaternion Rotation) sample)
     {
         mouseMove ??= ScreenSpaceMouseMove.Instance;
         float drag = mouseMove is null ? 0f : mouseMove.FrameDelta.X;
-        horzPos += drag * sidewaysSpeed * (sensitivityMultiplier?.Value ?? 1f) * Time.Delta;
+        // While game time stands still (a pause) the runner is frozen, and a drag made then must not land
+        // all at once when the run goes on.
+        if (Time.Delta > 0f) horzPos += drag * HorzPosPerDrag;
         LimitBySideObstacles(onTrack, sample);
     }
 

@@ -25,6 +25,9 @@ public sealed partial class TrackObjectKit
     /// <summary>Height of a coin's mesh: a hair under the column's spacing, so the column reads as a stack.</summary>
     public const float CoinHeight = 0.08f;
 
+    /// <summary>Depth along the track, metres, over which the coin column meets what stands on the road.</summary>
+    public const float ColumnDepth = 0.3f;
+
     public TrackObjectKit(TrackLayers? layers = null)
     {
         Layers = layers ?? TrackLayers.Default;
@@ -137,9 +140,19 @@ public sealed partial class TrackObjectKit
     /// its bottom <paramref name="lift"/> above the ground (a bar). The coin stack loses the coins below its top.
     /// </summary>
     public GameObject Obstacle(Vector3 size, float lift = 0f, string name = "Obstacle")
+        => Obstacle(size, lift, name, Layers.Obstacles);
+
+    /// <summary>
+    /// A static post of <paramref name="size"/> standing on the road that the runner has to steer round: like
+    /// <see cref="Obstacle(Vector3, float, string)"/> it knocks off the coins below its top, and being on the
+    /// side-obstacle layer it also stops the runner's sideways offset when it stands beside the column.
+    /// </summary>
+    public GameObject SideObstacle(Vector3 size, string name = "Post") => Obstacle(size, 0f, name, Layers.SideObstacles);
+
+    private GameObject Obstacle(Vector3 size, float lift, string name, int layer)
     {
         var root = GameObject.CreateTemplate(name);
-        root.Layer = Layers.Obstacles;
+        root.Layer = layer;
         var box = root.AddComponent<BoxCollider>();
         box.Size = size;
         box.Center = new Vector3(0f, lift + size.Y * 0.5f, 0f);
@@ -219,9 +232,29 @@ public sealed partial class TrackObjectKit
         {
             Name = "Coin column",
             layerMask = Layers.StackSensorMask,
-            size = new Vector3(CoinRadius * 2f, 1f, 0.3f),
+            size = new Vector3(CoinRadius * 2f, 1f, ColumnDepth),
         };
         return stack;
+    }
+
+    /// <summary>
+    /// Sets up the player's side sensor: a low box on the player, as deep along the track as the coin column,
+    /// reaching across the whole road from wherever the runner is (and the half width of a post beyond it),
+    /// that sees only the side-obstacle layer. So a post limits steering exactly while it stands beside the
+    /// column, and the column's side stops on the post's face: the player keeps <see cref="SideClearance.Gap"/>
+    /// from a neighbour's bounds, which is the coin's radius.
+    /// </summary>
+    public void FitSideSensor(PlayerMovement player)
+    {
+        float across = 2f * (2f * player.roadHalfWidth + 0.5f);
+        player.sensor.owner = player.Transform;
+        player.sensor.parameters = new SensorParameters
+        {
+            Name = "Side obstacles",
+            layerMask = Layers.SideSensorMask,
+            center = new Vector3(0f, 0.5f, 0f),
+            size = new Vector3(across, 1f, ColumnDepth),
+        };
     }
 
     /// <summary>Gives the player the kinematic body that sets off the track's triggers: a slim capsule on the player layer.</summary>

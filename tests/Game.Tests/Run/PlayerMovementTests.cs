@@ -184,4 +184,67 @@ public class PlayerMovementTests
         Assert.Equal(-0.7f, scene.SideOffset, 2);
         Assert.Equal(40.7f, scene.Player.Transform.Position.Z, 2);
     }
+
+    public static TheoryData<float[], float[]> DragSplits => new()
+    {
+        { new[] { 30f }, new[] { 1f / 60f } },
+        { new[] { 15f, 15f }, new[] { 1f / 120f, 1f / 30f } },
+        { new[] { 4f, 11f, 6f, 9f }, new[] { 1f / 144f, 1f / 24f, 1f / 90f, 1f / 60f } },
+    };
+
+    [Theory]
+    [MemberData(nameof(DragSplits))]
+    public void A_drag_steers_as_far_however_many_frames_it_takes_and_however_long_they_are(float[] pixels, float[] deltas)
+    {
+        using var scene = Scene("straight").StartRun();
+        var at = new Vector2(270, 300);
+        scene.Flow.Host.Input.Press(at);
+        scene.Step();
+
+        for (int i = 0; i < pixels.Length; i++)
+        {
+            at.X += pixels[i];
+            scene.Flow.Host.Input.Move(at);
+            scene.Flow.Host.StepDelta(deltas[i]);
+        }
+
+        // 30 pixels × sensitivity 0.01 × sideways speed 60 × 1/60 s: the feel tuned at 60 frames per second.
+        Assert.Equal(0.5f + 0.3f, scene.Player.horzPos, 5);
+    }
+
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(144)]
+    public void A_held_steering_key_steers_as_far_in_the_same_time_at_any_frame_rate(int framesPerSecond)
+    {
+        using var scene = Scene("straight").StartRun();
+        scene.Steering.keyDragSpeed = 0.1f;
+        scene.Flow.Host.FrameDelta = 1f / framesPerSecond;
+
+        SteeringKeys.Axis = 1f;
+        scene.Step(framesPerSecond / 2);
+        SteeringKeys.Axis = 0f;
+
+        // Half a second at a tenth of the 540-pixel screen per second: 27 pixels of drag.
+        Assert.Equal(0.5f + 27f * 0.01f * 60f / 60f, scene.Player.horzPos, 4);
+    }
+
+    [Fact]
+    public void A_drag_while_the_game_is_paused_does_not_steer_then_or_when_the_run_goes_on()
+    {
+        using var scene = Scene("straight").StartRun();
+        var at = new Vector2(270, 300);
+        scene.Flow.Host.Input.Press(at);
+        scene.Step();
+
+        Time.Scale = 0f;
+        at.X += 40f;
+        scene.Flow.Host.Input.Move(at);
+        scene.Step(3);
+        Time.Scale = 1f;
+        scene.Step();
+
+        Assert.Equal(0.5f, scene.Player.horzPos);
+    }
 }
