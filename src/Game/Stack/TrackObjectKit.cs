@@ -28,6 +28,14 @@ public sealed partial class TrackObjectKit
     /// <summary>Depth along the track, metres, over which the coin column meets what stands on the road.</summary>
     public const float ColumnDepth = 0.3f;
 
+    /// <summary>
+    /// Width across the track, metres, over which the coin column meets what stands on the road: the coins'
+    /// width less 5 mm a side. A post beside the runner stops the column with its coins just touching the
+    /// post's face, and the overlap query counts boxes that only touch, so a column measured at the coins'
+    /// full width would lose every coin below the post's top after a moment of sliding along it.
+    /// </summary>
+    public const float ColumnWidth = CoinRadius * 2f - 0.01f;
+
     public TrackObjectKit(TrackLayers? layers = null)
     {
         Layers = layers ?? TrackLayers.Default;
@@ -232,7 +240,7 @@ public sealed partial class TrackObjectKit
         {
             Name = "Coin column",
             layerMask = Layers.StackSensorMask,
-            size = new Vector3(CoinRadius * 2f, 1f, ColumnDepth),
+            size = new Vector3(ColumnWidth, 1f, ColumnDepth),
         };
         return stack;
     }

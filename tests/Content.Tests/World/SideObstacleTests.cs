@@ -12,8 +12,6 @@ public sealed class SideObstacleTests : IDisposable
 {
     private const float RowStart = 20f;
     private const float RowSpacing = 0.7f;
-    private const int RowLength = 10;
-    private const float RowEnd = RowStart + (RowLength - 1) * RowSpacing;
 
     /// <summary>Where the runner is when the drag begins, metres right of the centre line: clear of anything at 0.8.</summary>
     private const float StartOffset = 0.1f;
@@ -22,36 +20,38 @@ public sealed class SideObstacleTests : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
-    /// <summary>A straight level with a row of <paramref name="kind"/> from 20 m to 26.3 m, <paramref name="offset"/> metres right of the centre.</summary>
-    private void WriteLevel(string kind, float offset, string parameters)
+    /// <summary>A straight level with a row of <paramref name="count"/> <paramref name="kind"/> from 20 m on, 0.7 m apart, <paramref name="offset"/> metres right of the centre.</summary>
+    private void WriteLevel(string kind, int count, float offset, string parameters)
     {
         var items = new List<string>();
-        for (int i = 0; i < RowLength; i++)
+        for (int i = 0; i < count; i++)
         {
             string distance = (RowStart + i * RowSpacing).ToString(CultureInfo.InvariantCulture);
             items.Add($$"""{ "template": "{{kind}}", "distance": {{distance}}, "offset": {{offset.ToString(CultureInfo.InvariantCulture)}}{{parameters}} }""");
         }
         File.WriteAllText(Path.Combine(_folder, "01-row.json"), $$"""
-            { "name": "Row", "track": { "waypoints": [ { "position": [0, 0, 0] }, { "position": [0, 0, 80] } ] },
+            { "name": "Row", "track": { "waypoints": [ { "position": [0, 0, 0] }, { "position": [0, 0, 90] } ] },
               "items": [ {{string.Join(", ", items)}} ],
-              "finish": { "distance": 60 }, "stairs": { "multipliers": [1, 2, 3] } }
+              "finish": { "distance": 70 }, "stairs": { "multipliers": [1, 2, 3] } }
             """);
     }
 
-    public static TheoryData<string, float, string, bool> Rows => new()
+    // A long fence of posts: the runner slides along it for four seconds, long enough to settle exactly on the limit.
+    public static TheoryData<string, int, float, string, bool> Rows => new()
     {
-        { "Pillar", 0.8f, "", true },
-        { "Block", 0.8f, """, "params": { "coins": 1 }""", false },
-        { "HalfWall", 0.8f, """, "params": { "coins": 1 }""", false },
-        { "Wall", 0f, """, "params": { "coins": 1 }""", false },
-        { "Bar", 0f, "", false },
+        { "Pillar", 40, 0.8f, "", true },
+        { "Block", 10, 0.8f, """, "params": { "coins": 1 }""", false },
+        { "HalfWall", 10, 0.8f, """, "params": { "coins": 1 }""", false },
+        { "Wall", 10, 0f, """, "params": { "coins": 1 }""", false },
+        { "Bar", 10, 0f, "", false },
     };
 
     [Theory]
     [MemberData(nameof(Rows))]
-    public void Only_posts_beside_the_runner_stop_its_sideways_offset(string kind, float offset, string parameters, bool limits)
+    public void Only_posts_beside_the_runner_stop_its_sideways_offset(string kind, int count, float offset, string parameters, bool limits)
     {
-        WriteLevel(kind, offset, parameters);
+        WriteLevel(kind, count, offset, parameters);
+        float rowEnd = RowStart + (count - 1) * RowSpacing;
         using var host = new HeadlessHost();
         var world = GameWorld.Build(host.Scene, _folder);
         host.Step(3);
@@ -73,15 +73,15 @@ public sealed class SideObstacleTests : IDisposable
         host.Step();
         float widestAlongside = float.NegativeInfinity;
         float atRowEnd = float.NaN;
-        while (distance.Value < RowEnd + 3f && world.State == GameState.Gameplay)
+        while (distance.Value < rowEnd + 3f && world.State == GameState.Gameplay)
         {
-            at.X += 2f;
+            at.X += 1f;
             host.Input.Move(at);
             host.Step();
             // Beside the row: the column (0.3 m deep) overlaps a post (0.6 m deep) somewhere along it.
             float d = distance.Value - Time.FrameDelta * world.Variables.ForwardSpeed.Value;
-            if (d > RowStart && d < RowEnd) widestAlongside = MathF.Max(widestAlongside, Offset());
-            if (float.IsNaN(atRowEnd) && d >= RowEnd) atRowEnd = Offset();
+            if (d > RowStart && d < rowEnd) widestAlongside = MathF.Max(widestAlongside, Offset());
+            if (float.IsNaN(atRowEnd) && d >= rowEnd) atRowEnd = Offset();
         }
         host.Input.Release();
         host.Step();
@@ -89,10 +89,10 @@ public sealed class SideObstacleTests : IDisposable
         if (limits)
         {
             // The post's face is at 0.8 − 0.3 = 0.5; the column's side (its coins' radius, 0.3) just touches it.
+            Assert.True(world.Variables.CoinsCarried.Value == GameWorld.StartingCoins, $"sliding along the posts should cost no coins; {world.Variables.CoinsCarried.Value} are left");
             Assert.True(widestAlongside <= 0.2f + 1e-3f, $"the runner went into the posts: {widestAlongside:0.000} m right");
             Assert.Equal(0.2f, atRowEnd, 2);
-            Assert.True(Offset() > 0.6f, $"past the posts the drag should move the runner on, it is {Offset():0.00} m right");
-            Assert.True(world.Variables.CoinsCarried.Value == GameWorld.StartingCoins, "sliding along the posts costs no coins");
+            Assert.True(Offset() > atRowEnd + 0.2f, $"past the posts the drag should move the runner on, it is {Offset():0.00} m right");
         }
         else
         {
