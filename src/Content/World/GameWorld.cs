@@ -225,8 +225,8 @@ public sealed class GameWorld
         victory.AddComponent<ActiveStateFromGameState>().activeState = GameState.LevelComplete;
         var victoryView = Part("Victory view", victory.Transform);
         // In front of the runner, looking above its head, so it stands below the score card.
-        var cheer = Stage(victoryView, runner, new Vector3(1.2f, 2.4f, 4.8f), OrbitBinding.LockToTargetHeading);
-        cheer.LookAtOffset = new Vector3(0f, 2.3f, 0f);
+        var cheer = Stage(victoryView, runner, new Vector3(1.6f, 3.2f, 7.6f), OrbitBinding.LockToTargetHeading);
+        cheer.LookAtOffset = new Vector3(0f, 3.1f, 0f);
         cheer.BlendIn = 1.2f;
     }
 

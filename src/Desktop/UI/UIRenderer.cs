@@ -163,6 +163,15 @@ public sealed class UIRenderer : IDisposable
         {
             right = transform.Right * scale.X;
             up = transform.Up * scale.Y;
+            // A sign reads from wherever it is seen: from in front of its face (a camera looking back along
+            // the track at a gate) the text is drawn the other way round, so it is never mirrored, and a label
+            // lying on a stair step turns upright for a camera at the top of the stairs.
+            if (Vector3.Dot(transform.Forward, label.Anchor - camera.Position) < 0f) right = -right;
+            if (Vector3.Dot(up, camera.Up) < 0f)
+            {
+                up = -up;
+                right = -right;
+            }
         }
         var anchor = label.Anchor;
         var projector = new WorldProjector(anchor, right, up, camera.ViewProjection, width, height);

@@ -135,7 +135,7 @@ internal static class ScreenLayouts
 
         CoinTotal(contents, screens.Variables.coinTotal);
 
-        var next = Button(contents, "Next button", "NEXT", BottomCentre, new Vector2(640f, 190f), new Vector2(0f, 380f), Green, GreenTop, GreenEdge, 110f);
+        var next = Button(contents, "Next button", "NEXT", BottomCentre, new Vector2(640f, 190f), new Vector2(0f, 210f), Green, GreenTop, GreenEdge, 110f);
         next.GameObject.AddComponent<PulseScale>().amplitude = 0.035f;
         complete.nextLevelButton = next;
     }
