@@ -161,17 +161,7 @@ public sealed class UIRenderer : IDisposable
         }
         else
         {
-            right = transform.Right * scale.X;
-            up = transform.Up * scale.Y;
-            // A sign reads from wherever it is seen: from in front of its face (a camera looking back along
-            // the track at a gate) the text is drawn the other way round, so it is never mirrored, and a label
-            // lying on a stair step turns upright for a camera at the top of the stairs.
-            if (Vector3.Dot(transform.Forward, label.Anchor - camera.Position) < 0f) right = -right;
-            if (Vector3.Dot(up, camera.Up) < 0f)
-            {
-                up = -up;
-                right = -right;
-            }
+            (right, up) = ReadableAxes(transform.Right * scale.X, transform.Up * scale.Y, camera.Right, camera.Up);
         }
         var anchor = label.Anchor;
         var projector = new WorldProjector(anchor, right, up, camera.ViewProjection, width, height);
@@ -182,6 +172,23 @@ public sealed class UIRenderer : IDisposable
         _layout.Build(label.Runs, label.Size, label.Color, 0f, 0f, alignment.Horizontal(), label.LineSpacing);
         var origin = new Vector2(-_layout.Width * alignment.Horizontal(), _layout.Height * (1f - alignment.Vertical()));
         _text.Draw(projector, _layout, origin, ppu, 1f, label.OutlineWidth, label.OutlineColor, EngineColor.Clear, Vector2.Zero);
+    }
+
+    /// <summary>
+    /// The text axes of a sign that reads from wherever it is seen: a label lying on a stair step turns
+    /// upright for a camera at the top of the stairs (half a turn in its own plane), and one seen from in
+    /// front of its face (a camera looking back along the track at a gate) is drawn the other way round, so
+    /// its text is never upside down and never mirrored.
+    /// </summary>
+    internal static (Vector3 Right, Vector3 Up) ReadableAxes(Vector3 right, Vector3 up, Vector3 cameraRight, Vector3 cameraUp)
+    {
+        if (Vector3.Dot(up, cameraUp) < 0f)
+        {
+            up = -up;
+            right = -right;
+        }
+        if (Vector3.Dot(right, cameraRight) < 0f) right = -right;
+        return (right, up);
     }
 
     private static EngineColor Multiply(EngineColor color, float alpha) => color with { A = color.A * alpha };
