@@ -11,7 +11,10 @@ public struct CombineInstance
     /// <summary>Which submesh of <see cref="Mesh"/> gives the triangles.</summary>
     public int SubMeshIndex;
 
-    /// <summary>Applied to positions (and, as a direction, to normals and tangents) when matrices are used.</summary>
+    /// <summary>
+    /// Where the input goes when matrices are used: applied to positions and, as a direction, to tangents;
+    /// normals are turned by its inverse transpose.
+    /// </summary>
     public Matrix4x4 Transform;
 
     /// <summary>An input placed where it is (identity matrix).</summary>

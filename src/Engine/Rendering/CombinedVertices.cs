@@ -47,8 +47,9 @@ internal sealed class CombinedVertices
 
     /// <summary>
     /// Copies the next input's vertices behind the ones before it and returns where they start (the amount
-    /// to raise its triangle indices by). With a <paramref name="placement"/>, positions are moved by it and
-    /// normals and tangents turned by it and made unit length again; without one every channel is copied as
+    /// to raise its triangle indices by). With a <paramref name="placement"/>, positions are moved by it,
+    /// tangents (which lie in the surface) turned by it and normals by its inverse transpose (by the placement
+    /// itself when it cannot be inverted), both made unit length again; without one every channel is copied as
     /// it is. The input's bone indices are raised by <paramref name="boneShift"/>; where it has no weights,
     /// its vertices get a zero weight on bone <paramref name="fillBone"/> in all four slots.
     /// </summary>
@@ -92,8 +93,12 @@ internal sealed class CombinedVertices
         for (int v = 0; v < n; v++) Vertices[at + v] = Vector3.Transform(vertices[v], m);
         if (_anyNormals && mesh.NormalData.Length == n)
         {
+            // A normal must stay perpendicular to the surface, which an uneven scale would tilt it away from
+            // if it were turned like a position: it goes through the inverse transpose instead. A flattened
+            // placement (a zero scale) has no inverse, and its surface no single normal; it keeps the matrix.
+            var forNormals = Matrix4x4.Invert(m, out var inverse) ? Matrix4x4.Transpose(inverse) : m;
             var normals = mesh.NormalData;
-            for (int v = 0; v < n; v++) Normals[at + v] = MathUtil.NormalizedOrZero(Vector3.TransformNormal(normals[v], m));
+            for (int v = 0; v < n; v++) Normals[at + v] = MathUtil.NormalizedOrZero(Vector3.TransformNormal(normals[v], forNormals));
         }
         if (_anyTangents && mesh.TangentData.Length == n)
         {

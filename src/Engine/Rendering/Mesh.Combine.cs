@@ -6,12 +6,17 @@ public sealed partial class Mesh
 {
     /// <summary>
     /// Replaces this mesh's contents with the inputs laid end to end, in order: each input brings all of its
-    /// mesh's vertices (moved by its matrix when <paramref name="useMatrices"/> is set) and the triangles of
-    /// its chosen submesh. With <paramref name="mergeSubMeshes"/> every triangle goes into one submesh;
-    /// otherwise each input becomes its own submesh. A channel that some inputs lack is filled with defaults
-    /// (zero normals and tangents, white, zero texture coordinates, zero weights). Bind poses are concatenated
-    /// and each input's bone indices are raised by the number of bind poses before it, so skinned inputs keep
-    /// pointing at their own bones.
+    /// mesh's vertices and the triangles of its chosen submesh. When <paramref name="useMatrices"/> is set,
+    /// positions are moved by the input's matrix, tangents turned by it and normals by its inverse transpose
+    /// (so they stay perpendicular to a surface stretched unevenly; a matrix that cannot be inverted turns them
+    /// itself), both made unit length. An input naming the same mesh and matrix as the one just before it
+    /// takes its triangles from that input's vertices rather than bringing a second copy, so a mesh's
+    /// submeshes can be given one input each without repeating its vertices. With
+    /// <paramref name="mergeSubMeshes"/> every triangle goes into one submesh; otherwise each input becomes
+    /// its own submesh. A channel that some inputs lack is filled with defaults (zero normals and tangents,
+    /// white, zero texture coordinates, zero weights). Bind poses are concatenated and each input's bone
+    /// indices are raised by the number of bind poses before it, so skinned inputs keep pointing at their
+    /// own bones.
     /// </summary>
     public void CombineMeshes(ReadOnlySpan<CombineInstance> combine, bool mergeSubMeshes = true, bool useMatrices = true)
     {
@@ -22,6 +27,7 @@ public sealed partial class Mesh
             var mesh = combine[i].Mesh ?? throw new ArgumentException($"Combine input {i} has no mesh.", nameof(combine));
             if ((uint)combine[i].SubMeshIndex >= (uint)mesh.SubMeshCount)
                 throw new ArgumentException($"Combine input {i}: mesh '{mesh.Name}' has no submesh {combine[i].SubMeshIndex}.", nameof(combine));
+            if (SharesPrevious(combine, i, useMatrices)) continue;
             channels.Count(mesh);
             bindposeTotal += mesh._bindposes.Length;
         }
@@ -31,22 +37,24 @@ public sealed partial class Mesh
         var lists = new List<int[]>();
         var merged = mergeSubMeshes ? new List<int>() : null;
 
-        int boneOffset = 0;
+        int boneOffset = 0, vertexOffset = 0;
         for (int i = 0; i < combine.Length; i++)
         {
             var input = combine[i];
             var mesh = input.Mesh!;
-            // A vertex of an input without weights keeps a zero weight on bone 0, not on the input's own bones.
-            int vertexOffset = channels.Append(mesh, useMatrices ? input.Transform : Matrix4x4.Identity, boneOffset, fillBone: 0);
-            mesh._bindposes.CopyTo(bindposes, boneOffset);
+            if (!SharesPrevious(combine, i, useMatrices))
+            {
+                // A vertex of an input without weights keeps a zero weight on bone 0, not on the input's own bones.
+                vertexOffset = channels.Append(mesh, useMatrices ? input.Transform : Matrix4x4.Identity, boneOffset, fillBone: 0);
+                mesh._bindposes.CopyTo(bindposes, boneOffset);
+                boneOffset += mesh._bindposes.Length;
+            }
 
             var source = mesh._submeshes[input.SubMeshIndex];
             var shifted = new int[source.Length];
             CombinedVertices.ShiftIndices(source, shifted, vertexOffset);
             if (merged is not null) merged.AddRange(shifted);
             else lists.Add(shifted);
-
-            boneOffset += mesh._bindposes.Length;
         }
 
         Clear();
@@ -63,4 +71,8 @@ public sealed partial class Mesh
         LayoutVersion++;
         Version++;
     }
+
+    /// <summary>Whether input <paramref name="i"/> uses the vertices the input before it brought: same mesh, same placement.</summary>
+    private static bool SharesPrevious(ReadOnlySpan<CombineInstance> combine, int i, bool useMatrices)
+        => i > 0 && ReferenceEquals(combine[i].Mesh, combine[i - 1].Mesh) && (!useMatrices || combine[i].Transform == combine[i - 1].Transform);
 }

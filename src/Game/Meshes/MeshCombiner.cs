@@ -1,5 +1,5 @@
 using System.Numerics;
-using CoinTower.Engine;
+using System.Runtime.InteropServices;
 using CoinTower.Engine.Diagnostics;
 using CoinTower.Engine.Rendering;
 using CoinTower.Engine.Scenes;
@@ -100,83 +100,24 @@ public sealed class MeshCombiner : Behaviour
     /// Every listed holder's mesh, end to end: one submesh per source submesh, indices raised by the vertices
     /// before it. Positions, normals, tangents, colours and texture coordinates come along, moved from where
     /// each source is drawn into the combined object's space, so the result looks like the sources did.
+    /// The engine's combination does the copying: one input per source submesh, all of one source's inputs
+    /// under the same placement, so its vertices go in once.
     /// </summary>
     private static Mesh? CombineMeshes(List<MeshFilter> meshes, Transform root)
     {
-        var vertices = new List<Vector3>();
-        var normals = new List<Vector3>();
-        var tangents = new List<Vector4>();
-        var colors = new List<Color>();
-        var uvs = new List<Vector2>();
-        var submeshes = new List<int[]>();
-        bool anyNormals = false, anyTangents = false, anyColors = false, anyUV = false, anyMesh = false;
+        var inputs = new List<CombineInstance>();
+        bool anyMesh = false;
         foreach (var filter in meshes)
         {
             if (filter?.SharedMesh is not { } mesh) continue;
             anyMesh = true;
-            anyNormals |= mesh.NormalData.Length > 0;
-            anyTangents |= mesh.TangentData.Length > 0;
-            anyColors |= mesh.ColorData.Length > 0;
-            anyUV |= mesh.UVData.Length > 0;
+            var toResult = ToResultSpace(filter.Transform, root);
+            for (int s = 0; s < mesh.SubMeshCount; s++) inputs.Add(new CombineInstance(mesh, s, toResult));
         }
         if (!anyMesh) return null;
 
-        int offset = 0;
-        foreach (var filter in meshes)
-        {
-            if (filter?.SharedMesh is not { } mesh) continue;
-            var toResult = ToResultSpace(filter.Transform, root);
-            var forNormals = Matrix4x4.Invert(toResult, out var inverse) ? Matrix4x4.Transpose(inverse) : toResult;
-            int n = mesh.VertexCount;
-            var sourceVertices = mesh.VertexData;
-            for (int v = 0; v < n; v++) vertices.Add(Vector3.Transform(sourceVertices[v], toResult));
-            if (anyNormals)
-            {
-                var source = mesh.NormalData;
-                for (int v = 0; v < n; v++)
-                    normals.Add(source.Length == n ? MathUtil.NormalizedOrZero(Vector3.TransformNormal(source[v], forNormals)) : Vector3.Zero);
-            }
-            if (anyTangents)
-            {
-                var source = mesh.TangentData;
-                for (int v = 0; v < n; v++)
-                {
-                    if (source.Length != n)
-                    {
-                        tangents.Add(Vector4.Zero);
-                        continue;
-                    }
-                    var t = source[v];
-                    tangents.Add(new Vector4(MathUtil.NormalizedOrZero(Vector3.TransformNormal(new Vector3(t.X, t.Y, t.Z), toResult)), t.W));
-                }
-            }
-            if (anyColors)
-            {
-                var source = mesh.ColorData;
-                for (int v = 0; v < n; v++) colors.Add(source.Length == n ? source[v] : Color.White);
-            }
-            if (anyUV)
-            {
-                var source = mesh.UVData;
-                for (int v = 0; v < n; v++) uvs.Add(source.Length == n ? source[v] : Vector2.Zero);
-            }
-            for (int s = 0; s < mesh.SubMeshCount; s++)
-            {
-                var triangles = mesh.GetTriangles(s);
-                for (int i = 0; i < triangles.Length; i++) triangles[i] += offset;
-                submeshes.Add(triangles);
-            }
-            offset += n;
-        }
-
         var combined = new Mesh("Combined");
-        combined.SetVertices(vertices);
-        combined.SetNormals(normals);
-        combined.SetTangents(tangents);
-        combined.SetColors(colors);
-        combined.SetUVs(uvs);
-        combined.SubMeshCount = submeshes.Count;
-        for (int s = 0; s < submeshes.Count; s++) combined.SetTriangles(submeshes[s], s);
+        combined.CombineMeshes(CollectionsMarshal.AsSpan(inputs), mergeSubMeshes: false, useMatrices: true);
         return combined;
     }
 
