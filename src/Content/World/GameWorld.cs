@@ -238,7 +238,8 @@ public sealed class GameWorld
         chooser.animatedDeath = Variables.AnimatedDeath;
         chooser.activeOnAnimatedDeath = animated;
         var view = Stage(go, target, offset, animated ? OrbitBinding.LockToTargetHeading : OrbitBinding.WorldSpace);
-        view.LookAtOffset = new Vector3(0f, animated ? 1.25f : 0f, 0f);
+        // Both look above their target, so the runner lies below the failure message and above the button.
+        view.LookAtOffset = animated ? new Vector3(0f, 1.25f, 0f) : new Vector3(0f, 1.5f, 1.5f);
     }
 
     /// <summary>A virtual camera on <paramref name="go"/> that shows over the run camera, placed by <paramref name="offset"/> from <paramref name="target"/>.</summary>
