@@ -16,7 +16,8 @@ public sealed partial class Mesh
     /// its own submesh. A channel that some inputs lack is filled with defaults (zero normals and tangents,
     /// white, zero texture coordinates, zero weights). Bind poses are concatenated and each input's bone
     /// indices are raised by the number of bind poses before it, so skinned inputs keep pointing at their
-    /// own bones.
+    /// own bones. A mirroring matrix (negative determinant) also reverses its input's triangle winding, so
+    /// the combined faces keep facing outwards.
     /// </summary>
     public void CombineMeshes(ReadOnlySpan<CombineInstance> combine, bool mergeSubMeshes = true, bool useMatrices = true)
     {
@@ -53,6 +54,9 @@ public sealed partial class Mesh
             var source = mesh._submeshes[input.SubMeshIndex];
             var shifted = new int[source.Length];
             CombinedVertices.ShiftIndices(source, shifted, vertexOffset);
+            // A mirroring placement turns every face inside out; swapping two corners of each triangle turns
+            // it back, so the faces still show their fronts to the outside.
+            if (useMatrices && input.Transform.GetDeterminant() < 0f) ReverseWinding(shifted);
             if (merged is not null) merged.AddRange(shifted);
             else lists.Add(shifted);
         }
@@ -70,6 +74,11 @@ public sealed partial class Mesh
         _bounds = ComputeBounds(_vertices);
         LayoutVersion++;
         Version++;
+    }
+
+    private static void ReverseWinding(int[] triangles)
+    {
+        for (int t = 0; t + 2 < triangles.Length; t += 3) (triangles[t + 1], triangles[t + 2]) = (triangles[t + 2], triangles[t + 1]);
     }
 
     /// <summary>Whether input <paramref name="i"/> uses the vertices the input before it brought: same mesh, same placement.</summary>

@@ -103,6 +103,38 @@ public class MeshCombineTests
         }
     }
 
+    [Theory]
+    [InlineData(1f, 1f, 1f)]
+    [InlineData(-1f, 1f, 1f)]
+    [InlineData(-2f, -1f, 0.5f)]
+    [InlineData(-1f, -1f, -1f)]
+    public void Every_face_of_a_placed_sphere_keeps_its_front_outside_even_when_the_placement_mirrors_it(float sx, float sy, float sz)
+    {
+        var sphere = Primitives.Sphere(1f, 12, 8, "Crown");
+        var combined = new Mesh("Combined");
+        var at = new Vector3(3f, 1f, -4f);
+
+        combined.CombineMeshes(new[] { new CombineInstance(sphere, 0, Matrix4x4.CreateScale(sx, sy, sz) * Matrix4x4.CreateTranslation(at)) });
+
+        // Which way round a face's corners run, seen from outside: as the sphere itself was built.
+        static float Side(Mesh mesh, int[] triangles, Vector3 centre, int t)
+        {
+            var v = mesh.VertexData;
+            var (a, b, c) = (v[triangles[t]], v[triangles[t + 1]], v[triangles[t + 2]]);
+            var face = Vector3.Cross(b - a, c - a);
+            return face.LengthSquared() < 1e-10f ? 0f : MathF.Sign(Vector3.Dot(face, (a + b + c) / 3f - centre));
+        }
+        var own = sphere.GetTriangles(0);
+        float outside = Side(sphere, own, Vector3.Zero, own.Length / 2 / 3 * 3);
+        Assert.NotEqual(0f, outside);
+        var triangles = combined.GetTriangles(0);
+        for (int t = 0; t < triangles.Length; t += 3)
+        {
+            float side = Side(combined, triangles, at, t);
+            Assert.True(side == 0f || side == outside, $"face {t / 3} is inside out under the scale ({sx}, {sy}, {sz})");
+        }
+    }
+
     [Fact]
     public void A_placement_flattened_to_nothing_turns_normals_by_itself_and_leaves_no_invalid_number()
     {
