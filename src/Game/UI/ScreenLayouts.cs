@@ -294,7 +294,9 @@ internal static class ScreenLayouts
         var rect = Box(name + " switch", panel, Centre, new Vector2(240f, 110f), new Vector2(250f, y));
         Paint(rect, Color.Clear, catchesPointer: true);
         var button = rect.GameObject.AddComponent<Button>();
-        rect.GameObject.AddComponent<ButtonClickedEventRaiser>();
+        // The sound switch has a haptic of its own (the vibration helper answers the sound toggle), so its click
+        // asks only for the click sound: one tap on the switch, one thump.
+        rect.GameObject.AddComponent<ButtonClickedEventRaiser>().vibro = typeof(T) != typeof(SoundsToggle);
 
         var on = Fill("On", rect);
         button.TargetGraphic = Paint(on, Green, ImageShape.RoundedRectangle, 55f, GreenTop, 6f, GreenEdge);

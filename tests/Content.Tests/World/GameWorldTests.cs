@@ -66,6 +66,34 @@ public class GameWorldTests
     }
 
     [Fact]
+    public void ATapOnASettingsSwitch_GivesOneHapticThump()
+    {
+        using var host = new HeadlessHost();
+        var world = GameWorld.Build(host.Scene);
+        var played = new List<Plugins.Haptics.HapticType>();
+        Plugins.Haptics.Haptics.Played += played.Add;
+        host.Step(3);
+        host.Tap(Centre(world.Screens.MainMenu.settingsButton!.Transform));
+        host.Step(2);
+        Assert.Equal(GameState.Settings, world.State);
+
+        foreach (var toggle in new Engine.Scenes.Behaviour[] { world.Screens.Sound!, world.Screens.Vibration! })
+        {
+            // The vibration switch is tapped while vibration is on, so its own thump is felt.
+            played.Clear();
+            host.Tap(Centre(toggle.Transform));
+            host.Step(2);
+            Assert.True(played.Count == 1, $"{toggle.Name}: {played.Count} haptics ({string.Join(", ", played)})");
+        }
+    }
+
+    private static Vector2 Centre(Engine.Scenes.Transform button)
+    {
+        var at = button.Position;
+        return new Vector2(at.X, at.Y);
+    }
+
+    [Fact]
     public void EveryShippedLevel_PassesTheLevelCheck()
     {
         using var host = new HeadlessHost();
