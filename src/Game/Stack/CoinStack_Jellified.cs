@@ -341,12 +341,8 @@ public partial class CoinStack_Jellified : ReinitializedOnLevelLoad, IGizmoDrawe
     /// <summary>Takes coins off the count; at 0 or below it logs "STACK EMPTY" and stays at 0.</summary>
     private void Remove(int amount)
     {
-        targetCount = Operation.Saturate((long)targetCount - amount);
-        if (targetCount <= 0)
-        {
-            Log.Info("<color=magenta>STACK EMPTY</color>");
-            targetCount = 0;
-        }
+        targetCount = Operation.TakeOff(targetCount, amount);
+        if (targetCount == 0) Log.Info("<color=magenta>STACK EMPTY</color>");
     }
 
     /// <summary>How many coins the column shows for a count: the count, up to <see cref="maxVisibleCoins"/>.</summary>

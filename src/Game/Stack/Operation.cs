@@ -37,39 +37,45 @@ public abstract class Operation : Behaviour
 #pragma warning restore IDE1006
 
     /// <summary>
-    /// The count after this operation on <paramref name="currentAmount"/> coins. Adding sums; a factor above 1
-    /// rounds up, below 1 rounds down, except that a single coin always survives a factor below 1; a factor
-    /// of 1 (or not a number) changes nothing. The last two cases play no particles; all others do. The
-    /// factor counts as the decimal it was written as (×1.1 on 10 coins is 11, not 12), and a result beyond
-    /// the 32-bit range stops at its end instead of wrapping round.
+    /// The count after this operation on <paramref name="currentAmount"/> coins (see
+    /// <see cref="Apply(MathOperation, int, float, int)"/>), playing the operation's particles unless it
+    /// changed nothing by its nature: a factor of 1 (or not a number), or a factor below 1 on a single coin.
     /// </summary>
     public int Perform(int currentAmount)
     {
-        int result;
-        if (type == MathOperation.Add)
-        {
-            result = Saturate((long)currentAmount + toAdd);
-        }
-        else
-        {
-            float m = toMultiplyBy;
-            if (m > 1f)
-            {
-                result = Multiply(m, currentAmount, roundUp: true);
-            }
-            else if (m < 1f)
-            {
-                result = Multiply(m, currentAmount, roundUp: false);
-                if (!NEGATIVE_MULTIPLICATION_CAN_KILL && currentAmount == 1) return Math.Max(1, result);
-            }
-            else
-            {
-                return currentAmount;
-            }
-        }
-        DoParticles((currentAmount, result));
+        int result = Apply(type, toAdd, toMultiplyBy, currentAmount);
+        bool playsParticles = type == MathOperation.Add
+            || toMultiplyBy > 1f
+            || (toMultiplyBy < 1f && (NEGATIVE_MULTIPLICATION_CAN_KILL || currentAmount != 1));
+        if (playsParticles) DoParticles((currentAmount, result));
         return result;
     }
+
+    /// <summary>
+    /// The coin count after an operation of <paramref name="type"/> on <paramref name="count"/> coins, with
+    /// nothing played: the one rule the coin stack counts by and the autopilot forecasts with. Adding sums
+    /// <paramref name="toAdd"/>; a <paramref name="factor"/> above 1 rounds up, below 1 rounds down, except
+    /// that a single coin always survives a factor below 1; a factor of 1 (or not a number) changes nothing.
+    /// The factor counts as the decimal it was written as (×1.1 on 10 coins is 11, not 12), and a result
+    /// beyond the 32-bit range stops at its end instead of wrapping round.
+    /// </summary>
+    public static int Apply(MathOperation type, int toAdd, float factor, int count)
+    {
+        if (type == MathOperation.Add) return Saturate((long)count + toAdd);
+        if (factor > 1f) return Multiply(factor, count, roundUp: true);
+        if (factor < 1f)
+        {
+            int result = Multiply(factor, count, roundUp: false);
+            return !NEGATIVE_MULTIPLICATION_CAN_KILL && count == 1 ? Math.Max(1, result) : result;
+        }
+        return count;
+    }
+
+    /// <summary>
+    /// The count after <paramref name="coins"/> are taken off <paramref name="count"/>, as an obstacle knocks
+    /// them off the column: never below 0 (an emptied column) and never beyond the 32-bit range.
+    /// </summary>
+    public static int TakeOff(int count, int coins) => Math.Max(0, Saturate((long)count - coins));
 
     /// <summary>Plays the operation's particles for a count change from before to after.</summary>
     public abstract void DoParticles((int before, int after) info);
