@@ -17,12 +17,11 @@ public sealed class Image : Graphic
     [Authored] private float _fillAmount = 1f;
     [Authored] private FillMethod _fillMethod;
     [Authored] private bool _fillFromEnd;
-    [Authored] private float _outlineWidth;
-    [Authored] private Color _outlineColor = Color.Black;
-    [Authored] private Color _shadowColor = Color.Clear;
-    [Authored] private Vector2 _shadowOffset = new(0f, -8f);
     [Authored] private float _shadowSoftness = 12f;
     [Authored] private Color? _gradientTop;
+
+    /// <summary>An image's shadow falls further below it than a label's.</summary>
+    public Image() => ShadowOffset = new Vector2(0f, -8f);
 
     /// <summary>Name of a texture in the game's assets (without extension); null draws the shape in the colour.</summary>
     public string? TextureName
@@ -62,33 +61,6 @@ public sealed class Image : Graphic
     {
         get => _fillFromEnd;
         set => _fillFromEnd = value;
-    }
-
-    /// <summary>Width of the outline drawn inside the edge, canvas units; 0 for none.</summary>
-    public float OutlineWidth
-    {
-        get => _outlineWidth;
-        set => _outlineWidth = MathF.Max(0f, value);
-    }
-
-    public Color OutlineColor
-    {
-        get => _outlineColor;
-        set => _outlineColor = value;
-    }
-
-    /// <summary>Colour of the drop shadow under the shape; fully transparent (the default) for none.</summary>
-    public Color ShadowColor
-    {
-        get => _shadowColor;
-        set => _shadowColor = value;
-    }
-
-    /// <summary>Where the shadow sits relative to the shape, canvas units (negative y is below).</summary>
-    public Vector2 ShadowOffset
-    {
-        get => _shadowOffset;
-        set => _shadowOffset = value;
     }
 
     /// <summary>How far the shadow's edge fades out, canvas units.</summary>

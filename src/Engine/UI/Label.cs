@@ -1,4 +1,3 @@
-using System.Numerics;
 using CoinTower.Engine.Scenes;
 
 namespace CoinTower.Engine.UI;
@@ -18,10 +17,6 @@ public sealed class Label : Graphic, ITextLabel
     [Authored] private float _lineSpacing = 1f;
     [Authored] private bool _bold;
     [Authored] private bool _richText = true;
-    [Authored] private float _outlineWidth;
-    [Authored] private Color _outlineColor = Color.Black;
-    [Authored] private Color _shadowColor = Color.Clear;
-    [Authored] private Vector2 _shadowOffset = new(0f, -4f);
 
     private readonly RichText _runs = new();
 
@@ -72,33 +67,6 @@ public sealed class Label : Graphic, ITextLabel
     {
         get => _richText;
         set => _richText = value;
-    }
-
-    /// <summary>Width of the outline around each letter, canvas units; 0 for none.</summary>
-    public float OutlineWidth
-    {
-        get => _outlineWidth;
-        set => _outlineWidth = MathF.Max(0f, value);
-    }
-
-    public Color OutlineColor
-    {
-        get => _outlineColor;
-        set => _outlineColor = value;
-    }
-
-    /// <summary>Colour of a drop shadow behind the letters; fully transparent (the default) for none.</summary>
-    public Color ShadowColor
-    {
-        get => _shadowColor;
-        set => _shadowColor = value;
-    }
-
-    /// <summary>The shadow's offset from the letters, canvas units (negative y is below).</summary>
-    public Vector2 ShadowOffset
-    {
-        get => _shadowOffset;
-        set => _shadowOffset = value;
     }
 
     public bool IsWorldSpace => false;

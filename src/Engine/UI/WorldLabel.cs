@@ -11,18 +11,15 @@ namespace CoinTower.Engine.UI;
 /// (without changing the transform). <see cref="Size"/> is the line height in world units before the object's
 /// scale. Same rich-text tags as the canvas label.
 /// </summary>
-public sealed class WorldLabel : Behaviour, ITextLabel
+public sealed class WorldLabel : Drawable, ITextLabel
 {
     [Authored] private string _text = string.Empty;
-    [Authored] private Color _color = Color.White;
     [Authored] private float _size = 1f;
     [Authored] private TextAlignment _alignment = TextAlignment.Center;
     [Authored] private bool _faceCamera;
     [Authored] private bool _bold;
     [Authored] private bool _richText = true;
     [Authored] private float _lineSpacing = 1f;
-    [Authored] private float _outlineWidth;
-    [Authored] private Color _outlineColor = Color.Black;
 
     private readonly RichText _runs = new();
 
@@ -30,12 +27,6 @@ public sealed class WorldLabel : Behaviour, ITextLabel
     {
         get => _text;
         set => _text = value ?? string.Empty;
-    }
-
-    public Color Color
-    {
-        get => _color;
-        set => _color = value;
     }
 
     /// <summary>Line height in world units (local units of the object).</summary>
@@ -75,19 +66,6 @@ public sealed class WorldLabel : Behaviour, ITextLabel
     {
         get => _lineSpacing;
         set => _lineSpacing = value;
-    }
-
-    /// <summary>Width of the outline around each letter in world units; 0 for none.</summary>
-    public float OutlineWidth
-    {
-        get => _outlineWidth;
-        set => _outlineWidth = MathF.Max(0f, value);
-    }
-
-    public Color OutlineColor
-    {
-        get => _outlineColor;
-        set => _outlineColor = value;
     }
 
     public bool IsWorldSpace => true;
