@@ -5,33 +5,15 @@ using Jitter2.Collision.Shapes;
 namespace CoinTower.Engine.Physics;
 
 /// <summary>A box collider: <see cref="Center"/> and full <see cref="Size"/> in the object's local space.</summary>
-public sealed class BoxCollider : Collider
+public sealed class BoxCollider : PrimitiveCollider
 {
-    [Authored] private Vector3 _center;
     [Authored] private Vector3 _size = Vector3.One;
-
-    /// <summary>Centre of the box in the object's local space.</summary>
-    public Vector3 Center
-    {
-        get => _center;
-        set
-        {
-            if (_center == value) return;
-            _center = value;
-            ShapeChanged();
-        }
-    }
 
     /// <summary>Full size of the box along the object's local axes (negative components count as positive).</summary>
     public Vector3 Size
     {
         get => _size;
-        set
-        {
-            if (_size == value) return;
-            _size = value;
-            ShapeChanged();
-        }
+        set => SetMeasure(ref _size, value);
     }
 
     /// <inheritdoc/>
@@ -41,14 +23,14 @@ public sealed class BoxCollider : Collider
         {
             var t = Transform;
             var half = Vector3.Abs(_size * t.LossyScale) * 0.5f;
-            return new Bounds { Center = t.TransformPoint(_center), Extents = JitterMath.RotatedExtents(half, t.Rotation) };
+            return new Bounds { Center = WorldCenter, Extents = JitterMath.RotatedExtents(half, t.Rotation) };
         }
     }
 
     internal override void BuildShapes(Vector3 position, Quaternion rotation, Vector3 scale, bool simulated, List<RigidBodyShape> output)
     {
         var shape = new BoxShape(JitterMath.ToJ(Positive(_size * scale)));
-        var center = position + Vector3.Transform(_center * scale, rotation);
+        var center = PlacedCenter(position, rotation, scale);
         output.Add(new ColliderShape(this, shape, JitterMath.ToJ(center), JitterMath.ToMatrix(rotation)));
     }
 }

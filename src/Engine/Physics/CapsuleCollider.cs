@@ -9,47 +9,24 @@ namespace CoinTower.Engine.Physics;
 /// rounded ends. <see cref="Height"/> is the full length including both caps; a height below twice the
 /// radius makes a sphere.
 /// </summary>
-public sealed class CapsuleCollider : Collider
+public sealed class CapsuleCollider : PrimitiveCollider
 {
-    [Authored] private Vector3 _center;
     [Authored] private float _radius = 0.5f;
     [Authored] private float _height = 2f;
     [Authored] private int _direction = 1;
-
-    /// <summary>Centre of the capsule in the object's local space.</summary>
-    public Vector3 Center
-    {
-        get => _center;
-        set
-        {
-            if (_center == value) return;
-            _center = value;
-            ShapeChanged();
-        }
-    }
 
     /// <summary>Radius in local units, scaled by the larger of the two world scale components across the axis.</summary>
     public float Radius
     {
         get => _radius;
-        set
-        {
-            if (_radius == value) return;
-            _radius = value;
-            ShapeChanged();
-        }
+        set => SetMeasure(ref _radius, value);
     }
 
     /// <summary>Full length along the axis including both caps, in local units.</summary>
     public float Height
     {
         get => _height;
-        set
-        {
-            if (_height == value) return;
-            _height = value;
-            ShapeChanged();
-        }
+        set => SetMeasure(ref _height, value);
     }
 
     /// <summary>The local axis the capsule lies along: 0 = X, 1 = Y, 2 = Z.</summary>
@@ -59,9 +36,7 @@ public sealed class CapsuleCollider : Collider
         set
         {
             if ((uint)value > 2u) throw new ArgumentOutOfRangeException(nameof(value), value, "The capsule's axis is 0 (X), 1 (Y) or 2 (Z).");
-            if (_direction == value) return;
-            _direction = value;
-            ShapeChanged();
+            SetMeasure(ref _direction, value);
         }
     }
 
@@ -73,7 +48,7 @@ public sealed class CapsuleCollider : Collider
             var t = Transform;
             Measure(t.LossyScale, out float radius, out float halfSegment);
             var axis = t.TransformDirection(Axis(_direction)) * halfSegment;
-            var center = t.TransformPoint(_center);
+            var center = WorldCenter;
             return new Bounds { Center = center, Extents = Vector3.Abs(axis) + new Vector3(radius) };
         }
     }
@@ -89,7 +64,7 @@ public sealed class CapsuleCollider : Collider
             2 => Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f),
             _ => Quaternion.Identity,
         };
-        var center = position + Vector3.Transform(_center * scale, rotation);
+        var center = PlacedCenter(position, rotation, scale);
         output.Add(new ColliderShape(this, shape, JitterMath.ToJ(center), JitterMath.ToMatrix(rotation * axisTurn)));
     }
 

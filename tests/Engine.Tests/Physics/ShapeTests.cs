@@ -70,6 +70,56 @@ public class ShapeTests
         Assert.Equal(0.25f, Vector3.Dot(extents, across), 3);
     }
 
+    [Theory]
+    [InlineData("box size")]
+    [InlineData("box centre")]
+    [InlineData("sphere radius")]
+    [InlineData("sphere centre")]
+    [InlineData("capsule height")]
+    [InlineData("capsule radius")]
+    [InlineData("capsule direction")]
+    [InlineData("capsule centre")]
+    public void A_live_collider_is_found_where_its_changed_measure_puts_it(string change)
+    {
+        using var host = new HeadlessHost();
+        var go = new GameObject("Shape");
+        var probe = new Vector3(1.5f, 0f, 0f);
+        var results = new Collider[2];
+        Action grow;
+        switch (change.Split(' ')[0])
+        {
+            case "box":
+                var box = go.AddComponent<BoxCollider>();
+                grow = change == "box size" ? () => box.Size = new Vector3(4f, 1f, 1f) : () => box.Center = probe;
+                break;
+            case "sphere":
+                var sphere = go.AddComponent<SphereCollider>();
+                grow = change == "sphere radius" ? () => sphere.Radius = 2f : () => sphere.Center = probe;
+                break;
+            default:
+                var capsule = go.AddComponent<CapsuleCollider>();
+                // Along Y and long, or along X and short: either way clear of the probe.
+                bool turns = change == "capsule direction";
+                capsule.Direction = turns ? 1 : 0;
+                capsule.Height = turns ? 4f : 1f;
+                grow = change switch
+                {
+                    "capsule height" => () => capsule.Height = 4f,
+                    "capsule radius" => () => capsule.Radius = 2f,
+                    "capsule direction" => () => capsule.Direction = 0,
+                    _ => () => capsule.Center = probe,
+                };
+                break;
+        }
+        host.Step();
+        Assert.Equal(0, host.Scene.Physics.OverlapSphere(probe, 0.05f, results));
+
+        grow();
+        host.Step();
+
+        Assert.Equal(1, host.Scene.Physics.OverlapSphere(probe, 0.05f, results));
+    }
+
     [Fact]
     public void Collider_sizes_follow_the_objects_world_scale()
     {
