@@ -72,6 +72,30 @@ public class StateBinderTests
     }
 
     [Fact]
+    public void A_binder_destroyed_before_or_after_the_state_machine_starts_hears_no_later_change()
+    {
+        using var flow = new FlowScene(levelCount: 1);
+        var mask = GameState.MainMenu | GameState.Gameplay | GameState.LevelFailed;
+        var early = flow.AddPart<EventFromGameState>("Gone before the start");
+        var late = flow.AddPart<EventFromGameState>("Gone after the start");
+        early.activeState = late.activeState = mask;
+        int earlyRuns = 0, lateRuns = 0;
+        early.StateChangedCallback.AddListener(() => earlyRuns++);
+        late.StateChangedCallback.AddListener(() => lateRuns++);
+
+        flow.Root.SetActive(true);
+        EngineObject.DestroyImmediate(early.GameObject);
+        flow.Host.Step();
+        Assert.Equal(1, lateRuns);
+        EngineObject.DestroyImmediate(late.GameObject);
+        flow.DriveTo(GameState.Gameplay);
+        PlayerLoseCondition.RaisePlayerDied();
+
+        Assert.Equal(0, earlyRuns);
+        Assert.Equal(1, lateRuns);
+    }
+
+    [Fact]
     public void Behaviours_then_colliders_are_enabled_exactly_in_the_mask()
     {
         using var flow = new FlowScene(levelCount: 1);
