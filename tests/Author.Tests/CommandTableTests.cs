@@ -26,6 +26,11 @@ public class CommandTableTests
     [InlineData("--character takes no value", "fit-box", "--character=yes")]
     [InlineData("--padding is given twice", "fit-box", "--character", "--padding", "1", "--padding=2")]
     [InlineData("name the level file (or give --character)", "fit-box")]
+    [InlineData("name the level file (or give --character)", "combine-static")]
+    [InlineData("--item picks an item of a level file; the runner is not one", "fit-box", "--character", "--item", "1")]
+    [InlineData("--template picks a level's items; the runner has none", "combine-static", "--character", "--template", "Wall")]
+    [InlineData("--item is required with a level file", "fit-box", "a.json")]
+    [InlineData("unexpected \"a.json\"", "combine-static", "--character", "a.json")]
     [InlineData("unexpected \"extra.json\" after the level file", "place-interval", "a.json", "extra.json")]
     [InlineData("give --character", "combine-skinned")]
     public void A_wrong_command_line_names_the_problem_and_exits_with_2(string message, params string[] args)

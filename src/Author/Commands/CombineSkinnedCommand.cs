@@ -30,7 +30,7 @@ internal static class CombineSkinnedCommand
         if (!args.Flag("character")) throw new UsageException("give --character: the runner is the one skinned character to combine");
 
         using var host = new HeadlessHost();
-        var runner = host.Scene.Instantiate(RunnerCharacter.CreateTemplate());
+        var runner = RunnerOrLevel.BuildRunner(host.Scene);
         int before = DrawCalls.Count(runner);
         var skinned = SkinnedPartsCombiner.Combine(runner.GetComponent<HumanSkeleton>()!)
             ?? throw new AuthorFailure("the runner has no parts to combine");

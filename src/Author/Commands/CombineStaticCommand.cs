@@ -1,7 +1,6 @@
 using CoinTower.Engine.Hosting;
 using CoinTower.Engine.Rendering;
 using CoinTower.Engine.Scenes;
-using CoinTower.Game.Character;
 using CoinTower.Game.Meshes;
 
 namespace CoinTower.Author.Commands;
@@ -28,16 +27,7 @@ internal static class CombineStaticCommand
     private static int Run(CommandContext context)
     {
         var args = context.Args;
-        bool character = args.Flag("character");
-        if (character)
-        {
-            args.ExpectPositional(0, 0, "--character");
-            if (args.Has("template")) throw new UsageException("--template picks a level's items; the runner has none");
-        }
-        else
-        {
-            args.ExpectPositional(1, 1, "the level file (or give --character)");
-        }
+        bool character = RunnerOrLevel.WantsRunner(args, "template", "--template picks a level's items; the runner has none");
 
         using var host = new HeadlessHost();
         GameObject root;
@@ -45,8 +35,8 @@ internal static class CombineStaticCommand
         Func<MeshFilter, bool> chosen = _ => true;
         if (character)
         {
-            root = host.Scene.Instantiate(RunnerCharacter.CreateTemplate());
-            what = "the runner";
+            root = RunnerOrLevel.BuildRunner(host.Scene);
+            what = RunnerOrLevel.RunnerName;
         }
         else
         {

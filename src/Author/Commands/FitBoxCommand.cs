@@ -3,7 +3,6 @@ using CoinTower.Engine.Diagnostics;
 using CoinTower.Engine.Hosting;
 using CoinTower.Engine.Physics;
 using CoinTower.Engine.Scenes;
-using CoinTower.Game.Character;
 using CoinTower.Game.Tools;
 
 namespace CoinTower.Author.Commands;
@@ -32,17 +31,8 @@ internal static class FitBoxCommand
     private static int Run(CommandContext context)
     {
         var args = context.Args;
-        bool character = args.Flag("character");
-        if (character)
-        {
-            args.ExpectPositional(0, 0, "--character");
-            if (args.Has("item")) throw new UsageException("--item picks an item of a level file; the runner is not one");
-        }
-        else
-        {
-            args.ExpectPositional(1, 1, "the level file (or give --character)");
-            if (!args.Has("item")) throw new UsageException("--item is required with a level file");
-        }
+        bool character = RunnerOrLevel.WantsRunner(args, "item", "--item picks an item of a level file; the runner is not one");
+        if (!character && !args.Has("item")) throw new UsageException("--item is required with a level file");
         float padding = args.Number("padding", 0f);
         bool colliders = args.Flag("colliders");
         bool aligned = args.Flag("aligned");
@@ -52,8 +42,8 @@ internal static class FitBoxCommand
         string what;
         if (character)
         {
-            target = host.Scene.Instantiate(RunnerCharacter.CreateTemplate());
-            what = "the runner";
+            target = RunnerOrLevel.BuildRunner(host.Scene);
+            what = RunnerOrLevel.RunnerName;
         }
         else
         {
