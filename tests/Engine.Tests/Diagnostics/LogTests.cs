@@ -1,5 +1,5 @@
 using CoinTower.Engine.Diagnostics;
-using CoinTower.Engine.Tests.Storage;
+using CoinTower.Tests.Shared;
 
 namespace CoinTower.Engine.Tests.Diagnostics;
 

@@ -1,6 +1,7 @@
 using System.Text;
 using CoinTower.Engine.Diagnostics;
 using CoinTower.Engine.Storage;
+using CoinTower.Tests.Shared;
 
 namespace CoinTower.Engine.Tests.Storage;
 

@@ -1,5 +1,6 @@
 using CoinTower.Engine.Hosting;
 using CoinTower.Engine.Storage;
+using CoinTower.Tests.Shared;
 
 namespace CoinTower.Engine.Tests.Storage;
 

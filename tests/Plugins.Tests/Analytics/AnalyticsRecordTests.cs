@@ -2,12 +2,13 @@ using System.Text;
 using CoinTower.Engine.Diagnostics;
 using CoinTower.Engine.Hosting;
 using CoinTower.Plugins.Analytics;
+using CoinTower.Tests.Shared;
 
 namespace CoinTower.Plugins.Tests.Analytics;
 
 public sealed class AnalyticsRecordTests : IDisposable
 {
-    private readonly AnalyticsTempFolder _folder = new();
+    private readonly TempFolder _folder = new();
     private readonly HeadlessHost _host = new();
 
     private string RecordPath => _folder.File(AnalyticsFile.FileName);

@@ -1,9 +1,12 @@
-namespace CoinTower.Plugins.Tests.Analytics;
+namespace CoinTower.Tests.Shared;
 
-/// <summary>A fresh folder under the system temp directory, removed with everything in it on dispose.</summary>
-internal sealed class AnalyticsTempFolder : IDisposable
+/// <summary>
+/// A fresh folder under the system temp directory, removed with everything in it on dispose. One file, compiled
+/// into each test project that links it.
+/// </summary>
+internal sealed class TempFolder : IDisposable
 {
-    public AnalyticsTempFolder()
+    public TempFolder()
     {
         Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "coin-tower-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path);
