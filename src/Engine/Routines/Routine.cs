@@ -7,7 +7,8 @@ namespace CoinTower.Engine.Routines;
 /// <summary>A running stepped routine; a handle to stop it or to wait for it from another routine.</summary>
 public sealed class Routine
 {
-    private readonly Stack<IEnumerator> _nested = new(2);
+    // Made the first time the routine runs another one nested in it: most routines never do.
+    private Stack<IEnumerator>? _nested;
     private IEnumerator _current;
     private float _resumeAt;
     private Routine? _waitingFor;
@@ -30,7 +31,7 @@ public sealed class Routine
     {
         if (IsDone) return;
         IsDone = true;
-        _nested.Clear();
+        _nested?.Clear();
         Owner.ForgetRoutine(this);
     }
 
@@ -58,7 +59,7 @@ public sealed class Routine
             if (IsDone) return false;
             if (!moved)
             {
-                if (_nested.Count == 0)
+                if (_nested is null || _nested.Count == 0)
                 {
                     Stop();
                     return false;
@@ -78,7 +79,7 @@ public sealed class Routine
                     _waitingFor = other;
                     return true;
                 case IEnumerator inner:
-                    _nested.Push(_current);
+                    (_nested ??= new Stack<IEnumerator>(2)).Push(_current);
                     _current = inner;
                     continue;
                 default:
