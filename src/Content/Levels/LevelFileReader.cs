@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using CoinTower.Game.Tools;
 
 namespace CoinTower.Content.Levels;
 
@@ -108,7 +109,7 @@ public static class LevelFileReader
             var parameters = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
             if (fields.TryGetValue("params", out var p))
             {
-                if (p.ValueKind != JsonValueKind.Object) throw Error(place + ".params", $"expected an object of parameters, found {Describe(p)}");
+                if (p.ValueKind != JsonValueKind.Object) throw Error(place + ".params", $"expected an object of parameters, found {JsonValueText.Describe(p)}");
                 foreach (var property in p.EnumerateObject()) parameters[property.Name] = property.Value.Clone();
             }
             return new ItemData
@@ -148,7 +149,7 @@ public static class LevelFileReader
 
         private Dictionary<string, JsonElement> Object(JsonElement element, string place, params string[] allowed)
         {
-            if (element.ValueKind != JsonValueKind.Object) throw Error(place, $"expected an object, found {Describe(element)}");
+            if (element.ValueKind != JsonValueKind.Object) throw Error(place, $"expected an object, found {JsonValueText.Describe(element)}");
             var fields = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
             foreach (var property in element.EnumerateObject())
             {
@@ -164,11 +165,11 @@ public static class LevelFileReader
             => fields.TryGetValue(name, out var value) ? value : throw Error(place == "level" ? name : Join(place, name), "is missing");
 
         private JsonElement.ArrayEnumerator Array(JsonElement element, string place)
-            => element.ValueKind == JsonValueKind.Array ? element.EnumerateArray() : throw Error(place, $"expected a list, found {Describe(element)}");
+            => element.ValueKind == JsonValueKind.Array ? element.EnumerateArray() : throw Error(place, $"expected a list, found {JsonValueText.Describe(element)}");
 
         private string String(JsonElement element, string place)
         {
-            if (element.ValueKind != JsonValueKind.String) throw Error(place, $"expected text, found {Describe(element)}");
+            if (element.ValueKind != JsonValueKind.String) throw Error(place, $"expected text, found {JsonValueText.Describe(element)}");
             var text = element.GetString()!;
             return string.IsNullOrWhiteSpace(text) ? throw Error(place, "is empty") : text;
         }
@@ -176,7 +177,7 @@ public static class LevelFileReader
         private float Number(JsonElement element, string place)
         {
             if (element.ValueKind != JsonValueKind.Number || !element.TryGetDouble(out double value))
-                throw Error(place, $"expected a number, found {Describe(element)}");
+                throw Error(place, $"expected a number, found {JsonValueText.Describe(element)}");
             if (!double.IsFinite(value) || Math.Abs(value) > 1e6) throw Error(place, $"{value} is out of range");
             return (float)value;
         }
@@ -196,30 +197,17 @@ public static class LevelFileReader
         private int Integer(JsonElement element, string place, int min, int max)
         {
             if (element.ValueKind != JsonValueKind.Number || !element.TryGetInt32(out int value))
-                throw Error(place, $"expected a whole number, found {Describe(element)}");
+                throw Error(place, $"expected a whole number, found {JsonValueText.Describe(element)}");
             return value >= min && value <= max ? value : throw Error(place, $"must be between {min} and {max}, found {value}");
         }
 
         private Vector3 Vector(JsonElement element, string place)
         {
             if (element.ValueKind != JsonValueKind.Array || element.GetArrayLength() != 3)
-                throw Error(place, $"expected [x, y, z], found {Describe(element)}");
+                throw Error(place, $"expected [x, y, z], found {JsonValueText.Describe(element)}");
             return new Vector3(Number(element[0], place + "[0]"), Number(element[1], place + "[1]"), Number(element[2], place + "[2]"));
         }
 
         private static string Join(string place, string name) => place == "level" ? name : place + "." + name;
-
-        private static string Describe(JsonElement element) => element.ValueKind switch
-        {
-            JsonValueKind.Object => "an object",
-            JsonValueKind.Array => $"a list of {element.GetArrayLength()}",
-            JsonValueKind.String => $"the text \"{Shorten(element.GetString()!)}\"",
-            JsonValueKind.Number => $"the number {element.GetRawText()}",
-            JsonValueKind.True or JsonValueKind.False => element.GetRawText(),
-            JsonValueKind.Null => "null",
-            _ => element.ValueKind.ToString(),
-        };
-
-        private static string Shorten(string text) => text.Length <= 40 ? text : text[..37] + "...";
     }
 }

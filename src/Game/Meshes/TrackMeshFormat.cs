@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Text;
 using System.Text.Json;
+using CoinTower.Game.Tools;
 
 namespace CoinTower.Game.Meshes;
 
@@ -106,7 +107,7 @@ public static class TrackMeshFormat
         if (fields.TryGetValue("layerName", out var layer))
         {
             if (layer.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(layer.GetString()))
-                throw new TrackMeshFormatException(place + ".layerName", $"expected the name of a physics layer, found {Describe(layer)}");
+                throw new TrackMeshFormatException(place + ".layerName", $"expected the name of a physics layer, found {JsonValueText.Describe(layer)}");
             s.LayerName = layer.GetString()!;
         }
         if (fields.TryGetValue("convex", out var convex)) s.Convex = Bool(convex, place + ".convex");
@@ -276,7 +277,7 @@ public static class TrackMeshFormat
 
     private static Dictionary<string, JsonElement> Object(JsonElement element, string place, string[] allowed)
     {
-        if (element.ValueKind != JsonValueKind.Object) throw new TrackMeshFormatException(place, $"expected an object, found {Describe(element)}");
+        if (element.ValueKind != JsonValueKind.Object) throw new TrackMeshFormatException(place, $"expected an object, found {JsonValueText.Describe(element)}");
         var fields = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
         foreach (var property in element.EnumerateObject())
         {
@@ -289,11 +290,11 @@ public static class TrackMeshFormat
     }
 
     private static JsonElement.ArrayEnumerator Array(JsonElement element, string place)
-        => element.ValueKind == JsonValueKind.Array ? element.EnumerateArray() : throw new TrackMeshFormatException(place, $"expected a list, found {Describe(element)}");
+        => element.ValueKind == JsonValueKind.Array ? element.EnumerateArray() : throw new TrackMeshFormatException(place, $"expected a list, found {JsonValueText.Describe(element)}");
 
     private static float[] NumberList(JsonElement element, string place)
     {
-        if (element.ValueKind != JsonValueKind.Array) throw new TrackMeshFormatException(place, $"expected a list of numbers, found {Describe(element)}");
+        if (element.ValueKind != JsonValueKind.Array) throw new TrackMeshFormatException(place, $"expected a list of numbers, found {JsonValueText.Describe(element)}");
         var values = new float[element.GetArrayLength()];
         int i = 0;
         foreach (var item in element.EnumerateArray())
@@ -307,20 +308,20 @@ public static class TrackMeshFormat
     private static float[] Numbers(JsonElement element, string place, int count)
     {
         if (element.ValueKind != JsonValueKind.Array || element.GetArrayLength() != count)
-            throw new TrackMeshFormatException(place, $"expected a list of {count} numbers, found {Describe(element)}");
+            throw new TrackMeshFormatException(place, $"expected a list of {count} numbers, found {JsonValueText.Describe(element)}");
         return NumberList(element, place);
     }
 
     private static int[] IndexList(JsonElement element, string place, int vertexCount)
     {
-        if (element.ValueKind != JsonValueKind.Array) throw new TrackMeshFormatException(place, $"expected a list of vertex indices, found {Describe(element)}");
+        if (element.ValueKind != JsonValueKind.Array) throw new TrackMeshFormatException(place, $"expected a list of vertex indices, found {JsonValueText.Describe(element)}");
         var values = new int[element.GetArrayLength()];
         int i = 0;
         foreach (var item in element.EnumerateArray())
         {
             string at = $"{place}[{i}]";
             if (item.ValueKind != JsonValueKind.Number || !item.TryGetInt32(out int index))
-                throw new TrackMeshFormatException(at, $"expected a vertex index, found {Describe(item)}");
+                throw new TrackMeshFormatException(at, $"expected a vertex index, found {JsonValueText.Describe(item)}");
             if (index < 0 || index >= vertexCount)
                 throw new TrackMeshFormatException(at, $"vertex {index} does not exist; the mesh has {vertexCount} vertices");
             values[i++] = index;
@@ -331,7 +332,7 @@ public static class TrackMeshFormat
     private static float Number(JsonElement element, string place)
     {
         if (element.ValueKind != JsonValueKind.Number || !element.TryGetSingle(out float value))
-            throw new TrackMeshFormatException(place, $"expected a number, found {Describe(element)}");
+            throw new TrackMeshFormatException(place, $"expected a number, found {JsonValueText.Describe(element)}");
         if (!float.IsFinite(value) || MathF.Abs(value) > MaxCoordinate) throw new TrackMeshFormatException(place, $"{element.GetRawText()} is out of range");
         return value;
     }
@@ -345,7 +346,7 @@ public static class TrackMeshFormat
     private static int Integer(JsonElement element, string place, int min, int max)
     {
         if (element.ValueKind != JsonValueKind.Number || !element.TryGetInt32(out int value))
-            throw new TrackMeshFormatException(place, $"expected a whole number, found {Describe(element)}");
+            throw new TrackMeshFormatException(place, $"expected a whole number, found {JsonValueText.Describe(element)}");
         return value >= min && value <= max ? value : throw new TrackMeshFormatException(place, $"must be between {min} and {max}, found {value}");
     }
 
@@ -353,7 +354,7 @@ public static class TrackMeshFormat
     {
         JsonValueKind.True => true,
         JsonValueKind.False => false,
-        _ => throw new TrackMeshFormatException(place, $"expected true or false, found {Describe(element)}"),
+        _ => throw new TrackMeshFormatException(place, $"expected true or false, found {JsonValueText.Describe(element)}"),
     };
 
     private static T Enum<T>(JsonElement element, string place) where T : struct, System.Enum
@@ -361,19 +362,6 @@ public static class TrackMeshFormat
         if (element.ValueKind == JsonValueKind.String && System.Enum.TryParse<T>(element.GetString(), false, out var value)
             && System.Enum.IsDefined(value) && !int.TryParse(element.GetString(), out _))
             return value;
-        throw new TrackMeshFormatException(place, $"expected one of {string.Join(", ", System.Enum.GetNames<T>())}, found {Describe(element)}");
+        throw new TrackMeshFormatException(place, $"expected one of {string.Join(", ", System.Enum.GetNames<T>())}, found {JsonValueText.Describe(element)}");
     }
-
-    private static string Describe(JsonElement element) => element.ValueKind switch
-    {
-        JsonValueKind.Object => "an object",
-        JsonValueKind.Array => $"a list of {element.GetArrayLength()}",
-        JsonValueKind.String => $"the text \"{Shorten(element.GetString()!)}\"",
-        JsonValueKind.Number => $"the number {element.GetRawText()}",
-        JsonValueKind.True or JsonValueKind.False => element.GetRawText(),
-        JsonValueKind.Null => "null",
-        _ => element.ValueKind.ToString(),
-    };
-
-    private static string Shorten(string text) => text.Length <= 40 ? text : text[..37] + "...";
 }
