@@ -45,8 +45,10 @@ public sealed class CommandArguments
             bool takesValue = command.Values.Contains(name);
             if (!isFlag && !takesValue)
             {
-                var known = command.Flags.Concat(command.Values).Select(o => "--" + o);
-                throw new UsageException($"unknown option --{name}; {command.Name} takes {string.Join(", ", known)}");
+                var known = command.Flags.Concat(command.Values).Select(o => "--" + o).ToList();
+                throw new UsageException(known.Count == 0
+                    ? $"unknown option --{name}; {command.Name} takes no options"
+                    : $"unknown option --{name}; {command.Name} takes {string.Join(", ", known)}");
             }
             if (parsed._flags.Contains(name) || parsed._values.ContainsKey(name)) throw new UsageException($"--{name} is given twice");
             if (isFlag)

@@ -26,12 +26,14 @@ public sealed class CommandTable
     /// <summary>The table with every built-in command and the game's track objects.</summary>
     public static CommandTable CreateDefault()
         => new CommandTable { Catalog = DefaultCatalog() }
+            .Add(BakeTrackCommand.Create())
+            .Add(CheckCommand.Create())
             .Add(CombineStaticCommand.Create())
             .Add(CombineSkinnedCommand.Create())
             .Add(FitBoxCommand.Create())
             .Add(PlaceIntervalCommand.Create());
 
-    /// <summary>The game's track objects, for the commands that build level items and check item names.</summary>
+    /// <summary>The game's track objects, for the commands that build level items, check levels and check item names.</summary>
     internal static TrackItemCatalog? DefaultCatalog() => TrackItems.Catalog(new TrackObjectKit());
 
     /// <exception cref="ArgumentException">A command of that name is already in the table.</exception>

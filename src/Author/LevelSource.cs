@@ -1,7 +1,6 @@
 using CoinTower.Content.Levels;
 using CoinTower.Engine.Scenes;
 using CoinTower.Game.Tools;
-using CoinTower.Plugins.Splines;
 
 namespace CoinTower.Author;
 
@@ -45,18 +44,11 @@ internal sealed class LevelSource
     public static string Describe(string file, string text, string place, string reason)
         => LevelFileText.LineOf(text, place) is { } line ? $"{file}:{line}: {place}: {reason}" : $"{file}: {place}: {reason}";
 
+    /// <summary>A problem at <paramref name="place"/> in this file, as <see cref="Describe(string, string, string, string)"/> writes it.</summary>
+    public string Describe(string place, string reason) => Describe(File, Text, place, reason);
+
     /// <summary>The track's length in metres.</summary>
-    public float TrackLength()
-    {
-        var holder = GameObject.CreateTemplate("Track");
-        var path = holder.AddComponent<SmoothPath>();
-        path.resolution = Data.Track.Resolution;
-        path.width = Data.Track.Width;
-        var waypoints = new Waypoint[Data.Track.Waypoints.Count];
-        for (int i = 0; i < waypoints.Length; i++) waypoints[i] = new Waypoint(Data.Track.Waypoints[i].Position, Data.Track.Waypoints[i].Roll);
-        path.waypoints = waypoints;
-        return path.PathLength;
-    }
+    public float TrackLength() => LevelTemplateBuilder.CreatePath(Data.Track).PathLength;
 
     /// <summary>
     /// The level with its items, instantiated in <paramref name="scene"/>; its "Items" object holds item i of
@@ -74,7 +66,7 @@ internal sealed class LevelSource
         }
         catch (LevelFileException e)
         {
-            throw new AuthorFailure(Describe(File, Text, e.Place, e.Reason), e);
+            throw new AuthorFailure(Describe(e.Place, e.Reason), e);
         }
         return scene.Instantiate(template);
     }

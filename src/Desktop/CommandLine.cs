@@ -24,6 +24,7 @@ internal static class CommandLine
         In the window: drag with the left mouse button or hold Left/Right (A/D) to steer, Space or Enter
         starts, Esc pauses, F11 switches borderless full screen, F12 saves a screenshot into the data folder.
         After a crash, a report is left in the data folder as crash-YYYYMMDD-HHMMSS.txt.
+        Level authoring (bake-track, check, ...) is its own program: dotnet run --project src/Author -- help
         """;
 
     /// <summary>The options, or null with <paramref name="error"/> saying what was wrong.</summary>

@@ -1,4 +1,3 @@
-using CoinTower.Desktop.Authoring;
 using CoinTower.Desktop.Demo;
 using CoinTower.Desktop.Gizmos;
 using CoinTower.Desktop.Hosting;
@@ -11,9 +10,6 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        // Level authoring commands run without a window and exit.
-        if (args.Length > 0 && args[0] == "author") return AuthorCommand.Run(args[1..], Console.Out, Console.Error);
-
         var options = CommandLine.Parse(args, out var error);
         if (options is null)
         {

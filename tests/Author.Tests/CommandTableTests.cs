@@ -11,7 +11,7 @@ public class CommandTableTests
         Assert.Contains("place-interval", author.Errors);
 
         Assert.Equal(CommandTable.Success, author.Run("help"));
-        foreach (var name in new[] { "combine-static", "combine-skinned", "fit-box", "place-interval" }) Assert.Contains(name, author.Output);
+        foreach (var name in new[] { "bake-track", "check", "combine-static", "combine-skinned", "fit-box", "place-interval" }) Assert.Contains(name, author.Output);
 
         Assert.Equal(CommandTable.Success, author.Run("help", "fit-box"));
         Assert.StartsWith("Usage: author fit-box", author.Output);
@@ -33,6 +33,9 @@ public class CommandTableTests
     [InlineData("unexpected \"a.json\"", "combine-static", "--character", "a.json")]
     [InlineData("unexpected \"extra.json\" after the level file", "place-interval", "a.json", "extra.json")]
     [InlineData("give --character", "combine-skinned")]
+    [InlineData("name at least one level file", "bake-track")]
+    [InlineData("name at least one level file", "check")]
+    [InlineData("unknown option --fix; check takes no options", "check", "--fix", "a.json")]
     public void A_wrong_command_line_names_the_problem_and_exits_with_2(string message, params string[] args)
     {
         using var author = new AuthorFixture();

@@ -55,21 +55,23 @@ public class CommandLineTests
         Assert.Equal(reason, error);
     }
 
-    [Fact]
-    public void AnUnknownFlag_PrintsTheUsageAndExitsWithTwo()
+    [Theory]
+    [InlineData("unknown option '--turbo'", "--turbo")]
+    [InlineData("unexpected argument 'author'", "author", "check", "level.json")]
+    public void AnUnknownFlagOrWord_PrintsTheUsageAndExitsWithTwo(string reason, params string[] args)
     {
         var saved = Console.Error;
         var captured = new StringWriter();
         Console.SetError(captured);
         try
         {
-            Assert.Equal(2, Program.Main(new[] { "--turbo" }));
+            Assert.Equal(2, Program.Main(args));
         }
         finally
         {
             Console.SetError(saved);
         }
-        Assert.Contains("unknown option '--turbo'", captured.ToString());
+        Assert.Contains(reason, captured.ToString());
         Assert.Contains("Usage: CoinTower.Desktop", captured.ToString());
     }
 }

@@ -1,15 +1,15 @@
 using System.Numerics;
+using System.Text.RegularExpressions;
 using CoinTower.Content.Levels;
-using CoinTower.Desktop.Authoring;
 using CoinTower.Engine.Diagnostics;
 using CoinTower.Engine.Hosting;
 using CoinTower.Engine.Scenes;
 using CoinTower.Game.Meshes;
 using CoinTower.Plugins.Splines;
 
-namespace CoinTower.Desktop.Tests.Authoring;
+namespace CoinTower.Author.Tests;
 
-public sealed class AuthorCommandTests : IDisposable
+public class BakeTrackAndCheckCommandTests
 {
     private const string CurvedLevel = """
         {
@@ -32,29 +32,13 @@ public sealed class AuthorCommandTests : IDisposable
         }
         """;
 
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "coin-tower-author-" + Guid.NewGuid().ToString("N"));
-    private readonly StringWriter _output = new();
-    private readonly StringWriter _errors = new();
-
-    public AuthorCommandTests() => Directory.CreateDirectory(_folder);
-
-    public void Dispose() => Directory.Delete(_folder, true);
-
-    private string Level(string text, string name = "level.json")
-    {
-        string file = Path.Combine(_folder, name);
-        File.WriteAllText(file, text);
-        return file;
-    }
-
-    private int Author(params string[] args) => AuthorCommand.Run(args, _output, _errors);
-
     [Fact]
     public void A_baked_level_file_rebuilds_the_same_road_on_load_without_the_warning()
     {
-        string file = Level(CurvedLevel);
+        using var author = new AuthorFixture();
+        string file = author.Write("level.json", CurvedLevel);
 
-        Assert.Equal(AuthorCommand.Success, Author("bake-track", file));
+        Assert.True(author.Run("bake-track", file) == CommandTable.Success, author.Errors);
 
         string baked = File.ReadAllText(file);
         Assert.StartsWith(CurvedLevel[..CurvedLevel.LastIndexOf(']')], baked);
@@ -83,22 +67,23 @@ public sealed class AuthorCommandTests : IDisposable
         var probe = builder.path!.EvaluatePosition(3.3f);
         Assert.True(host.Scene.Physics.Raycast(probe + new Vector3(0, 3, 0), -Vector3.UnitY, out var hit, 10f), "the road's collider is under the track");
         Assert.Equal(probe.Y + 0.125f, hit.Point.Y, 2);
-        Assert.Contains("baked the road", _output.ToString());
+        Assert.Contains(file + ": baked the road", author.Output);
     }
 
     [Fact]
     public void Baking_again_keeps_the_builder_settings_of_the_file_and_replaces_the_data()
     {
-        string file = Level(CurvedLevel.Replace("\"items\"", "\"trackMesh\": { \"builder\": { \"caps\": \"None\", \"size\": [1, 0.2] } },\n  \"items\""));
+        using var author = new AuthorFixture();
+        string file = author.Write("level.json", CurvedLevel.Replace("\"items\"", "\"trackMesh\": { \"builder\": { \"caps\": \"None\", \"size\": [1, 0.2] } },\n  \"items\""));
 
-        Assert.Equal(AuthorCommand.Success, Author("bake-track", file));
-        Assert.Equal(AuthorCommand.Success, Author("bake-track", file));
+        Assert.True(author.Run("bake-track", file) == CommandTable.Success, author.Errors);
+        Assert.True(author.Run("bake-track", file) == CommandTable.Success, author.Errors);
 
         var saved = TrackMeshFormat.Read(LevelFileReader.ReadFile(file).TrackMesh!.Value);
         Assert.Equal(MeshGenerator.Caps.None, saved.Builder.Caps);
         Assert.Equal(41 * 4, saved.Geometry.VertexCount);
         Assert.Equal(1f, saved.Geometry.Vertices[3]);
-        Assert.Single(System.Text.RegularExpressions.Regex.Matches(File.ReadAllText(file), "\"trackMesh\""));
+        Assert.Single(Regex.Matches(File.ReadAllText(file), "\"trackMesh\""));
     }
 
     [Theory]
@@ -109,64 +94,77 @@ public sealed class AuthorCommandTests : IDisposable
     [InlineData("\"items\"", "\"trackMesh\": { \"builder\": { \"layerName\": \"Road\" } },\n  \"items\"", ":15: trackMesh.builder.layerName: no physics layer is named \"Road\"")]
     public void A_level_that_does_not_read_is_left_untouched_and_the_error_names_the_file_line_and_field(string find, string replace, string expected)
     {
+        using var author = new AuthorFixture();
         string text = CurvedLevel.Replace(find, replace);
-        string file = Level(text);
+        string bad = author.Write("bad.json", text);
+        string good = author.Write("good.json", CurvedLevel);
 
-        Assert.Equal(AuthorCommand.ProblemExitCode, Author("bake-track", file));
+        Assert.Equal(CommandTable.FailureExitCode, author.Run("bake-track", bad, good));
 
-        Assert.Equal(text, File.ReadAllText(file));
-        Assert.Contains(file + expected, _errors.ToString());
-        Assert.Single(Directory.GetFiles(_folder));
+        Assert.Equal(text, File.ReadAllText(bad));
+        Assert.StartsWith(bad + expected, author.Errors);
+        Assert.Contains(good + ": baked the road", author.Output);
+        Assert.Equal(2, Directory.GetFiles(author.Folder).Length);
     }
 
     [Fact]
     public void Checking_reports_each_level_and_fails_when_one_has_a_problem()
     {
-        string good = Level(CurvedLevel, "good.json");
-        string bad = Level(CurvedLevel.Replace("\"items\"", "\"trackMesh\": { \"geometry\": { \"vertices\": [0, 0] } },\n  \"items\""), "bad.json");
-        Assert.Equal(AuthorCommand.Success, Author("bake-track", good));
+        using var author = new AuthorFixture();
+        string good = author.Write("good.json", CurvedLevel);
+        string bad = author.Write("bad.json", CurvedLevel.Replace("\"items\"", "\"trackMesh\": { \"geometry\": { \"vertices\": [0, 0] } },\n  \"items\""));
+        string stray = author.Write("stray.json", CurvedLevel.Replace("\"distance\": 5", "\"distance\": 25"));
+        Assert.True(author.Run("bake-track", good) == CommandTable.Success, author.Errors);
 
-        Assert.Equal(AuthorCommand.ProblemExitCode, Author("check", good, bad));
+        Assert.Equal(CommandTable.FailureExitCode, author.Run("check", good, bad, stray));
 
-        Assert.Contains(good + ": ok", _output.ToString());
-        Assert.Contains(bad + ":15: trackMesh.geometry.vertices: holds 2 numbers, which is not three per vertex", _errors.ToString());
+        Assert.Contains(good + ": ok" + Environment.NewLine, author.Output);
+        Assert.Contains(bad + ":15: trackMesh.geometry.vertices: holds 2 numbers, which is not three per vertex", author.Errors);
+        Assert.Matches(Regex.Escape(stray) + @":\d+: items\[0\]", author.Errors);
     }
 
     [Fact]
     public void Checking_an_unbaked_level_passes_with_a_note()
     {
-        string file = Level(CurvedLevel);
+        using var author = new AuthorFixture();
+        string file = author.Write("level.json", CurvedLevel);
 
-        Assert.Equal(AuthorCommand.Success, Author("check", file));
+        Assert.Equal(CommandTable.Success, author.Run("check", file));
 
-        Assert.Contains("not baked", _output.ToString());
+        Assert.Contains(file + ": ok (the road is not baked", author.Output);
     }
 
     [Theory]
-    [InlineData("")]
     [InlineData("bake-track")]
-    [InlineData("bake level.json")]
-    public void A_wrong_command_line_prints_the_usage(string commandLine)
+    [InlineData("check")]
+    public void A_missing_file_is_named_and_the_others_are_still_done(string command)
     {
-        Assert.Equal(AuthorCommand.UsageExitCode, Author(commandLine.Split(' ', StringSplitOptions.RemoveEmptyEntries)));
+        using var author = new AuthorFixture();
+        string missing = Path.Combine(author.Folder, "nope.json");
+        string file = author.Write("level.json", CurvedLevel);
 
-        Assert.Contains("Usage: CoinTower.Desktop author", _errors.ToString());
+        Assert.Equal(CommandTable.FailureExitCode, author.Run(command, missing, file));
+
+        Assert.StartsWith(missing + ": cannot be read", author.Errors);
+        Assert.Contains(file + ": ", author.Output);
     }
 
     [Fact]
-    public void A_missing_file_is_named()
+    public void Every_shipped_level_checks_ok_with_the_games_track_objects()
     {
-        string file = Path.Combine(_folder, "nope.json");
+        var files = Directory.GetFiles(Path.Combine(AuthorFixture.RepositoryRoot, "src", "Content", "LevelFiles"), "*.json");
+        var output = new StringWriter();
+        var errors = new StringWriter();
 
-        Assert.Equal(AuthorCommand.ProblemExitCode, Author("bake-track", file));
+        Assert.True(CommandTable.CreateDefault().Run(new[] { "check" }.Concat(files).ToList(), output, errors) == CommandTable.Success, errors.ToString());
 
-        Assert.StartsWith(file + ": cannot be read", _errors.ToString());
+        foreach (var file in files) Assert.Contains(file + ": ok" + Environment.NewLine, output.ToString());
     }
 
     /// <summary>The road a builder generates straight from the level's path, for comparison.</summary>
     private static CoinTower.Engine.Rendering.Mesh Generate(LevelData level)
     {
-        var path = AuthorCommand.CreatePath(level.Track);
+        var path = LevelTemplateBuilder.CreatePath(level.Track);
         var holder = GameObject.CreateTemplate("Reference");
         var builder = holder.AddComponent<MeshBuilder>();
         new TrackMeshSettings().ApplyTo(builder, level.Track.Width);
