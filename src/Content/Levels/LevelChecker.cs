@@ -1,15 +1,20 @@
+using System.Numerics;
 
 namespace CoinTower.Content.Levels;
 
 /// <summary>
 /// Checks a level a designer wrote: every object is a known kind with valid parameters, stands on the road
 /// and on the track, does not overlap another, comes before the finish, and the stairs give a multiplier for
-/// every step. Each problem names the file, the place and the reason; the check reports all of them.
+/// every step, and the road never runs under the meadow. Each problem names the file, the place and the
+/// reason; the check reports all of them.
 /// </summary>
 public sealed class LevelChecker
 {
     /// <summary>Room allowed at the road's edge, in metres, for objects meant to touch it.</summary>
     public const float RoadTolerance = 0.05f;
+
+    /// <summary>How far below y 0 the road may dip (a bend's overshoot) before the meadow covers it, metres.</summary>
+    public const float GroundTolerance = 0.3f;
 
     private readonly TrackItemCatalog _catalog;
 
@@ -33,8 +38,10 @@ public sealed class LevelChecker
         var problems = new List<LevelProblem>();
         void Problem(string place, string reason) => problems.Add(new LevelProblem(level.File, place, reason));
 
-        float length = TrackLength(level);
+        var path = LevelTemplateBuilder.CreatePath(level.Track);
+        float length = path.PathLength;
         float halfRoad = level.Track.Width * 0.5f;
+        CheckAboveGround(level, path, Problem);
 
         if (level.Finish is null) Problem("finish", "the level has no finish");
         else if (level.Finish.Distance > length - 1f)
@@ -95,5 +102,24 @@ public sealed class LevelChecker
         return problems;
     }
 
-    private static float TrackLength(LevelData level) => LevelTemplateBuilder.CreatePath(level.Track).PathLength;
+    /// <summary>
+    /// The meadow every level stands in lies just under y 0: a track that goes lower runs under the grass. The
+    /// lowest point, sampled every metre, is reported at the waypoint nearest to it.
+    /// </summary>
+    private static void CheckAboveGround(LevelData level, Plugins.Splines.SplinePath path, Action<string, string> problem)
+    {
+        float lowest = float.MaxValue, at = 0f;
+        var lowestPoint = Vector3.Zero;
+        for (float d = 0f; d <= path.PathLength; d += 1f)
+        {
+            var point = path.EvaluatePosition(path.ToPathUnits(d, Plugins.Splines.PositionUnits.Distance));
+            if (point.Y < lowest) (lowest, at, lowestPoint) = (point.Y, d, point);
+        }
+        if (lowest >= -GroundTolerance || level.Track.Waypoints.Count == 0) return;
+
+        var nearest = level.Track.Waypoints[0];
+        foreach (var waypoint in level.Track.Waypoints)
+            if (Vector3.DistanceSquared(waypoint.Position, lowestPoint) < Vector3.DistanceSquared(nearest.Position, lowestPoint)) nearest = waypoint;
+        problem(nearest.Place + ".position", $"the track dips to y {lowest:0.##} m at {at:0.#} m, under the meadow: keep the road at y 0 or above (raise the whole track)");
+    }
 }

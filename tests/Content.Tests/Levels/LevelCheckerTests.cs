@@ -52,6 +52,22 @@ public class LevelCheckerTests
         Assert.Contains(problems, p => p.Place == place && p.Reason.Contains(reason));
     }
 
+    [Theory]
+    [InlineData("[0,0,0] }, { \"position\": [0,0,40] }, { \"position\": [0,-3,80] }, { \"position\": [0,-3,120]", "track.waypoints[2].position")]
+    [InlineData("[0,-1,0] }, { \"position\": [0,-1,120]", "track.waypoints[0].position")]
+    [InlineData("[0,0,0] }, { \"position\": [0,4,60] }, { \"position\": [0,4,120]", null)]
+    public void ATrackUnderTheMeadow_IsNamedAtTheWaypointNearestItsLowestPoint(string waypoints, string? place)
+    {
+        var level = LevelFileReader.Read(
+            "{ \"name\": \"t\", \"track\": { \"waypoints\": [ { \"position\": " + waypoints + " } ], \"width\": 4 }, \"items\": [], \"finish\": { \"distance\": 90 }, \"stairs\": { \"multipliers\": [1, 2] } }",
+            "t.json");
+
+        var problems = new LevelChecker(Catalog).Check(level).Where(p => p.Reason.Contains("under the meadow")).ToList();
+
+        if (place is null) Assert.Empty(problems);
+        else Assert.Equal(place, Assert.Single(problems).Place);
+    }
+
     [Fact]
     public void AGoodLevel_HasNoProblems_AndItsObjectsSitOnTheTrack()
     {
