@@ -167,10 +167,33 @@ public sealed partial class Scene
         }
     }
 
+    // How often each behaviour has thrown each error, so one that throws every frame does not fill the log.
+    private readonly Dictionary<(Component Component, Type Type, string Message), int> _errorRepeats = new();
+
+    /// <summary>
+    /// Logs a callback's exception: the first time a behaviour throws an error, in full with its stack; the same
+    /// error from the same behaviour again only at its 10th, 100th, 1000th… time, as a count, so a behaviour
+    /// broken every frame leaves its first report readable instead of rolling it out of the log file.
+    /// </summary>
     private void Report(Component component, Exception e)
     {
         CallbackExceptionCount++;
-        Log.Error($"{component.GetType().Name} on '{component.Name}': {e}");
+        var key = (component, e.GetType(), e.Message);
+        _errorRepeats.TryGetValue(key, out int seen);
+        _errorRepeats[key] = ++seen;
+        if (seen == 1)
+        {
+            Log.Error($"{component.GetType().Name} on '{component.Name}': {e}");
+            return;
+        }
+        if (!IsPowerOfTen(seen)) return;
+        Log.Error($"{component.GetType().Name} on '{component.Name}': the same {e.GetType().Name} ({e.Message}) {seen} times now");
+    }
+
+    private static bool IsPowerOfTen(int n)
+    {
+        while (n >= 10 && n % 10 == 0) n /= 10;
+        return n == 1;
     }
 
     // ---- roots -------------------------------------------------------------------------------------------
