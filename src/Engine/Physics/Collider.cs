@@ -27,6 +27,13 @@ public abstract class Collider : Behaviour
     internal Quaternion BuiltRotation = Quaternion.Identity;
     internal int SeenVersion = -1;
 
+    // Bumped by every change to the shape's values; the shapes are kept while it, the placement, the scale and
+    // the kind of body are what they were built for.
+    private int _shapeVersion;
+    private int _builtShapeVersion = -1;
+    private Vector3 _builtScale;
+    private bool _builtSimulated;
+
     /// <summary>A trigger reports enter and exit to the behaviours of both objects and never pushes anything.</summary>
     public bool IsTrigger
     {
@@ -62,8 +69,33 @@ public abstract class Collider : Behaviour
     /// <param name="output">Receives the shapes.</param>
     internal abstract void BuildShapes(Vector3 position, Quaternion rotation, Vector3 scale, bool simulated, List<RigidBodyShape> output);
 
+    /// <summary>
+    /// True when the shapes built last would come out the same for this placement in the body's frame, scale and
+    /// kind of body, and none of them is on a body: a collider coming back with its pooled body keeps them.
+    /// </summary>
+    internal bool KeepsShapes(Vector3 position, Quaternion rotation, Vector3 scale, bool simulated)
+    {
+        if (_builtShapeVersion != _shapeVersion || ShapeOutdated || simulated != _builtSimulated) return false;
+        if (!position.Equals(BuiltPosition) || !rotation.Equals(BuiltRotation) || !scale.Equals(_builtScale)) return false;
+        for (int i = 0; i < Shapes.Count; i++)
+            if (Shapes[i].RigidBody is not null) return false;
+        return true;
+    }
+
+    /// <summary>Records what <see cref="Shapes"/> were just built for (the placement is in BuiltPosition and BuiltRotation).</summary>
+    internal void ShapesBuilt(Vector3 scale, bool simulated)
+    {
+        _builtShapeVersion = _shapeVersion;
+        _builtScale = scale;
+        _builtSimulated = simulated;
+    }
+
     /// <summary>Call after a change to the shape's authored values: it is rebuilt before the next step or query.</summary>
-    protected void ShapeChanged() => RegisteredWorld?.MarkDirty(this);
+    protected void ShapeChanged()
+    {
+        _shapeVersion++;
+        RegisteredWorld?.MarkDirty(this);
+    }
 
     protected sealed override void OnEnable() => GameObject.Scene?.Physics.Register(this);
 

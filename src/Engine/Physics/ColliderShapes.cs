@@ -16,9 +16,13 @@ internal sealed class ColliderShape : TransformedShape, IColliderShape
         : base(shape, translation, rotation)
     {
         Owner = owner;
+        Placement = translation;
     }
 
     public Collider Owner { get; }
+
+    /// <summary>Where the collider put the shape in its body's frame, before the body's centre-of-mass shift.</summary>
+    public JVector Placement { get; }
 }
 
 /// <summary>One triangle of a mesh collider.</summary>

@@ -18,6 +18,10 @@ namespace CoinTower.Engine.Physics;
 /// write their pose back (parents before children), and trigger and contact callbacks are raised.
 /// Queries (<see cref="OverlapBox"/>, <see cref="OverlapSphere"/>, <see cref="Raycast"/>) read the world as of
 /// the last step, with changes to colliders since then applied first; they allocate nothing.
+/// A rigid body switched off (a pooled coin, say) keeps its Jitter2 body parked: static, with no shapes in the
+/// broadphase, so nothing can touch, trigger or find it. Switched on again it comes back with the same body and,
+/// where its colliders are unchanged, the same shapes, so a pooled body's round trip allocates nothing. Only
+/// destruction frees the body.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
@@ -72,6 +76,17 @@ public sealed partial class PhysicsWorld
 
     /// <summary>How many bodies Jitter2 holds, static collider bodies included.</summary>
     internal int BodyCount => _sims.Count;
+
+    /// <summary>How many bodies the Jitter2 world has, parked ones included, once pending removals are done.</summary>
+    internal int JitterBodyCount
+    {
+        get
+        {
+            if (_world is null) return 0;
+            Flush();
+            return _world.RigidBodies.Count;
+        }
+    }
 
     private World EnsureWorld()
     {
@@ -129,6 +144,8 @@ public sealed partial class PhysicsWorld
     {
         var sim = body.Sim;
         if (sim is null) return;
+        // Only a body that can come back keeps its Jitter2 body; a destroyed one is freed.
+        bool park = !body.IsDestroyed && !body.GameObject.IsDestroyed;
         body.Sim = null;
         _colliderScratch.Clear();
         _colliderScratch.AddRange(sim.Colliders);
@@ -141,7 +158,22 @@ public sealed partial class PhysicsWorld
             if (collider.Registered && collider.IsActiveAndEnabled && collider.GameObject.IsLive) Attach(collider);
         }
         _colliderScratch.Clear();
-        RemoveSim(sim);
+        RemoveSim(sim, park);
+    }
+
+    /// <summary>A destroyed rigid body that was switched off gives its parked Jitter2 body up for good.</summary>
+    internal void Release(Rigidbody body)
+    {
+        if (body.Parked is not { } parked) return;
+        body.Parked = null;
+        parked.World.Free(parked);
+    }
+
+    private void Free(SimBody sim)
+    {
+        if (sim.Freed) return;
+        sim.Freed = true;
+        _toRemove.Add(sim.Body);
     }
 
     /// <summary>The nearest rigid body on the collider's object or a parent that is (or is about to be) in the simulation.</summary>
@@ -177,13 +209,20 @@ public sealed partial class PhysicsWorld
         if (sim is null) return;
         collider.Sim = null;
         sim.Colliders.Remove(collider);
-        if (sim.IsStatic) RemoveSim(sim);
+        if (sim.IsStatic) RemoveSim(sim, park: false);
         else MarkDirty(sim);
     }
 
     private SimBody GetOrCreate(Rigidbody component)
     {
         if (component.Sim is { Removed: false } existing) return existing;
+        if (component.Parked is { } parked)
+        {
+            component.Parked = null;
+            if (parked.World == this) return Revive(parked);
+            // Parked in another scene's world: that body stays there and goes.
+            parked.World.Free(parked);
+        }
         var world = EnsureWorld();
         var body = world.CreateRigidBody();
         var t = component.Transform;
@@ -202,6 +241,60 @@ public sealed partial class PhysicsWorld
         _moving.Add(sim);
         MarkDirty(sim);
         return sim;
+    }
+
+    /// <summary>
+    /// Brings a parked body back as a new one would be: at its transform's pose, with the component's settings
+    /// and its initial velocities; its shapes are added again by the rebuild that follows.
+    /// </summary>
+    private SimBody Revive(SimBody sim)
+    {
+        var component = sim.Component!;
+        var body = sim.Body;
+        sim.Removed = false;
+        sim.Version = -1;
+        sim.Scale = Vector3.One;
+        sim.CenterOfMass = Vector3.Zero;
+        sim.HasChildColliders = false;
+        sim.TargetPosition = Vector3.Zero;
+        sim.TargetRotation = Quaternion.Identity;
+        component.Sim = sim;
+        component.World = this;
+        var t = component.Transform;
+        body.Position = JitterMath.ToJ(t.Position);
+        body.Orientation = JitterMath.ToJ(t.Rotation);
+        // Leaving the static parking clears what the body carried: velocities, forces, their pending changes.
+        ApplySettings(sim);
+        if (component.IsKinematic)
+        {
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+        }
+        else
+        {
+            body.Velocity = JitterMath.ToJ(component.InitialVelocity);
+            body.AngularVelocity = JitterMath.ToJ(component.InitialAngularVelocity * MathUtil.Deg2Rad);
+        }
+        // Jitter2 wakes a body at the start of the next step; until then it reads as awake, as a new body does.
+        body.SetActivationState(true);
+        sim.Waking = true;
+        AddSim(sim);
+        _moving.Add(sim);
+        MarkDirty(sim);
+        return sim;
+    }
+
+    /// <summary>
+    /// Takes a switched-off rigid body's Jitter2 body out of the simulation without removing it: its shapes leave
+    /// the broadphase (which drops its contacts, as removal would, without end events) and it turns static, so
+    /// it is never stepped, woken or paired.
+    /// </summary>
+    private void Park(SimBody sim)
+    {
+        var body = sim.Body;
+        RemoveShapes(body);
+        body.MotionType = MotionType.Static;
+        sim.Component!.Parked = sim;
     }
 
     private SimBody CreateStatic(Collider collider)
@@ -223,7 +316,7 @@ public sealed partial class PhysicsWorld
         _sims.Add(sim);
     }
 
-    private void RemoveSim(SimBody sim)
+    private void RemoveSim(SimBody sim, bool park)
     {
         if (sim.Removed) return;
         sim.Removed = true;
@@ -234,8 +327,9 @@ public sealed partial class PhysicsWorld
         _sims.RemoveAt(last);
         sim.Index = -1;
         if (!sim.IsStatic) _moving.Remove(sim);
-        _toRemove.Add(sim.Body);
         OnSimRemoved(sim);
+        if (park && !sim.IsStatic) Park(sim);
+        else Free(sim);
     }
 
     internal void MarkDirty(Collider collider)
@@ -323,9 +417,7 @@ public sealed partial class PhysicsWorld
     private void Rebuild(SimBody sim)
     {
         var body = sim.Body;
-        var old = body.Shapes;
-        for (int i = 0; i < old.Count; i++) _byShapeId.Remove(old[i].ShapeId);
-        body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        RemoveShapes(body);
 
         var frame = sim.Frame;
         var framePosition = frame.Position;
@@ -341,13 +433,23 @@ public sealed partial class PhysicsWorld
             var t = collider.Transform;
             var position = t == frame ? Vector3.Zero : Vector3.Transform(t.Position - framePosition, inverse);
             var rotation = t == frame ? Quaternion.Identity : Quaternion.Normalize(inverse * t.Rotation);
-            collider.BuiltPosition = position;
-            collider.BuiltRotation = rotation;
+            var scale = t.LossyScale;
             collider.SeenVersion = t.Version;
             if (t != frame) sim.HasChildColliders = true;
-            collider.Shapes.Clear();
-            collider.BuildShapes(position, rotation, t.LossyScale, simulated, collider.Shapes);
-            _shapeScratch.AddRange(collider.Shapes);
+            if (!collider.KeepsShapes(position, rotation, scale, simulated))
+            {
+                collider.BuiltPosition = position;
+                collider.BuiltRotation = rotation;
+                collider.Shapes.Clear();
+                collider.BuildShapes(position, rotation, scale, simulated, collider.Shapes);
+                collider.ShapesBuilt(scale, simulated);
+            }
+            for (int s = 0; s < collider.Shapes.Count; s++)
+            {
+                // Kept shapes still carry the last centre-of-mass shift.
+                if (collider.Shapes[s] is ColliderShape placed && !placed.Translation.Equals(placed.Placement)) placed.Translation = placed.Placement;
+                _shapeScratch.Add(collider.Shapes[s]);
+            }
         }
 
         // Jitter2 keeps a body's position at its centre of mass, so the shapes are shifted around it.
@@ -389,6 +491,21 @@ public sealed partial class PhysicsWorld
         if (sim.Component is { } component) body.SetMassInertia(component.Mass);
         sim.Version = frame.Version;
         sim.Scale = frame.LossyScale;
+    }
+
+    /// <summary>Takes every shape off a body (its contacts go with them, without end events).</summary>
+    private void RemoveShapes(JBody body)
+    {
+        var shapes = body.Shapes;
+        for (int i = 0; i < shapes.Count; i++) _byShapeId.Remove(shapes[i].ShapeId);
+        // ClearShapes allocates a set on every call; a body of a few shapes gives them up one by one instead,
+        // last first, which allocates nothing. A big mesh, rarely rebuilt, still goes in one call.
+        if (shapes.Count > 8)
+        {
+            body.ClearShapes(MassInertiaUpdateMode.Preserve);
+            return;
+        }
+        for (int i = shapes.Count - 1; i >= 0; i--) body.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
     }
 
     // ---- the step ---------------------------------------------------------------------------------------
@@ -566,6 +683,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _moving.Count; i++)
         {
             var sim = _moving[i];
+            sim.Waking = false;
             if (!sim.IsKinematic) sim.Version = sim.Frame.Version;
         }
     }

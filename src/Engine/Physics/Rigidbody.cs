@@ -22,6 +22,9 @@ public sealed class Rigidbody : Behaviour
     internal SimBody? Sim;
     internal PhysicsWorld? World;
 
+    // The body kept out of the simulation while this one is switched off, for its return.
+    internal SimBody? Parked;
+
     // Forces and torques added since the last step, applied over the next one (world space).
     internal Vector3 PendingForce;
     internal Vector3 PendingTorque;
@@ -114,7 +117,7 @@ public sealed class Rigidbody : Behaviour
     public Vector3 WorldCenterOfMass => Sim is { } sim ? JitterMath.ToV(sim.Body.Position) : Transform.Position;
 
     /// <summary>True while the body is simulated and at rest, so it costs nothing until something wakes it.</summary>
-    public bool IsSleeping => Sim is { } sim && !_isKinematic && !sim.Body.IsActive;
+    public bool IsSleeping => Sim is { } sim && !_isKinematic && !sim.Waking && !sim.Body.IsActive;
 
     /// <summary>Wakes a resting body.</summary>
     public void WakeUp() => Sim?.Body.SetActivationState(true);
@@ -205,4 +208,6 @@ public sealed class Rigidbody : Behaviour
         PendingTorque = Vector3.Zero;
         World?.Unregister(this);
     }
+
+    protected override void OnDestroy() => World?.Release(this);
 }

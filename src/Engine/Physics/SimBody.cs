@@ -7,7 +7,8 @@ namespace CoinTower.Engine.Physics;
 
 /// <summary>
 /// One Jitter2 body and the colliders that are its shapes: a <see cref="Rigidbody"/>'s body, or the
-/// static body of one collider that has no rigid body.
+/// static body of one collider that has no rigid body. A rigid body's one outlives its switching off,
+/// parked, until the rigid body comes back or is destroyed.
 /// </summary>
 internal sealed class SimBody
 {
@@ -25,6 +26,9 @@ internal sealed class SimBody
     }
 
     public JBody Body { get; }
+
+    /// <summary>The physics world the body belongs to.</summary>
+    public PhysicsWorld World => _world;
 
     /// <summary>The transform the body's pose comes from and goes back to.</summary>
     public Transform Frame { get; }
@@ -49,7 +53,15 @@ internal sealed class SimBody
     public int Index = -1;
     public int Depth;
     public bool Dirty;
+
+    /// <summary>Out of the simulation: removed, or parked while its rigid body is switched off.</summary>
     public bool Removed;
+
+    /// <summary>The Jitter2 body is removed (or about to be) and never comes back.</summary>
+    public bool Freed;
+
+    /// <summary>Back from parking and not yet stepped: Jitter2 has not woken it yet, but it is not at rest.</summary>
+    public bool Waking;
     public bool HasChildColliders;
 
     // Where a kinematic body was sent this step.

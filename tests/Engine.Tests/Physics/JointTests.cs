@@ -138,6 +138,29 @@ public class JointTests
         Assert.InRange(maxGap, 0f, 0.03f);
     }
 
+    [Fact]
+    public void A_limb_switched_off_and_on_again_is_held_by_its_joint_again()
+    {
+        using var host = new HeadlessHost();
+        var (_, limb, joint) = Pendulum();
+        host.RunFor(0.2f);
+
+        limb.GameObject.SetActive(false);
+        host.RunFor(0.2f);
+        Assert.False(joint.IsHolding);
+        limb.GameObject.SetActive(true);
+        float maxGap = 0f;
+        for (int frame = 0; frame < 60; frame++)
+        {
+            limb.AddForce(new Vector3(20f, 0f, 0f));
+            host.Step();
+            maxGap = MathF.Max(maxGap, Vector3.Distance(limb.Transform.TransformPoint(joint.Anchor), new Vector3(0f, 3f, 0f)));
+        }
+
+        Assert.True(joint.IsHolding);
+        Assert.InRange(maxGap, 0f, 0.05f);
+    }
+
     private static GameObject Bone(string name, Transform? parent, Vector3 localPosition, Vector3 colliderCenter)
     {
         var bone = new GameObject(name);
