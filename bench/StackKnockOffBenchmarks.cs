@@ -11,7 +11,8 @@ namespace CoinTower.Bench;
 /// The knock-off cycle of a 200-coin column, two frames per operation: a wall under the column takes three
 /// coins, three falling coins fly from the pool (recycling the group left 8 m behind), then the wall is gone.
 /// Frames are one physics step long, so the moved wall is in the world for the frame that meets it. The pool
-/// must stay at the three coins out at once; what is allocated is the physics bodies' return to the world.
+/// must stay at the three coins out at once. The coins keep their physics bodies and shapes while pooled, so
+/// the goal is 0 bytes allocated.
 /// </summary>
 [MemoryDiagnoser]
 public class StackKnockOffBenchmarks
