@@ -1,4 +1,5 @@
 using System.Collections;
+using CoinTower.Engine.Diagnostics;
 using CoinTower.Engine.Resources;
 using CoinTower.Engine.Routines;
 using CoinTower.Engine.Scenes;
@@ -33,14 +34,7 @@ public class LevelManager : LevelManagerBase
 
     public override void LoadLevel()
     {
-        int position = CurrentLevelIndexWrappedWithLoopOffset;
-        string name = NameAt(position);
-        string path = PathOf(name);
-        // Everything that can be wrong with the list is found before the current level goes, so a bad
-        // entry leaves the game on the level it had.
-        var template = loadAsync && nextLevelTemplate is not null && nextLevel == path
-            ? nextLevelTemplate
-            : LoadTemplate(path, position, name);
+        var (template, name, path) = LoadPlayableTemplate();
         if (template.GetComponent<Level>() is null)
             throw new InvalidOperationException($"The level template at \"{path}\" has no Level component on its root object.");
 
@@ -58,6 +52,39 @@ public class LevelManager : LevelManagerBase
         OnLevelLoaded(instance.GetComponent<Level>()!);
 
         if (loadAsync) PreloadNextLevel();
+    }
+
+    /// <summary>
+    /// The template the level index names, or, when that level's file is there but cannot be read (a damaged
+    /// or half-written level file), the next one that can be: each level skipped is logged once with the
+    /// reason and the index moves past it, so the player goes on playing instead of pressing a button that
+    /// does nothing. Everything that can be wrong with the list itself is found before the current level
+    /// goes, so a bad entry, or a list none of whose files reads, leaves the game on the level it had.
+    /// </summary>
+    private (GameObject Template, string Name, string Path) LoadPlayableTemplate()
+    {
+        int original = CurrentLevelIndex;
+        for (int attempt = 0; ; attempt++)
+        {
+            int position = CurrentLevelIndexWrappedWithLoopOffset;
+            string name = NameAt(position);
+            string path = PathOf(name);
+            if (loadAsync && nextLevelTemplate is not null && nextLevel == path) return (nextLevelTemplate, name, path);
+            try
+            {
+                return (LoadTemplate(path, position, name), name, path);
+            }
+            catch (InvalidOperationException e) when (e.InnerException is ResourceLoadException)
+            {
+                if (attempt + 1 >= LevelCount)
+                {
+                    CurrentLevelIndex = original;
+                    throw;
+                }
+                Log.Warning($"Level {CurrentLevelIndex + 1} (\"{name}\") is skipped: {e.InnerException.Message}");
+                IncrementLevelIndex();
+            }
+        }
     }
 
     private string NameAt(int position)

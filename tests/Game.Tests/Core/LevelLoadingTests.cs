@@ -188,6 +188,58 @@ public class LevelLoadingTests
         Assert.False(current!.IsDestroyed, fault);
     }
 
+    /// <summary>Serves "Shelf/Level N" from a flow scene's templates, except the names it is told are damaged files.</summary>
+    private sealed class Shelf : IResourceLoader
+    {
+        private readonly FlowScene _flow;
+        public Shelf(FlowScene flow) => _flow = flow;
+        public HashSet<string> Damaged { get; } = new();
+
+        public object? Read(string path)
+            => Damaged.Contains(Path.GetFileName(path)) ? throw new FormatException($"{path}: line 2: is not valid JSON") : Path.GetFileName(path);
+
+        public object Build(string path, object data) => _flow.MakeLevelTemplate((string)data, 100f);
+    }
+
+    [Theory]
+    [InlineData(new[] { "Level 2" }, 1, "Level 3", 2)]
+    [InlineData(new[] { "Level 2", "Level 3" }, 1, "Level 4", 3)]
+    [InlineData(new[] { "Level 1" }, 0, "Level 2", 1)]
+    public void A_level_whose_file_does_not_read_is_skipped_with_a_warning_and_the_next_one_plays(string[] damaged, int index, string plays, int newIndex)
+    {
+        using var flow = new FlowScene(levelCount: 4).Start();
+        var shelf = new Shelf(flow);
+        ResourceStore.RegisterLoader("Shelf", shelf);
+        flow.Levels.folder = "Shelf";
+        foreach (var name in damaged) shelf.Damaged.Add(name);
+
+        flow.LevelManager.SetLevelIndex(index);
+        flow.LevelManager.LoadLevel();
+
+        Assert.Equal(plays, flow.LevelManager.CurrentLevelObject!.Name);
+        Assert.Equal(newIndex, Settings.GetInt("LevelIndex"));
+        foreach (var name in damaged)
+            Assert.Contains(flow.Log.Lines, l => l.Contains($"(\"{name}\") is skipped") && l.Contains("is not valid JSON"));
+    }
+
+    [Fact]
+    public void When_no_level_file_reads_the_load_fails_and_the_game_stays_on_its_level_and_index()
+    {
+        using var flow = new FlowScene(levelCount: 3).Start();
+        var current = flow.LevelManager.CurrentLevelObject;
+        var shelf = new Shelf(flow);
+        ResourceStore.RegisterLoader("Shelf", shelf);
+        flow.Levels.folder = "Shelf";
+        foreach (var name in flow.Levels.levelNames!) shelf.Damaged.Add(name);
+        flow.LevelManager.SetLevelIndex(1);
+
+        var error = Assert.Throws<InvalidOperationException>(() => flow.LevelManager.LoadLevel());
+
+        Assert.Contains("could not be loaded", error.Message);
+        Assert.Same(current, flow.LevelManager.CurrentLevelObject);
+        Assert.Equal(1, Settings.GetInt("LevelIndex"));
+    }
+
     [Fact]
     public void A_bad_list_at_start_up_is_reported_in_the_log_and_the_frame_goes_on()
     {
