@@ -1,9 +1,12 @@
+using System.Numerics;
 using System.Text.Json;
 using CoinTower.Content.Autopilot;
 using CoinTower.Content.Levels;
+using CoinTower.Content.World;
 using CoinTower.Engine.Hosting;
 using CoinTower.Engine.Scenes;
 using CoinTower.Engine.Storage;
+using CoinTower.Game.Core;
 
 namespace CoinTower.Content.Tests.Autopilot;
 
@@ -45,6 +48,42 @@ public class AutopilotRunTests
         Assert.Equal(level, line.LevelName);
         Assert.True(line.Outcome == LevelReportLine.Complete, $"{level} failed: {line}");
         Assert.True(line.StairsClimbed > 0, $"{level} reached the finish with too few coins to climb a step: {line}");
+    }
+
+    /// <summary>The shipped levels from the fourth on: the first three may still be run straight through.</summary>
+    public static TheoryData<string> LevelsThatNeedSteering()
+    {
+        var data = new TheoryData<string>();
+        foreach (var file in Directory.GetFiles(LevelLibrary.DefaultFolder, "*.json").Order(StringComparer.Ordinal).Skip(3))
+            data.Add(Path.GetFileNameWithoutExtension(file));
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelsThatNeedSteering))]
+    public void From_the_fourth_level_on_a_run_straight_down_the_middle_fails_or_brings_at_most_half_the_coins(string level)
+    {
+        var names = Directory.GetFiles(LevelLibrary.DefaultFolder, "*.json").Select(Path.GetFileNameWithoutExtension).Order(StringComparer.Ordinal).ToList();
+        int straight;
+        using (var host = new HeadlessHost())
+        {
+            // A tap to start and never a drag: the runner stays on the centre line.
+            Settings.SetInt("LevelIndex", names.IndexOf(level));
+            var world = GameWorld.Build(host.Scene);
+            host.Step(3);
+            host.Tap(new Vector2(270f, 300f));
+            host.Step();
+            Assert.True(host.RunUntil(() => world.State is GameState.LevelComplete or GameState.LevelFailed, 120f), $"{level}: the straight run never ended");
+            straight = world.State == GameState.LevelComplete ? world.Variables.AtFinish.Value : 0;
+        }
+
+        using (new HeadlessHost())
+        {
+            Settings.SetInt("LevelIndex", names.IndexOf(level));
+            var steered = LevelReportLine.Parse(Assert.Single(Play(levels: 1, seed: 1)));
+            Assert.True(straight * 2 <= steered.AtFinish,
+                $"{level}: straight down the middle brings {straight} coins over the finish, steering brings {steered.AtFinish}");
+        }
     }
 
     [Fact]
