@@ -131,6 +131,9 @@ internal sealed class SceneRenderer
         Rlgl.SetCullFace(CullFaceBack);
         stats.Particles = _particles.Draw(scene, camera, view, projection);
 
+        // World labels drawn next are depth-tested against this framebuffer's depth.
+        SceneDepth.Drawn(Rlgl.GetActiveFramebuffer());
+
         // Leave raylib's 2D state as it expects it: the canvas is drawn next.
         Rlgl.DisableDepthTest();
         Rlgl.EnableDepthMask();

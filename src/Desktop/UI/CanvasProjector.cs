@@ -17,9 +17,9 @@ internal readonly struct CanvasProjector : IProjector
     /// <summary>Screen pixels per local unit (along the element's x axis).</summary>
     public float PixelsPerUnit => new Vector2(_matrix.M11, _matrix.M12).Length();
 
-    public Vector2 Project(Vector2 local)
+    public Vector3 Project(Vector2 local)
     {
         var p = Vector2.Transform(local, _matrix);
-        return new Vector2(p.X, _screenHeight - p.Y);
+        return new Vector3(p.X, _screenHeight - p.Y, 0f);
     }
 }

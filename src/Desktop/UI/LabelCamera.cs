@@ -1,6 +1,7 @@
 using System.Numerics;
 using CoinTower.Engine.Rendering;
 using CoinTower.Engine.Scenes;
+using CoinTower.Plugins.Haptics;
 
 namespace CoinTower.Desktop.UI;
 
@@ -14,9 +15,18 @@ public readonly record struct LabelCamera(Vector3 Position, Quaternion Rotation,
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
-    /// <summary>The view of an engine camera for the current screen size.</summary>
+    /// <summary>
+    /// The view of an engine camera for the current screen size, moved by the haptic shake as the 3D pass moves
+    /// it (<see cref="Haptics.CameraOffset"/>, in camera axes), so labels stay on their gates and steps while the
+    /// view shakes and are depth-tested from the point the world was drawn from.
+    /// </summary>
     public static LabelCamera From(Camera camera)
-        => new(camera.Transform.Position, camera.Transform.Rotation, camera.ViewProjectionMatrix, camera.NearClipPlane);
+    {
+        var offset = Haptics.CameraOffset;
+        var rotation = camera.Transform.Rotation;
+        var viewProjection = camera.WorldToCameraMatrix * Matrix4x4.CreateTranslation(-offset) * camera.ProjectionMatrix;
+        return new(camera.Transform.Position + Vector3.Transform(offset, rotation), rotation, viewProjection, camera.NearClipPlane);
+    }
 
     /// <summary>The view of the scene's main camera (the enabled main camera of greatest depth), or null without one.</summary>
     public static LabelCamera? MainOf(Scene scene)

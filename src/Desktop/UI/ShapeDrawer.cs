@@ -14,8 +14,8 @@ namespace CoinTower.Desktop.UI;
 internal sealed class ShapeDrawer
 {
     private const int MaxPoints = 256;
-    private readonly Vector2[] _a = new Vector2[MaxPoints];
-    private readonly Vector2[] _b = new Vector2[MaxPoints];
+    private readonly Vector3[] _a = new Vector3[MaxPoints];
+    private readonly Vector3[] _b = new Vector3[MaxPoints];
     private readonly Vector2[] _local = new Vector2[MaxPoints];
 
     /// <summary>How a shape is traced: kind, box, corner radius and the number of points around it.</summary>
@@ -105,21 +105,21 @@ internal sealed class ShapeDrawer
         Quad(texture, tl, tr, br, bl, u0, v0, u1, v1, color);
     }
 
-    /// <summary>One textured quad given its corners on screen (clockwise from the top-left).</summary>
-    public static void Quad(uint texture, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl, float u0, float v0, float u1, float v1, EngineColor color)
+    /// <summary>One textured quad given its corners on screen (clockwise from the top-left), each with its window depth.</summary>
+    public static void Quad(uint texture, Vector3 tl, Vector3 tr, Vector3 br, Vector3 bl, float u0, float v0, float u1, float v1, EngineColor color)
     {
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(EngineColor.ToByte(color.R), EngineColor.ToByte(color.G), EngineColor.ToByte(color.B), EngineColor.ToByte(color.A));
         Rlgl.TexCoord2f(u0, v0);
-        Rlgl.Vertex2f(tl.X, tl.Y);
+        ScreenVertex(tl);
         Rlgl.TexCoord2f(u0, v1);
-        Rlgl.Vertex2f(bl.X, bl.Y);
+        ScreenVertex(bl);
         Rlgl.TexCoord2f(u1, v1);
-        Rlgl.Vertex2f(br.X, br.Y);
+        ScreenVertex(br);
         Rlgl.TexCoord2f(u1, v0);
-        Rlgl.Vertex2f(tr.X, tr.Y);
+        ScreenVertex(tr);
         Rlgl.End();
     }
 
@@ -134,7 +134,7 @@ internal sealed class ShapeDrawer
         RingTriangles(outline, _a, fromAlpha, _b, toAlpha, n, color, color);
     }
 
-    private void RingTriangles(in Outline outline, Vector2[] from, float fromAlpha, Vector2[] to, float toAlpha, int n, EngineColor bottom, EngineColor top)
+    private void RingTriangles(in Outline outline, Vector3[] from, float fromAlpha, Vector3[] to, float toAlpha, int n, EngineColor bottom, EngineColor top)
     {
         // The colour follows the height of the inner rim; the local points of the last trace are close enough.
         for (int i = 0; i < n; i++)
@@ -151,7 +151,7 @@ internal sealed class ShapeDrawer
         }
     }
 
-    private static void Project<TProjector>(in TProjector projector, Vector2[] local, Vector2[] screen, int n)
+    private static void Project<TProjector>(in TProjector projector, Vector2[] local, Vector3[] screen, int n)
         where TProjector : struct, IProjector
     {
         for (int i = 0; i < n; i++) screen[i] = projector.Project(local[i]);
@@ -200,10 +200,16 @@ internal sealed class ShapeDrawer
         return EngineColor.Lerp(bottom, top, (y - box.Y) / box.Height);
     }
 
-    private static void Vertex(Vector2 p, EngineColor color, float alpha)
+    private static void Vertex(Vector3 p, EngineColor color, float alpha)
     {
         Rlgl.Color4ub(EngineColor.ToByte(color.R), EngineColor.ToByte(color.G), EngineColor.ToByte(color.B), EngineColor.ToByte(color.A * alpha));
         Rlgl.TexCoord2f(0.5f, 0.5f);
-        Rlgl.Vertex2f(p.X, p.Y);
+        ScreenVertex(p);
     }
+
+    /// <summary>
+    /// A vertex at a screen point and window depth: raylib's 2D projection is a box from 0 to 1 deep in front
+    /// of the eye, so eye z 0 .. -1 lands on window depth 0 .. 1.
+    /// </summary>
+    private static void ScreenVertex(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, -p.Z);
 }

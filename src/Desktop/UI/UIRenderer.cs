@@ -1,4 +1,5 @@
 using System.Numerics;
+using CoinTower.Desktop.Rendering;
 using CoinTower.Engine.Input;
 using CoinTower.Engine.Scenes;
 using CoinTower.Engine.UI;
@@ -11,8 +12,12 @@ namespace CoinTower.Desktop.UI;
 /// <summary>
 /// Draws a scene's world labels and canvases over the 3D picture, with raylib, between the 3D pass and the
 /// end of the frame: world labels first (far to near, projected through the camera), then every canvas in
-/// draw order. Lays the canvases out again for the current <see cref="Screen"/> size first, so a resized
-/// window is drawn laid out for its new size. Owns the font and texture GPU resources; dispose to free them.
+/// draw order. When this frame's scene was drawn into the current framebuffer (<see cref="SceneDepth"/>),
+/// world labels are depth-tested against it, so walls, the runner and the coin column hide the labels behind
+/// them; they write no depth, so they never hide each other or the canvas. Otherwise (a scene drawn through
+/// an off-screen target, or no scene) they are drawn over everything. The canvas is never depth-tested. Lays
+/// the canvases out again for the current <see cref="Screen"/> size first, so a resized window is drawn laid
+/// out for its new size. Owns the font and texture GPU resources; dispose to free them.
 /// </summary>
 public sealed class UIRenderer : IDisposable
 {
@@ -43,13 +48,15 @@ public sealed class UIRenderer : IDisposable
         Rlgl.DisableDepthTest();
         try
         {
-            if (camera is { } view) DrawWorldLabels(scene, view);
+            if (camera is { } view) DrawWorldLabels(scene, view, SceneDepth.IsIn(Rlgl.GetActiveFramebuffer()));
             DrawCanvases(scene);
             Rlgl.DrawRenderBatchActive();
         }
         finally
         {
             Rlgl.SetTexture(0);
+            Rlgl.DisableDepthTest();
+            Rlgl.EnableDepthMask();
             Rlgl.EnableBackfaceCulling();
         }
     }
@@ -120,7 +127,7 @@ public sealed class UIRenderer : IDisposable
         _text.Draw(projector, _layout, new Vector2(box.X, top), ppu, alpha, label.OutlineWidth, label.OutlineColor, label.ShadowColor, label.ShadowOffset);
     }
 
-    private void DrawWorldLabels(Scene scene, in LabelCamera camera)
+    private void DrawWorldLabels(Scene scene, in LabelCamera camera, bool depthTested)
     {
         var labels = scene.Registry<WorldLabel>();
         if (labels.Count == 0) return;
@@ -146,10 +153,20 @@ public sealed class UIRenderer : IDisposable
             _worldLabels[j + 1] = item;
         }
         float width = Screen.Width, height = Screen.Height;
-        for (int i = 0; i < _worldLabels.Count; i++) DrawWorldLabel(_worldLabels[i].Label, camera, width, height);
+        if (depthTested)
+        {
+            // Tested against the scene but not written: labels never hide each other, and the canvas ignores depth.
+            Rlgl.EnableDepthTest();
+            Rlgl.DisableDepthMask();
+        }
+        for (int i = 0; i < _worldLabels.Count; i++) DrawWorldLabel(_worldLabels[i].Label, camera, width, height, depthTested);
+        // The depth state applies when the batch is drawn: draw it before the canvas turns the test off.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthMask();
     }
 
-    private void DrawWorldLabel(WorldLabel label, in LabelCamera camera, float width, float height)
+    private void DrawWorldLabel(WorldLabel label, in LabelCamera camera, float width, float height, bool depthTested)
     {
         var transform = label.Transform;
         var scale = transform.LossyScale;
@@ -164,8 +181,8 @@ public sealed class UIRenderer : IDisposable
             (right, up) = ReadableAxes(transform.Right * scale.X, transform.Up * scale.Y, camera.Right, camera.Up);
         }
         var anchor = label.Anchor;
-        var projector = new WorldProjector(anchor, right, up, camera.ViewProjection, width, height);
-        float ppu = Vector2.Distance(projector.Project(Vector2.Zero), projector.Project(new Vector2(0f, 1f)));
+        var projector = new WorldProjector(anchor, right, up, camera.ViewProjection, camera.Forward, width, height, depthTested);
+        float ppu = Vector2.Distance(Flat(projector.Project(Vector2.Zero)), Flat(projector.Project(new Vector2(0f, 1f))));
         if (ppu * label.Size < 2f) return;
 
         var alignment = label.Alignment;
@@ -192,6 +209,8 @@ public sealed class UIRenderer : IDisposable
     }
 
     private static EngineColor Multiply(EngineColor color, float alpha) => color with { A = color.A * alpha };
+
+    private static Vector2 Flat(Vector3 screen) => new(screen.X, screen.Y);
 
     public void Dispose()
     {

@@ -40,10 +40,13 @@ internal sealed class UIWindow : IDisposable
     public Image Frame(Engine.Color sky)
         => Frame(_ => Raylib.ClearBackground(new Color(Engine.Color.ToByte(sky.R), Engine.Color.ToByte(sky.G), Engine.Color.ToByte(sky.B), (byte)255)));
 
-    /// <summary>Steps one frame, draws the world with <paramref name="drawWorld"/> and the UI over it; returns the pixels.</summary>
-    public Image Frame(Action<Engine.Scenes.Scene> drawWorld)
+    /// <summary>
+    /// Steps one frame (unless <paramref name="step"/> is false, to draw the same moment again), draws the world
+    /// with <paramref name="drawWorld"/> and the UI over it; returns the pixels.
+    /// </summary>
+    public Image Frame(Action<Engine.Scenes.Scene> drawWorld, bool step = true)
     {
-        Host.Step();
+        if (step) Host.Step();
         Image image = default;
         // Two draws: the first frame after a resize can still be the old size in the back buffer.
         for (int i = 0; i < 2; i++)

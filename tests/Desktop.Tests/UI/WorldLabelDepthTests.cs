@@ -1,0 +1,200 @@
+using System.Numerics;
+using CoinTower.Desktop.Effects;
+using CoinTower.Desktop.Rendering;
+using CoinTower.Engine;
+using CoinTower.Engine.Rendering;
+using CoinTower.Engine.Scenes;
+using CoinTower.Engine.UI;
+using CoinTower.Game.Camera;
+using CoinTower.Game.Stack;
+using Raylib_cs;
+using Camera = CoinTower.Engine.Rendering.Camera;
+using Color = CoinTower.Engine.Color;
+using Material = CoinTower.Engine.Rendering.Material;
+using Mesh = CoinTower.Engine.Rendering.Mesh;
+
+namespace CoinTower.Desktop.Tests.UI;
+
+/// <summary>
+/// World labels over the lit scene: hidden by what stands in front of them, and by nothing else: not by the
+/// translucent gate panel behind a gate's label, nor by the step a step's label lies on.
+/// </summary>
+[Collection(UIWindowCollection.Name)]
+public class WorldLabelDepthTests
+{
+    private const int Width = 540;
+    private const int Height = 960;
+    private static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "coin-tower-ui");
+    private static readonly Color Magenta = Color.FromRgb(0xFF00FF);
+    private readonly UIWindowFixture _window;
+
+    public WorldLabelDepthTests(UIWindowFixture window) => _window = window;
+
+    [WindowTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_label_behind_a_wall_is_hidden_where_the_wall_covers_it_unless_the_scene_was_drawn_off_screen(bool throughFog)
+    {
+        using var window = new UIWindow(_window, Width, Height);
+        var camera = AddCamera(new Vector3(0f, 1.5f, -6f), new Vector3(0f, 1.5f, 6f));
+        var label = new GameObject("far label");
+        label.Transform.Position = new Vector3(0f, 1.5f, 6f);
+        var text = label.AddComponent<WorldLabel>();
+        text.Text = "HIDE";
+        text.Size = 1.2f;
+        text.Color = Magenta;
+        // Between the camera and the label's left half: the wall's right edge is on the view's centre line.
+        Add("Wall", Primitives.Box(new Vector3(3f, 3f, 0.4f)), new Material("Wall", Color.FromRgb(0x2F6B3A)) { Unlit = true }, new Vector3(-1.5f, 1.5f, 2f));
+        if (throughFog)
+        {
+            camera.GameObject.AddComponent<CameraTurnOnDepth>();
+            var haze = new Material("Haze", new Color(0.8f, 0.9f, 1f, 1f));
+            haze.SetFloat(ScreenSpaceFog.FogStartProperty, 500f);
+            haze.SetFloat(ScreenSpaceFog.FogEndProperty, 900f);
+            camera.GameObject.AddComponent<ScreenSpaceFog>().fogMaterial = haze;
+        }
+
+        var world = new SceneRenderer();
+        using var fog = new ScreenSpaceFogPass();
+        Action<Scene, int, int> drawWorld = world.Render;
+        try
+        {
+            var image = window.Frame(scene => fog.Render(scene, Width, Height, drawWorld));
+            try
+            {
+                Save(image, throughFog ? "label-behind-wall-fogged.png" : "label-behind-wall.png");
+                Assert.Equal(throughFog, fog.Applied);
+                var at = camera.WorldToScreenPoint(text.Anchor);
+                int covered = Count(image, Magenta, at.X - 150f, at.X - 8f, at.Y - 45f, at.Y + 45f);
+                int open = Count(image, Magenta, at.X + 8f, at.X + 150f, at.Y - 45f, at.Y + 45f);
+                Assert.True(open > 300, $"label pixels right of the wall: {open}");
+                if (throughFog) Assert.True(covered > 300, $"drawn off screen the scene leaves no depth here, so the label shows over the wall as before: {covered}");
+                else Assert.True(covered == 0, $"label pixels showing through the wall: {covered}");
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+        }
+        finally
+        {
+            world.Unload();
+        }
+    }
+
+    /// <summary>
+    /// The game's own gate panel (its label 6 cm in front of the slab's middle) and finish stairs (labels 1 cm
+    /// above each step, or lowered onto the step itself), seen from the run camera and from slanting and grazing
+    /// views: drawn depth-tested, the frame is the same pixel for pixel as with the labels drawn over everything,
+    /// so no part of any label is lost to the surface it belongs to.
+    /// </summary>
+    [WindowTheory]
+    [InlineData("gate", 0f, 5.2f, -6.8f, 0f, -0.4f, 2f)]
+    [InlineData("gate", 2.2f, 1f, 2.5f, 0f, 1.36f, 6f)]
+    [InlineData("stairs", 0f, 5.2f, 2f, 0f, -0.4f, 10.8f)]
+    [InlineData("stairs", 0f, 14f, 24f, 0f, 0.8f, 14f)]
+    [InlineData("stairs", 1.5f, 2.6f, -4f, 0f, 1.2f, 14f)]
+    [InlineData("stairs, labels on the steps", 0f, 5.2f, 2f, 0f, -0.4f, 10.8f)]
+    [InlineData("stairs, labels on the steps", 1.5f, 2.6f, -4f, 0f, 1.2f, 14f)]
+    public void Gate_and_step_labels_lose_nothing_to_their_translucent_panel_or_the_step_under_them(
+        string piece, float x, float y, float z, float lookX, float lookY, float lookZ)
+    {
+        using var window = new UIWindow(_window, Width, Height);
+        var camera = AddCamera(new Vector3(x, y, z), new Vector3(lookX, lookY, lookZ));
+        var sun = new GameObject("Sun");
+        sun.Transform.Rotation = MathUtil.Euler(50f, 20f, 0f);
+        sun.AddComponent<Light>();
+        Add("Ground", Primitives.Plane(12f, 60f), new Material("Track", Color.FromRgb(0x8A8F99)), new Vector3(0f, 0f, 20f));
+        var kit = new TrackObjectKit();
+        var placed = piece == "gate"
+            ? window.Host.Scene.Instantiate(kit.GatePanel(MathOperation.Add, toAdd: 10), new Vector3(0f, 0f, 6f), Quaternion.Identity)
+            : window.Host.Scene.Instantiate(kit.Stairs(new[] { 1, 2, 3, 4, 5 }), new Vector3(0f, 0f, 10f), Quaternion.Identity);
+        var labels = placed.GetComponentsInChildren<WorldLabel>();
+        Assert.NotEmpty(labels);
+        foreach (var label in labels)
+        {
+            if (piece.EndsWith("on the steps", StringComparison.Ordinal)) label.Transform.Position -= new Vector3(0f, 0.01f, 0f);
+            var at = camera.WorldToScreenPoint(label.Anchor);
+            Assert.True(at.Z > 0f && at.X > 0f && at.X < Width && at.Y > 0f && at.Y < Height, $"'{label.Text}' in view: {at}");
+        }
+
+        var world = new SceneRenderer();
+        try
+        {
+            var tested = window.Frame(scene => world.Render(scene, Width, Height));
+            // The same moment with the scene's depth forgotten: the labels drawn over everything.
+            var overAll = window.Frame(scene =>
+            {
+                world.Render(scene, Width, Height);
+                SceneDepth.Reset();
+            }, step: false);
+            try
+            {
+                string name = $"labels-{piece.Replace(' ', '-').Replace(",", "")}-{x:0.#}-{y:0.#}-{z:0.#}";
+                Save(tested, name + ".png");
+                Save(overAll, name + "-over-all.png");
+                int differ = Differing(tested, overAll);
+                Assert.True(differ == 0, $"pixels where the depth test hid part of a label from {piece} seen from ({x}, {y}, {z}): {differ}");
+            }
+            finally
+            {
+                Raylib.UnloadImage(tested);
+                Raylib.UnloadImage(overAll);
+            }
+        }
+        finally
+        {
+            world.Unload();
+        }
+    }
+
+    private static Camera AddCamera(Vector3 position, Vector3 target)
+    {
+        var go = new GameObject("Main Camera");
+        go.Transform.SetPositionAndRotation(position, MathUtil.LookRotation(target - position));
+        var camera = go.AddComponent<Camera>();
+        camera.FieldOfView = 58f;
+        camera.FarClipPlane = 260f;
+        return camera;
+    }
+
+    private static void Add(string name, Mesh mesh, Material material, Vector3 position)
+    {
+        var go = new GameObject(name);
+        go.Transform.Position = position;
+        go.AddComponent<MeshFilter>().SharedMesh = mesh;
+        go.AddComponent<MeshRenderer>().SharedMaterial = material;
+    }
+
+    private static void Save(Raylib_cs.Image image, string name)
+    {
+        Directory.CreateDirectory(ShotFolder);
+        Raylib.ExportImage(image, Path.Combine(ShotFolder, name));
+    }
+
+    /// <summary>Pixels within 50 of <paramref name="color"/> in a box given in pixels from the bottom-left.</summary>
+    private static int Count(Raylib_cs.Image image, Color color, float x0, float x1, float y0, float y1)
+    {
+        int count = 0;
+        for (int y = (int)MathF.Max(0f, y0); y < (int)MathF.Min(image.Height, y1); y++)
+            for (int x = (int)MathF.Max(0f, x0); x < (int)MathF.Min(image.Width, x1); x++)
+            {
+                var c = Raylib.GetImageColor(image, x, image.Height - 1 - y);
+                if (Math.Abs(c.R - Color.ToByte(color.R)) <= 50 && Math.Abs(c.G - Color.ToByte(color.G)) <= 50 && Math.Abs(c.B - Color.ToByte(color.B)) <= 50) count++;
+            }
+        return count;
+    }
+
+    private static int Differing(Raylib_cs.Image a, Raylib_cs.Image b)
+    {
+        int count = 0;
+        for (int y = 0; y < a.Height; y++)
+            for (int x = 0; x < a.Width; x++)
+            {
+                var p = Raylib.GetImageColor(a, x, y);
+                var q = Raylib.GetImageColor(b, x, y);
+                if (Math.Abs(p.R - q.R) > 3 || Math.Abs(p.G - q.G) > 3 || Math.Abs(p.B - q.B) > 3) count++;
+            }
+        return count;
+    }
+}
