@@ -1,13 +1,18 @@
+using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using CoinTower.Desktop.Effects;
 using CoinTower.Desktop.Rendering;
+using CoinTower.Desktop.UI;
 using CoinTower.Engine.Rendering;
 using CoinTower.Game.Camera;
 using CoinTower.Engine.Input;
 using CoinTower.Engine.Scenes;
 using CoinTower.Engine.Session;
+using CoinTower.Engine.UI;
 using Raylib_cs;
 using Camera = CoinTower.Engine.Rendering.Camera;
+using EngineColor = CoinTower.Engine.Color;
+using MathUtil = CoinTower.Engine.MathUtil;
 using Material = CoinTower.Engine.Rendering.Material;
 
 namespace CoinTower.Bench;
@@ -18,6 +23,8 @@ namespace CoinTower.Bench;
 /// to finish). Needs a display; on a machine without one run it under <c>xvfb-run -a</c>, which measures
 /// Mesa's software rasteriser. With <see cref="ScreenFog"/> the camera also carries the screen-space fog, so
 /// the scene is drawn into its own colour and depth target and copied to the screen through the fog.
+/// <see cref="FrameWithWorldLabels"/> also draws 24 gate and step labels over it, depth-tested against the
+/// scene (or, through the fog's target, drawn over everything).
 /// </summary>
 [MemoryDiagnoser]
 public class RenderBenchmarks
@@ -26,6 +33,7 @@ public class RenderBenchmarks
     private SceneRenderer _renderer = null!;
     private ScreenSpaceFogPass _fog = null!;
     private Action<Scene, int, int> _drawWorld = null!;
+    private UIRenderer _ui = null!;
 
     [Params("540x960", "1280x720")]
     public string Size { get; set; } = "540x960";
@@ -51,17 +59,42 @@ public class RenderBenchmarks
         if (ScreenFog && Camera.Main is { } camera)
         {
             camera.GameObject.AddComponent<CameraTurnOnDepth>();
-            var material = new Material("Haze", new CoinTower.Engine.Color(0.78f, 0.87f, 0.95f, 0.8f));
+            var material = new Material("Haze", new EngineColor(0.78f, 0.87f, 0.95f, 0.8f));
             material.SetFloat(ScreenSpaceFog.FogStartProperty, 30f);
             material.SetFloat(ScreenSpaceFog.FogEndProperty, 160f);
             camera.GameObject.AddComponent<ScreenSpaceFog>().fogMaterial = material;
         }
-        for (int i = 0; i < 30; i++) Frame();
+        AddLabels();
+        _ui = new UIRenderer();
+        for (int i = 0; i < 30; i++) FrameWithWorldLabels();
+    }
+
+    /// <summary>Gate labels standing across the track and step labels lying on it, every 5 m.</summary>
+    private static void AddLabels()
+    {
+        for (int i = 0; i < 12; i++)
+        {
+            var gate = new GameObject("Gate label " + i);
+            gate.Transform.Position = new Vector3(i % 2 == 0 ? -1.05f : 1.05f, 1.36f, 4f + i * 5f);
+            var text = gate.AddComponent<WorldLabel>();
+            text.Text = i % 2 == 0 ? "+10" : "x2";
+            text.Size = 0.6f;
+            text.OutlineWidth = 0.08f;
+            text.OutlineColor = new EngineColor(0f, 0f, 0f, 0.6f);
+            var step = new GameObject("Step label " + i);
+            step.Transform.SetPositionAndRotation(new Vector3(0f, 0.01f, 6f + i * 5f), MathUtil.Euler(90f, 0f, 0f));
+            var stepText = step.AddComponent<WorldLabel>();
+            stepText.Text = "x" + (i + 1);
+            stepText.Size = 0.8f;
+            stepText.OutlineWidth = 0.1f;
+            stepText.OutlineColor = new EngineColor(0f, 0f, 0f, 0.55f);
+        }
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
+        _ui.Dispose();
         _fog.Dispose();
         _renderer.Unload();
         Raylib.CloseWindow();
@@ -73,6 +106,17 @@ public class RenderBenchmarks
         _scene.Tick(1f / 60f);
         Raylib.BeginDrawing();
         _fog.Render(_scene, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), _drawWorld);
+        Raylib.EndDrawing();
+        _scene.EndFrame();
+    }
+
+    [Benchmark]
+    public void FrameWithWorldLabels()
+    {
+        _scene.Tick(1f / 60f);
+        Raylib.BeginDrawing();
+        _fog.Render(_scene, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), _drawWorld);
+        _ui.Draw(_scene);
         Raylib.EndDrawing();
         _scene.EndFrame();
     }
