@@ -40,7 +40,10 @@ public sealed class UIRenderer : IDisposable
     /// <summary>Draws the scene's world labels, seen through its main camera, and its canvases.</summary>
     public void Draw(Scene scene) => Draw(scene, LabelCamera.MainOf(scene));
 
-    /// <summary>Draws the scene's world labels (when a camera is given) and canvases. Call after the 3D pass, before EndDrawing.</summary>
+    /// <summary>
+    /// Draws the scene's world labels (when a camera is given) and canvases. Call after the 3D pass, before
+    /// EndDrawing; the camera is the one the 3D pass drew through, since labels are depth-tested against its picture.
+    /// </summary>
     public void Draw(Scene scene, LabelCamera? camera)
     {
         Rlgl.DrawRenderBatchActive();
