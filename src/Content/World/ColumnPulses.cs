@@ -17,12 +17,12 @@ public sealed class ColumnPulses : Behaviour
     private int _lastActive;
     private Action<Transform>? _onTopChanged;
 
-    /// <summary>The pop every column coin plays: a quick swell to 130% and back, a fifth of a second long.</summary>
+    /// <summary>The pop every column coin plays: a quick swell to 122% and back in 0.15 s (a gate adding many coins runs a short ripple up the top of the column).</summary>
     public static Pulsate AddTo(GameObject coinTemplate)
     {
         var pulse = coinTemplate.AddComponent<Pulsate>();
-        pulse.duration = 0.2f;
-        pulse.curve = new AnimationCurve(new AnimationCurveKey(0f, 1f, 0f, 0f), new AnimationCurveKey(0.3f, 1.3f, 0f, 0f), new AnimationCurveKey(1f, 1f, 0f, 0f));
+        pulse.duration = 0.15f;
+        pulse.curve = new AnimationCurve(new AnimationCurveKey(0f, 1f, 0f, 0f), new AnimationCurveKey(0.3f, 1.22f, 0f, 0f), new AnimationCurveKey(1f, 1f, 0f, 0f));
         return pulse;
     }
 

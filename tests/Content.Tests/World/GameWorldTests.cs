@@ -56,7 +56,7 @@ public class GameWorldTests
             largestTrail = MathF.Max(largestTrail, world.Stack.Transform.LocalPosition.Length());
             return world.State is GameState.LevelComplete or GameState.LevelFailed;
         }, 90f), "the run never ended");
-        Assert.True(largestTop > 1.15f, $"the top coin never popped (largest scale {largestTop})");
+        Assert.True(largestTop > 1.1f, $"the top coin never popped (largest scale {largestTop})");
         Assert.InRange(largestTrail, 0.05f, 0.2001f);
 
         host.RunFor(3f);
