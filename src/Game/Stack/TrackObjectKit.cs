@@ -198,12 +198,16 @@ public sealed partial class TrackObjectKit
         var banner = Child(root, "Banner", new Vector3(0f, 3f, 0f), Quaternion.Identity);
         banner.Transform.LocalScale = new Vector3(width + 0.45f, 0.35f, 0.1f);
         AddMesh(banner, UnitBox, FinishDark);
-        var label = Child(root, "Banner label", new Vector3(0f, 3f, -0.06f), Quaternion.Identity);
-        var text = label.AddComponent<WorldLabel>();
-        text.Text = "FINISH";
-        text.Size = 0.28f;
-        text.Bold = true;
-        text.Color = Color.White;
+        // The banner reads "FINISH" on both faces: the run sees the front, the victory camera on the stairs the back.
+        for (int face = -1; face <= 1; face += 2)
+        {
+            var label = Child(root, face < 0 ? "Banner label" : "Banner label (back)", new Vector3(0f, 3f, face * 0.06f), Quaternion.Identity);
+            var text = label.AddComponent<WorldLabel>();
+            text.Text = "FINISH";
+            text.Size = 0.28f;
+            text.Bold = true;
+            text.Color = Color.White;
+        }
 
         var trigger = AddTrigger(root, new Vector3(width, 3f, 0.4f), new Vector3(0f, 1.5f, 0f));
         trigger.oneTime = true;
