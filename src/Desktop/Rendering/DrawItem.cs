@@ -23,6 +23,9 @@ internal struct DrawItem
     /// <summary>Equal for items that can be drawn in one call (see the renderer's batch key).</summary>
     public long Key;
 
+    /// <summary>The model matrix mirrors (negative determinant): its triangles reach the screen wound the other way.</summary>
+    public bool Mirrored;
+
     /// <summary>Index of this item's instance record, for items drawn one by one.</summary>
     public int Instance;
 

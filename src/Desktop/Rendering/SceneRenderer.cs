@@ -180,6 +180,7 @@ internal sealed class SceneRenderer
             var gpu = _meshes.Get(mesh, _frame);
             float depth = Vector3.DistanceSquared(bounds.Center, cameraPosition);
             float receives = renderer.ReceiveShadows ? 1f : 0f;
+            bool mirrored = model.GetDeterminant() < 0f;
             for (int s = 0; s < mesh.SubMeshCount; s++)
             {
                 var material = renderer.MaterialFor(s);
@@ -189,6 +190,7 @@ internal sealed class SceneRenderer
                     Gpu = gpu,
                     Material = material,
                     Model = model,
+                    Mirrored = mirrored,
                     Submesh = s,
                     Depth = depth,
                     Color = renderer.BaseColorFor(s).ToVector4(),
@@ -196,13 +198,13 @@ internal sealed class SceneRenderer
                 };
                 if (seen)
                 {
-                    item.Key = BatchKey(gpu, s, material);
+                    item.Key = BatchKey(gpu, s, material, mirrored);
                     if (transparent) _transparent.Add(item);
                     else _opaque.Add(item);
                 }
                 if (casts && !transparent && (material?.CastsShadows ?? true))
                 {
-                    item.Key = BatchKey(gpu, s, null);
+                    item.Key = BatchKey(gpu, s, null, mirrored);
                     _casters.Add(item);
                 }
             }
@@ -239,7 +241,8 @@ internal sealed class SceneRenderer
             int end = start + 1;
             float nearest = first.Depth;
             while (end < span.Length && span[end].Key == first.Key && ReferenceEquals(span[end].Gpu, first.Gpu)
-                   && span[end].Submesh == first.Submesh && (!byMaterial || ReferenceEquals(span[end].Material, first.Material)))
+                   && span[end].Submesh == first.Submesh && span[end].Mirrored == first.Mirrored
+                   && (!byMaterial || ReferenceEquals(span[end].Material, first.Material)))
             {
                 nearest = MathF.Min(nearest, span[end].Depth);
                 end++;
@@ -250,7 +253,7 @@ internal sealed class SceneRenderer
                 int index = _instances.Add(span[i].Model, span[i].Color, span[i].Extra);
                 if (firstInstance < 0) firstInstance = index;
             }
-            batches.Add(new Batch(first.Gpu, first.Submesh, first.Material, firstInstance, end - start, nearest));
+            batches.Add(new Batch(first.Gpu, first.Submesh, first.Material, firstInstance, end - start, nearest, first.Mirrored));
             start = end;
         }
         // Nearest runs first: what they cover is then rejected early by the depth test.
@@ -272,12 +275,15 @@ internal sealed class SceneRenderer
         _depth.Use();
         ShaderProgram.SetMatrix(_depthViewProjection, map.LightViewProjection);
         var batches = CollectionsMarshal.AsSpan(_casterBatches);
+        int face = CullFaceFront;
         for (int i = 0; i < batches.Length; i++)
         {
             ref var batch = ref batches[i];
+            FaceFor(batch.Mirrored, CullFaceFront, ref face);
             batch.Gpu.DrawInstanced(batch.Submesh, batch.Count, _instances.Buffer, batch.FirstInstance * InstanceSize);
             stats.ShadowDraws++;
         }
+        FaceFor(false, CullFaceFront, ref face);
         Rlgl.DisableShader();
         if (target != 0) Rlgl.EnableFramebuffer(target);
         else Rlgl.DisableFramebuffer();
@@ -286,31 +292,49 @@ internal sealed class SceneRenderer
     private void DrawBatches(List<Batch> batches, ref RenderStats stats)
     {
         bool culling = true;
+        int face = CullFaceFront;
         var span = CollectionsMarshal.AsSpan(batches);
         for (int i = 0; i < span.Length; i++)
         {
             ref var batch = ref span[i];
             ApplyMaterial(batch.Material, ref culling);
+            FaceFor(batch.Mirrored, CullFaceFront, ref face);
             batch.Gpu.DrawInstanced(batch.Submesh, batch.Count, _instances.Buffer, batch.FirstInstance * InstanceSize);
             stats.DrawCalls++;
             stats.Instances += batch.Count;
         }
         if (!culling) Rlgl.EnableBackfaceCulling();
+        FaceFor(false, CullFaceFront, ref face);
     }
 
     private void DrawTransparent(ref RenderStats stats)
     {
         bool culling = true;
+        int face = CullFaceFront;
         var span = CollectionsMarshal.AsSpan(_transparent);
         for (int i = 0; i < span.Length; i++)
         {
             ref var item = ref span[i];
             ApplyMaterial(item.Material, ref culling);
+            FaceFor(item.Mirrored, CullFaceFront, ref face);
             item.Gpu.DrawInstanced(item.Submesh, 1, _instances.Buffer, item.Instance * InstanceSize);
             stats.DrawCalls++;
             stats.Instances++;
         }
         if (!culling) Rlgl.EnableBackfaceCulling();
+        FaceFor(false, CullFaceFront, ref face);
+    }
+
+    /// <summary>
+    /// Culls the pass's usual face (<paramref name="passFace"/>), or the other one for a mirrored model, whose
+    /// triangles reach the screen wound the other way round: otherwise a mirrored object would show its inside.
+    /// </summary>
+    private static void FaceFor(bool mirrored, int passFace, ref int current)
+    {
+        int wanted = mirrored ? (passFace == CullFaceFront ? CullFaceBack : CullFaceFront) : passFace;
+        if (wanted == current) return;
+        Rlgl.SetCullFace(wanted);
+        current = wanted;
     }
 
     private void ApplyMaterial(Material? material, ref bool culling)
@@ -371,10 +395,10 @@ internal sealed class SceneRenderer
     private static unsafe int InstanceSize => sizeof(InstanceBuffer.Instance);
 
     /// <summary>Items that can share a draw get equal keys; unequal things may collide, which only splits a run.</summary>
-    private static long BatchKey(GpuMesh gpu, int submesh, Material? material)
+    private static long BatchKey(GpuMesh gpu, int submesh, Material? material, bool mirrored)
     {
         int materialHash = material is null ? 0 : RuntimeHelpers.GetHashCode(material);
-        return ((long)gpu.Id << 32) | (uint)(materialHash * 31 + submesh);
+        return ((long)gpu.Id << 32) | (uint)((materialHash * 31 + submesh) * 2 + (mirrored ? 1 : 0));
     }
 
     private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
@@ -382,7 +406,7 @@ internal sealed class SceneRenderer
     internal static Raylib_cs.Color ToRaylib(Color c) => new(Color.ToByte(c.R), Color.ToByte(c.G), Color.ToByte(c.B), Color.ToByte(c.A));
 
     /// <summary>A run of instance records drawn with one call.</summary>
-    private readonly record struct Batch(GpuMesh Gpu, int Submesh, Material? Material, int FirstInstance, int Count, float Depth)
+    private readonly record struct Batch(GpuMesh Gpu, int Submesh, Material? Material, int FirstInstance, int Count, float Depth, bool Mirrored)
     {
         public static readonly Comparison<Batch> NearFirst = static (a, b) => a.Depth.CompareTo(b.Depth);
     }

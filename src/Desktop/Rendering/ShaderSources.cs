@@ -35,6 +35,7 @@ internal static class ShaderSources
         out vec4 fragColor;
         out vec3 fragShadow;
         flat out vec4 fragExtra;
+        flat out float fragMirrored;
         void main()
         {
             mat4 model = mat4(instanceModel0, instanceModel1, instanceModel2, instanceModel3);
@@ -46,6 +47,8 @@ internal static class ShaderSources
             mat3 basis = mat3(model);
             vec3 inverseScaleSq = 1.0 / vec3(dot(basis[0], basis[0]), dot(basis[1], basis[1]), dot(basis[2], basis[2]));
             fragNormal = basis * (vertexNormal * inverseScaleSq);
+            // A mirroring model turns the winding round, and with it which side OpenGL calls the front.
+            fragMirrored = determinant(basis) < 0.0 ? 1.0 : 0.0;
             // The copy's base colour times the vertex colour: one value for the fragment shader to read.
             fragColor = instanceColor * vertexColor;
             fragShadow = (lightVP * world).xyz;
@@ -63,6 +66,7 @@ internal static class ShaderSources
         in vec4 fragColor;
         in vec3 fragShadow;
         flat in vec4 fragExtra;
+        flat in float fragMirrored;
         uniform sampler2D texture0;
         #ifdef HARDWARE_SHADOW
         uniform sampler2DShadow shadowMap;
@@ -123,8 +127,9 @@ internal static class ShaderSources
             else
             {
                 vec3 n = normalize(fragNormal);
-                // Engine front faces are clockwise, which OpenGL calls back faces.
-                if (gl_FrontFacing) n = -n;
+                // Engine front faces are clockwise, which OpenGL calls back faces (the other way round for a
+                // mirrored model): the back of a double-sided surface is lit as its own side.
+                if (gl_FrontFacing != (fragMirrored > 0.5)) n = -n;
                 float ndl = dot(n, -lightDir);
                 float wrap = clamp(ndl * 0.6 + 0.4, 0.0, 1.0);
                 float direct = wrap * wrap;

@@ -94,6 +94,31 @@ public sealed class SceneRendererTests : IDisposable
     }
 
     [WindowFact]
+    public void AMirroredObject_ShowsItsOutside_AndCastsItsShadow()
+    {
+        var scene = RenderWindow.NewScene();
+        var camera = LookingDown(new Vector3(0f, 9f, 0.5f), new Vector3(0f, 0f, 0.6f));
+        Sun(60f);
+        var white = new Material("White", Color.White);
+        Add("Ground", Primitives.Plane(30f, 30f), white, Vector3.Zero);
+        // A red tile floating over the ground, mirrored left to right: a plane has only its top face, so
+        // culling the wrong side of it would leave nothing but the ground where it is.
+        var tile = Add("Mirrored tile", Primitives.Plane(2f, 2f), new Material("Red", new Color(0.9f, 0.1f, 0.1f)), new Vector3(0f, 2f, 0f));
+        tile.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
+
+        var picture = _window.Draw(scene);
+
+        var at = camera.WorldToScreenPoint(new Vector3(0f, 2f, 0f));
+        var seen = picture.At(at.X, at.Y);
+        Assert.True(seen.R > 120 && seen.G < 70, $"the mirrored tile at {at} shows {Describe(seen)}");
+        var shaded = camera.WorldToScreenPoint(new Vector3(0f, 0f, 1.15f));
+        var lit = camera.WorldToScreenPoint(new Vector3(0f, 0f, -2.5f));
+        float inShadow = Picture.Brightness(picture.At(shaded.X, shaded.Y));
+        float inSun = Picture.Brightness(picture.At(lit.X, lit.Y));
+        Assert.True(inSun - inShadow > 0.15f, $"sunlit ground {inSun:0.00}, ground under the mirrored tile {inShadow:0.00}");
+    }
+
+    [WindowFact]
     public void ATransparentPanel_BlendsWithWhatIsBehindIt()
     {
         var scene = RenderWindow.NewScene();
