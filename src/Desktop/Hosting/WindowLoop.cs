@@ -57,6 +57,7 @@ internal sealed class WindowLoop
             return GameRunner.FailureExitCode;
         }
         if (remembered is not null) Restore(remembered);
+        WindowIcon.Apply();
 
         SceneRenderer? renderer = null;
         DesktopAudio? audio = null;
