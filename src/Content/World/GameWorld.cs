@@ -282,6 +282,7 @@ public sealed class GameWorld
         if (data.Finish is not { } finishData) return null;
         var group = GameObject.CreateTemplate("Finish and stairs");
         var finish = kit.FinishLine(data.Track.Width);
+        FinishConfetti.AddTo(finish, data.Track.Width);
         finish.GetComponent<Finish>()!.distanceAlongPath = finishData.Distance;
         LevelTemplateBuilder.Place(finish.Transform, path, finishData.Distance, 0f);
         finish.Transform.SetParent(group.Transform, true);

@@ -66,6 +66,25 @@ public class GameWorldTests
     }
 
     [Fact]
+    public void CrossingTheFinish_ShootsConfettiFromTheArch()
+    {
+        using var host = new HeadlessHost();
+        var world = GameWorld.Build(host.Scene);
+        host.Step(3);
+        var confetti = world.Levels.CurrentLevelObject!.GetComponentInChildren<FinishConfetti>()!;
+        Assert.Equal(4, confetti.bursts.Count);
+        host.Tap(new Vector2(270f, 300f));
+        host.Step();
+        Assert.Equal(GameState.Gameplay, world.State);
+
+        Assert.True(host.RunUntil(() => confetti.bursts[0].ParticleCount > 0 || world.State != GameState.Gameplay, 90f), "the run never ended");
+        Assert.Equal(GameState.FinishGameplay, world.State);
+        Assert.All(confetti.bursts, b => Assert.True(b.ParticleCount > 20, $"{b.Name}: {b.ParticleCount} pieces"));
+        host.RunFor(4f);
+        Assert.All(confetti.bursts, b => Assert.Equal(0, b.ParticleCount));
+    }
+
+    [Fact]
     public void ATapOnASettingsSwitch_GivesOneHapticThump()
     {
         using var host = new HeadlessHost();
