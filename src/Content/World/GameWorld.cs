@@ -239,7 +239,7 @@ public sealed class GameWorld
         chooser.activeOnAnimatedDeath = animated;
         var view = Stage(go, target, offset, animated ? OrbitBinding.LockToTargetHeading : OrbitBinding.WorldSpace);
         // Both look above their target, so the runner lies below the failure message and above the button.
-        view.LookAtOffset = animated ? new Vector3(0f, 1.25f, 0f) : new Vector3(0f, 1.5f, 1.5f);
+        view.LookAtOffset = animated ? new Vector3(0f, 1.6f, 0f) : new Vector3(0f, 1.5f, 1.5f);
     }
 
     /// <summary>A virtual camera on <paramref name="go"/> that shows over the run camera, placed by <paramref name="offset"/> from <paramref name="target"/>.</summary>

@@ -161,7 +161,7 @@ internal static class ScreenLayouts
         tilted.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f);
         Text(contents, "Reason", "Your tower ran out of coins", 58f, White, Centre, new Vector2(1000f, 80f), new Vector2(0f, -170f), 6f, Navy);
 
-        failed.retryButton = Button(contents, "Retry button", "TRY AGAIN", BottomCentre, new Vector2(680f, 190f), new Vector2(0f, 380f), Orange, OrangeTop, OrangeEdge, 96f);
+        failed.retryButton = Button(contents, "Retry button", "TRY AGAIN", BottomCentre, new Vector2(680f, 190f), new Vector2(0f, 210f), Orange, OrangeTop, OrangeEdge, 96f);
     }
 
     public static void BuildSettings(GameScreens screens, RectTransform parent, GameObject frameTime)
