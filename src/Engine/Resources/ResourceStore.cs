@@ -7,13 +7,15 @@ namespace CoinTower.Engine.Resources;
 /// Assets by path ("Levels/Level 3"): templates registered by the content code, and whatever a loader
 /// registered for a path prefix produces (level files). Paths compare exactly; '\' counts as '/', and
 /// leading and trailing slashes are ignored. An asset a loader made is kept, so loading a path again gives
-/// the same template. Main thread only, except the loaders' <see cref="IResourceLoader.Read"/>, which runs
+/// the same template, until <see cref="Release"/> forgets it. Main thread only, except the loaders' <see cref="IResourceLoader.Read"/>, which runs
 /// on a worker for <see cref="LoadAsync"/>.
 /// </summary>
 public static class ResourceStore
 {
     private static readonly Dictionary<string, object> Assets = new(StringComparer.Ordinal);
     private static readonly List<KeyValuePair<string, IResourceLoader>> Loaders = new();
+    // The paths whose asset a loader made (and can make again), as opposed to assets registered by hand.
+    private static readonly HashSet<string> MadeByLoaders = new(StringComparer.Ordinal);
     private static int s_generation;
 
     /// <summary>Counts sessions so background loads begun in an earlier one are not kept.</summary>
@@ -26,7 +28,22 @@ public static class ResourceStore
     public static void RegisterAsset(string path, object asset)
     {
         ArgumentNullException.ThrowIfNull(asset);
-        Assets[Normalize(path)] = asset;
+        path = Normalize(path);
+        Assets[path] = asset;
+        MadeByLoaders.Remove(path);
+    }
+
+    /// <summary>
+    /// Forgets the asset a loader made for <paramref name="path"/>, so the memory it holds can go and the next
+    /// load reads it again; what was instantiated from it is untouched. An asset registered by hand is kept
+    /// (nothing could make it again). True when an asset was forgotten.
+    /// </summary>
+    public static bool Release(string path)
+    {
+        path = Normalize(path);
+        if (!MadeByLoaders.Remove(path)) return false;
+        Assets.Remove(path);
+        return true;
     }
 
     /// <summary>
@@ -126,6 +143,7 @@ public static class ResourceStore
         }
         if (asset is null) throw NotFound(path, loader);
         Assets[path] = asset;
+        MadeByLoaders.Add(path);
         return asset;
     }
 
@@ -163,6 +181,7 @@ public static class ResourceStore
     internal static void Reset()
     {
         Assets.Clear();
+        MadeByLoaders.Clear();
         Loaders.Clear();
         s_generation++;
     }

@@ -31,6 +31,7 @@ public class LevelManager : LevelManagerBase
 
     private readonly WaitForSeconds _preloadDelay = new(1f);
     private Routine? _preload;
+    private string? _loadedPath;
 
     public override void LoadLevel()
     {
@@ -49,6 +50,11 @@ public class LevelManager : LevelManagerBase
         var instance = scene.Instantiate(template);
         instance.Name = name;
         CurrentLevelObject = instance;
+        // The level played before is not needed until the loop comes round to it: its template (meshes,
+        // colliders, every placed object) is let go, so memory holds the current level and the next one, not
+        // every level played this session. Retrying keeps the current template.
+        if (_loadedPath is not null && _loadedPath != path) ResourceStore.Release(_loadedPath);
+        _loadedPath = path;
         OnLevelLoaded(instance.GetComponent<Level>()!);
 
         if (loadAsync) PreloadNextLevel();

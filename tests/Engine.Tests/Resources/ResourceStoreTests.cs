@@ -67,6 +67,26 @@ public sealed class ResourceStoreTests : IDisposable
     }
 
     [Fact]
+    public void Release_ForgetsWhatALoaderMade_SoItIsReadAgain_ButKeepsWhatWasRegisteredByHand()
+    {
+        var loader = new GatedLoader();
+        ResourceStore.RegisterLoader("Levels", loader);
+        var first = ResourceStore.Load("Levels/Level 1");
+        var registered = GameObject.CreateTemplate("Menu");
+        ResourceStore.Register("Screens/Menu", registered);
+
+        Assert.True(ResourceStore.Release("/Levels/Level 1/"));
+        Assert.False(ResourceStore.IsLoaded("Levels/Level 1"));
+        var again = ResourceStore.Load("Levels/Level 1");
+        Assert.NotSame(first, again);
+        Assert.Equal(2, loader.Reads);
+
+        Assert.False(ResourceStore.Release("Screens/Menu"));
+        Assert.Same(registered, ResourceStore.Load("Screens/Menu"));
+        Assert.False(ResourceStore.Release("Levels/Level 7"));
+    }
+
+    [Fact]
     public void MissingPath_IsAnErrorNamingThePath_SyncAndAsync()
     {
         var sync = Assert.Throws<ResourceNotFoundException>(() => ResourceStore.Load("Levels/Level 9"));

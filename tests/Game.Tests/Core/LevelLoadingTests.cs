@@ -223,6 +223,28 @@ public class LevelLoadingTests
     }
 
     [Fact]
+    public void Levels_played_before_are_let_go_and_a_retry_keeps_the_current_one()
+    {
+        using var flow = new FlowScene(levelCount: 4).Start();
+        ResourceStore.RegisterLoader("Shelf", new Shelf(flow));
+        flow.Levels.folder = "Shelf";
+        flow.LevelManager.LoadLevel();
+        var first = ResourceStore.Load("Shelf/Level 1");
+        flow.LevelManager.LoadLevel();
+        Assert.Same(first, ResourceStore.Load("Shelf/Level 1"));
+
+        for (int i = 0; i < 3; i++)
+        {
+            flow.LevelManager.IncrementLevelIndex();
+            flow.LevelManager.LoadLevel();
+        }
+
+        Assert.Equal("Level 4", flow.LevelManager.CurrentLevelObject!.Name);
+        var loaded = flow.Levels.levelNames!.Where(n => ResourceStore.IsLoaded("Shelf/" + n)).ToList();
+        Assert.Equal(new[] { "Level 4" }, loaded);
+    }
+
+    [Fact]
     public void When_no_level_file_reads_the_load_fails_and_the_game_stays_on_its_level_and_index()
     {
         using var flow = new FlowScene(levelCount: 3).Start();
