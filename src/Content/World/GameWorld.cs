@@ -90,6 +90,8 @@ public sealed class GameWorld
         Levels.levels = Library.CreateLevels();
         Levels.levelIndex = v.LevelIndex;
         Levels.loopFromIndex = 2;
+        // The next level is read and built in the background while this one is played, so NEXT only places it.
+        Levels.loadAsync = true;
         Levels.LevelLoadedCallback.Add(reinitialization, static r => r.OnLevelLoaded());
         var progress = Add<LevelProgress>("Level progress");
         progress.levelProgress = v.LevelProgress;

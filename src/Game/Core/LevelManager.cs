@@ -131,7 +131,10 @@ public class LevelManager : LevelManagerBase
     {
         int current = CurrentLevelIndex;
         int position = WrapIndex(current == int.MaxValue ? current : current + 1);
-        nextLevel = PathOf(NameAt(position));
+        string next = PathOf(NameAt(position));
+        // A level preloaded for a NEXT that never came (the settings screen chose another level) is let go too.
+        if (nextLevel is not null && nextLevel != next && nextLevel != _loadedPath) ResourceStore.Release(nextLevel);
+        nextLevel = next;
         nextLevelTemplate = null;
         if (IsActiveAndEnabled) _preload = StartRoutine(Preload(nextLevel));
     }

@@ -188,19 +188,6 @@ public class LevelLoadingTests
         Assert.False(current!.IsDestroyed, fault);
     }
 
-    /// <summary>Serves "Shelf/Level N" from a flow scene's templates, except the names it is told are damaged files.</summary>
-    private sealed class Shelf : IResourceLoader
-    {
-        private readonly FlowScene _flow;
-        public Shelf(FlowScene flow) => _flow = flow;
-        public HashSet<string> Damaged { get; } = new();
-
-        public object? Read(string path)
-            => Damaged.Contains(Path.GetFileName(path)) ? throw new FormatException($"{path}: line 2: is not valid JSON") : Path.GetFileName(path);
-
-        public object Build(string path, object data) => _flow.MakeLevelTemplate((string)data, 100f);
-    }
-
     [Theory]
     [InlineData(new[] { "Level 2" }, 1, "Level 3", 2)]
     [InlineData(new[] { "Level 2", "Level 3" }, 1, "Level 4", 3)]
@@ -208,7 +195,7 @@ public class LevelLoadingTests
     public void A_level_whose_file_does_not_read_is_skipped_with_a_warning_and_the_next_one_plays(string[] damaged, int index, string plays, int newIndex)
     {
         using var flow = new FlowScene(levelCount: 4).Start();
-        var shelf = new Shelf(flow);
+        var shelf = new ShelfLoader(flow);
         ResourceStore.RegisterLoader("Shelf", shelf);
         flow.Levels.folder = "Shelf";
         foreach (var name in damaged) shelf.Damaged.Add(name);
@@ -226,7 +213,7 @@ public class LevelLoadingTests
     public void Levels_played_before_are_let_go_and_a_retry_keeps_the_current_one()
     {
         using var flow = new FlowScene(levelCount: 4).Start();
-        ResourceStore.RegisterLoader("Shelf", new Shelf(flow));
+        ResourceStore.RegisterLoader("Shelf", new ShelfLoader(flow));
         flow.Levels.folder = "Shelf";
         flow.LevelManager.LoadLevel();
         var first = ResourceStore.Load("Shelf/Level 1");
@@ -249,7 +236,7 @@ public class LevelLoadingTests
     {
         using var flow = new FlowScene(levelCount: 3).Start();
         var current = flow.LevelManager.CurrentLevelObject;
-        var shelf = new Shelf(flow);
+        var shelf = new ShelfLoader(flow);
         ResourceStore.RegisterLoader("Shelf", shelf);
         flow.Levels.folder = "Shelf";
         foreach (var name in flow.Levels.levelNames!) shelf.Damaged.Add(name);

@@ -60,4 +60,29 @@ public class PreloadTests
         Assert.Equal("Levels/Level 3", flow.LevelManager.nextLevel);
         Assert.NotNull(flow.LevelManager.nextLevelTemplate);
     }
+
+    [Fact]
+    public void A_long_session_keeps_only_the_current_and_the_preloaded_level_even_after_a_jump_from_the_settings()
+    {
+        using var flow = new FlowScene(levelCount: 6);
+        flow.LevelManager.loadAsync = true;
+        flow.Start();
+        ResourceStore.RegisterLoader("Shelf", new ShelfLoader(flow));
+        flow.Levels.folder = "Shelf";
+        flow.LevelManager.LoadLevel();
+        Assert.True(flow.Host.RunUntil(() => flow.LevelManager.nextLevelTemplate is not null, 5f), "the next level was never preloaded");
+
+        // NEXT, then the settings screen picks level 4 while level 3 waits preloaded, then NEXT.
+        foreach (int? pick in new int?[] { null, 3, null })
+        {
+            if (pick is int index) flow.LevelManager.SetLevelIndex(index);
+            else flow.LevelManager.IncrementLevelIndex();
+            flow.LevelManager.LoadLevel();
+            Assert.True(flow.Host.RunUntil(() => flow.LevelManager.nextLevelTemplate is not null, 5f), "the next level was never preloaded");
+        }
+
+        Assert.Equal("Level 5", flow.LevelManager.CurrentLevelObject!.Name);
+        var loaded = flow.Levels.levelNames!.Where(n => ResourceStore.IsLoaded("Shelf/" + n)).ToList();
+        Assert.Equal(new[] { "Level 5", "Level 6" }, loaded);
+    }
 }
