@@ -70,7 +70,7 @@ public class PreloadTests
         ResourceStore.RegisterLoader("Shelf", new ShelfLoader(flow));
         flow.Levels.folder = "Shelf";
         flow.LevelManager.LoadLevel();
-        Assert.True(flow.Host.RunUntil(() => flow.LevelManager.nextLevelTemplate is not null, 5f), "the next level was never preloaded");
+        StepUntilPreloaded(flow);
 
         // NEXT, then the settings screen picks level 4 while level 3 waits preloaded, then NEXT.
         foreach (int? pick in new int?[] { null, 3, null })
@@ -78,11 +78,23 @@ public class PreloadTests
             if (pick is int index) flow.LevelManager.SetLevelIndex(index);
             else flow.LevelManager.IncrementLevelIndex();
             flow.LevelManager.LoadLevel();
-            Assert.True(flow.Host.RunUntil(() => flow.LevelManager.nextLevelTemplate is not null, 5f), "the next level was never preloaded");
+            StepUntilPreloaded(flow);
         }
 
         Assert.Equal("Level 5", flow.LevelManager.CurrentLevelObject!.Name);
         var loaded = flow.Levels.levelNames!.Where(n => ResourceStore.IsLoaded("Shelf/" + n)).ToList();
         Assert.Equal(new[] { "Level 5", "Level 6" }, loaded);
+    }
+
+    /// <summary>A loader reads on a worker thread, so this waits in real time as well as game time (frames are quick).</summary>
+    private static void StepUntilPreloaded(FlowScene flow)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (flow.LevelManager.nextLevelTemplate is null)
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "the next level was never preloaded");
+            flow.Host.Step();
+            Thread.Sleep(1);
+        }
     }
 }
