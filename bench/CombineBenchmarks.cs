@@ -29,6 +29,7 @@ public class CombineBenchmarks
 {
     private Scene _scene = null!;
     private SceneRenderer _renderer = null!;
+    private Action<int, int> _draw = null!;
 
     [Params("runner", "trees")]
     public string View { get; set; } = "runner";
@@ -39,13 +40,9 @@ public class CombineBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        GameSession.ResetStatics();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(540, 960, "Coin Tower combine bench");
-        Raylib.SetTargetFPS(0);
-        Screen.Width = 540;
-        Screen.Height = 960;
+        BenchWindow.Open(540, 960, "Coin Tower combine bench");
         _renderer = new SceneRenderer();
+        _draw = (width, height) => _renderer.Render(_scene, width, height);
         _scene = new Scene();
         Scene.Current = _scene;
         var sun = new GameObject("Sun");
@@ -67,14 +64,7 @@ public class CombineBenchmarks
     }
 
     [Benchmark]
-    public void Frame()
-    {
-        _scene.Tick(1f / 60f);
-        Raylib.BeginDrawing();
-        _renderer.Render(_scene, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        Raylib.EndDrawing();
-        _scene.EndFrame();
-    }
+    public void Frame() => BenchWindow.Frame(_scene, _draw);
 
     private void BuildRunner(Transform camera)
     {

@@ -33,6 +33,8 @@ public class RenderBenchmarks
     private SceneRenderer _renderer = null!;
     private ScreenSpaceFogPass _fog = null!;
     private Action<Scene, int, int> _drawWorld = null!;
+    private Action<int, int> _world = null!;
+    private Action<int, int> _worldAndLabels = null!;
     private UIRenderer _ui = null!;
 
     [Params("540x960", "1280x720")]
@@ -44,18 +46,18 @@ public class RenderBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        GameSession.ResetStatics();
         var parts = Size.Split('x');
-        int width = int.Parse(parts[0]), height = int.Parse(parts[1]);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(width, height, "Coin Tower bench");
-        Raylib.SetTargetFPS(0);
-        Screen.Width = width;
-        Screen.Height = height;
+        BenchWindow.Open(int.Parse(parts[0]), int.Parse(parts[1]), "Coin Tower bench");
         _renderer = new SceneRenderer();
         _scene = RenderStressScene.Build();
         _fog = new ScreenSpaceFogPass();
         _drawWorld = _renderer.Render;
+        _world = (width, height) => _fog.Render(_scene, width, height, _drawWorld);
+        _worldAndLabels = (width, height) =>
+        {
+            _fog.Render(_scene, width, height, _drawWorld);
+            _ui.Draw(_scene);
+        };
         if (ScreenFog && Camera.Main is { } camera)
         {
             camera.GameObject.AddComponent<CameraTurnOnDepth>();
@@ -101,23 +103,8 @@ public class RenderBenchmarks
     }
 
     [Benchmark]
-    public void Frame()
-    {
-        _scene.Tick(1f / 60f);
-        Raylib.BeginDrawing();
-        _fog.Render(_scene, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), _drawWorld);
-        Raylib.EndDrawing();
-        _scene.EndFrame();
-    }
+    public void Frame() => BenchWindow.Frame(_scene, _world);
 
     [Benchmark]
-    public void FrameWithWorldLabels()
-    {
-        _scene.Tick(1f / 60f);
-        Raylib.BeginDrawing();
-        _fog.Render(_scene, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), _drawWorld);
-        _ui.Draw(_scene);
-        Raylib.EndDrawing();
-        _scene.EndFrame();
-    }
+    public void FrameWithWorldLabels() => BenchWindow.Frame(_scene, _worldAndLabels);
 }
