@@ -275,15 +275,16 @@ internal sealed class SceneRenderer
         _depth.Use();
         ShaderProgram.SetMatrix(_depthViewProjection, map.LightViewProjection);
         var batches = CollectionsMarshal.AsSpan(_casterBatches);
-        int face = CullFaceFront;
+        // Casters are culled whatever their material says: a double-sided panel still casts one shadow.
+        var cull = new CullState(CullFaceFront);
         for (int i = 0; i < batches.Length; i++)
         {
             ref var batch = ref batches[i];
-            FaceFor(batch.Mirrored, CullFaceFront, ref face);
+            cull.For(doubleSided: false, batch.Mirrored);
             batch.Gpu.DrawInstanced(batch.Submesh, batch.Count, _instances.Buffer, batch.FirstInstance * InstanceSize);
             stats.ShadowDraws++;
         }
-        FaceFor(false, CullFaceFront, ref face);
+        cull.Restore();
         Rlgl.DisableShader();
         if (target != 0) Rlgl.EnableFramebuffer(target);
         else Rlgl.DisableFramebuffer();
@@ -291,61 +292,73 @@ internal sealed class SceneRenderer
 
     private void DrawBatches(List<Batch> batches, ref RenderStats stats)
     {
-        bool culling = true;
-        int face = CullFaceFront;
+        var cull = new CullState(CullFaceFront);
         var span = CollectionsMarshal.AsSpan(batches);
         for (int i = 0; i < span.Length; i++)
         {
             ref var batch = ref span[i];
-            ApplyMaterial(batch.Material, ref culling);
-            FaceFor(batch.Mirrored, CullFaceFront, ref face);
+            cull.For(batch.Material is { DoubleSided: true }, batch.Mirrored);
+            ApplyMaterial(batch.Material);
             batch.Gpu.DrawInstanced(batch.Submesh, batch.Count, _instances.Buffer, batch.FirstInstance * InstanceSize);
             stats.DrawCalls++;
             stats.Instances += batch.Count;
         }
-        if (!culling) Rlgl.EnableBackfaceCulling();
-        FaceFor(false, CullFaceFront, ref face);
+        cull.Restore();
     }
 
     private void DrawTransparent(ref RenderStats stats)
     {
-        bool culling = true;
-        int face = CullFaceFront;
+        var cull = new CullState(CullFaceFront);
         var span = CollectionsMarshal.AsSpan(_transparent);
         for (int i = 0; i < span.Length; i++)
         {
             ref var item = ref span[i];
-            ApplyMaterial(item.Material, ref culling);
-            FaceFor(item.Mirrored, CullFaceFront, ref face);
+            cull.For(item.Material is { DoubleSided: true }, item.Mirrored);
+            ApplyMaterial(item.Material);
             item.Gpu.DrawInstanced(item.Submesh, 1, _instances.Buffer, item.Instance * InstanceSize);
             stats.DrawCalls++;
             stats.Instances++;
         }
-        if (!culling) Rlgl.EnableBackfaceCulling();
-        FaceFor(false, CullFaceFront, ref face);
+        cull.Restore();
     }
 
     /// <summary>
-    /// Culls the pass's usual face (<paramref name="passFace"/>), or the other one for a mirrored model, whose
-    /// triangles reach the screen wound the other way round: otherwise a mirrored object would show its inside.
+    /// Which faces the rasteriser culls while a pass draws, changed only when a surface needs otherwise: none
+    /// for a double-sided material, and the other face for a mirrored model, whose triangles reach the screen
+    /// wound the other way round (otherwise a mirrored object would show its inside).
     /// </summary>
-    private static void FaceFor(bool mirrored, int passFace, ref int current)
+    private struct CullState
     {
-        int wanted = mirrored ? (passFace == CullFaceFront ? CullFaceBack : CullFaceFront) : passFace;
-        if (wanted == current) return;
-        Rlgl.SetCullFace(wanted);
-        current = wanted;
+        private readonly int _passFace;
+        private int _face;
+        private bool _off;
+
+        public CullState(int passFace)
+        {
+            _passFace = passFace;
+            _face = passFace;
+        }
+
+        public void For(bool doubleSided, bool mirrored)
+        {
+            if (doubleSided != _off)
+            {
+                if (doubleSided) Rlgl.DisableBackfaceCulling();
+                else Rlgl.EnableBackfaceCulling();
+                _off = doubleSided;
+            }
+            int wanted = mirrored ? (_passFace == CullFaceFront ? CullFaceBack : CullFaceFront) : _passFace;
+            if (wanted == _face) return;
+            Rlgl.SetCullFace(wanted);
+            _face = wanted;
+        }
+
+        /// <summary>Back to the pass's usual culling.</summary>
+        public void Restore() => For(doubleSided: false, mirrored: false);
     }
 
-    private void ApplyMaterial(Material? material, ref bool culling)
+    private void ApplyMaterial(Material? material)
     {
-        bool wantCulling = material is not { DoubleSided: true };
-        if (wantCulling != culling)
-        {
-            if (wantCulling) Rlgl.EnableBackfaceCulling();
-            else Rlgl.DisableBackfaceCulling();
-            culling = wantCulling;
-        }
         ShaderProgram.SetInt(_at.Unlit, material is { Unlit: true } ? 1 : 0);
         ShaderProgram.SetInt(_at.Textured, material?.TextureName is null ? 0 : 1);
         Rlgl.ActiveTextureSlot(0);
