@@ -10,21 +10,34 @@ namespace CoinTower.Content.Tests.World;
 
 public class GameWorldTests
 {
+    /// <summary>The shipped world built and settled on the first level's menu.</summary>
+    private static GameWorld OnTheMenu(HeadlessHost host)
+    {
+        var world = GameWorld.Build(host.Scene);
+        host.Step(3);
+        return world;
+    }
+
+    /// <summary>The tap that starts a run, as a player gives it on the menu.</summary>
+    private static void StartRun(HeadlessHost host, GameWorld world)
+    {
+        host.Tap(new Vector2(270f, 300f));
+        host.Step();
+        Assert.Equal(GameState.Gameplay, world.State);
+    }
+
     [Fact]
     public void TheGame_OpensOnTheMenuOfTheFirstLevel_AndATapAndAStraightRunCompleteIt()
     {
         using var host = new HeadlessHost();
         using var log = Log.Capture();
-        var world = GameWorld.Build(host.Scene);
-        host.Step(3);
+        var world = OnTheMenu(host);
 
         Assert.Equal(GameState.MainMenu, world.State);
         Assert.Equal(world.Library.Names[0], world.Levels.CurrentLevelObject!.Name);
         Assert.Equal(GameWorld.StartingCoins, world.Variables.CoinsCarried.Value);
 
-        host.Tap(new Vector2(270f, 300f));
-        host.Step();
-        Assert.Equal(GameState.Gameplay, world.State);
+        StartRun(host, world);
 
         Assert.True(host.RunUntil(() => world.State is GameState.LevelComplete or GameState.LevelFailed, 90f), $"the run never ended; state {world.State}, at {world.Variables.Distance.Value:0.0} m");
         Assert.Equal(GameState.LevelComplete, world.State);
@@ -44,10 +57,8 @@ public class GameWorldTests
     public void TheColumn_PopsEachCoinItGains_TrailsTheRunner_AndRestsOnceTheRunEnds()
     {
         using var host = new HeadlessHost();
-        var world = GameWorld.Build(host.Scene);
-        host.Step(3);
-        host.Tap(new Vector2(270f, 300f));
-        host.Step();
+        var world = OnTheMenu(host);
+        StartRun(host, world);
 
         float largestTop = 0f, largestTrail = 0f;
         Assert.True(host.RunUntil(() =>
@@ -69,13 +80,10 @@ public class GameWorldTests
     public void CrossingTheFinish_ShootsConfettiFromTheArch()
     {
         using var host = new HeadlessHost();
-        var world = GameWorld.Build(host.Scene);
-        host.Step(3);
+        var world = OnTheMenu(host);
         var confetti = world.Levels.CurrentLevelObject!.GetComponentInChildren<FinishConfetti>()!;
         Assert.Equal(4, confetti.bursts.Count);
-        host.Tap(new Vector2(270f, 300f));
-        host.Step();
-        Assert.Equal(GameState.Gameplay, world.State);
+        StartRun(host, world);
 
         Assert.True(host.RunUntil(() => confetti.bursts[0].ParticleCount > 0 || world.State != GameState.Gameplay, 90f), "the run never ended");
         Assert.Equal(GameState.FinishGameplay, world.State);
