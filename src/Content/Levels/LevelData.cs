@@ -62,7 +62,7 @@ public sealed class StairsData
     public float StepHeight { get; init; } = 0.36f;
     public float StepDepth { get; init; } = 1.6f;
 
-    /// <summary>Coins one step takes away; the design's stairs are obstacles, each a few coins high.</summary>
+    /// <summary>Coins one step takes away; the stairs are obstacles, each a few coins high.</summary>
     public int CoinsPerStep { get; init; } = 4;
     public required string Place { get; init; }
 }

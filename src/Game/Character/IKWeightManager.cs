@@ -56,7 +56,7 @@ public class IKWeightManager : ReinitializedOnLevelLoad
     private float _fadeTime;
     private int _fadeStepFrame = -1;
 
-#pragma warning disable IDE1006 // The design's name for the test.
+#pragma warning disable IDE1006 // Lower case like the other fields the grab check reads.
     /// <summary>True when the current game state lies within <see cref="canGrabStates"/> (always with no state yet).</summary>
     public bool canGrab => canGrabStates.Contains(GameStateManagerBase.Instance?.GameState ?? GameState.None);
 #pragma warning restore IDE1006

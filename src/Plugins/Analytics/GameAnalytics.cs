@@ -4,7 +4,7 @@ using CoinTower.Engine.Session;
 namespace CoinTower.Plugins.Analytics;
 
 /// <summary>
-/// The analytics stand-in: the publisher's two calls, game started and game finished. Each call is kept in
+/// The game.s analytics reports: two calls, game started and game finished. Each call is kept in
 /// <see cref="Recorded"/>, written to the console log as its JSON line, and, once the host has called
 /// <see cref="Open"/> with the data folder, appended to <see cref="AnalyticsFile.FileName"/> there. A disk
 /// that refuses the write costs one warning (and one more line when writing works again); the game never
