@@ -11,7 +11,7 @@ namespace CoinTower.Game.Stack;
 /// The player's coin total across levels and each level's score: the coins carried across the finish line
 /// times the multiplier of the highest step climbed with coins left. The total is read from the settings
 /// store ("CollectablesCount") on every level load, grows by a completed level's score through
-/// <see cref="AddColllectedOnLevelToTotal"/>, and is stored when the next-level button is pressed.
+/// <see cref="AddCollectedOnLevelToTotal"/>, and is stored when the next-level button is pressed.
 /// </summary>
 public class CollectablesManager : Manager<CollectablesManager>
 {
@@ -67,7 +67,7 @@ public class CollectablesManager : Manager<CollectablesManager>
     /// wrapping round) and logs it. The level-complete flow calls it; only the first call after a completed
     /// level adds anything, so the reward effect and the button can both be wired without paying twice.
     /// </summary>
-    public void AddColllectedOnLevelToTotal()
+    public void AddCollectedOnLevelToTotal()
     {
         if (!_scorePending || collectedTotal is null) return;
         _scorePending = false;
@@ -137,7 +137,7 @@ public class CollectablesManager : Manager<CollectablesManager>
 
     private void OnNextLevelButtonClicked()
     {
-        if (addScoreOnNextLevel) AddColllectedOnLevelToTotal();
+        if (addScoreOnNextLevel) AddCollectedOnLevelToTotal();
         SaveCurrentAmount();
     }
 }

@@ -60,7 +60,7 @@ public static class UIEffects
         burst.pulseDuration = 0.3f;
         burst.pulseCurve = new AnimationCurve(new AnimationCurveKey(0f, 1f, 0f, 0f), new AnimationCurveKey(0.3f, 1.25f, 0f, 0f), new AnimationCurveKey(1f, 1f, 0f, 0f));
         burst.effectCompleteEvent = completed;
-        if (collectables is not null) burst.OnCompleteCallback.Add(collectables, static c => c.AddColllectedOnLevelToTotal());
+        if (collectables is not null) burst.OnCompleteCallback.Add(collectables, static c => c.AddCollectedOnLevelToTotal());
         var trigger = origin.GameObject.AddComponent<RewardBurstTrigger>();
         trigger.burst = burst;
         trigger.delay = delay;

@@ -121,7 +121,7 @@ public class FinishAndScoreTests
         Assert.Equal(1, f.Total.multiplier);
         Assert.Equal(10, f.Total.totalOnLevel);
 
-        f.Total.AddColllectedOnLevelToTotal(); // the reward effect's end
+        f.Total.AddCollectedOnLevelToTotal(); // the reward effect's end
         LevelCompleteUI.RaiseNextLevelButtonClicked();
         Assert.Equal(15, Settings.GetInt("CollectablesCount"));
         Assert.Equal(1, f.Scene.Log.Count("Adding level 10 to total 15"));
@@ -138,7 +138,7 @@ public class FinishAndScoreTests
 
         f.Flow.DriveTo(GameState.FinishGameplay);
         PlayerLoseCondition.RaisePlayerDied();
-        f.Total.AddColllectedOnLevelToTotal();
+        f.Total.AddCollectedOnLevelToTotal();
         Assert.Equal(110, f.Total.Total);
         LevelFailedUI.RaiseRetryButtonClicked(); // a reload reads the store again
         Assert.Equal(100, f.Total.Total);
