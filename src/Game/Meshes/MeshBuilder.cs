@@ -113,7 +113,7 @@ public sealed class MeshBuilder : Behaviour, IGizmoDrawer
 
         // A builder made from a level file comes without its "Procedural" child: make the child and its
         // components (that needs no sampling), and give a renderer made here its materials.
-        if (meshFilter is null || meshCollider is null || meshRenderer is null) RefreshRefrences();
+        if (meshFilter is null || meshCollider is null || meshRenderer is null) RefreshReferences();
         if (meshRenderer!.SharedMaterials.Length == 0) meshRenderer.SharedMaterials = MaterialSlots();
 
         meshCollider!.Convex = convex;
@@ -131,7 +131,7 @@ public sealed class MeshBuilder : Behaviour, IGizmoDrawer
         _points.Clear();
         _orientations.Clear();
         GetPathPoints(_points, _orientations);
-        RefreshRefrences();
+        RefreshReferences();
         var working = BuildMesh(_points, _orientations);
         if (generateCollider) BuildCollider(_points, _orientations, working);
         geometry!.SetActive(true);
@@ -187,7 +187,7 @@ public sealed class MeshBuilder : Behaviour, IGizmoDrawer
         points.Add(Transform.InverseTransformPoint(path.EvaluatePosition(pathUnits)));
     }
 
-    private void RefreshRefrences()
+    private void RefreshReferences()
     {
         if (geometry is null)
         {
