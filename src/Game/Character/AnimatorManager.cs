@@ -25,7 +25,7 @@ public class AnimatorManager : ReinitializedOnLevelLoad
     public string getALotOfMoney = "dance";
 
     /// <summary>Trigger for a loss that leaves coins.</summary>
-    public string looseMoney = "sad";
+    public string loseMoney = "sad";
 
     /// <summary>Bool set when an operation empties the stack.</summary>
     public string noMoney = "cry";
@@ -75,7 +75,7 @@ public class AnimatorManager : ReinitializedOnLevelLoad
         if (diff < 0)
         {
             if (countAfter <= 0) SetBool(noMoney, true);
-            else SetTrigger(looseMoney);
+            else SetTrigger(loseMoney);
         }
         else if (isMultiplier)
         {
@@ -89,7 +89,7 @@ public class AnimatorManager : ReinitializedOnLevelLoad
         // An empty stack is the lose condition's to stage.
         if (countAfter < 1) return;
         var state = GameStateManagerBase.Instance?.GameState;
-        if (state == GameState.Gameplay) SetTrigger(looseMoney);
+        if (state == GameState.Gameplay) SetTrigger(loseMoney);
         else if (state == GameState.FinishGameplay) SetTrigger(getLittleMoney);
     }
 
