@@ -31,7 +31,7 @@ public class StackBenchmarks
         _player = new GameObject("Player");
         var rider = new GameObject("Rider").Transform;
         _stack = kit.AddCoinStack(_player, rider, new IntVariable { Name = "Coins" }, initialCoins: 200);
-        _stack.spawntCount = 200;
+        _stack.spawnCount = 200;
         // Side obstacles every 4 m beside the road: in the sensor's broad phase now and then, never hit.
         for (int i = 0; i < 30; i++)
         {

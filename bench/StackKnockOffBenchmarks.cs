@@ -33,7 +33,7 @@ public class StackKnockOffBenchmarks
         new GameObject("Pools").AddComponent<ObjectPoolsManager>();
         _player = new GameObject("Player");
         _stack = kit.AddCoinStack(_player, new GameObject("Rider").Transform, new IntVariable { Name = "Coins" }, initialCoins: 200);
-        _stack.spawntCount = 200;
+        _stack.spawnCount = 200;
         // The wall stays in the world, parked far off the road between knock-offs.
         _wall = _host.Scene.Instantiate(kit.Obstacle(new Vector3(2f, 0.3f, 0.3f), name: "Wall"));
         _wall.Transform.Position = Parked;

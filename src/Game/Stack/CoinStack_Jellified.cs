@@ -41,7 +41,7 @@ public partial class CoinStack_Jellified : ReinitializedOnLevelLoad, IGizmoDrawe
     public GameObject? coinTemplate;
 
     /// <summary>Coins made when a level's column is built; at least 1.</summary>
-    public int spawntCount = 50;
+    public int spawnCount = 50;
 
     /// <summary>Coins shown when the column is built: the starting count.</summary>
     public int initialActiveCount = 10;
@@ -266,10 +266,10 @@ public partial class CoinStack_Jellified : ReinitializedOnLevelLoad, IGizmoDrawe
 
         var origin = baseTransform.Position;
         float y = origin.Y;
-        if (spawntCount > 0)
+        if (spawnCount > 0)
         {
             y += interval * 0.5f;
-            for (int i = 0; i < spawntCount; i++)
+            for (int i = 0; i < spawnCount; i++)
             {
                 var coin = scene.Instantiate(template, new Vector3(origin.X, y, origin.Z), Quaternion.Identity, baseTransform);
                 coin.Name = "Coin " + i;

@@ -21,7 +21,7 @@ public class CoinStackTests
     [Fact]
     public void Building_the_column_makes_the_spawned_coins_above_the_base_and_shows_the_starting_count()
     {
-        using var scene = new StackScene(spawntCount: 20, initialActiveCount: 5);
+        using var scene = new StackScene(spawnCount: 20, initialActiveCount: 5);
         var tops = new List<Transform>();
         scene.Stack.StackTopmostTransformChangedEvent += tops.Add;
         scene.Start();
@@ -155,7 +155,7 @@ public class CoinStackTests
     [Fact]
     public void Growing_past_the_built_coins_clones_extra_coins_on_top_and_appends_them_to_the_chain()
     {
-        using var scene = new StackScene(spawntCount: 50, initialActiveCount: 10).Start();
+        using var scene = new StackScene(spawnCount: 50, initialActiveCount: 10).Start();
         scene.Operation<Collectable>(MathOperation.Add, toAdd: 50).OnCollected();
         scene.Host.RunFor(2f);
 
@@ -172,7 +172,7 @@ public class CoinStackTests
     [Fact]
     public void A_count_far_past_the_column_s_limit_stops_the_column_there_and_clones_no_more()
     {
-        using var scene = new StackScene(spawntCount: 50, initialActiveCount: 10);
+        using var scene = new StackScene(spawnCount: 50, initialActiveCount: 10);
         scene.Stack.maxVisibleCoins = 60;
         scene.Start();
         scene.Stack.Add(1_000_000);

@@ -23,7 +23,7 @@ public sealed class StackScene : IDisposable
     public const int ObstacleLayer = 8;
     public const int FallingCoinLayer = 9;
 
-    public StackScene(int spawntCount = 50, int initialActiveCount = 10, bool withFlow = false)
+    public StackScene(int spawnCount = 50, int initialActiveCount = 10, bool withFlow = false)
     {
         if (withFlow)
         {
@@ -63,7 +63,7 @@ public sealed class StackScene : IDisposable
 
         Stack.tail = Tail;
         Stack.coinTemplate = CoinTemplate;
-        Stack.spawntCount = spawntCount;
+        Stack.spawnCount = spawnCount;
         Stack.initialActiveCount = initialActiveCount;
         Stack.currentCoinCount = Count;
         Stack.character = Character;
