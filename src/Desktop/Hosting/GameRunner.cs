@@ -43,7 +43,7 @@ internal static class GameRunner
             Log.OpenFileIn(folder);
             CrashReport.AnnounceLast(folder);
             Settings.Open(folder);
-            GameAnalytics.Open(folder);
+            AnalyticsReports.Open(folder);
             var game = new GameOptions(options.Autoplay, options.Levels, options.Seed, folder, options.Headless);
             return options.Headless
                 ? HeadlessLoop.Run(options, bootstrap, game)
@@ -59,7 +59,7 @@ internal static class GameRunner
         {
             AppDomain.CurrentDomain.UnhandledException -= OnUnhandledException;
             s_running = null;
-            GameAnalytics.Close();
+            AnalyticsReports.Close();
             Settings.Close();
             Log.CloseFile();
         }

@@ -47,7 +47,7 @@ public class AnalyticsManager : Behaviour
     {
         actualLevelIndex = LevelIndex;
         Log.Info(string.Format("<color=green>GA event: Start {0}</color>", actualLevelIndex));
-        GameAnalytics.GameStarted(actualLevelIndex.ToString(CultureInfo.InvariantCulture));
+        AnalyticsReports.GameStarted(actualLevelIndex.ToString(CultureInfo.InvariantCulture));
     }
 
     private void OnGameStateChanged(GameStateChange change)
@@ -58,12 +58,12 @@ public class AnalyticsManager : Behaviour
     private void OnNextLevelButtonClicked()
     {
         Log.Info(string.Format("<color=green>GA event: Complete {0}</color>", latestLevelIndex));
-        GameAnalytics.GameFinished(true, Score, latestLevelIndex.ToString(CultureInfo.InvariantCulture));
+        AnalyticsReports.GameFinished(true, Score, latestLevelIndex.ToString(CultureInfo.InvariantCulture));
     }
 
     private void OnRetryButtonClicked()
     {
         Log.Info(string.Format("<color=green>GA event: Fail {0}</color>", latestLevelIndex));
-        GameAnalytics.GameFinished(false, Score, latestLevelIndex.ToString(CultureInfo.InvariantCulture));
+        AnalyticsReports.GameFinished(false, Score, latestLevelIndex.ToString(CultureInfo.InvariantCulture));
     }
 }

@@ -22,8 +22,8 @@ public sealed class AnalyticsRecordTests : IDisposable
 
         public bool IsFinished(Scene scene)
         {
-            if (Time.FrameCount == 1) GameAnalytics.GameStarted("0");
-            if (Time.FrameCount == 10) GameAnalytics.GameFinished(true, 24f, "0");
+            if (Time.FrameCount == 1) AnalyticsReports.GameStarted("0");
+            if (Time.FrameCount == 10) AnalyticsReports.GameFinished(true, 24f, "0");
             return Time.FrameCount >= 10;
         }
     }
@@ -34,11 +34,11 @@ public sealed class AnalyticsRecordTests : IDisposable
         var options = CommandLine.Parse(new[] { "--headless", "--data-dir", _folder }, out _)!;
 
         Assert.Equal(0, GameRunner.Run(options, new ReportingGame(), () => Array.Empty<IOverlayRenderer>()));
-        GameAnalytics.GameStarted("after the run");
+        AnalyticsReports.GameStarted("after the run");
 
         var (events, skipped) = AnalyticsFile.Read(Path.Combine(_folder, AnalyticsFile.FileName));
         Assert.Equal(0, skipped);
         Assert.Equal(new[] { "game_started", "game_finished" }, events.Select(e => e.Event));
-        Assert.Null(GameAnalytics.FilePath);
+        Assert.Null(AnalyticsReports.FilePath);
     }
 }

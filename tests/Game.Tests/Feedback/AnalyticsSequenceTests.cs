@@ -40,10 +40,10 @@ public sealed class AnalyticsSequenceTests : IDisposable
         Assert.Equal(1, _flow.Log.Count("<color=green>GA event: Start 0</color>"));
 
         _flow.DriveTo(GameState.LevelComplete);
-        Assert.Single(GameAnalytics.Recorded);
+        Assert.Single(AnalyticsReports.Recorded);
         LevelCompleteUI.RaiseNextLevelButtonClicked();
 
-        Assert.Equal(new[] { "started 0", "finished True 140 0", "started 1" }, GameAnalytics.Recorded.Select(Describe));
+        Assert.Equal(new[] { "started 0", "finished True 140 0", "started 1" }, AnalyticsReports.Recorded.Select(Describe));
         Assert.Equal(1, _flow.Log.Count("<color=green>GA event: Complete 0</color>"));
         Assert.Equal(1, _flow.Log.Count("<color=green>GA event: Start 1</color>"));
         Assert.Equal(1, _analytics.actualLevelIndex);
@@ -57,7 +57,7 @@ public sealed class AnalyticsSequenceTests : IDisposable
         _flow.DriveTo(GameState.LevelFailed);
         LevelFailedUI.RaiseRetryButtonClicked();
 
-        Assert.Equal(new[] { "started 7", "finished False 140 7", "started 7" }, GameAnalytics.Recorded.Select(Describe));
+        Assert.Equal(new[] { "started 7", "finished False 140 7", "started 7" }, AnalyticsReports.Recorded.Select(Describe));
         Assert.Equal(1, _flow.Log.Count("<color=green>GA event: Fail 7</color>"));
     }
 
@@ -83,7 +83,7 @@ public sealed class AnalyticsSequenceTests : IDisposable
 
         LevelCompleteUI.RaiseNextLevelButtonClicked();
 
-        Assert.Equal("0", GameAnalytics.Recorded[1].LevelNumber);
-        Assert.Equal("6", GameAnalytics.Recorded[2].LevelNumber);
+        Assert.Equal("0", AnalyticsReports.Recorded[1].LevelNumber);
+        Assert.Equal("6", AnalyticsReports.Recorded[2].LevelNumber);
     }
 }

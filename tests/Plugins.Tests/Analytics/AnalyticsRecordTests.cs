@@ -15,7 +15,7 @@ public sealed class AnalyticsRecordTests : IDisposable
 
     public void Dispose()
     {
-        GameAnalytics.Close();
+        AnalyticsReports.Close();
         _host.Dispose();
         _folder.Dispose();
     }
@@ -23,10 +23,10 @@ public sealed class AnalyticsRecordTests : IDisposable
     [Fact]
     public void TheTwoCalls_AreAppendedAsJsonLines_InTheDataFolder_AndKeptInMemory()
     {
-        GameAnalytics.Open(_folder.Path);
-        GameAnalytics.GameStarted("0");
-        GameAnalytics.GameFinished(true, 72f, "0");
-        GameAnalytics.GameStarted("1");
+        AnalyticsReports.Open(_folder.Path);
+        AnalyticsReports.GameStarted("0");
+        AnalyticsReports.GameFinished(true, 72f, "0");
+        AnalyticsReports.GameStarted("1");
 
         var lines = File.ReadAllLines(RecordPath);
         Assert.Equal(3, lines.Length);
@@ -41,14 +41,14 @@ public sealed class AnalyticsRecordTests : IDisposable
         Assert.Equal(new bool?[] { null, true, null }, events.Select(e => e.LevelComplete));
         Assert.Equal(72f, events[1].Score);
         Assert.True(events[1].Time > DateTimeOffset.UtcNow.AddMinutes(-5), "the time is the wall-clock moment of the report");
-        Assert.Equal(events.Select(e => e.Event), GameAnalytics.Recorded.Select(e => e.Event));
+        Assert.Equal(events.Select(e => e.Event), AnalyticsReports.Recorded.Select(e => e.Event));
     }
 
     [Fact]
     public void AnUnfinishedLineLeftByACrash_IsSkippedByTheReader_AndCutOffByTheNextReport()
     {
-        GameAnalytics.Open(_folder.Path);
-        GameAnalytics.GameStarted("4");
+        AnalyticsReports.Open(_folder.Path);
+        AnalyticsReports.GameStarted("4");
         // A process killed in the middle of a write leaves part of a line behind.
         File.AppendAllText(RecordPath, "{\"event\":\"game_fini");
 
@@ -57,7 +57,7 @@ public sealed class AnalyticsRecordTests : IDisposable
         Assert.Equal(1, skippedBefore);
 
         using var capture = Log.Capture();
-        GameAnalytics.GameFinished(false, 10f, "4");
+        AnalyticsReports.GameFinished(false, 10f, "4");
 
         var (after, skippedAfter) = AnalyticsFile.Read(RecordPath);
         Assert.Equal(0, skippedAfter);
@@ -97,16 +97,16 @@ public sealed class AnalyticsRecordTests : IDisposable
         // A plain file where the data folder should be: no folder can be made there.
         var blocked = _folder.File("blocked");
         File.WriteAllText(blocked, "in the way");
-        GameAnalytics.Open(blocked);
+        AnalyticsReports.Open(blocked);
 
         using var capture = Log.Capture();
-        GameAnalytics.GameStarted("0");
-        GameAnalytics.GameFinished(true, 5f, "0");
+        AnalyticsReports.GameStarted("0");
+        AnalyticsReports.GameFinished(true, 5f, "0");
         Assert.Equal(1, capture.Entries.Count(e => e.Level == LogLevel.Warning));
-        Assert.Equal(2, GameAnalytics.Recorded.Count);
+        Assert.Equal(2, AnalyticsReports.Recorded.Count);
 
         File.Delete(blocked);
-        GameAnalytics.GameStarted("1");
+        AnalyticsReports.GameStarted("1");
 
         var (events, _) = AnalyticsFile.Read(Path.Combine(blocked, AnalyticsFile.FileName));
         Assert.Equal(new[] { "0", "0", "1" }, events.Select(e => e.LevelNumber));
@@ -116,13 +116,13 @@ public sealed class AnalyticsRecordTests : IDisposable
     [Fact]
     public void ANewSession_ForgetsTheReportsInMemory_ButKeepsWritingToTheSameRecord()
     {
-        GameAnalytics.Open(_folder.Path);
-        GameAnalytics.GameStarted("0");
+        AnalyticsReports.Open(_folder.Path);
+        AnalyticsReports.GameStarted("0");
 
         using (new HeadlessHost())
         {
-            Assert.Empty(GameAnalytics.Recorded);
-            GameAnalytics.GameStarted("1");
+            Assert.Empty(AnalyticsReports.Recorded);
+            AnalyticsReports.GameStarted("1");
         }
 
         Assert.Equal(2, AnalyticsFile.Read(RecordPath).events.Count);

@@ -10,7 +10,7 @@ namespace CoinTower.Plugins.Analytics;
 /// that refuses the write costs one warning (and one more line when writing works again); the game never
 /// sees an exception from here.
 /// </summary>
-public static class GameAnalytics
+public static class AnalyticsReports
 {
     /// <summary>How many of the latest reports <see cref="Recorded"/> keeps.</summary>
     public const int RecordedLimit = 1024;
