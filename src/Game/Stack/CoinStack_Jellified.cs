@@ -35,7 +35,7 @@ public partial class CoinStack_Jellified : ReinitializedOnLevelLoad, IGizmoDrawe
     private const float HalfCoin = coinThickness * 0.5f;
 
     /// <summary>The base: its children are the coins and its bone chain is the list of coin transforms.</summary>
-    public TailAnimator? tail;
+    public WobbleChain? tail;
 
     /// <summary>One coin.</summary>
     public GameObject? coinTemplate;
@@ -368,7 +368,7 @@ public partial class CoinStack_Jellified : ReinitializedOnLevelLoad, IGizmoDrawe
         return pool;
     }
 
-    private TailAnimator RequireTail()
+    private WobbleChain RequireTail()
         => tail ?? throw new InvalidOperationException($"The coin stack on '{Name}' has no tail.");
 
     private static void NoCollision(int before, int after)

@@ -226,7 +226,7 @@ public sealed partial class TrackObjectKit
         holder.Transform.SetParent(player.Transform, worldPositionStays: false);
         var tailObject = holder.Scene is null ? GameObject.CreateTemplate("Tail") : new GameObject("Tail");
         tailObject.Transform.SetParent(holder.Transform, worldPositionStays: false);
-        var tail = tailObject.AddComponent<TailAnimator>();
+        var tail = tailObject.AddComponent<WobbleChain>();
 
         var stack = holder.AddComponent<CoinStack_Jellified>();
         stack.tail = tail;

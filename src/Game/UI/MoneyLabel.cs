@@ -17,7 +17,7 @@ public class MoneyLabel : Behaviour
     public VectorVariable? offset;
 
     /// <summary>The coin column's wobbling chain; its object is the column's base.</summary>
-    public TailAnimator? tail;
+    public WobbleChain? tail;
 
     /// <summary>Run on every change of the coin count.</summary>
     public CallbackList callback = new();

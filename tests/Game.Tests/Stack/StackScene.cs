@@ -49,7 +49,7 @@ public sealed class StackScene : IDisposable
         Stack = Player.AddComponent<CoinStack_Jellified>();
         var tailObject = new GameObject("Tail");
         tailObject.Transform.SetParent(Player.Transform, false);
-        Tail = tailObject.AddComponent<TailAnimator>();
+        Tail = tailObject.AddComponent<WobbleChain>();
         Character = new GameObject("Character").Transform;
         Character.SetParent(Player.Transform, false);
 
@@ -87,7 +87,7 @@ public sealed class StackScene : IDisposable
     public ObjectPoolsManager Pools { get; }
     public GameObject Player { get; }
     public CoinStack_Jellified Stack { get; }
-    public TailAnimator Tail { get; }
+    public WobbleChain Tail { get; }
     public Transform Character { get; }
     public GameObject CoinTemplate { get; }
     public GameObject Burst { get; }

@@ -14,7 +14,7 @@ namespace CoinTower.Plugins.Tail;
 /// Bones are placed in this object's local space relative to their rest places, captured when the chain is
 /// set; each tick costs one pass over the chain and allocates nothing.
 /// </summary>
-public sealed class TailAnimator : Behaviour
+public sealed class WobbleChain : Behaviour
 {
     /// <summary>Spring constant of the lean, in 1/s²: higher swings back faster.</summary>
     public float Stiffness = 60f;

@@ -5,13 +5,13 @@ using CoinTower.Plugins.Tail;
 
 namespace CoinTower.Plugins.Tests.Tail;
 
-public class TailAnimatorTests
+public class WobbleChainTests
 {
     private const float Interval = 0.09f;
 
-    private static (TailAnimator Tail, List<Transform> Coins) Column(int count)
+    private static (WobbleChain Tail, List<Transform> Coins) Column(int count)
     {
-        var tail = new GameObject("Tail").AddComponent<TailAnimator>();
+        var tail = new GameObject("Tail").AddComponent<WobbleChain>();
         var coins = new List<Transform>();
         for (int i = 0; i < count; i++)
         {
