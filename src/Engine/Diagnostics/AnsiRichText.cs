@@ -1,4 +1,5 @@
 using System.Text;
+using CoinTower.Engine.UI;
 
 namespace CoinTower.Engine.Diagnostics;
 
@@ -6,7 +7,8 @@ namespace CoinTower.Engine.Diagnostics;
 /// Turns the rich-text tags of the game's log lines into ANSI terminal escapes: <c>&lt;color=magenta&gt;</c>,
 /// <c>&lt;color=#ff0000&gt;</c> (nested colours restore the outer one when they close), <c>&lt;b&gt;</c>,
 /// <c>&lt;i&gt;</c>, <c>&lt;u&gt;</c>; <c>&lt;size=..&gt;</c> means nothing on a terminal and is dropped.
-/// Anything that is not one of these tags (a lone '&lt;', an unknown colour) is kept as written.
+/// The tags are read by <see cref="RichTextTag"/>, as on the screen's labels. Anything that is not one of these
+/// tags (a lone '&lt;', an unknown colour, a line-break tag) is kept as written.
 /// </summary>
 internal static class AnsiRichText
 {
@@ -46,29 +48,28 @@ internal static class AnsiRichText
         return output.ToString();
     }
 
-    private static bool TryApply(ReadOnlySpan<char> tag, StringBuilder output, List<string> colours)
+    private static bool TryApply(ReadOnlySpan<char> inside, StringBuilder output, List<string> colours)
     {
-        if (tag.Equals("b", StringComparison.OrdinalIgnoreCase)) return Emit(output, "1");
-        if (tag.Equals("/b", StringComparison.OrdinalIgnoreCase)) return Emit(output, "22");
-        if (tag.Equals("i", StringComparison.OrdinalIgnoreCase)) return Emit(output, "3");
-        if (tag.Equals("/i", StringComparison.OrdinalIgnoreCase)) return Emit(output, "23");
-        if (tag.Equals("u", StringComparison.OrdinalIgnoreCase)) return Emit(output, "4");
-        if (tag.Equals("/u", StringComparison.OrdinalIgnoreCase)) return Emit(output, "24");
-        if (tag.Equals("/size", StringComparison.OrdinalIgnoreCase)) return true;
-        if (tag.StartsWith("size=", StringComparison.OrdinalIgnoreCase)) return tag.Length > 5;
-        if (tag.Equals("/color", StringComparison.OrdinalIgnoreCase))
+        if (!RichTextTag.TryRead(inside, out var tag)) return false;
+        switch (tag.Kind)
         {
-            if (colours.Count > 0) colours.RemoveAt(colours.Count - 1);
-            return Emit(output, colours.Count > 0 ? colours[^1] : "39");
+            case RichTextTagKind.OpenBold: return Emit(output, "1");
+            case RichTextTagKind.CloseBold: return Emit(output, "22");
+            case RichTextTagKind.OpenItalic: return Emit(output, "3");
+            case RichTextTagKind.CloseItalic: return Emit(output, "23");
+            case RichTextTagKind.OpenUnderline: return Emit(output, "4");
+            case RichTextTagKind.CloseUnderline: return Emit(output, "24");
+            case RichTextTagKind.OpenSize or RichTextTagKind.CloseSize: return true;
+            case RichTextTagKind.CloseColor:
+                if (colours.Count > 0) colours.RemoveAt(colours.Count - 1);
+                return Emit(output, colours.Count > 0 ? colours[^1] : "39");
+            case RichTextTagKind.OpenColor:
+                var code = ColourCode(tag.Value, tag.Color);
+                colours.Add(code);
+                return Emit(output, code);
+            default:
+                return false;
         }
-        if (tag.StartsWith("color=", StringComparison.OrdinalIgnoreCase))
-        {
-            var code = ColourCode(Unquote(tag[6..]));
-            if (code is null) return false;
-            colours.Add(code);
-            return Emit(output, code);
-        }
-        return false;
     }
 
     private static bool Emit(StringBuilder output, string code)
@@ -77,17 +78,11 @@ internal static class AnsiRichText
         return true;
     }
 
-    private static ReadOnlySpan<char> Unquote(ReadOnlySpan<char> value)
-    {
-        if (value.Length >= 2 && (value[0] == '"' || value[0] == '\'') && value[^1] == value[0]) return value[1..^1];
-        return value;
-    }
-
     /// <summary>
     /// The SGR code for a colour. The basic names use the terminal's own palette (so "blue" stays readable on
     /// a dark background); other names and hex values are sent as 24-bit colour.
     /// </summary>
-    private static string? ColourCode(ReadOnlySpan<char> value)
+    private static string ColourCode(ReadOnlySpan<char> value, Color colour)
     {
         string? basic = value switch
         {
@@ -107,7 +102,6 @@ internal static class AnsiRichText
             _ => null,
         };
         if (basic is not null) return basic;
-        if (!Color.TryParse(value, out var colour)) return null;
         return $"38;2;{Color.ToByte(colour.R)};{Color.ToByte(colour.G)};{Color.ToByte(colour.B)}";
     }
 }

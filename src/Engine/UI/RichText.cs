@@ -1,7 +1,7 @@
 namespace CoinTower.Engine.UI;
 
 /// <summary>
-/// A label's text split into styled runs. Understands the tags the game writes: <c>&lt;color=name&gt;</c>,
+/// A label's text split into styled runs. Understands the tags the game writes (read by <see cref="RichTextTag"/>): <c>&lt;color=name&gt;</c>,
 /// <c>&lt;color=#rrggbb&gt;</c> and <c>#rrggbbaa</c> (quotes allowed) with <c>&lt;/color&gt;</c>,
 /// <c>&lt;size=60%&gt;</c> (relative) or <c>&lt;size=40&gt;</c> (canvas or world units) with <c>&lt;/size&gt;</c>,
 /// <c>&lt;b&gt;</c> with <c>&lt;/b&gt;</c>, and line breaks: "\n", "\r\n", a lone "\r" and <c>&lt;br&gt;</c>.
@@ -75,40 +75,40 @@ public sealed class RichText
             if (rich && c == '<')
             {
                 int close = text.IndexOf('>', i + 1);
-                if (close > i && TryTag(text.AsSpan(i + 1, close - i - 1), out var action, out var color, out float size, out bool relative))
+                if (close > i && RichTextTag.TryRead(text.AsSpan(i + 1, close - i - 1), out var tag) && Shows(tag.Kind))
                 {
                     Emit(runStart, i);
                     i = close + 1;
                     runStart = i;
-                    switch (action)
+                    switch (tag.Kind)
                     {
-                        case TagAction.LineBreak:
+                        case RichTextTagKind.LineBreak:
                             if (!lineHasRun) EmitEmpty(i);
                             line++;
                             lineHasRun = false;
                             break;
-                        case TagAction.OpenColor:
-                            if (colorDepth < MaxDepth) _colorStack[colorDepth] = color;
+                        case RichTextTagKind.OpenColor:
+                            if (colorDepth < MaxDepth) _colorStack[colorDepth] = tag.Color;
                             colorDepth++;
                             break;
-                        case TagAction.CloseColor:
+                        case RichTextTagKind.CloseColor:
                             if (colorDepth > 0) colorDepth--;
                             break;
-                        case TagAction.OpenSize:
+                        case RichTextTagKind.OpenSize:
                             if (sizeDepth < MaxDepth)
                             {
-                                _sizeStack[sizeDepth] = size;
-                                _sizeRelativeStack[sizeDepth] = relative;
+                                _sizeStack[sizeDepth] = tag.Size;
+                                _sizeRelativeStack[sizeDepth] = tag.SizeIsRelative;
                             }
                             sizeDepth++;
                             break;
-                        case TagAction.CloseSize:
+                        case RichTextTagKind.CloseSize:
                             if (sizeDepth > 0) sizeDepth--;
                             break;
-                        case TagAction.OpenBold:
+                        case RichTextTagKind.OpenBold:
                             boldDepth++;
                             break;
-                        case TagAction.CloseBold:
+                        case RichTextTagKind.CloseBold:
                             if (boldDepth > (bold ? 1 : 0)) boldDepth--;
                             break;
                     }
@@ -142,61 +142,7 @@ public sealed class RichText
         }
     }
 
-    private enum TagAction
-    {
-        LineBreak,
-        OpenColor,
-        CloseColor,
-        OpenSize,
-        CloseSize,
-        OpenBold,
-        CloseBold,
-    }
-
-    private static bool TryTag(ReadOnlySpan<char> tag, out TagAction action, out Color color, out float size, out bool relative)
-    {
-        action = default;
-        color = Color.White;
-        size = 1f;
-        relative = true;
-        tag = tag.Trim();
-        if (tag.Equals("b", StringComparison.OrdinalIgnoreCase)) { action = TagAction.OpenBold; return true; }
-        if (tag.Equals("/b", StringComparison.OrdinalIgnoreCase)) { action = TagAction.CloseBold; return true; }
-        if (tag.Equals("br", StringComparison.OrdinalIgnoreCase) || tag.Equals("br/", StringComparison.OrdinalIgnoreCase))
-        {
-            action = TagAction.LineBreak;
-            return true;
-        }
-        if (tag.Equals("/color", StringComparison.OrdinalIgnoreCase)) { action = TagAction.CloseColor; return true; }
-        if (tag.Equals("/size", StringComparison.OrdinalIgnoreCase)) { action = TagAction.CloseSize; return true; }
-
-        int equals = tag.IndexOf('=');
-        if (equals <= 0) return false;
-        var name = tag[..equals].Trim();
-        var value = Unquote(tag[(equals + 1)..].Trim());
-        if (name.Equals("color", StringComparison.OrdinalIgnoreCase) || name.Equals("colour", StringComparison.OrdinalIgnoreCase))
-        {
-            if (!Color.TryParse(value, out color)) return false;
-            action = TagAction.OpenColor;
-            return true;
-        }
-        if (name.Equals("size", StringComparison.OrdinalIgnoreCase))
-        {
-            bool percent = value.Length > 0 && value[^1] == '%';
-            var number = percent ? value[..^1] : value;
-            if (!float.TryParse(number, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float parsed) || parsed < 0f)
-                return false;
-            size = percent ? parsed / 100f : parsed;
-            relative = percent;
-            action = TagAction.OpenSize;
-            return true;
-        }
-        return false;
-    }
-
-    private static ReadOnlySpan<char> Unquote(ReadOnlySpan<char> value)
-    {
-        if (value.Length >= 2 && (value[0] == '"' || value[0] == '\'') && value[^1] == value[0]) return value[1..^1];
-        return value;
-    }
+    /// <summary>A label draws no italic or underlined face: those tags stay in the text as written.</summary>
+    private static bool Shows(RichTextTagKind kind)
+        => kind is not (RichTextTagKind.OpenItalic or RichTextTagKind.CloseItalic or RichTextTagKind.OpenUnderline or RichTextTagKind.CloseUnderline);
 }

@@ -18,6 +18,7 @@ public class AnsiRichTextTests
     [InlineData("<b>bold</b> <i>it</i>", E + "1mbold" + E + "22m " + E + "3mit" + E + "23m" + E + "0m")]
     [InlineData("<size=150%>big</size>", "big" + E + "0m")]
     [InlineData("unclosed <color=red>red", "unclosed " + E + "31mred" + E + "0m")]
+    [InlineData("< Colour = 'red' >r</color>", E + "31mr" + E + "39m" + E + "0m")]
     public void Tags_BecomeTerminalEscapes(string text, string expected)
     {
         Assert.Equal(expected, AnsiRichText.ToAnsi(text));
@@ -29,6 +30,7 @@ public class AnsiRichTextTests
     [InlineData("<unknown>tag</unknown>")]
     [InlineData("a <")]
     [InlineData("<size=>")]
+    [InlineData("<size=big>one<br>line")]
     public void TextThatIsNotATag_StaysAsWritten(string text)
     {
         Assert.Equal(text, AnsiRichText.ToAnsi(text));
