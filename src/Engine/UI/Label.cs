@@ -10,35 +10,31 @@ namespace CoinTower.Engine.UI;
 /// </summary>
 public sealed class Label : Graphic, ITextLabel
 {
-    [Authored] private string _text = string.Empty;
-    [Authored] private float _fontSize = 48f;
-    [Authored] private TextAlignment _alignment = TextAlignment.Center;
+    [Authored] private TextContent _content = new(48f);
     [Authored] private bool _wrap = true;
-    [Authored] private float _lineSpacing = 1f;
-    [Authored] private bool _bold;
-    [Authored] private bool _richText = true;
-
-    private readonly RichText _runs = new();
 
     public Label() => RaycastTarget = false;
 
+    /// <summary>The text and how its lines are set, the model this label shares with the other kind.</summary>
+    public TextContent Content => _content;
+
     public string Text
     {
-        get => _text;
-        set => _text = value ?? string.Empty;
+        get => _content.Text;
+        set => _content.Text = value;
     }
 
     /// <summary>Line height in canvas units.</summary>
     public float FontSize
     {
-        get => _fontSize;
-        set => _fontSize = MathF.Max(0f, value);
+        get => _content.LineHeight;
+        set => _content.LineHeight = value;
     }
 
     public TextAlignment Alignment
     {
-        get => _alignment;
-        set => _alignment = value;
+        get => _content.Alignment;
+        set => _content.Alignment = value;
     }
 
     /// <summary>Break lines at spaces so they fit the box's width.</summary>
@@ -51,33 +47,26 @@ public sealed class Label : Graphic, ITextLabel
     /// <summary>Distance between lines as a multiple of their height.</summary>
     public float LineSpacing
     {
-        get => _lineSpacing;
-        set => _lineSpacing = value;
+        get => _content.LineSpacing;
+        set => _content.LineSpacing = value;
     }
 
     /// <summary>The whole label in the bold face.</summary>
     public bool Bold
     {
-        get => _bold;
-        set => _bold = value;
+        get => _content.Bold;
+        set => _content.Bold = value;
     }
 
     /// <summary>Whether tags are read (on) or shown as written (off).</summary>
     public bool RichText
     {
-        get => _richText;
-        set => _richText = value;
+        get => _content.RichText;
+        set => _content.RichText = value;
     }
 
     public bool IsWorldSpace => false;
 
     /// <summary>The current text in styled runs; parsed again only when the text or its options changed.</summary>
-    public RichText Runs
-    {
-        get
-        {
-            _runs.Update(_text, _richText, _bold);
-            return _runs;
-        }
-    }
+    public RichText Runs => _content.Runs;
 }

@@ -13,34 +13,30 @@ namespace CoinTower.Engine.UI;
 /// </summary>
 public sealed class WorldLabel : Drawable, ITextLabel
 {
-    [Authored] private string _text = string.Empty;
-    [Authored] private float _size = 1f;
-    [Authored] private TextAlignment _alignment = TextAlignment.Center;
+    [Authored] private TextContent _content = new(1f);
     [Authored] private bool _faceCamera;
-    [Authored] private bool _bold;
-    [Authored] private bool _richText = true;
-    [Authored] private float _lineSpacing = 1f;
 
-    private readonly RichText _runs = new();
+    /// <summary>The text and how its lines are set, the model this label shares with the other kind.</summary>
+    public TextContent Content => _content;
 
     public string Text
     {
-        get => _text;
-        set => _text = value ?? string.Empty;
+        get => _content.Text;
+        set => _content.Text = value;
     }
 
     /// <summary>Line height in world units (local units of the object).</summary>
     public float Size
     {
-        get => _size;
-        set => _size = MathF.Max(0f, value);
+        get => _content.LineHeight;
+        set => _content.LineHeight = value;
     }
 
     /// <summary>Which point of the text block sits on the object's origin.</summary>
     public TextAlignment Alignment
     {
-        get => _alignment;
-        set => _alignment = value;
+        get => _content.Alignment;
+        set => _content.Alignment = value;
     }
 
     /// <summary>Turn toward the camera when drawn (a billboard) instead of keeping the object's rotation.</summary>
@@ -52,33 +48,26 @@ public sealed class WorldLabel : Drawable, ITextLabel
 
     public bool Bold
     {
-        get => _bold;
-        set => _bold = value;
+        get => _content.Bold;
+        set => _content.Bold = value;
     }
 
     public bool RichText
     {
-        get => _richText;
-        set => _richText = value;
+        get => _content.RichText;
+        set => _content.RichText = value;
     }
 
     public float LineSpacing
     {
-        get => _lineSpacing;
-        set => _lineSpacing = value;
+        get => _content.LineSpacing;
+        set => _content.LineSpacing = value;
     }
 
     public bool IsWorldSpace => true;
 
     /// <summary>The current text in styled runs; parsed again only when the text or its options changed.</summary>
-    public RichText Runs
-    {
-        get
-        {
-            _runs.Update(_text, _richText, _bold);
-            return _runs;
-        }
-    }
+    public RichText Runs => _content.Runs;
 
     /// <summary>The world point the text block is aligned on.</summary>
     public Vector3 Anchor => Transform.Position;

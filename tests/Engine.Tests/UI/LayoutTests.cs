@@ -165,4 +165,42 @@ public class LayoutTests
         Assert.False(cloneLabel.RaycastTarget);
         Assert.Equal(new Vector2(120, 60), cloneLabel.RectTransform.Size);
     }
+
+    [Fact]
+    public void ClonedLabels_CopyEveryTextSetting_AndOwnTheirCopy()
+    {
+        using var ui = new UITestScene();
+        var template = CoinTower.Engine.Scenes.GameObject.CreateTemplate("gate panel");
+        var screen = RectTransform.Create("screen text", template.AddComponent<RectTransform>()).GameObject.AddComponent<Label>();
+        var world = CoinTower.Engine.Scenes.GameObject.CreateTemplate("world text").AddComponent<WorldLabel>();
+        world.Transform.SetParent(template.Transform, false);
+        foreach (var content in new[] { screen.Content, world.Content })
+        {
+            content.Text = "<color=red>+5</color>";
+            content.LineHeight = 3f;
+            content.Alignment = TextAlignment.BottomLeft;
+            content.LineSpacing = 1.5f;
+            content.Bold = true;
+            content.RichText = false;
+            _ = content.Runs;
+        }
+        screen.Wrap = false;
+        world.FaceCamera = true;
+
+        var clone = ui.Host.Scene.Instantiate(template, ui.Root.Transform);
+        var cloneScreen = clone.GetComponentInChildren<Label>()!;
+        var cloneWorld = clone.GetComponentInChildren<WorldLabel>()!;
+
+        Assert.False(cloneScreen.Wrap, "the screen label's own setting is copied");
+        Assert.True(cloneWorld.FaceCamera, "the world label's own setting is copied");
+        foreach (var (copy, source) in new[] { (cloneScreen.Content, screen.Content), (cloneWorld.Content, world.Content) })
+        {
+            Assert.NotSame(source, copy);
+            Assert.Equal(("<color=red>+5</color>", 3f, TextAlignment.BottomLeft, 1.5f, true, false),
+                (copy.Text, copy.LineHeight, copy.Alignment, copy.LineSpacing, copy.Bold, copy.RichText));
+            copy.Text = "x3";
+            Assert.Equal("x3", copy.Runs.Source);
+            Assert.Equal("<color=red>+5</color>", source.Runs.Source);
+        }
+    }
 }
