@@ -11,7 +11,7 @@ namespace CoinTower.Bench;
 
 /// <summary>
 /// One frame of the camera work of a run: a runner that moves and turns, a damped run camera, a slowly
-/// orbiting menu camera blending in and out, the brain on the main camera, a fog sheet that follows the
+/// orbiting menu camera blending in and out, the director on the main camera, a fog sheet that follows the
 /// camera, and a bobbing follower. Steady frames should allocate nothing.
 /// </summary>
 [MemoryDiagnoser]
@@ -31,20 +31,20 @@ public class CameraBenchmarks
         var main = new GameObject("Main Camera");
         main.AddComponent<Camera>();
         main.AddComponent<CameraTurnOnDepth>();
-        main.AddComponent<CameraBrain>();
+        main.AddComponent<CameraDirector>();
 
-        var run = new GameObject("Run camera").AddComponent<VirtualCamera>();
+        var run = new GameObject("Run camera").AddComponent<CameraView>();
         run.Follow = _runner;
         run.LookAt = _runner;
-        run.GameObject.AddComponent<OrbitalTransposer>().Damping = new Vector3(0.3f);
+        run.GameObject.AddComponent<OrbitFollow>().Damping = new Vector3(0.3f);
 
         _menuCamera = new GameObject("Menu camera");
         _menuCamera.SetActive(false);
-        var menu = _menuCamera.AddComponent<VirtualCamera>();
+        var menu = _menuCamera.AddComponent<CameraView>();
         menu.Priority = 20;
         menu.Follow = _runner;
         menu.LookAt = _runner;
-        _menuCamera.AddComponent<OrbitalTransposer>().Binding = OrbitBinding.WorldSpace;
+        _menuCamera.AddComponent<OrbitFollow>().Binding = OrbitBinding.WorldSpace;
         _menuCamera.AddComponent<OrbitCameraRotation>().rotationSpeed = -6f;
         _menuCamera.SetActive(true);
 

@@ -16,7 +16,7 @@ public sealed class ColumnFraming : Behaviour
     /// <summary>Height of one coin in the column, in metres.</summary>
     public const float CoinHeight = 0.09f;
 
-    public OrbitalTransposer? body;
+    public OrbitFollow? body;
     public IntVariable? coins;
 
     /// <summary>Camera offset from the column's base with an empty column.</summary>

@@ -179,16 +179,16 @@ public sealed class GameWorld
         MainCamera = main.AddComponent<Camera>();
         MainCamera.FieldOfView = 58f;
         MainCamera.FarClipPlane = 260f;
-        var brain = main.AddComponent<CameraBrain>();
-        brain.DefaultBlend = 0.6f;
+        var director = main.AddComponent<CameraDirector>();
+        director.DefaultBlend = 0.6f;
 
         // The run: from behind and above the column's base, which climbs the stairs, looking at the runner on top.
-        var run = Part("Run camera").AddComponent<VirtualCamera>();
+        var run = Part("Run camera").AddComponent<CameraView>();
         run.Follow = Stack.tail!.Transform;
         run.LookAt = Stack.character ?? Player.Transform;
         run.LookAtOffset = new Vector3(0f, -0.4f, 2f);
         run.AimDamping = 0.15f;
-        var runBody = run.GameObject.AddComponent<OrbitalTransposer>();
+        var runBody = run.GameObject.AddComponent<OrbitFollow>();
         runBody.FollowOffset = new Vector3(0f, 5.2f, -6.8f);
         runBody.Damping = new Vector3(0.25f, 0.35f, 0.15f);
         var framing = run.GameObject.AddComponent<ColumnFraming>();
@@ -200,18 +200,18 @@ public sealed class GameWorld
         var menuState = menuObject.AddComponent<ActiveStateFromGameState>();
         menuState.activeState = GameState.MainMenu | GameState.Settings;
         var menuView = Part("Menu view", menuObject.Transform);
-        var menu = menuView.AddComponent<VirtualCamera>();
+        var menu = menuView.AddComponent<CameraView>();
         menu.Priority = 20;
         menu.Follow = Player.Transform;
         menu.LookAt = Player.Transform;
         // Looking above the runner, so it stands below the title, between the level pill and the hint.
         menu.LookAtOffset = new Vector3(0f, 2.4f, 0f);
-        var menuBody = menuView.AddComponent<OrbitalTransposer>();
+        var menuBody = menuView.AddComponent<OrbitFollow>();
         menuBody.FollowOffset = new Vector3(0f, 2.6f, 4.6f);
         menuBody.Binding = OrbitBinding.WorldSpace;
         var orbit = menuView.AddComponent<OrbitCameraRotation>();
-        orbit.virtualCamera = menu;
-        orbit.orbitalTransposer = menuBody;
+        orbit.cameraView = menu;
+        orbit.orbitFollow = menuBody;
         orbit.rotationSpeed = -8f;
 
         // The end of a level: the failure cameras (one for each kind of death) and the victory framing.
@@ -244,15 +244,15 @@ public sealed class GameWorld
         view.LookAtOffset = animated ? new Vector3(0f, 1.6f, 0f) : new Vector3(0f, 1.5f, 1.5f);
     }
 
-    /// <summary>A virtual camera on <paramref name="go"/> that shows over the run camera, placed by <paramref name="offset"/> from <paramref name="target"/>.</summary>
-    private static VirtualCamera Stage(GameObject go, Transform target, Vector3 offset, OrbitBinding binding)
+    /// <summary>A camera view on <paramref name="go"/> that shows over the run camera, placed by <paramref name="offset"/> from <paramref name="target"/>.</summary>
+    private static CameraView Stage(GameObject go, Transform target, Vector3 offset, OrbitBinding binding)
     {
-        var view = go.AddComponent<VirtualCamera>();
+        var view = go.AddComponent<CameraView>();
         view.Priority = 30;
         view.Follow = target;
         view.LookAt = target;
         view.AimDamping = 0.2f;
-        var body = go.AddComponent<OrbitalTransposer>();
+        var body = go.AddComponent<OrbitFollow>();
         body.FollowOffset = offset;
         body.Binding = binding;
         body.Damping = new Vector3(0.4f);

@@ -6,17 +6,17 @@ using CoinTower.Plugins.Cameras;
 namespace CoinTower.Game.Camera;
 
 /// <summary>
-/// Slowly turns an orbiting virtual camera round its target (the main menu's view of the character) by
+/// Slowly turns an orbiting camera view round its target (the main menu's view of the character) by
 /// advancing the orbit's horizontal axis value every frame, and puts it back at the authored angle on every
 /// level load. The axis value is in degrees; the camera package wraps it.
 /// </summary>
 public sealed class OrbitCameraRotation : ReinitializedOnLevelLoad
 {
     /// <summary>The orbiting camera; found on this object on creation when not assigned.</summary>
-    public VirtualCamera? virtualCamera;
+    public CameraView? cameraView;
 
     /// <summary>The camera's orbiting body, which holds the horizontal axis value; found on creation when not assigned.</summary>
-    public OrbitalTransposer? orbitalTransposer;
+    public OrbitFollow? orbitFollow;
 
     /// <summary>Axis units (degrees) added per second of game time.</summary>
     public float rotationSpeed = -0.1f;
@@ -27,20 +27,20 @@ public sealed class OrbitCameraRotation : ReinitializedOnLevelLoad
     protected override void Awake()
     {
         base.Awake();
-        virtualCamera ??= GetComponent<VirtualCamera>();
-        orbitalTransposer ??= virtualCamera?.Body;
-        if (orbitalTransposer is not null) initialAngle = orbitalTransposer.XAxis.Value;
+        cameraView ??= GetComponent<CameraView>();
+        orbitFollow ??= cameraView?.Body;
+        if (orbitFollow is not null) initialAngle = orbitFollow.XAxis.Value;
     }
 
     protected override void Update()
     {
-        if (orbitalTransposer is null) return;
-        orbitalTransposer.XAxis.Value += Time.FrameDelta * rotationSpeed;
+        if (orbitFollow is null) return;
+        orbitFollow.XAxis.Value += Time.FrameDelta * rotationSpeed;
     }
 
     /// <summary>Back to the authored angle for the new level.</summary>
     public override void Initialize()
     {
-        if (orbitalTransposer is not null) orbitalTransposer.XAxis.Value = initialAngle;
+        if (orbitFollow is not null) orbitFollow.XAxis.Value = initialAngle;
     }
 }

@@ -4,7 +4,7 @@ namespace CoinTower.Plugins.Cameras;
 
 /// <summary>
 /// Where a camera is and what it shows: world position, world rotation (looking along its +Z) and the
-/// vertical field of view in degrees. Virtual cameras produce one per frame; the brain blends two of them.
+/// vertical field of view in degrees. Camera views produce one per frame; the director blends two of them.
 /// </summary>
 public readonly record struct CameraState(Vector3 Position, Quaternion Rotation, float FieldOfView)
 {

@@ -1,6 +1,6 @@
 namespace CoinTower.Plugins.Cameras;
 
-/// <summary>Which frame an <see cref="OrbitalTransposer"/>'s offset and orbit angle are measured in.</summary>
+/// <summary>Which frame an <see cref="OrbitFollow"/>'s offset and orbit angle are measured in.</summary>
 public enum OrbitBinding
 {
     /// <summary>World axes: angle 0 puts the offset's +Z along world +Z, whichever way the target faces.</summary>

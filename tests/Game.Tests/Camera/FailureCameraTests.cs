@@ -33,7 +33,7 @@ public class FailureCameraTests
         {
             var go = new GameObject(name);
             go.Transform.SetParent(Group.Transform);
-            go.AddComponent<VirtualCamera>();
+            go.AddComponent<CameraView>();
             var camera = go.AddComponent<LevelFailedCamera>();
             camera.stateManager = Group;
             camera.animatedDeath = Died;

@@ -168,13 +168,13 @@ public class PresentationHelperTests
     public void The_orbit_camera_turns_at_its_speed_and_starts_again_from_the_authored_angle_on_every_level_load()
     {
         using var flow = new FlowScene();
-        var orbit = flow.AddPart<VirtualCamera>("Menu camera");
-        var body = orbit.GameObject.AddComponent<OrbitalTransposer>();
+        var orbit = flow.AddPart<CameraView>("Menu camera");
+        var body = orbit.GameObject.AddComponent<OrbitFollow>();
         body.XAxis.Value = 30f;
         var rotation = orbit.GameObject.AddComponent<OrbitCameraRotation>();
         rotation.rotationSpeed = -20f;
         flow.Start();
-        Assert.Same(body, rotation.orbitalTransposer);
+        Assert.Same(body, rotation.orbitFollow);
         Assert.Equal(30f, rotation.initialAngle);
 
         flow.Host.RunFor(1f);

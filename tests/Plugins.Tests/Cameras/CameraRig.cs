@@ -6,7 +6,7 @@ using CoinTower.Plugins.Cameras;
 
 namespace CoinTower.Plugins.Tests.Cameras;
 
-/// <summary>A headless scene with a runner to film, the main camera with its brain, and virtual cameras made on demand.</summary>
+/// <summary>A headless scene with a runner to film, the main camera with its director, and camera views made on demand.</summary>
 internal sealed class CameraRig : IDisposable
 {
     public CameraRig()
@@ -15,18 +15,18 @@ internal sealed class CameraRig : IDisposable
         Target = new GameObject("Runner").Transform;
         var main = new GameObject("Main camera");
         Camera = main.AddComponent<Camera>();
-        Brain = main.AddComponent<CameraBrain>();
+        Director = main.AddComponent<CameraDirector>();
     }
 
     public HeadlessHost Host { get; }
     public Transform Target { get; }
     public Camera Camera { get; }
-    public CameraBrain Brain { get; }
+    public CameraDirector Director { get; }
 
-    public (VirtualCamera Camera, OrbitalTransposer Body) Orbit(string name, Vector3 offset, float damping = 0f, int priority = 10, bool lookAtTarget = true)
+    public (CameraView Camera, OrbitFollow Body) Orbit(string name, Vector3 offset, float damping = 0f, int priority = 10, bool lookAtTarget = true)
     {
-        var vcam = new GameObject(name).AddComponent<VirtualCamera>();
-        var body = vcam.GameObject.AddComponent<OrbitalTransposer>();
+        var vcam = new GameObject(name).AddComponent<CameraView>();
+        var body = vcam.GameObject.AddComponent<OrbitFollow>();
         body.FollowOffset = offset;
         body.Damping = new Vector3(damping);
         body.HeadingDamping = damping;
@@ -37,9 +37,9 @@ internal sealed class CameraRig : IDisposable
     }
 
     /// <summary>A fixed camera with no body: it stays where it is put and looks where it is turned.</summary>
-    public VirtualCamera Fixed(string name, Vector3 position, int priority = 10)
+    public CameraView Fixed(string name, Vector3 position, int priority = 10)
     {
-        var vcam = new GameObject(name).AddComponent<VirtualCamera>();
+        var vcam = new GameObject(name).AddComponent<CameraView>();
         vcam.Transform.Position = position;
         vcam.Priority = priority;
         return vcam;

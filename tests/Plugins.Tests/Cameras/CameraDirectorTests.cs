@@ -3,27 +3,27 @@ using CoinTower.Plugins.Cameras;
 
 namespace CoinTower.Plugins.Tests.Cameras;
 
-public class CameraBrainTests
+public class CameraDirectorTests
 {
     [Fact]
     public void The_highest_priority_camera_is_shown_and_among_equals_the_one_enabled_last()
     {
         using var rig = new CameraRig();
-        rig.Brain.DefaultBlend = 0f;
+        rig.Director.DefaultBlend = 0f;
         var low = rig.Fixed("Low", new Vector3(1f, 0f, 0f), priority: 5);
         var high = rig.Fixed("High", new Vector3(2f, 0f, 0f), priority: 20);
         rig.Host.Step();
-        Assert.Same(high, rig.Brain.ActiveVirtualCamera);
+        Assert.Same(high, rig.Director.ActiveCameraView);
         Assert.Equal(new Vector3(2f, 0f, 0f), rig.Camera.Transform.Position);
 
         var rival = rig.Fixed("Rival", new Vector3(3f, 0f, 0f), priority: 20);
         rig.Host.Step();
-        Assert.Same(rival, rig.Brain.ActiveVirtualCamera);
+        Assert.Same(rival, rig.Director.ActiveCameraView);
 
         rival.GameObject.SetActive(false);
         high.GameObject.SetActive(false);
         rig.Host.Step();
-        Assert.Same(low, rig.Brain.ActiveVirtualCamera);
+        Assert.Same(low, rig.Director.ActiveCameraView);
         Assert.Equal(new Vector3(1f, 0f, 0f), rig.Camera.Transform.Position);
     }
 
@@ -31,17 +31,17 @@ public class CameraBrainTests
     public void Switching_cameras_blends_from_the_old_view_to_the_new_one_over_the_blend_time_eased()
     {
         using var rig = new CameraRig();
-        rig.Brain.DefaultBlend = 0.5f;
+        rig.Director.DefaultBlend = 0.5f;
         var first = rig.Fixed("First", new Vector3(0f, 0f, 0f));
         first.FieldOfView = 40f;
         rig.Host.Step();
-        Assert.False(rig.Brain.IsBlending, "the first camera is cut to");
+        Assert.False(rig.Director.IsBlending, "the first camera is cut to");
         Assert.Equal(40f, rig.Camera.FieldOfView, 3);
 
         var second = rig.Fixed("Second", new Vector3(10f, 0f, 0f));
         second.FieldOfView = 80f;
         rig.Host.Step();
-        Assert.True(rig.Brain.IsBlending);
+        Assert.True(rig.Director.IsBlending);
         Assert.Equal(0f, rig.Camera.Transform.Position.X, 3);
 
         rig.Host.StepDelta(0.25f);
@@ -53,7 +53,7 @@ public class CameraBrainTests
         Assert.Equal(10f * eased, rig.Camera.Transform.Position.X, 2);
 
         rig.Host.StepDelta(0.125f);
-        Assert.False(rig.Brain.IsBlending, "the blend is over after its time");
+        Assert.False(rig.Director.IsBlending, "the blend is over after its time");
         Assert.Equal(new Vector3(10f, 0f, 0f), rig.Camera.Transform.Position);
         Assert.Equal(80f, rig.Camera.FieldOfView, 3);
     }
@@ -80,7 +80,7 @@ public class CameraBrainTests
     public void A_switch_in_the_middle_of_a_blend_starts_again_from_what_the_screen_shows()
     {
         using var rig = new CameraRig();
-        rig.Brain.DefaultBlend = 1f;
+        rig.Director.DefaultBlend = 1f;
         rig.Fixed("A", new Vector3(0f, 0f, 0f));
         rig.Host.Step();
         var b = rig.Fixed("B", new Vector3(10f, 0f, 0f));
@@ -103,7 +103,7 @@ public class CameraBrainTests
         using var rig = new CameraRig();
         rig.Camera.Transform.Position = new Vector3(7f, 8f, 9f);
         rig.Host.Step(3);
-        Assert.Null(rig.Brain.ActiveVirtualCamera);
+        Assert.Null(rig.Director.ActiveCameraView);
         Assert.Equal(new Vector3(7f, 8f, 9f), rig.Camera.Transform.Position);
     }
 }

@@ -6,15 +6,15 @@ using CoinTower.Engine.Session;
 namespace CoinTower.Plugins.Cameras;
 
 /// <summary>
-/// A camera placement that the <see cref="CameraBrain"/> on the main camera can show. While it is enabled
-/// and its object active it is a candidate; the brain shows the candidate with the highest
+/// A camera placement that the <see cref="CameraDirector"/> on the main camera can show. While it is enabled
+/// and its object active it is a candidate; the director shows the candidate with the highest
 /// <see cref="Priority"/>, and among equals the one enabled last, so switching a camera's object on is
 /// enough to cut (or blend) to it. Each frame it is live it computes a <see cref="CameraState"/>: its
-/// <see cref="OrbitalTransposer"/> body (on the same object) places it relative to <see cref="Follow"/>,
+/// <see cref="OrbitFollow"/> body (on the same object) places it relative to <see cref="Follow"/>,
 /// then it turns to look at <see cref="LookAt"/> plus <see cref="LookAtOffset"/> (without a look-at target it
 /// keeps its own rotation). It writes the result to its own transform, so the rig can be seen and read.
 /// </summary>
-public sealed class VirtualCamera : Behaviour
+public sealed class CameraView : Behaviour
 {
     private static long _enableCounter;
 
@@ -26,11 +26,11 @@ public sealed class VirtualCamera : Behaviour
     [Authored] private float _fieldOfView = 60f;
     [Authored] private float _blendIn = -1f;
 
-    private ComponentRegistry<VirtualCamera>? _registry;
-    private OrbitalTransposer? _body;
+    private ComponentRegistry<CameraView>? _registry;
+    private OrbitFollow? _body;
     private CameraState _state;
 
-    /// <summary>Higher shows first among the enabled virtual cameras.</summary>
+    /// <summary>Higher shows first among the enabled camera views.</summary>
     public int Priority
     {
         get => _priority;
@@ -73,8 +73,8 @@ public sealed class VirtualCamera : Behaviour
     }
 
     /// <summary>
-    /// Seconds the brain takes to blend to this camera when it becomes the one shown: 0 cuts, a negative value
-    /// uses the brain's <see cref="CameraBrain.DefaultBlend"/>.
+    /// Seconds the director takes to blend to this camera when it becomes the one shown: 0 cuts, a negative value
+    /// uses the director's <see cref="CameraDirector.DefaultBlend"/>.
     /// </summary>
     public float BlendIn
     {
@@ -83,12 +83,12 @@ public sealed class VirtualCamera : Behaviour
     }
 
     /// <summary>The body on this object, if any.</summary>
-    public OrbitalTransposer? Body => _body is { IsDestroyed: false } ? _body : _body = GetComponent<OrbitalTransposer>();
+    public OrbitFollow? Body => _body is { IsDestroyed: false } ? _body : _body = GetComponent<OrbitFollow>();
 
     /// <summary>The placement of the last <see cref="UpdateState"/> (or the transform's, before the first).</summary>
     public CameraState State => _state;
 
-    /// <summary>Order of the last enable among all virtual cameras of the session; later is larger.</summary>
+    /// <summary>Order of the last enable among all camera views of the session; later is larger.</summary>
     public long EnableOrder { get; private set; }
 
     /// <summary>
@@ -135,7 +135,7 @@ public sealed class VirtualCamera : Behaviour
         EnableOrder = ++_enableCounter;
         var scene = GameObject.Scene;
         if (scene is null) return;
-        _registry = scene.Registry<VirtualCamera>();
+        _registry = scene.Registry<CameraView>();
         _registry.Add(this);
     }
 

@@ -5,29 +5,29 @@ using CoinTower.Engine.Timing;
 namespace CoinTower.Plugins.Cameras;
 
 /// <summary>
-/// Sits on the main camera's object and puts that camera where the scene's active virtual camera says, in
+/// Sits on the main camera's object and puts that camera where the scene's active camera view says, in
 /// the late tick (after the run moved the player and the animators posed the character). The active one is
-/// the enabled <see cref="VirtualCamera"/> with the highest priority, the last enabled among equals. When
+/// the enabled <see cref="CameraView"/> with the highest priority, the last enabled among equals. When
 /// it changes, the camera blends from what it showed to the new camera over the new camera's
-/// <see cref="VirtualCamera.BlendIn"/> or <see cref="DefaultBlend"/> seconds, eased in and out; a camera that
+/// <see cref="CameraView.BlendIn"/> or <see cref="DefaultBlend"/> seconds, eased in and out; a camera that
 /// stays enabled while being left keeps moving during the blend. The first camera, or one after a time with
-/// none, is cut to. With no virtual camera the main camera is left alone.
+/// none, is cut to. With no camera view the main camera is left alone.
 /// </summary>
-public sealed class CameraBrain : Behaviour
+public sealed class CameraDirector : Behaviour
 {
     [Authored] private float _defaultBlend = 0.5f;
     [Authored] private bool _ignoreTimeScale;
 
     private Camera? _camera;
-    private VirtualCamera? _live;
-    private VirtualCamera? _outgoing;
+    private CameraView? _live;
+    private CameraView? _outgoing;
     private CameraState _from;
     private CameraState _output;
     private bool _blending;
     private float _blendElapsed;
     private float _blendDuration;
 
-    /// <summary>Seconds of a blend between two virtual cameras unless the incoming one says otherwise; 0 cuts.</summary>
+    /// <summary>Seconds of a blend between two camera views unless the incoming one says otherwise; 0 cuts.</summary>
     public float DefaultBlend
     {
         get => _defaultBlend;
@@ -41,10 +41,10 @@ public sealed class CameraBrain : Behaviour
         set => _ignoreTimeScale = value;
     }
 
-    /// <summary>The virtual camera shown (or being blended to); null when the scene has none.</summary>
-    public VirtualCamera? ActiveVirtualCamera => _live;
+    /// <summary>The camera view shown (or being blended to); null when the scene has none.</summary>
+    public CameraView? ActiveCameraView => _live;
 
-    /// <summary>True while a blend between two virtual cameras is under way.</summary>
+    /// <summary>True while a blend between two camera views is under way.</summary>
     public bool IsBlending => _blending;
 
     /// <summary>How far the blend has come, 0..1, eased; 1 when no blend is under way.</summary>
@@ -53,11 +53,11 @@ public sealed class CameraBrain : Behaviour
     /// <summary>The placement given to the camera by the last update.</summary>
     public CameraState Output => _output;
 
-    /// <summary>The scene's active virtual camera by the rule above, or null.</summary>
-    public static VirtualCamera? FindActive(Scene scene)
+    /// <summary>The scene's active camera view by the rule above, or null.</summary>
+    public static CameraView? FindActive(Scene scene)
     {
-        var cameras = scene.Registry<VirtualCamera>();
-        VirtualCamera? best = null;
+        var cameras = scene.Registry<CameraView>();
+        CameraView? best = null;
         for (int i = 0; i < cameras.Count; i++)
         {
             var candidate = cameras[i];
@@ -113,7 +113,7 @@ public sealed class CameraBrain : Behaviour
         Apply(_output);
     }
 
-    private void SwitchTo(VirtualCamera next)
+    private void SwitchTo(CameraView next)
     {
         var previous = _live;
         _live = next;

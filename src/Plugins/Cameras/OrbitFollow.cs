@@ -5,7 +5,7 @@ using CoinTower.Engine.Scenes;
 namespace CoinTower.Plugins.Cameras;
 
 /// <summary>
-/// The body of a <see cref="VirtualCamera"/> on the same object: it places the camera at
+/// The body of a <see cref="CameraView"/> on the same object: it places the camera at
 /// <see cref="FollowOffset"/> from the camera's follow target, in a frame turned about the world vertical by
 /// the target's heading (with <see cref="OrbitBinding.LockToTargetHeading"/>) plus the horizontal axis value
 /// <see cref="XAxis"/> in degrees. Turning the axis swings the camera round the target at the offset's
@@ -13,7 +13,7 @@ namespace CoinTower.Plugins.Cameras;
 /// frame's forward) and follows the target's heading with <see cref="HeadingDamping"/>. Disabled, the camera
 /// stays where it is.
 /// </summary>
-public sealed class OrbitalTransposer : Behaviour
+public sealed class OrbitFollow : Behaviour
 {
     [Authored] private Vector3 _followOffset = new(0f, 4f, -8f);
     [Authored] private OrbitBinding _binding = OrbitBinding.LockToTargetHeading;

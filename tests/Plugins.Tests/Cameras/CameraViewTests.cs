@@ -4,7 +4,7 @@ using CoinTower.Plugins.Cameras;
 
 namespace CoinTower.Plugins.Tests.Cameras;
 
-public class VirtualCameraTests
+public class CameraViewTests
 {
     private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance, string what)
         => Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"{what}: expected {expected}, was {actual}");
@@ -19,7 +19,7 @@ public class VirtualCameraTests
         rig.Host.Step(2);
 
         AssertNear(new Vector3(-4f, 3f, 10f), vcam.Transform.Position, 1e-3f, "six behind along +X, three up");
-        AssertNear(vcam.Transform.Position, rig.Camera.Transform.Position, 1e-5f, "the main camera takes the virtual camera's place");
+        AssertNear(vcam.Transform.Position, rig.Camera.Transform.Position, 1e-5f, "the main camera takes the camera view's place");
         var forward = Vector3.Transform(Vector3.UnitZ, rig.Camera.Transform.Rotation);
         AssertNear(Vector3.Normalize(rig.Target.Position - vcam.Transform.Position), forward, 1e-3f, "looks at the target");
     }
@@ -99,6 +99,6 @@ public class VirtualCameraTests
         vcam.Transform.Position = new Vector3(5f, 5f, 5f);
         rig.Host.Step(3);
 
-        AssertNear(new Vector3(5f, 5f, 5f), rig.Camera.Transform.Position, 1e-5f, "main camera at the virtual camera's own place");
+        AssertNear(new Vector3(5f, 5f, 5f), rig.Camera.Transform.Position, 1e-5f, "main camera at the camera view's own place");
     }
 }
