@@ -67,7 +67,7 @@ public sealed class LogTests : IDisposable
         Assert.True(Log.OpenFileIn(_folder.Path));
         Assert.Equal(_folder.File(Log.FileName), Log.FilePath);
 
-        Log.Info("<color=green>GA event: Start 0</color>");
+        Log.Info("<color=green>Analytics event: Start 0</color>");
         Log.Warning("careful");
         Log.Error("broken");
         Log.CloseFile();
@@ -75,7 +75,7 @@ public sealed class LogTests : IDisposable
 
         var lines = File.ReadAllLines(_folder.File(Log.FileName));
         Assert.StartsWith("---- Coin Tower log opened", lines[0]);
-        Assert.Equal(new[] { "<color=green>GA event: Start 0</color>", "Warning: careful", "Error: broken" }, lines[1..]);
+        Assert.Equal(new[] { "<color=green>Analytics event: Start 0</color>", "Warning: careful", "Error: broken" }, lines[1..]);
     }
 
     [Fact]

@@ -37,15 +37,15 @@ public sealed class AnalyticsSequenceTests : IDisposable
     [Fact]
     public void TheFirstRun_StartsLevel0_CompletesIt_AndStartsLevel1()
     {
-        Assert.Equal(1, _flow.Log.Count("<color=green>GA event: Start 0</color>"));
+        Assert.Equal(1, _flow.Log.Count("<color=green>Analytics event: Start 0</color>"));
 
         _flow.DriveTo(GameState.LevelComplete);
         Assert.Single(AnalyticsReports.Recorded);
         LevelCompleteUI.RaiseNextLevelButtonClicked();
 
         Assert.Equal(new[] { "started 0", "finished True 140 0", "started 1" }, AnalyticsReports.Recorded.Select(Describe));
-        Assert.Equal(1, _flow.Log.Count("<color=green>GA event: Complete 0</color>"));
-        Assert.Equal(1, _flow.Log.Count("<color=green>GA event: Start 1</color>"));
+        Assert.Equal(1, _flow.Log.Count("<color=green>Analytics event: Complete 0</color>"));
+        Assert.Equal(1, _flow.Log.Count("<color=green>Analytics event: Start 1</color>"));
         Assert.Equal(1, _analytics.actualLevelIndex);
     }
 
@@ -58,7 +58,7 @@ public sealed class AnalyticsSequenceTests : IDisposable
         LevelFailedUI.RaiseRetryButtonClicked();
 
         Assert.Equal(new[] { "started 7", "finished False 140 7", "started 7" }, AnalyticsReports.Recorded.Select(Describe));
-        Assert.Equal(1, _flow.Log.Count("<color=green>GA event: Fail 7</color>"));
+        Assert.Equal(1, _flow.Log.Count("<color=green>Analytics event: Fail 7</color>"));
     }
 
     [Fact]
