@@ -3,6 +3,7 @@ using System.Text.RegularExpressions;
 using CoinTower.Content.Levels;
 using CoinTower.Engine.Diagnostics;
 using CoinTower.Engine.Hosting;
+using CoinTower.Engine.Rendering.Meshes;
 using CoinTower.Engine.Scenes;
 using CoinTower.Game.Meshes;
 using CoinTower.Plugins.Splines;

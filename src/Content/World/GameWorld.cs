@@ -1,5 +1,6 @@
 using System.Numerics;
 using CoinTower.Content.Levels;
+using CoinTower.Engine.Rendering.Meshes;
 using CoinTower.Engine;
 using CoinTower.Engine.Rendering;
 using CoinTower.Engine.Scenes;

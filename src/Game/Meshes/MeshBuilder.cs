@@ -3,6 +3,7 @@ using CoinTower.Engine;
 using CoinTower.Engine.Diagnostics;
 using CoinTower.Engine.Gizmos;
 using CoinTower.Engine.Physics;
+using CoinTower.Engine.Rendering.Meshes;
 using CoinTower.Engine.Rendering;
 using CoinTower.Engine.Scenes;
 using CoinTower.Game.Run;

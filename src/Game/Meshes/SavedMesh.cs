@@ -1,3 +1,4 @@
+using CoinTower.Engine.Rendering.Meshes;
 using System.Numerics;
 using System.Text.Json.Serialization;
 

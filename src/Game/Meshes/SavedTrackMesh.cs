@@ -1,3 +1,4 @@
+using CoinTower.Engine.Rendering.Meshes;
 using System.Text.Json.Serialization;
 
 namespace CoinTower.Game.Meshes;

@@ -1,3 +1,4 @@
+using CoinTower.Engine.Rendering.Meshes;
 using System.Buffers;
 using System.Text;
 using System.Text.Json;

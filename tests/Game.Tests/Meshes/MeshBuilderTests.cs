@@ -2,6 +2,7 @@ using System.Numerics;
 using CoinTower.Engine;
 using CoinTower.Engine.Diagnostics;
 using CoinTower.Engine.Physics;
+using CoinTower.Engine.Rendering.Meshes;
 using CoinTower.Engine.Rendering;
 using CoinTower.Engine.Scenes;
 using CoinTower.Game.Meshes;
@@ -23,7 +24,7 @@ public sealed class MeshBuilderTests
         var centres = TrackFixture.RingCentres(track.Builder.meshGenerator_Geometry!.meshData.vertices, 4, count: 17);
         Assert.Equal(17 * 4, track.Builder.meshGenerator_Geometry.meshData.vertices.Count);
         for (int k = 0; k < 17; k++)
-            SliceTests.AssertNear(track.Path.EvaluatePosition(k * 0.25f), centres[k], $"sample {k} at path units {k * 0.25f}");
+            AssertNear(track.Path.EvaluatePosition(k * 0.25f), centres[k], $"sample {k} at path units {k * 0.25f}");
     }
 
     [Fact]
@@ -35,8 +36,8 @@ public sealed class MeshBuilderTests
 
         var centres = TrackFixture.RingCentres(track.Builder.meshGenerator_Collider!.meshData.vertices, 4);
         Assert.Equal(2, centres.Count);
-        SliceTests.AssertNear(new Vector3(0, -0.5f, 0), centres[0], "start, half a metre under the line");
-        SliceTests.AssertNear(new Vector3(4, -0.5f, 12), centres[1], "end");
+        AssertNear(new Vector3(0, -0.5f, 0), centres[0], "start, half a metre under the line");
+        AssertNear(new Vector3(4, -0.5f, 12), centres[1], "end");
     }
 
     [Theory]
@@ -61,7 +62,7 @@ public sealed class MeshBuilderTests
         {
             var rotation = track.Path.EvaluateOrientation(k * 0.25f);
             var across = Vector3.Transform(Vector3.UnitX, rotation);
-            SliceTests.AssertNear(right[k] - left[k], across * 2f, $"sample {k}: the two sweeps are 2 m apart across the path");
+            AssertNear(right[k] - left[k], across * 2f, $"sample {k}: the two sweeps are 2 m apart across the path");
         }
         if (separateSubmeshes) Assert.All(data.submeshes[1].list, i => Assert.True(i >= perSweep, "submesh 1 indexes the second sweep"));
     }
@@ -89,8 +90,8 @@ public sealed class MeshBuilderTests
         Assert.Equal(new Vector2(1.5f, 1f), track.Builder.colliderHalfSize);
         Assert.Equal(new Vector3(0f, -0.5f, 0f), track.Builder.colliderOffset);
         var ring = track.Builder.meshGenerator_Collider!.meshData.vertices.Take(4).ToArray();
-        SliceTests.AssertNear(new Vector3(-1.5f, 0.5f, 0f), ring[0], "top left: the top edge is radius ÷ 4 above the line");
-        SliceTests.AssertNear(new Vector3(1.5f, -1.5f, 0f), ring[2], "bottom right");
+        AssertNear(new Vector3(-1.5f, 0.5f, 0f), ring[0], "top left: the top edge is radius ÷ 4 above the line");
+        AssertNear(new Vector3(1.5f, -1.5f, 0f), ring[2], "bottom right");
         var collider = track.Builder.meshGenerator_Collider.meshData;
         Assert.Equal(2 * 4 * 1, collider.submeshes[0].list.Count / 3);
         Assert.Empty(collider.uvs);
@@ -161,7 +162,7 @@ public sealed class MeshBuilderTests
         track.Builder.BuildMesh();
 
         var centre = TrackFixture.RingCentres(track.Builder.meshGenerator_Geometry!.meshData.vertices, 4, 0, 17)[8];
-        SliceTests.AssertNear(track.Path.GetWaypointLocalPosition(2), centre, "sample 8 sits on waypoint 2 in local space");
+        AssertNear(track.Path.GetWaypointLocalPosition(2), centre, "sample 8 sits on waypoint 2 in local space");
     }
 
     [Fact]
@@ -271,4 +272,7 @@ public sealed class MeshBuilderTests
         Assert.Same(colliderMesh, track.Builder.meshCollider.SharedMesh);
         Assert.Equal(17 * 4, mesh!.VertexCount);
     }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual, string what)
+        => Assert.True(Vector3.Distance(expected, actual) < 1e-5f, $"{what}: expected {expected}, got {actual}");
 }

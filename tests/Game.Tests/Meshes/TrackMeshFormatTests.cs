@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using CoinTower.Engine.Diagnostics;
+using CoinTower.Engine.Rendering.Meshes;
 using CoinTower.Engine.Scenes;
 using CoinTower.Game.Meshes;
 using CoinTower.Game.Tools;

@@ -6,6 +6,7 @@ using CoinTower.Engine.Physics;
 using CoinTower.Engine.Rendering;
 using CoinTower.Engine.Scenes;
 using CoinTower.Game.Tools;
+using CoinTower.Tests.Shared;
 
 namespace CoinTower.Game.Tests.Tools;
 

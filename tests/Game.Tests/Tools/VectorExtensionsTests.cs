@@ -3,6 +3,7 @@ using CoinTower.Engine;
 using CoinTower.Engine.Hosting;
 using CoinTower.Engine.Scenes;
 using CoinTower.Game.Tools;
+using CoinTower.Tests.Shared;
 
 namespace CoinTower.Game.Tests.Tools;
 
@@ -70,11 +71,4 @@ public class VectorExtensionsTests
         Assert.Equal(new Vector3(12, 2, 0), world, new Vector3Comparer(1e-5f));
         Assert.Equal(new Vector3(1, 0, 0), world.ToLocalPoint(child.Transform), new Vector3Comparer(1e-5f));
     }
-}
-
-internal sealed class Vector3Comparer(float tolerance) : IEqualityComparer<Vector3>
-{
-    public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
-
-    public int GetHashCode(Vector3 v) => 0;
 }

@@ -2,7 +2,7 @@ using CoinTower.Engine.Animation;
 using CoinTower.Engine.Rendering;
 using CoinTower.Engine.Scenes;
 
-namespace CoinTower.Game.Meshes;
+namespace CoinTower.Engine.Rendering.Meshes;
 
 /// <summary>
 /// Authoring: <see cref="Optimize"/> folds chosen submeshes of a skinned mesh into one with

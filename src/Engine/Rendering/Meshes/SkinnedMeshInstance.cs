@@ -2,7 +2,7 @@ using System.Numerics;
 using CoinTower.Engine.Animation;
 using CoinTower.Engine.Rendering;
 
-namespace CoinTower.Game.Meshes;
+namespace CoinTower.Engine.Rendering.Meshes;
 
 /// <summary>One piece for the skinned mesh combiners: a submesh of a mesh, how it is skinned and placed, and its material.</summary>
 public struct SkinnedMeshInstance

@@ -2,7 +2,7 @@ using System.Numerics;
 using CoinTower.Engine.Scenes;
 using EngineMesh = CoinTower.Engine.Rendering.Mesh;
 
-namespace CoinTower.Game.Meshes;
+namespace CoinTower.Engine.Rendering.Meshes;
 
 /// <summary>
 /// The growing lists a sweep fills: vertex positions in the owner's local space, texture coordinates of

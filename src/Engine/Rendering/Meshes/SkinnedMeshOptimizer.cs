@@ -1,7 +1,7 @@
 using CoinTower.Engine.Rendering;
 using CoinTower.Engine.Scenes;
 
-namespace CoinTower.Game.Meshes;
+namespace CoinTower.Engine.Rendering.Meshes;
 
 /// <summary>
 /// Authoring: <see cref="CombineFast"/> merges skinned meshes that share one skeleton into a single

@@ -1,6 +1,6 @@
 using CoinTower.Engine.Rendering;
 
-namespace CoinTower.Game.Meshes;
+namespace CoinTower.Engine.Rendering.Meshes;
 
 /// <summary>
 /// Authoring: merges pieces of skinned meshes (each a chosen submesh) into one new skinned mesh with one

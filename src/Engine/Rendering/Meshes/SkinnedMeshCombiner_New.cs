@@ -1,6 +1,6 @@
 using CoinTower.Engine.Rendering;
 
-namespace CoinTower.Game.Meshes;
+namespace CoinTower.Engine.Rendering.Meshes;
 
 /// <summary>
 /// Authoring: folds chosen submeshes of one skinned mesh into a single submesh and keeps the others after

@@ -1,7 +1,7 @@
 using CoinTower.Engine.Rendering;
 using CoinTower.Engine.Scenes;
 
-namespace CoinTower.Game.Meshes;
+namespace CoinTower.Engine.Rendering.Meshes;
 
 /// <summary>What the combiners save: the draw calls a tree of renderers costs.</summary>
 public static class DrawCalls

@@ -1,4 +1,4 @@
-namespace CoinTower.Game.Meshes;
+namespace CoinTower.Engine.Rendering.Meshes;
 
 /// <summary>One submesh's triangle indices, three per triangle, in winding order.</summary>
 public sealed class ListWrapper

@@ -2,7 +2,7 @@ using System.Numerics;
 using CoinTower.Engine.Scenes;
 using EngineMesh = CoinTower.Engine.Rendering.Mesh;
 
-namespace CoinTower.Game.Meshes;
+namespace CoinTower.Engine.Rendering.Meshes;
 
 /// <summary>
 /// Sweeps a cross-section along index-aligned positions and orientations (the owner's local space) and

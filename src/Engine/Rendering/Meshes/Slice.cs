@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace CoinTower.Game.Meshes;
+namespace CoinTower.Engine.Rendering.Meshes;
 
 /// <summary>
 /// One cross-section of a sweep placed in space: a ring of vertices around <see cref="center"/>, built from a

@@ -2,9 +2,9 @@ using System.Numerics;
 using CoinTower.Engine;
 using CoinTower.Engine.Rendering;
 using CoinTower.Engine.Scenes;
-using CoinTower.Game.Meshes;
+using CoinTower.Engine.Rendering.Meshes;
 
-namespace CoinTower.Game.Tests.Meshes;
+namespace CoinTower.Engine.Tests.Rendering.Meshes;
 
 public class CombineFastTests
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
-using CoinTower.Game.Meshes;
+using CoinTower.Engine.Rendering.Meshes;
 
-namespace CoinTower.Game.Tests.Meshes;
+namespace CoinTower.Engine.Tests.Rendering.Meshes;
 
 public sealed class MeshDataTests
 {

@@ -5,9 +5,9 @@ using CoinTower.Engine.Hosting;
 using CoinTower.Engine.Rendering;
 using CoinTower.Engine.Scenes;
 using CoinTower.Game.Character;
-using CoinTower.Game.Meshes;
+using CoinTower.Engine.Rendering.Meshes;
 
-namespace CoinTower.Game.Tests.Meshes;
+namespace CoinTower.Game.Tests.Character;
 
 public class CombineCharacterTests
 {

@@ -4,7 +4,7 @@ using CoinTower.Engine.Animation;
 using CoinTower.Engine.Rendering;
 using CoinTower.Engine.Scenes;
 
-namespace CoinTower.Game.Meshes;
+namespace CoinTower.Engine.Rendering.Meshes;
 
 /// <summary>
 /// The buffers and steps the two skinned mesh combiners share: gathering a piece's vertices (each source

@@ -1,9 +1,9 @@
 using System.Numerics;
 using CoinTower.Engine;
-using CoinTower.Game.Meshes;
-using Caps = CoinTower.Game.Meshes.MeshGenerator.Caps;
+using CoinTower.Engine.Rendering.Meshes;
+using Caps = CoinTower.Engine.Rendering.Meshes.MeshGenerator.Caps;
 
-namespace CoinTower.Game.Tests.Meshes;
+namespace CoinTower.Engine.Tests.Rendering.Meshes;
 
 public sealed class MeshGeneratorTests
 {

@@ -4,7 +4,7 @@ using CoinTower.Engine.Animation;
 using CoinTower.Engine.Rendering;
 using CoinTower.Engine.Scenes;
 
-namespace CoinTower.Game.Meshes;
+namespace CoinTower.Engine.Rendering.Meshes;
 
 /// <summary>
 /// Turns a character built of rigid parts (one mesh renderer per part, each a child of the bone it follows)

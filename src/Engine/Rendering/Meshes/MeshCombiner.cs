@@ -4,7 +4,7 @@ using CoinTower.Engine.Diagnostics;
 using CoinTower.Engine.Rendering;
 using CoinTower.Engine.Scenes;
 
-namespace CoinTower.Game.Meshes;
+namespace CoinTower.Engine.Rendering.Meshes;
 
 /// <summary>
 /// Level authoring: merges the meshes under <see cref="root"/> into one mesh with one submesh per source

@@ -4,10 +4,10 @@ using CoinTower.Engine.Diagnostics;
 using CoinTower.Engine.Hosting;
 using CoinTower.Engine.Rendering;
 using CoinTower.Engine.Scenes;
-using CoinTower.Game.Meshes;
-using CoinTower.Game.Tests.Tools;
+using CoinTower.Engine.Rendering.Meshes;
+using CoinTower.Tests.Shared;
 
-namespace CoinTower.Game.Tests.Meshes;
+namespace CoinTower.Engine.Tests.Rendering.Meshes;
 
 public class CombineStaticTests
 {
