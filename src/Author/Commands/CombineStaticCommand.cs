@@ -1,6 +1,6 @@
 using CoinTower.Engine.Hosting;
-using CoinTower.Engine.Rendering.Meshes;
 using CoinTower.Engine.Rendering;
+using CoinTower.Engine.Rendering.Meshes;
 using CoinTower.Engine.Scenes;
 
 namespace CoinTower.Author.Commands;

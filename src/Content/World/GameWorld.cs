@@ -1,8 +1,9 @@
 using System.Numerics;
+using CoinTower.Authoring.Track;
 using CoinTower.Content.Levels;
-using CoinTower.Engine.Rendering.Meshes;
 using CoinTower.Engine;
 using CoinTower.Engine.Rendering;
+using CoinTower.Engine.Rendering.Meshes;
 using CoinTower.Engine.Scenes;
 using CoinTower.Engine.UI;
 using CoinTower.Game.Camera;
@@ -10,7 +11,6 @@ using CoinTower.Game.Character;
 using CoinTower.Game.Core;
 using CoinTower.Game.Data;
 using CoinTower.Game.Feedback;
-using CoinTower.Game.Meshes;
 using CoinTower.Game.Run;
 using CoinTower.Game.Stack;
 using CoinTower.Game.UI;

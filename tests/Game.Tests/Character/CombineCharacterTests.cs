@@ -3,9 +3,9 @@ using CoinTower.Engine;
 using CoinTower.Engine.Animation;
 using CoinTower.Engine.Hosting;
 using CoinTower.Engine.Rendering;
+using CoinTower.Engine.Rendering.Meshes;
 using CoinTower.Engine.Scenes;
 using CoinTower.Game.Character;
-using CoinTower.Engine.Rendering.Meshes;
 
 namespace CoinTower.Game.Tests.Character;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using CoinTower.Engine;
 using CoinTower.Engine.Rendering;
-using CoinTower.Engine.Scenes;
 using CoinTower.Engine.Rendering.Meshes;
+using CoinTower.Engine.Scenes;
 
 namespace CoinTower.Engine.Tests.Rendering.Meshes;
 

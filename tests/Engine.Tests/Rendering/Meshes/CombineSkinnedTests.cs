@@ -2,8 +2,8 @@ using System.Numerics;
 using CoinTower.Engine;
 using CoinTower.Engine.Animation;
 using CoinTower.Engine.Rendering;
-using CoinTower.Engine.Scenes;
 using CoinTower.Engine.Rendering.Meshes;
+using CoinTower.Engine.Scenes;
 using CoinTower.Tests.Shared;
 
 namespace CoinTower.Engine.Tests.Rendering.Meshes;

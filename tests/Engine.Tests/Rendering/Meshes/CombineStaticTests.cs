@@ -3,8 +3,8 @@ using CoinTower.Engine;
 using CoinTower.Engine.Diagnostics;
 using CoinTower.Engine.Hosting;
 using CoinTower.Engine.Rendering;
-using CoinTower.Engine.Scenes;
 using CoinTower.Engine.Rendering.Meshes;
+using CoinTower.Engine.Scenes;
 using CoinTower.Tests.Shared;
 
 namespace CoinTower.Engine.Tests.Rendering.Meshes;
