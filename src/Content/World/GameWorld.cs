@@ -1,5 +1,6 @@
 using System.Numerics;
 using CoinTower.Authoring.Track;
+using CoinTower.Content.Items;
 using CoinTower.Content.Levels;
 using CoinTower.Engine;
 using CoinTower.Engine.Rendering;

@@ -2,8 +2,9 @@ using System.Numerics;
 using CoinTower.Engine;
 using CoinTower.Engine.Scenes;
 using CoinTower.Engine.UI;
+using CoinTower.Game.Stack;
 
-namespace CoinTower.Game.Stack;
+namespace CoinTower.Content.Items;
 
 // Gate panels and the three gate layouts.
 public sealed partial class TrackObjectKit

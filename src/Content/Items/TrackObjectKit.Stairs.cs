@@ -3,8 +3,9 @@ using CoinTower.Engine;
 using CoinTower.Engine.Physics;
 using CoinTower.Engine.Scenes;
 using CoinTower.Engine.UI;
+using CoinTower.Game.Stack;
 
-namespace CoinTower.Game.Stack;
+namespace CoinTower.Content.Items;
 
 // The finish stairs.
 public sealed partial class TrackObjectKit

@@ -6,9 +6,10 @@ using CoinTower.Engine.Scenes;
 using CoinTower.Engine.UI;
 using CoinTower.Game.Data;
 using CoinTower.Game.Run;
+using CoinTower.Game.Stack;
 using CoinTower.Plugins.Tail;
 
-namespace CoinTower.Game.Stack;
+namespace CoinTower.Content.Items;
 
 /// <summary>
 /// Builds the coin stack's parts and the track objects as templates (objects that belong to no scene): the
