@@ -1,6 +1,7 @@
 using System.Numerics;
 using CoinTower.Authoring.Track;
 using CoinTower.Content.Items;
+using CoinTower.Content.Screens;
 using CoinTower.Content.Levels;
 using CoinTower.Engine;
 using CoinTower.Engine.Rendering;

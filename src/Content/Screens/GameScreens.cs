@@ -3,8 +3,9 @@ using CoinTower.Engine.Scenes;
 using CoinTower.Engine.UI;
 using CoinTower.Game.Core;
 using CoinTower.Game.Data;
+using CoinTower.Game.UI;
 
-namespace CoinTower.Game.UI;
+namespace CoinTower.Content.Screens;
 
 /// <summary>
 /// Builds the game's screens on one canvas: the UI manager with the blend table, the main menu, the in-game

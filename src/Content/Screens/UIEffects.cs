@@ -5,9 +5,10 @@ using CoinTower.Engine.Scenes;
 using CoinTower.Engine.UI;
 using CoinTower.Game.Data;
 using CoinTower.Game.Stack;
-using static CoinTower.Game.UI.UIStyle;
+using CoinTower.Game.UI;
+using static CoinTower.Content.Screens.UIStyle;
 
-namespace CoinTower.Game.UI;
+namespace CoinTower.Content.Screens;
 
 /// <summary>
 /// Builds the UI effects in the screens' look, for the scene that puts the game together: the coin icon

@@ -1,8 +1,9 @@
 using System.Numerics;
 using CoinTower.Engine;
 using CoinTower.Engine.UI;
+using CoinTower.Game.UI;
 
-namespace CoinTower.Game.UI;
+namespace CoinTower.Content.Screens;
 
 /// <summary>
 /// The screens' look in one place: the palette and the few shapes every screen is made of (boxes, labels,

@@ -4,9 +4,10 @@ using CoinTower.Engine.Scenes;
 using CoinTower.Engine.UI;
 using CoinTower.Game.Core;
 using CoinTower.Game.Data;
-using static CoinTower.Game.UI.UIStyle;
+using CoinTower.Game.UI;
+using static CoinTower.Content.Screens.UIStyle;
 
-namespace CoinTower.Game.UI;
+namespace CoinTower.Content.Screens;
 
 /// <summary>The layouts of the five screens and the overlays, top to bottom as the player sees them.</summary>
 internal static class ScreenLayouts
