@@ -1,5 +1,6 @@
 using System.Numerics;
 using CoinTower.Authoring.Gizmos;
+using CoinTower.Authoring.Track;
 using CoinTower.Engine;
 using CoinTower.Engine.Gizmos;
 using CoinTower.Game.Camera;

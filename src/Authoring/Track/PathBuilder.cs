@@ -1,7 +1,7 @@
 using CoinTower.Engine.Scenes;
 using CoinTower.Plugins.Splines;
 
-namespace CoinTower.Game.Run;
+namespace CoinTower.Authoring.Track;
 
 /// <summary>
 /// Authoring tool: rebuilds a smooth path's waypoints from the <see cref="PathGuidePoints"/> on its object

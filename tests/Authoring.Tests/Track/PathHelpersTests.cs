@@ -1,11 +1,12 @@
 using System.Numerics;
+using CoinTower.Authoring.Files;
+using CoinTower.Authoring.Track;
 using CoinTower.Engine;
 using CoinTower.Engine.Hosting;
 using CoinTower.Engine.Scenes;
-using CoinTower.Game.Run;
 using CoinTower.Plugins.Splines;
 
-namespace CoinTower.Game.Tests.Run;
+namespace CoinTower.Authoring.Tests.Track;
 
 public sealed class PathHelpersTests : IDisposable
 {

@@ -1,6 +1,6 @@
 using CoinTower.Engine.Session;
 
-namespace CoinTower.Game.Run;
+namespace CoinTower.Authoring.Files;
 
 /// <summary>
 /// Authoring helpers that turn absolute file paths into project-relative asset paths ("Assets/...") for

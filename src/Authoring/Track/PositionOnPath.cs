@@ -1,7 +1,7 @@
 using CoinTower.Engine.Scenes;
 using CoinTower.Plugins.Splines;
 
-namespace CoinTower.Game.Run;
+namespace CoinTower.Authoring.Track;
 
 /// <summary>Authoring tool: keeps its object on the path at a given distance, facing along it.</summary>
 public sealed class PositionOnPath : Behaviour

@@ -2,7 +2,7 @@ using System.Numerics;
 using CoinTower.Engine;
 using CoinTower.Engine.Scenes;
 
-namespace CoinTower.Game.Run;
+namespace CoinTower.Authoring.Track;
 
 /// <summary>
 /// A row of guide transforms placed in a level whose world positions become track waypoints when the
