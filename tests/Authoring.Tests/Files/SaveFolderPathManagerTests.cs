@@ -1,7 +1,7 @@
+using CoinTower.Authoring.Files;
 using CoinTower.Engine.Scenes;
-using CoinTower.Game.Core;
 
-namespace CoinTower.Game.Tests.Core;
+namespace CoinTower.Authoring.Tests.Files;
 
 public class SaveFolderPathManagerTests
 {

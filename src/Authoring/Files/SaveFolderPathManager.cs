@@ -1,6 +1,6 @@
 using CoinTower.Engine.Scenes;
 
-namespace CoinTower.Game.Core;
+namespace CoinTower.Authoring.Files;
 
 /// <summary>Authoring tool: the folder where generated assets (combined meshes and the like) are saved.</summary>
 public class SaveFolderPathManager : Behaviour
