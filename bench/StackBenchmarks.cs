@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using CoinTower.Content.Items;
 using CoinTower.Engine.Hosting;
 using CoinTower.Engine.Scenes;
 using CoinTower.Game.Data;

@@ -1,10 +1,10 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using CoinTower.Authoring.Track;
+using CoinTower.Content.Gizmos;
 using CoinTower.Engine.Gizmos;
 using CoinTower.Engine.Hosting;
 using CoinTower.Engine.Scenes;
-using CoinTower.Game.Meshes;
-using CoinTower.Game.Tools;
 using CoinTower.Plugins.Splines;
 
 namespace CoinTower.Bench;

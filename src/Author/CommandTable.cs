@@ -1,5 +1,6 @@
 using System.Text;
 using CoinTower.Author.Commands;
+using CoinTower.Content.Items;
 using CoinTower.Content.Levels;
 using CoinTower.Game.Stack;
 

@@ -1,6 +1,6 @@
 using System.Text;
 using System.Text.Json;
-using CoinTower.Game.Tools;
+using CoinTower.Authoring.Files;
 
 namespace CoinTower.Author;
 

@@ -1,6 +1,6 @@
+using CoinTower.Authoring.Files;
 using CoinTower.Content.Levels;
 using CoinTower.Engine.Scenes;
-using CoinTower.Game.Tools;
 
 namespace CoinTower.Author;
 

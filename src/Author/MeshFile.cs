@@ -1,10 +1,10 @@
 using System.Numerics;
 using System.Text;
 using System.Text.Json;
+using CoinTower.Authoring.Files;
 using CoinTower.Engine;
 using CoinTower.Engine.Rendering;
 using CoinTower.Engine.Scenes;
-using CoinTower.Game.Tools;
 
 namespace CoinTower.Author;
 

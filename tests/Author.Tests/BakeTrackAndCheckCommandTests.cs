@@ -1,10 +1,11 @@
 using System.Numerics;
 using System.Text.RegularExpressions;
+using CoinTower.Authoring.Track;
 using CoinTower.Content.Levels;
 using CoinTower.Engine.Diagnostics;
 using CoinTower.Engine.Hosting;
+using CoinTower.Engine.Rendering.Meshes;
 using CoinTower.Engine.Scenes;
-using CoinTower.Game.Meshes;
 using CoinTower.Plugins.Splines;
 
 namespace CoinTower.Author.Tests;

@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
+using CoinTower.Authoring.Files;
+using CoinTower.Authoring.Track;
 using CoinTower.Content.Levels;
 using CoinTower.Engine.Physics;
-using CoinTower.Game.Meshes;
-using CoinTower.Game.Tools;
 
 namespace CoinTower.Author.Commands;
 

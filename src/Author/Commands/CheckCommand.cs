@@ -1,6 +1,6 @@
+using CoinTower.Authoring.Track;
 using CoinTower.Content.Levels;
 using CoinTower.Engine.Physics;
-using CoinTower.Game.Meshes;
 
 namespace CoinTower.Author.Commands;
 

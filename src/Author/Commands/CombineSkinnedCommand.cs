@@ -1,7 +1,7 @@
 using CoinTower.Engine.Animation;
 using CoinTower.Engine.Hosting;
+using CoinTower.Engine.Rendering.Meshes;
 using CoinTower.Game.Character;
-using CoinTower.Game.Meshes;
 
 namespace CoinTower.Author.Commands;
 

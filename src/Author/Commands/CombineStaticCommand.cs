@@ -1,7 +1,7 @@
 using CoinTower.Engine.Hosting;
 using CoinTower.Engine.Rendering;
+using CoinTower.Engine.Rendering.Meshes;
 using CoinTower.Engine.Scenes;
-using CoinTower.Game.Meshes;
 
 namespace CoinTower.Author.Commands;
 

@@ -1,9 +1,10 @@
 using System.Text;
+using CoinTower.Authoring.Files;
+using CoinTower.Authoring.Placement;
 using CoinTower.Engine.Diagnostics;
 using CoinTower.Engine.Hosting;
 using CoinTower.Engine.Physics;
 using CoinTower.Engine.Scenes;
-using CoinTower.Game.Tools;
 
 namespace CoinTower.Author.Commands;
 

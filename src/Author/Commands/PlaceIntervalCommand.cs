@@ -1,9 +1,10 @@
 using System.Numerics;
 using System.Text;
 using System.Text.Json;
+using CoinTower.Authoring.Files;
+using CoinTower.Authoring.Placement;
 using CoinTower.Content.Levels;
 using CoinTower.Engine.Scenes;
-using CoinTower.Game.Tools;
 
 namespace CoinTower.Author.Commands;
 

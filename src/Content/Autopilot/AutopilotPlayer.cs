@@ -1,4 +1,5 @@
 using System.Numerics;
+using CoinTower.Content.Screens;
 using CoinTower.Engine.Diagnostics;
 using CoinTower.Engine.Input;
 using CoinTower.Engine.Physics;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
-using CoinTower.Game.Tools;
+using CoinTower.Authoring.Files;
 
 namespace CoinTower.Content.Levels;
 

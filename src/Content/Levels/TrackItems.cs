@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using CoinTower.Content.Items;
 using CoinTower.Engine.Scenes;
 using CoinTower.Game.Stack;
 

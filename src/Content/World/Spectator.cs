@@ -1,8 +1,8 @@
 using CoinTower.Engine;
 using CoinTower.Engine.Animation;
+using CoinTower.Engine.Rendering.Meshes;
 using CoinTower.Engine.Scenes;
 using CoinTower.Game.Character;
-using CoinTower.Game.Meshes;
 using CoinTower.Game.Run;
 
 namespace CoinTower.Content.World;

@@ -1,8 +1,8 @@
 using System.Numerics;
+using CoinTower.Content.Gizmos;
 using CoinTower.Engine.Gizmos;
 using CoinTower.Engine.Rendering;
 using CoinTower.Engine.Scenes;
-using CoinTower.Game.Tools;
 using Raylib_cs;
 using EngineColor = CoinTower.Engine.Color;
 

@@ -1,6 +1,6 @@
+using CoinTower.Engine.Extensions;
 using CoinTower.Engine.Scenes;
 using CoinTower.Game.Core;
-using CoinTower.Game.Tools;
 
 namespace CoinTower.Game.Feedback;
 

@@ -1,10 +1,10 @@
 using System.Numerics;
 using CoinTower.Engine;
+using CoinTower.Engine.Extensions;
 using CoinTower.Engine.Scenes;
 using CoinTower.Engine.Timing;
 using CoinTower.Game.Core;
 using CoinTower.Game.Data;
-using CoinTower.Game.Tools;
 using CoinTower.Plugins.Splines;
 
 namespace CoinTower.Game.Run;

@@ -1,6 +1,6 @@
+using CoinTower.Engine.Extensions;
 using CoinTower.Engine.Physics;
 using CoinTower.Engine.Scenes;
-using CoinTower.Game.Tools;
 
 namespace CoinTower.Game.Run;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CoinTower.Authoring.Gizmos;
 using CoinTower.Engine;
 using CoinTower.Engine.Diagnostics;
 using CoinTower.Engine.Gizmos;
@@ -9,7 +10,6 @@ using CoinTower.Engine.Timing;
 using CoinTower.Game.Core;
 using CoinTower.Game.Data;
 using CoinTower.Game.Run;
-using CoinTower.Game.Tools;
 using CoinTower.Plugins.Tail;
 
 namespace CoinTower.Game.Stack;
@@ -251,7 +251,7 @@ public partial class CoinStack_Jellified : ReinitializedOnLevelLoad, IGizmoDrawe
         var at = tail.Transform.Position + tail.Transform.Up * 0.01f;
         Gizmo.Color = Color.Magenta;
         Gizmo.DrawSphere(at, 0.03f);
-        GameGizmos.DrawHorizontalCircle(at, 0.5f);
+        GizmosUtility.DrawHorizontalCircle(at, 0.5f);
     }
 
     private void BuildStack()

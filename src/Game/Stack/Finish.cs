@@ -1,6 +1,6 @@
+using CoinTower.Authoring.Editor;
 using CoinTower.Engine.Scenes;
 using CoinTower.Engine.Session;
-using CoinTower.Game.Tools;
 using CoinTower.Plugins.Splines;
 
 namespace CoinTower.Game.Stack;

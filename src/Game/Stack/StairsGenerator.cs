@@ -1,10 +1,10 @@
 using System.Globalization;
 using System.Numerics;
+using CoinTower.Authoring.Editor;
 using CoinTower.Engine;
 using CoinTower.Engine.Rendering;
 using CoinTower.Engine.Scenes;
 using CoinTower.Engine.UI;
-using CoinTower.Game.Tools;
 
 namespace CoinTower.Game.Stack;
 

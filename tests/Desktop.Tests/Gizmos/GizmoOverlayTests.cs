@@ -1,12 +1,11 @@
 using System.Numerics;
+using CoinTower.Authoring.Track;
 using CoinTower.Desktop.Gizmos;
 using CoinTower.Desktop.Tests.Rendering;
 using CoinTower.Desktop.Tests.UI;
 using CoinTower.Engine;
 using CoinTower.Engine.Rendering;
 using CoinTower.Engine.Scenes;
-using CoinTower.Game.Meshes;
-using CoinTower.Game.Tools;
 using CoinTower.Plugins.Splines;
 using Raylib_cs;
 using Color = CoinTower.Engine.Color;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CoinTower.Content.Items;
 using CoinTower.Desktop.Effects;
 using CoinTower.Desktop.Rendering;
 using CoinTower.Engine;

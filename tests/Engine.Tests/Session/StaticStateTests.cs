@@ -13,7 +13,7 @@ public class StaticStateTests
 {
     /// <summary>Every assembly of the game, so the check sees the statics of all of them.</summary>
     private static readonly string[] GameAssemblies =
-        { "CoinTower.Engine", "CoinTower.Plugins", "CoinTower.Game", "CoinTower.Content", "CoinTower.Desktop" };
+        { "CoinTower.Engine", "CoinTower.Plugins", "CoinTower.Authoring", "CoinTower.Game", "CoinTower.Content", "CoinTower.Desktop" };
 
     private static class Counter<T>
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CoinTower.Content.Screens;
 using CoinTower.Engine.Storage;
 using CoinTower.Engine.UI;
 using CoinTower.Game.Core;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CoinTower.Content.Items;
 using CoinTower.Content.Levels;
 using CoinTower.Engine.Resources;
 using CoinTower.Engine.Scenes;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CoinTower.Content.Screens;
 using CoinTower.Engine.Scenes;
 using CoinTower.Engine.Timing;
 using CoinTower.Engine.UI;

@@ -1,9 +1,0 @@
-namespace CoinTower.Game.Tools;
-
-/// <summary>A coordinate axis; the value is the component index of a vector.</summary>
-public enum Axis
-{
-    X = 0,
-    Y = 1,
-    Z = 2,
-}
