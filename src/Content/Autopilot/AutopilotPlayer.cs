@@ -68,9 +68,9 @@ public sealed class AutopilotPlayer : Behaviour
     /// <summary>The lane the autopilot means to take through the row ahead (-1 when none is chosen yet).</summary>
     public int TargetLane => _row < _rowLanes.Length ? _rowLanes[_row] : -1;
 
-    protected override void Awake() => LevelManagerBase.LevelLoadedEvent += OnLevelLoaded;
+    protected override void Awake() => LevelManagerBase.LevelLoadedEvent.Add(OnLevelLoaded);
 
-    protected override void OnDestroy() => LevelManagerBase.LevelLoadedEvent -= OnLevelLoaded;
+    protected override void OnDestroy() => LevelManagerBase.LevelLoadedEvent.Remove(OnLevelLoaded);
 
     protected override void OnEnable() => TakePointer();
 

@@ -36,7 +36,6 @@ public sealed class LevelReport : Behaviour
     private string? _outcome;
     private LevelReportLine? _pending;
     private bool _gaveUp;
-    private Action? _onLeft;
 
     /// <summary>Every line written so far.</summary>
     public IReadOnlyList<LevelReportLine> Lines => _lines;
@@ -46,19 +45,18 @@ public sealed class LevelReport : Behaviour
 
     protected override void Awake()
     {
-        _onLeft = OnLevelLeft;
-        LevelManagerBase.LevelLoadedEvent += OnLevelLoaded;
-        GameStateManagerBase.GameStateChangedEvent += OnGameStateChanged;
-        LevelCompleteUI.NextLevelButtonClickedEvent += _onLeft;
-        LevelFailedUI.RetryButtonClickedEvent += _onLeft;
+        LevelManagerBase.LevelLoadedEvent.Add(OnLevelLoaded);
+        GameStateManagerBase.GameStateChangedEvent.Add(OnGameStateChanged);
+        LevelCompleteUI.NextLevelButtonClickedEvent.Add(OnLevelLeft);
+        LevelFailedUI.RetryButtonClickedEvent.Add(OnLevelLeft);
     }
 
     protected override void OnDestroy()
     {
-        LevelManagerBase.LevelLoadedEvent -= OnLevelLoaded;
-        GameStateManagerBase.GameStateChangedEvent -= OnGameStateChanged;
-        LevelCompleteUI.NextLevelButtonClickedEvent -= _onLeft;
-        LevelFailedUI.RetryButtonClickedEvent -= _onLeft;
+        LevelManagerBase.LevelLoadedEvent.Remove(OnLevelLoaded);
+        GameStateManagerBase.GameStateChangedEvent.Remove(OnGameStateChanged);
+        LevelCompleteUI.NextLevelButtonClickedEvent.Remove(OnLevelLeft);
+        LevelFailedUI.RetryButtonClickedEvent.Remove(OnLevelLeft);
     }
 
     protected override void LateUpdate()

@@ -61,12 +61,12 @@ public sealed class FinishConfetti : Behaviour
     protected override void OnEnable()
     {
         _onFinish ??= Burst;
-        Finish.PlayerReachedFinishEvent += _onFinish;
+        Finish.PlayerReachedFinishEvent.Add(_onFinish);
     }
 
     protected override void OnDisable()
     {
-        if (_onFinish is not null) Finish.PlayerReachedFinishEvent -= _onFinish;
+        if (_onFinish is not null) Finish.PlayerReachedFinishEvent.Remove(_onFinish);
     }
 
     /// <summary>Every burst at once.</summary>

@@ -51,16 +51,16 @@ public class AnimatorManager : ReinitializedOnLevelLoad
     protected override void Awake()
     {
         base.Awake();
-        CoinStack_Jellified.OperationPerformedEvent += OnOperationPerformed;
-        CoinStack_Jellified.HeightBasedObstacleCollisionEvent += OnObstacleHit;
-        GameStateManagerBase.GameStateChangedEvent += OnGameStateChanged;
+        CoinStack_Jellified.OperationPerformedEvent.Add(OnOperationPerformed);
+        CoinStack_Jellified.HeightBasedObstacleCollisionEvent.Add(OnObstacleHit);
+        GameStateManagerBase.GameStateChangedEvent.Add(OnGameStateChanged);
     }
 
     protected override void OnDestroy()
     {
-        CoinStack_Jellified.OperationPerformedEvent -= OnOperationPerformed;
-        CoinStack_Jellified.HeightBasedObstacleCollisionEvent -= OnObstacleHit;
-        GameStateManagerBase.GameStateChangedEvent -= OnGameStateChanged;
+        CoinStack_Jellified.OperationPerformedEvent.Remove(OnOperationPerformed);
+        CoinStack_Jellified.HeightBasedObstacleCollisionEvent.Remove(OnObstacleHit);
+        GameStateManagerBase.GameStateChangedEvent.Remove(OnGameStateChanged);
         base.OnDestroy();
     }
 

@@ -70,14 +70,14 @@ public class IKWeightManager : ReinitializedOnLevelLoad
     protected override void Awake()
     {
         base.Awake();
-        GameStateManagerBase.GameStateChangedEvent += OnGameStateChanged;
+        GameStateManagerBase.GameStateChangedEvent.Add(OnGameStateChanged);
         if (animatorManager is not null) animatorManager.IKDisableRequestEvent += DisableImmediate;
         if (playerMovement is not null) playerMovement.OnAfterUpdate += MyUpdate;
     }
 
     protected override void OnDestroy()
     {
-        GameStateManagerBase.GameStateChangedEvent -= OnGameStateChanged;
+        GameStateManagerBase.GameStateChangedEvent.Remove(OnGameStateChanged);
         if (animatorManager is not null) animatorManager.IKDisableRequestEvent -= DisableImmediate;
         if (playerMovement is not null) playerMovement.OnAfterUpdate -= MyUpdate;
         base.OnDestroy();

@@ -25,12 +25,12 @@ public class GameStateManager : GameStateManagerBase
     protected override void Init()
     {
         base.Init();
-        LevelCompleteUI.NextLevelButtonClickedEvent += OnNextLevelButtonClicked;
-        LevelFailedUI.RetryButtonClickedEvent += OnRetryButtonClicked;
-        PlayerLoseCondition.PlayerDiedEvent += OnPlayerDied;
-        Finish.PlayerReachedFinishEvent += OnPlayerReachedFinish;
-        MainMenuUI.SettingsButtonClickedEvent += OnSettingsButtonClicked;
-        SettingsUI.CloseSettingsButtonClickedEvent += OnCloseSettingsButtonClicked;
+        LevelCompleteUI.NextLevelButtonClickedEvent.Add(OnNextLevelButtonClicked);
+        LevelFailedUI.RetryButtonClickedEvent.Add(OnRetryButtonClicked);
+        PlayerLoseCondition.PlayerDiedEvent.Add(OnPlayerDied);
+        Finish.PlayerReachedFinishEvent.Add(OnPlayerReachedFinish);
+        MainMenuUI.SettingsButtonClickedEvent.Add(OnSettingsButtonClicked);
+        SettingsUI.CloseSettingsButtonClickedEvent.Add(OnCloseSettingsButtonClicked);
     }
 
     private void OnNextLevelButtonClicked()

@@ -1,4 +1,4 @@
-using CoinTower.Engine.Session;
+using CoinTower.Engine.Events;
 using CoinTower.Engine.Timing;
 
 namespace CoinTower.Game.Core;
@@ -24,7 +24,7 @@ public class GameStateManagerBase : Manager<GameStateManagerBase>
     /// Raised on every state change with (previous, new), including a change to the same state. During the
     /// handlers <see cref="GameState"/> already reads the new state and <see cref="LastGameState"/> the previous one.
     /// </summary>
-    public static event Action<GameStateChange> GameStateChangedEvent = NoChange;
+    public static StaticEvent<GameStateChange> GameStateChangedEvent { get; } = new();
 
     /// <summary>
     /// The current state; <see cref="GameState.None"/> until the first level load. Setting it announces the
@@ -37,7 +37,7 @@ public class GameStateManagerBase : Manager<GameStateManagerBase>
         {
             _gameState = value;
             Print(string.Format("<color=green>Game state change: </color> <color=blue>{0} -> {1}</color>", LastGameState, value));
-            GameStateChangedEvent(new GameStateChange(LastGameState, value));
+            GameStateChangedEvent.Raise(new GameStateChange(LastGameState, value));
             LastGameState = value;
         }
     }
@@ -75,19 +75,12 @@ public class GameStateManagerBase : Manager<GameStateManagerBase>
     protected override void Init()
     {
         base.Init();
-        LevelManagerBase.LevelLoadedEvent += OnLevelLoaded;
-        InputManager.FirstInputDetectedEvent += OnFirstInputDetected;
+        LevelManagerBase.LevelLoadedEvent.Add(OnLevelLoaded);
+        InputManager.FirstInputDetectedEvent.Add(OnFirstInputDetected);
         Manager<LevelManagerBase>.ExecuteAfterInitialization(RequestLevelLoad);
     }
 
     private void OnLevelLoaded(Level level) => GameState = GameState.MainMenu;
 
     private void OnFirstInputDetected() => GameState = GameState.Gameplay;
-
-    private static void NoChange(GameStateChange change)
-    {
-    }
-
-    [ResetOnNewSession]
-    private static void ResetEvents() => GameStateChangedEvent = NoChange;
 }

@@ -23,9 +23,9 @@ public class LevelProgress : Behaviour
     /// <summary>The finish's distance along the track, taken on each level load.</summary>
     [Runtime] public float levelLength;
 
-    protected override void Awake() => LevelManagerBase.LevelLoadedEvent += OnLevelLoaded;
+    protected override void Awake() => LevelManagerBase.LevelLoadedEvent.Add(OnLevelLoaded);
 
-    protected override void OnDestroy() => LevelManagerBase.LevelLoadedEvent -= OnLevelLoaded;
+    protected override void OnDestroy() => LevelManagerBase.LevelLoadedEvent.Remove(OnLevelLoaded);
 
     protected override void LateUpdate()
     {

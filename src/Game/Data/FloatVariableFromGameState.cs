@@ -14,7 +14,7 @@ public class FloatVariableFromGameState : Behaviour
     public FloatVariable? variable;
     public List<ValueFromState> settings = new();
 
-    protected override void Awake() => GameStateManagerBase.GameStateChangedEvent += OnGameStateChanged;
+    protected override void Awake() => GameStateManagerBase.GameStateChangedEvent.Add(OnGameStateChanged);
 
     private void OnGameStateChanged(GameStateChange change)
     {

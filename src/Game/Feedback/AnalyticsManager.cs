@@ -25,18 +25,18 @@ public class AnalyticsManager : Behaviour
 
     protected override void Awake()
     {
-        LevelManagerBase.LevelLoadedEvent += OnLevelLoaded;
-        GameStateManagerBase.GameStateChangedEvent += OnGameStateChanged;
-        LevelCompleteUI.NextLevelButtonClickedEvent += OnNextLevelButtonClicked;
-        LevelFailedUI.RetryButtonClickedEvent += OnRetryButtonClicked;
+        LevelManagerBase.LevelLoadedEvent.Add(OnLevelLoaded);
+        GameStateManagerBase.GameStateChangedEvent.Add(OnGameStateChanged);
+        LevelCompleteUI.NextLevelButtonClickedEvent.Add(OnNextLevelButtonClicked);
+        LevelFailedUI.RetryButtonClickedEvent.Add(OnRetryButtonClicked);
     }
 
     protected override void OnDestroy()
     {
-        LevelManagerBase.LevelLoadedEvent -= OnLevelLoaded;
-        GameStateManagerBase.GameStateChangedEvent -= OnGameStateChanged;
-        LevelCompleteUI.NextLevelButtonClickedEvent -= OnNextLevelButtonClicked;
-        LevelFailedUI.RetryButtonClickedEvent -= OnRetryButtonClicked;
+        LevelManagerBase.LevelLoadedEvent.Remove(OnLevelLoaded);
+        GameStateManagerBase.GameStateChangedEvent.Remove(OnGameStateChanged);
+        LevelCompleteUI.NextLevelButtonClickedEvent.Remove(OnNextLevelButtonClicked);
+        LevelFailedUI.RetryButtonClickedEvent.Remove(OnRetryButtonClicked);
     }
 
     private static int LevelIndex => LevelManagerBase.Instance?.levelIndex?.Value ?? 0;

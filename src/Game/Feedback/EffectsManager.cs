@@ -17,9 +17,9 @@ public class EffectsManager : Manager<EffectsManager>
     /// <summary>Adds <paramref name="effect"/> to the objects cleared at the next return to the main menu.</summary>
     public void Register(GameObject effect) => registered.Add(effect);
 
-    protected override void Awake() => GameStateManagerBase.GameStateChangedEvent += OnGameStateChanged;
+    protected override void Awake() => GameStateManagerBase.GameStateChangedEvent.Add(OnGameStateChanged);
 
-    protected override void OnDestroy() => GameStateManagerBase.GameStateChangedEvent -= OnGameStateChanged;
+    protected override void OnDestroy() => GameStateManagerBase.GameStateChangedEvent.Remove(OnGameStateChanged);
 
     private void OnGameStateChanged(GameStateChange change)
     {

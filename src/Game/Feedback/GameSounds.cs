@@ -1,4 +1,4 @@
-using CoinTower.Engine.Session;
+using CoinTower.Engine.Events;
 
 namespace CoinTower.Game.Feedback;
 
@@ -13,16 +13,12 @@ public static class GameSounds
     public static ISoundEffectPlayer? Player { get; set; }
 
     /// <summary>Raised for every sound played, with its pitch; created empty.</summary>
-    public static event Action<SoundEffect, float>? Played;
+    public static StaticEvent<SoundEffect, float> Played { get; } = new();
 
     /// <summary>Plays <paramref name="effect"/> at <paramref name="pitch"/> times its normal pitch.</summary>
     public static void Play(SoundEffect effect, float pitch = 1f)
     {
         Player?.Play(effect, pitch);
-        Played?.Invoke(effect, pitch);
+        Played.Raise(effect, pitch);
     }
-
-    /// <summary>A new session has no listeners; the host's player stays.</summary>
-    [ResetOnNewSession]
-    private static void Reset() => Played = null;
 }

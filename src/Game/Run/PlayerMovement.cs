@@ -68,12 +68,12 @@ public class PlayerMovement : ReinitializedOnLevelLoad
         base.Awake();
         horzPos = 0.5f;
         mouseMove = ScreenSpaceMouseMove.Instance;
-        LevelManagerBase.LevelLoadedEvent += OnLevelLoaded;
+        LevelManagerBase.LevelLoadedEvent.Add(OnLevelLoaded);
     }
 
     protected override void OnDestroy()
     {
-        LevelManagerBase.LevelLoadedEvent -= OnLevelLoaded;
+        LevelManagerBase.LevelLoadedEvent.Remove(OnLevelLoaded);
         base.OnDestroy();
     }
 

@@ -24,12 +24,12 @@ public class ClimbedStairsCounter : ReinitializedOnLevelLoad
     {
         if (_subscribed) return;
         _subscribed = true;
-        CoinStack_Jellified.HeightBasedObstacleCollisionEvent += OnObstacleHit;
+        CoinStack_Jellified.HeightBasedObstacleCollisionEvent.Add(OnObstacleHit);
     }
 
     protected override void OnDestroy()
     {
-        if (_subscribed) CoinStack_Jellified.HeightBasedObstacleCollisionEvent -= OnObstacleHit;
+        if (_subscribed) CoinStack_Jellified.HeightBasedObstacleCollisionEvent.Remove(OnObstacleHit);
         base.OnDestroy();
     }
 

@@ -50,16 +50,16 @@ public class CollectablesManager : Manager<CollectablesManager>
 
     protected override void Awake()
     {
-        GameStateManagerBase.GameStateChangedEvent += OnGameStateChanged;
-        LevelManagerBase.LevelLoadedEvent += OnLevelLoaded;
-        LevelCompleteUI.NextLevelButtonClickedEvent += OnNextLevelButtonClicked;
+        GameStateManagerBase.GameStateChangedEvent.Add(OnGameStateChanged);
+        LevelManagerBase.LevelLoadedEvent.Add(OnLevelLoaded);
+        LevelCompleteUI.NextLevelButtonClickedEvent.Add(OnNextLevelButtonClicked);
     }
 
     protected override void OnDestroy()
     {
-        GameStateManagerBase.GameStateChangedEvent -= OnGameStateChanged;
-        LevelManagerBase.LevelLoadedEvent -= OnLevelLoaded;
-        LevelCompleteUI.NextLevelButtonClickedEvent -= OnNextLevelButtonClicked;
+        GameStateManagerBase.GameStateChangedEvent.Remove(OnGameStateChanged);
+        LevelManagerBase.LevelLoadedEvent.Remove(OnLevelLoaded);
+        LevelCompleteUI.NextLevelButtonClickedEvent.Remove(OnNextLevelButtonClicked);
     }
 
     /// <summary>

@@ -1,5 +1,5 @@
+using CoinTower.Engine.Events;
 using CoinTower.Engine.Scenes;
-using CoinTower.Engine.Session;
 
 namespace CoinTower.Game.Stack;
 
@@ -7,11 +7,8 @@ namespace CoinTower.Game.Stack;
 public class EndOfFinishStairs : Behaviour
 {
     /// <summary>Raised when the player reaches the top of the stairs; created empty, so raised only when somebody listens.</summary>
-    public static event Action? PlayerReachedEvent;
+    public static StaticEvent PlayerReachedEvent { get; } = new();
 
     /// <summary>The entry point the trigger at the top of the stairs calls.</summary>
-    public void OnEndReached() => PlayerReachedEvent?.Invoke();
-
-    [ResetOnNewSession]
-    private static void ResetEvents() => PlayerReachedEvent = null;
+    public void OnEndReached() => PlayerReachedEvent.Raise();
 }

@@ -50,7 +50,7 @@ public abstract class BaseUI<T> : Manager<T> where T : Manager<T>
     /// </summary>
     protected override void OnDestroy()
     {
-        if (_subscribed) GameStateManagerBase.GameStateChangedEvent -= OnGameStateChanged;
+        if (_subscribed) GameStateManagerBase.GameStateChangedEvent.Remove(OnGameStateChanged);
         _subscribed = false;
     }
 
@@ -124,7 +124,7 @@ public abstract class BaseUI<T> : Manager<T> where T : Manager<T>
     private void Subscribe()
     {
         if (_subscribed || IsDestroyed) return;
-        GameStateManagerBase.GameStateChangedEvent += OnGameStateChanged;
+        GameStateManagerBase.GameStateChangedEvent.Add(OnGameStateChanged);
         _subscribed = true;
     }
 

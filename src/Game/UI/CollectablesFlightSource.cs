@@ -15,10 +15,10 @@ public class CollectablesFlightSource : Behaviour
     protected override void OnEnable()
     {
         destination ??= GetComponent<CollectablesScreenspaceDestination>();
-        Collectable.CollectedEvent += OnCollected;
+        Collectable.CollectedEvent.Add(OnCollected);
     }
 
-    protected override void OnDisable() => Collectable.CollectedEvent -= OnCollected;
+    protected override void OnDisable() => Collectable.CollectedEvent.Remove(OnCollected);
 
     private void OnCollected(Operation pickUp)
     {

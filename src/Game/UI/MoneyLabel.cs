@@ -26,8 +26,8 @@ public class MoneyLabel : Behaviour
 
     protected override void Start()
     {
-        CoinStack_Jellified.OperationPerformedEvent += OnOperationPerformed;
-        CoinStack_Jellified.HeightBasedObstacleCollisionEvent += OnCountChanged;
+        CoinStack_Jellified.OperationPerformedEvent.Add(OnOperationPerformed);
+        CoinStack_Jellified.HeightBasedObstacleCollisionEvent.Add(OnCountChanged);
         _subscribed = true;
     }
 
@@ -35,8 +35,8 @@ public class MoneyLabel : Behaviour
     protected override void OnDestroy()
     {
         if (!_subscribed) return;
-        CoinStack_Jellified.OperationPerformedEvent -= OnOperationPerformed;
-        CoinStack_Jellified.HeightBasedObstacleCollisionEvent -= OnCountChanged;
+        CoinStack_Jellified.OperationPerformedEvent.Remove(OnOperationPerformed);
+        CoinStack_Jellified.HeightBasedObstacleCollisionEvent.Remove(OnCountChanged);
         _subscribed = false;
     }
 

@@ -64,7 +64,7 @@ public class PauseMenu : Behaviour
 
     protected override void OnDestroy()
     {
-        if (_subscribed) GameStateManagerBase.GameStateChangedEvent -= OnGameStateChanged;
+        if (_subscribed) GameStateManagerBase.GameStateChangedEvent.Remove(OnGameStateChanged);
         _subscribed = false;
         if (IsPaused) Time.Scale = _scaleBefore;
     }
@@ -72,7 +72,7 @@ public class PauseMenu : Behaviour
     private void Subscribe()
     {
         if (_subscribed || IsDestroyed) return;
-        GameStateManagerBase.GameStateChangedEvent += OnGameStateChanged;
+        GameStateManagerBase.GameStateChangedEvent.Add(OnGameStateChanged);
         _subscribed = true;
     }
 

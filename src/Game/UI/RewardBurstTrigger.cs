@@ -24,10 +24,10 @@ public class RewardBurstTrigger : Behaviour
     protected override void Awake()
     {
         burst ??= GetComponent<CollectablesUIEffect>();
-        GameStateManagerBase.GameStateChangedEvent += OnGameStateChanged;
+        GameStateManagerBase.GameStateChangedEvent.Add(OnGameStateChanged);
     }
 
-    protected override void OnDestroy() => GameStateManagerBase.GameStateChangedEvent -= OnGameStateChanged;
+    protected override void OnDestroy() => GameStateManagerBase.GameStateChangedEvent.Remove(OnGameStateChanged);
 
     private void OnGameStateChanged(GameStateChange change)
     {

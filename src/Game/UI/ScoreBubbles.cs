@@ -29,16 +29,16 @@ public class ScoreBubbles : Behaviour
 
     protected override void OnEnable()
     {
-        Multiplier.CollectedEvent += OnGatePassed;
-        CoinStack_Jellified.HeightBasedObstacleCollisionEvent += OnCoinsKnockedOff;
-        GameStateManagerBase.GameStateChangedEvent += OnGameStateChanged;
+        Multiplier.CollectedEvent.Add(OnGatePassed);
+        CoinStack_Jellified.HeightBasedObstacleCollisionEvent.Add(OnCoinsKnockedOff);
+        GameStateManagerBase.GameStateChangedEvent.Add(OnGameStateChanged);
     }
 
     protected override void OnDisable()
     {
-        Multiplier.CollectedEvent -= OnGatePassed;
-        CoinStack_Jellified.HeightBasedObstacleCollisionEvent -= OnCoinsKnockedOff;
-        GameStateManagerBase.GameStateChangedEvent -= OnGameStateChanged;
+        Multiplier.CollectedEvent.Remove(OnGatePassed);
+        CoinStack_Jellified.HeightBasedObstacleCollisionEvent.Remove(OnCoinsKnockedOff);
+        GameStateManagerBase.GameStateChangedEvent.Remove(OnGameStateChanged);
     }
 
     private void OnGatePassed(Operation gate)

@@ -30,8 +30,8 @@ public sealed class FeedbackScene : IDisposable
     {
         Host = new HeadlessHost();
         Log = Engine.Diagnostics.Log.Capture();
-        Haptics.Played += Played.Add;
-        GameSounds.Played += (effect, pitch) => Heard.Add((effect, pitch));
+        Haptics.Played.Add(Played.Add);
+        GameSounds.Played.Add((effect, pitch) => Heard.Add((effect, pitch)));
 
         var root = new GameObject("Scene");
         root.SetActive(false);
