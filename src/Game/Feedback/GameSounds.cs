@@ -1,4 +1,5 @@
 using CoinTower.Engine.Events;
+using CoinTower.Engine.Session;
 
 namespace CoinTower.Game.Feedback;
 
@@ -20,5 +21,11 @@ public static class GameSounds
     {
         Player?.Play(effect, pitch);
         Played.Raise(effect, pitch);
+    }
+
+    /// <summary>A new session keeps the host's <see cref="Player"/> (the window that plays the sounds outlives it); <see cref="Played"/> empties itself.</summary>
+    [ResetOnNewSession]
+    private static void KeepPlayer()
+    {
     }
 }
