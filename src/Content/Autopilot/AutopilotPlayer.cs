@@ -19,6 +19,7 @@ namespace CoinTower.Content.Autopilot;
 /// (<see cref="LanePlan"/>); during the run it picks, before each row of things, the reachable lane that
 /// brings the most coins to the finish for the coins it carries now, and drags the runner there. Nothing is
 /// allocated per frame once a level is read.
+/// Hears level loads from creation (Awake) until destroyed.
 /// </summary>
 public sealed class AutopilotPlayer : Behaviour
 {

@@ -12,6 +12,7 @@ namespace CoinTower.Content.Autopilot;
 /// Writes one <see cref="LevelReportLine"/> to <see cref="output"/> for every level the player leaves through
 /// NEXT or TRY AGAIN, and says the run is over once <see cref="levels"/> lines are out. The line is written at
 /// the end of the frame of the tap, when the level's score is in the stored total.
+/// Hears level loads, state changes and the next-level and retry buttons from creation (Awake) until destroyed.
 /// </summary>
 public sealed class LevelReport : Behaviour
 {

@@ -13,6 +13,7 @@ namespace CoinTower.Game.Character;
 /// A fade is stepped once per frame like a routine (its first step runs when it starts), but by this
 /// component itself: steering restarts the fade every frame, and a routine per frame would allocate.
 /// </para>
+/// Hears state changes from creation (Awake) until destroyed.
 /// </summary>
 public class IKWeightManager : ReinitializedOnLevelLoad
 {

@@ -9,6 +9,8 @@ namespace CoinTower.Game.Core;
 /// now. Every level load puts it in <see cref="GameState.MainMenu"/>, the first tap after a load in
 /// <see cref="GameState.Gameplay"/>. It asks the level manager for the first level once both have
 /// initialised, and for every later load.
+/// Hears level loads and the first tap from its initialisation (its start, after every creation callback) until
+/// destroyed, so everything subscribed on creation hears a load first.
 /// </summary>
 public class GameStateManagerBase : Manager<GameStateManagerBase>
 {
@@ -66,6 +68,8 @@ public class GameStateManagerBase : Manager<GameStateManagerBase>
     {
     }
 
+    private bool _subscribed;
+
     protected override void Awake() => Time.TargetFrameRate = 60;
 
     /// <summary>
@@ -77,7 +81,17 @@ public class GameStateManagerBase : Manager<GameStateManagerBase>
         base.Init();
         LevelManagerBase.LevelLoadedEvent.Add(OnLevelLoaded);
         InputManager.FirstInputDetectedEvent.Add(OnFirstInputDetected);
+        _subscribed = true;
         Manager<LevelManagerBase>.ExecuteAfterInitialization(RequestLevelLoad);
+    }
+
+    /// <summary>A machine taken down with its scene stops answering level loads and taps.</summary>
+    protected override void OnDestroy()
+    {
+        if (!_subscribed) return;
+        _subscribed = false;
+        LevelManagerBase.LevelLoadedEvent.Remove(OnLevelLoaded);
+        InputManager.FirstInputDetectedEvent.Remove(OnFirstInputDetected);
     }
 
     private void OnLevelLoaded(Level level) => GameState = GameState.MainMenu;

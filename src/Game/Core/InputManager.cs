@@ -7,6 +7,8 @@ namespace CoinTower.Game.Core;
 /// The input gate: after each level load it waits for a tap on the main menu's tap surface and turns the
 /// first one into a single <see cref="FirstInputDetectedEvent"/>. A tap made before the load is forgotten,
 /// and the earliest detection is one frame after the load.
+/// Hears menu taps and level loads from creation (Awake) until destroyed, so a load restarts the wait before the
+/// state machine (subscribed at its start) shows the menu.
 /// </summary>
 public class InputManager : Manager<InputManager>
 {

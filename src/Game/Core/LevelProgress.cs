@@ -8,6 +8,7 @@ namespace CoinTower.Game.Core;
 /// <summary>
 /// Progress through the current level, 0..1: the player's distance along the track over the distance of
 /// the level's finish line. Takes the finish on every level load and writes the progress every late tick.
+/// Hears level loads from creation (Awake) until destroyed.
 /// </summary>
 public class LevelProgress : Behaviour
 {

@@ -8,6 +8,7 @@ namespace CoinTower.Game.Feedback;
 /// Clears away leftover effects each time the game returns to the main menu (which follows every level
 /// load): the active direct children of this manager's object, and every object handed to
 /// <see cref="Register"/> since the last visit. Destruction is deferred to the end of the frame.
+/// Hears state changes from creation (Awake) until destroyed.
 /// </summary>
 public class EffectsManager : Manager<EffectsManager>
 {

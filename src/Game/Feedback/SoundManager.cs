@@ -16,6 +16,7 @@ namespace CoinTower.Game.Feedback;
 /// adds coins chimes, gates that raise or lower the count sound good or bad, an obstacle knocks, each stair
 /// step ticks a little higher than the last, the level's end plays a fanfare or a sad fall, and buttons that
 /// ask for a sound click (once per frame at most, so a switch that is also a button clicks once).
+/// Hears the column's operations and knock-offs, state changes and buttons from creation (Awake) until destroyed.
 /// </summary>
 public class SoundManager : Manager<SoundManager>
 {

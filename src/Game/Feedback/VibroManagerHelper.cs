@@ -13,6 +13,7 @@ namespace CoinTower.Game.Feedback;
 /// lowered or kept the count), obstacles during the run and stairs after the finish, the finish line, the
 /// level's end, UI buttons that ask for a haptic, and every press of the sound toggle. No moment has a
 /// cooldown. With <see cref="consoleOutput"/> each request is logged, also while vibration is off.
+/// Hears the column, the finish, state changes, buttons and the sound toggle from its start until destroyed.
 /// </summary>
 public class VibroManagerHelper : Manager<VibroManagerHelper>
 {

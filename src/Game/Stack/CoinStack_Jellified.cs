@@ -26,6 +26,7 @@ namespace CoinTower.Game.Stack;
 /// child of this object; its local height is the base height. Coins stand <see cref="coinThickness"/> apart,
 /// the first one's centre half a coin above the base.
 /// </para>
+/// Hears pick-ups and gates from creation (Awake) until destroyed.
 /// </summary>
 public partial class CoinStack_Jellified : ReinitializedOnLevelLoad, IGizmoDrawer
 {

@@ -12,6 +12,8 @@ namespace CoinTower.Game.Stack;
 /// times the multiplier of the highest step climbed with coins left. The total is read from the settings
 /// store ("CollectablesCount") on every level load, grows by a completed level's score through
 /// <see cref="AddColllectedOnLevelToTotal"/>, and is stored when the next-level button is pressed.
+/// Hears state changes, level loads and the next-level button from creation (Awake) until destroyed, so the total
+/// is stored before the state machine (subscribed at its start) loads the next level.
 /// </summary>
 public class CollectablesManager : Manager<CollectablesManager>
 {

@@ -18,6 +18,7 @@ namespace CoinTower.Game.Stack;
 /// character is thrown as a ragdoll; after a stair the character and the base hop one unit back. Reaching
 /// the top of the stairs shatters the coins left and hops one unit forward. Each end raises
 /// <see cref="PlayerDiedEvent"/>, which fails the level during the run and completes it on the stairs.
+/// Hears the column's operations and knock-offs and the top of the stairs from creation (Awake) until destroyed.
 /// </summary>
 public class PlayerLoseCondition : ReinitializedOnLevelLoad
 {

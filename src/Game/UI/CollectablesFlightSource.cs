@@ -6,6 +6,7 @@ namespace CoinTower.Game.UI;
 /// <summary>
 /// Feeds the track's coin pick-ups to a <see cref="CollectablesScreenspaceDestination"/>: while enabled,
 /// every pick-up that adds coins sends one icon from where it lay. Pick-ups that take coins away send none.
+/// Hears pick-ups while enabled (OnEnable to OnDisable).
 /// </summary>
 public class CollectablesFlightSource : Behaviour
 {

@@ -10,6 +10,7 @@ namespace CoinTower.Game.UI;
 /// The coin count that rides on the coin column: every late tick it sits at the column's base plus
 /// <see cref="offset"/> turned with the base, and it runs <see cref="callback"/> (a pop, say) whenever a coin
 /// operation or an obstacle changes the count. An operation that leaves the count as it was runs nothing.
+/// Hears the column's operations and knock-offs from its start until destroyed.
 /// </summary>
 public class MoneyLabel : Behaviour
 {

@@ -10,6 +10,7 @@ namespace CoinTower.Game.UI;
 /// states of <see cref="pausableStates"/> can be paused, and any state change resumes, so the game never stays
 /// frozen behind a screen. The desktop host may also pause through <see cref="SetPaused"/> when the window
 /// loses focus.
+/// Hears state changes from the state machine's start (queued on creation) until destroyed.
 /// </summary>
 public class PauseMenu : Behaviour
 {
