@@ -77,6 +77,14 @@ public class CollectablesManager : Manager<CollectablesManager>
         Log.Info(string.Format("Adding level {0} to total {1}", totalOnLevel, collectedTotal.Value));
     }
 
+    /// <summary>Debug action: adds <paramref name="coins"/> to the total (kept within 0..<see cref="int.MaxValue"/>) and stores it.</summary>
+    public void AddToTotalAndStore(int coins)
+    {
+        if (collectedTotal is null) return;
+        collectedTotal.Value = (int)Math.Clamp((long)collectedTotal.Value + coins, 0, int.MaxValue);
+        SaveCurrentAmount();
+    }
+
     /// <summary>Debug action: forgets the stored total and sets the total and the stack's count to 0.</summary>
     public void ClearPrefs()
     {
