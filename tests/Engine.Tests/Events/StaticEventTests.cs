@@ -59,6 +59,31 @@ public class StaticEventTests
     }
 
     [Fact]
+    public void ANullHandler_IsRefused_OnAddAndRemove()
+    {
+        var tapped = new StaticEvent();
+        Assert.Throws<ArgumentNullException>(() => tapped.Add(null!));
+        Assert.Throws<ArgumentNullException>(() => tapped.Remove(null!));
+        tapped.Raise();
+        Assert.Equal(0, tapped.Count);
+    }
+
+    [Fact]
+    public void Contains_FindsEveryHandler_FirstToLast_AndNoOther()
+    {
+        var heard = new List<string>();
+        var tapped = new StaticEvent();
+        var first = new Listener(heard, "a");
+        var last = new Listener(heard, "b");
+        tapped.Add(first.Hear);
+        tapped.Add(last.Hear);
+
+        Assert.True(tapped.Contains(first.Hear));
+        Assert.True(tapped.Contains(last.Hear));
+        Assert.False(tapped.Contains(new Listener(heard, "c").Hear));
+    }
+
+    [Fact]
     public void TheSameMethodOnTwoObjects_IsTwoHandlers()
     {
         var heard = new List<string>();
