@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 namespace CoinTower.Engine.Events;
 
 /// <summary>
-/// A static event without a payload, declared as one <c>static readonly</c> field on the type that raises it:
+/// A static event without a payload, declared as one get-only static property on the type that raises it:
 /// subscribe with <c>Add</c>, unsubscribe with <c>Remove</c>, and only the declaring type calls <see cref="Raise"/>.
 /// It empties itself at each new session, refuses a doubled subscription and reports an unknown removal
 /// (see <see cref="StaticEventBase{THandler}"/>).

@@ -43,7 +43,7 @@ public abstract class LevelManagerBase : Manager<LevelManagerBase>
     /// <summary>Authored calls run after every level load, after <see cref="LevelLoadedEvent"/>.</summary>
     public LevelEvent LevelLoadedCallback = new();
 
-    /// <summary>Raised on every level load with the new level's root, before <see cref="LevelLoadedCallback"/>. Starts holding a callback that does nothing.</summary>
+    /// <summary>Raised on every level load with the new level's root, before <see cref="LevelLoadedCallback"/>.</summary>
     public static StaticEvent<Level> LevelLoadedEvent { get; } = new();
 
     /// <summary>The instance of the current level; null before the first load.</summary>

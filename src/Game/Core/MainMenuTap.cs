@@ -11,7 +11,7 @@ namespace CoinTower.Game.Core;
 /// </summary>
 public class MainMenuTap : Behaviour, IPointerDownHandler
 {
-    /// <summary>Raised on every pointer-down on a tap surface; starts holding a callback that does nothing.</summary>
+    /// <summary>Raised on every pointer-down on a tap surface.</summary>
     public static StaticEvent MainMenuTapEvent { get; } = new();
 
     /// <summary>The surface's pointer-down handler: announces the tap.</summary>

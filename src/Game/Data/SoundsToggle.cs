@@ -8,7 +8,7 @@ namespace CoinTower.Game.Data;
 /// </summary>
 public class SoundsToggle : SettingSwitch
 {
-    /// <summary>Raised on every click of any sound switch with the new state. Starts holding a callback that does nothing.</summary>
+    /// <summary>Raised on every click of any sound switch with the new state.</summary>
     public static StaticEvent<bool> SoundsEnabledStateChangedEvent { get; } = new();
 
     protected override void Announce(bool value) => SoundsEnabledStateChangedEvent.Raise(value);

@@ -13,7 +13,7 @@ public static class GameSounds
     /// <summary>The host's player; null plays nothing. Belongs to the process, so a new session keeps it.</summary>
     public static ISoundEffectPlayer? Player { get; set; }
 
-    /// <summary>Raised for every sound played, with its pitch; created empty.</summary>
+    /// <summary>Raised for every sound played, with its pitch.</summary>
     public static StaticEvent<SoundEffect, float> Played { get; } = new();
 
     /// <summary>Plays <paramref name="effect"/> at <paramref name="pitch"/> times its normal pitch.</summary>

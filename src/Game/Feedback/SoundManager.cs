@@ -32,7 +32,7 @@ public class SoundManager : Manager<SoundManager>
     /// <summary>The settings screen's sound switch; may be absent.</summary>
     public SoundsToggle? toggle;
 
-    /// <summary>Raised with the value read back after the stored setting changed; starts holding a callback that does nothing.</summary>
+    /// <summary>Raised with the value read back after the stored setting changed.</summary>
     public static StaticEvent<bool> SoundsStateChangedEvent { get; } = new();
 
     private int _stairSteps;

@@ -20,7 +20,7 @@ public class VibroManager : Behaviour
     /// <summary>The settings screen's vibration switch; may be absent.</summary>
     public VibrationToggle? toggle;
 
-    /// <summary>Raised with the value read back after the stored setting changed; starts holding a callback that does nothing.</summary>
+    /// <summary>Raised with the value read back after the stored setting changed.</summary>
     public static StaticEvent<bool> VibrationStateChangedEvent { get; } = new();
 
     /// <summary>

@@ -115,12 +115,12 @@ public partial class CoinStack_Jellified : ReinitializedOnLevelLoad, IGizmoDrawe
     /// <summary>Raised with the new topmost visible coin after the column is built and after each one-coin step; raised only when somebody listens.</summary>
     public event Action<Transform>? StackTopmostTransformChangedEvent;
 
-    /// <summary>Raised when an obstacle knocks coins off, with the count before and after; starts holding a callback that does nothing.</summary>
+    /// <summary>Raised when an obstacle knocks coins off, with the count before and after.</summary>
     public static StaticEvent<int, int> HeightBasedObstacleCollisionEvent { get; } = new();
 
     /// <summary>
     /// Raised after every collected pick-up (isMultiplier false) or gate (true), whether or not the count
-    /// changed, with (before, after, operation, isMultiplier); created empty, so raised only when somebody listens.
+    /// changed, with (before, after, operation, isMultiplier).
     /// </summary>
     public static StaticEvent<int, int, Operation, bool> OperationPerformedEvent { get; } = new();
 

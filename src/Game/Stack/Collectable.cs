@@ -12,7 +12,7 @@ public class Collectable : Operation
     /// <summary>Particle burst played where the pick-up was; may be empty.</summary>
     public GameObject? particlesTemplate;
 
-    /// <summary>Raised with the pick-up when it is collected; created empty, so raised only when somebody listens.</summary>
+    /// <summary>Raised with the pick-up when it is collected.</summary>
     public static StaticEvent<Operation> CollectedEvent { get; } = new();
 
     /// <summary>The entry point the pick-up's trigger calls when the player touches it.</summary>

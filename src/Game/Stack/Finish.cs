@@ -17,7 +17,7 @@ public class Finish : Behaviour
     /// <summary>Distance of the finish line along the level's track, in world units.</summary>
     public float distanceAlongPath;
 
-    /// <summary>Raised when the player crosses the finish line; starts holding a callback that does nothing.</summary>
+    /// <summary>Raised when the player crosses the finish line.</summary>
     public static StaticEvent PlayerReachedFinishEvent { get; } = new();
 
 #pragma warning disable IDE1006 // The inspector's warning reads this name.

@@ -20,7 +20,7 @@ public class Multiplier : Operation
     /// <summary>The label showing the effect; looked up among the children when not set.</summary>
     public ITextLabel? textMesh;
 
-    /// <summary>Raised with the panel when it is passed; created empty, so raised only when somebody listens. Separate from the pick-ups' event.</summary>
+    /// <summary>Raised with the panel when it is passed. Separate from the pick-ups' event.</summary>
     public static StaticEvent<Operation> CollectedEvent { get; } = new();
 
     /// <summary>The entry point the panel's trigger calls when the player passes through. The gate stays.</summary>

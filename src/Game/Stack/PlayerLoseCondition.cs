@@ -43,7 +43,7 @@ public class PlayerLoseCondition : ReinitializedOnLevelLoad
     /// <summary>Whether the player has died in the current level.</summary>
     public static bool isDead;
 
-    /// <summary>Raised once per death; starts holding a callback that does nothing.</summary>
+    /// <summary>Raised once per death.</summary>
     public static StaticEvent PlayerDiedEvent { get; } = new();
 
 #pragma warning disable IDE1006 // The inspector's debug button reads this name.

@@ -16,7 +16,7 @@ public class ButtonClickedEventRaiser : Behaviour
     /// <summary>Whether this button's clicks ask for a click sound.</summary>
     public bool sound = true;
 
-    /// <summary>Raised on every click of a button that carries a raiser, with its (vibro, sound) flags. Starts holding a callback that does nothing.</summary>
+    /// <summary>Raised on every click of a button that carries a raiser, with its (vibro, sound) flags.</summary>
     public static StaticEvent<(bool vibro, bool sound)> ButtonClickedEvent { get; } = new();
 
     /// <summary>Takes the button on the own object and raises the event on each of its clicks; without a button it does nothing.</summary>

@@ -13,7 +13,7 @@ public class MainMenuUI : BaseUI<MainMenuUI>
     /// <summary>Opens the settings.</summary>
     public Button? settingsButton;
 
-    /// <summary>Raised when the settings button is clicked; created empty, so raised only when somebody listens.</summary>
+    /// <summary>Raised when the settings button is clicked.</summary>
     public static StaticEvent SettingsButtonClickedEvent { get; } = new();
 
     public MainMenuUI() => activeState = GameState.MainMenu;

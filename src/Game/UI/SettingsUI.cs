@@ -18,7 +18,7 @@ public class SettingsUI : BaseUI<SettingsUI>
     /// <summary>Set by a level button; consumed by the close button. Cleared each time the screen shows.</summary>
     public bool levelReloadRequired;
 
-    /// <summary>Raised when the close button is clicked; created empty, so raised only when somebody listens.</summary>
+    /// <summary>Raised when the close button is clicked.</summary>
     public static StaticEvent CloseSettingsButtonClickedEvent { get; } = new();
 
     public SettingsUI() => activeState = GameState.Settings;

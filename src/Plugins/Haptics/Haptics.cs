@@ -29,7 +29,7 @@ public static class Haptics
     /// <summary>The shake's offset now (real time, so a paused game still settles), in camera axes and world units.</summary>
     public static Vector3 CameraOffset => Nudge.Offset(Time.UnscaledTimeSinceStart);
 
-    /// <summary>Raised for every pattern played, after the device was asked; created empty.</summary>
+    /// <summary>Raised for every pattern played, after the device was asked.</summary>
     public static StaticEvent<HapticType> Played { get; } = new();
 
     /// <summary>Gets the device ready. Calling it again while initialised does nothing.</summary>
