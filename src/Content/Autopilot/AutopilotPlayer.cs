@@ -20,6 +20,7 @@ namespace CoinTower.Content.Autopilot;
 /// (<see cref="LanePlan"/>); during the run it picks, before each row of things, the reachable lane that
 /// brings the most coins to the finish for the coins it carries now, and drags the runner there. Nothing is
 /// allocated per frame once a level is read.
+/// Hears level loads from creation (Awake) until destroyed.
 /// </summary>
 public sealed class AutopilotPlayer : Behaviour
 {
@@ -69,9 +70,9 @@ public sealed class AutopilotPlayer : Behaviour
     /// <summary>The lane the autopilot means to take through the row ahead (-1 when none is chosen yet).</summary>
     public int TargetLane => _row < _rowLanes.Length ? _rowLanes[_row] : -1;
 
-    protected override void Awake() => LevelManagerBase.LevelLoadedEvent += OnLevelLoaded;
+    protected override void Awake() => LevelManagerBase.LevelLoadedEvent.Add(OnLevelLoaded);
 
-    protected override void OnDestroy() => LevelManagerBase.LevelLoadedEvent -= OnLevelLoaded;
+    protected override void OnDestroy() => LevelManagerBase.LevelLoadedEvent.Remove(OnLevelLoaded);
 
     protected override void OnEnable() => TakePointer();
 

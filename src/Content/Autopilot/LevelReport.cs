@@ -12,6 +12,7 @@ namespace CoinTower.Content.Autopilot;
 /// Writes one <see cref="LevelReportLine"/> to <see cref="output"/> for every level the player leaves through
 /// NEXT or TRY AGAIN, and says the run is over once <see cref="levels"/> lines are out. The line is written at
 /// the end of the frame of the tap, when the level's score is in the stored total.
+/// Hears level loads, state changes and the next-level and retry buttons from creation (Awake) until destroyed.
 /// </summary>
 public sealed class LevelReport : Behaviour
 {
@@ -36,7 +37,6 @@ public sealed class LevelReport : Behaviour
     private string? _outcome;
     private LevelReportLine? _pending;
     private bool _gaveUp;
-    private Action? _onLeft;
 
     /// <summary>Every line written so far.</summary>
     public IReadOnlyList<LevelReportLine> Lines => _lines;
@@ -46,19 +46,18 @@ public sealed class LevelReport : Behaviour
 
     protected override void Awake()
     {
-        _onLeft = OnLevelLeft;
-        LevelManagerBase.LevelLoadedEvent += OnLevelLoaded;
-        GameStateManagerBase.GameStateChangedEvent += OnGameStateChanged;
-        LevelCompleteUI.NextLevelButtonClickedEvent += _onLeft;
-        LevelFailedUI.RetryButtonClickedEvent += _onLeft;
+        LevelManagerBase.LevelLoadedEvent.Add(OnLevelLoaded);
+        GameStateManagerBase.GameStateChangedEvent.Add(OnGameStateChanged);
+        LevelCompleteUI.NextLevelButtonClickedEvent.Add(OnLevelLeft);
+        LevelFailedUI.RetryButtonClickedEvent.Add(OnLevelLeft);
     }
 
     protected override void OnDestroy()
     {
-        LevelManagerBase.LevelLoadedEvent -= OnLevelLoaded;
-        GameStateManagerBase.GameStateChangedEvent -= OnGameStateChanged;
-        LevelCompleteUI.NextLevelButtonClickedEvent -= _onLeft;
-        LevelFailedUI.RetryButtonClickedEvent -= _onLeft;
+        LevelManagerBase.LevelLoadedEvent.Remove(OnLevelLoaded);
+        GameStateManagerBase.GameStateChangedEvent.Remove(OnGameStateChanged);
+        LevelCompleteUI.NextLevelButtonClickedEvent.Remove(OnLevelLeft);
+        LevelFailedUI.RetryButtonClickedEvent.Remove(OnLevelLeft);
     }
 
     protected override void LateUpdate()

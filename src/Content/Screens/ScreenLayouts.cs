@@ -211,7 +211,7 @@ internal static class ScreenLayouts
         Text(panel, "Level hint", "The chosen level loads when you close", 38f, Muted, Centre, new Vector2(800f, 60f), new Vector2(0f, -330f));
         Text(panel, "Keys hint", "Esc closes  \u2022  Space starts a run", 34f, Muted, BottomCentre, new Vector2(800f, 60f), new Vector2(0f, 55f));
 
-        screens.Debug = BuildDebugPanel(contents, screens.Variables.coinTotal, frameTime);
+        screens.Debug = BuildDebugPanel(contents, frameTime);
 
         // Three taps on the title, then two on the level number, opens the debug panel.
         var hidden = panel.GameObject.AddComponent<HiddenActivator>();
@@ -222,7 +222,7 @@ internal static class ScreenLayouts
         screens.HiddenSequence = hidden;
     }
 
-    private static DebugPanel BuildDebugPanel(RectTransform parent, IntVariable coinTotal, GameObject frameTime)
+    private static DebugPanel BuildDebugPanel(RectTransform parent, GameObject frameTime)
     {
         var holder = Fill("Debug", parent);
         var debug = holder.GameObject.AddComponent<DebugPanel>();
@@ -242,7 +242,6 @@ internal static class ScreenLayouts
         var close = Button(card, "Close debug", "CLOSE", Centre, new Vector2(400f, 120f), new Vector2(0f, -320f), Red, RedTop, RedEdge, 56f);
         close.OnClick.Add(debug, static d => d.Close());
         debug.panel = panel.GameObject;
-        debug.coinTotal = coinTotal;
         debug.frameTime = frameTime;
         panel.GameObject.SetActive(false);
         return debug;

@@ -10,6 +10,7 @@ namespace CoinTower.Content.World;
 /// Confetti from both posts of the finish arch the moment the runner crosses the line: four bursts, two a
 /// post, in pink and yellow and in blue and green, shot up and inwards so they rain down over the runner
 /// and the first steps. The emitters are children of the finish line, so every level's arch has its own.
+/// Hears the finish while enabled (OnEnable to OnDisable).
 /// </summary>
 public sealed class FinishConfetti : Behaviour
 {
@@ -61,12 +62,12 @@ public sealed class FinishConfetti : Behaviour
     protected override void OnEnable()
     {
         _onFinish ??= Burst;
-        Finish.PlayerReachedFinishEvent += _onFinish;
+        Finish.PlayerReachedFinishEvent.Add(_onFinish);
     }
 
     protected override void OnDisable()
     {
-        if (_onFinish is not null) Finish.PlayerReachedFinishEvent -= _onFinish;
+        if (_onFinish is not null) Finish.PlayerReachedFinishEvent.Remove(_onFinish);
     }
 
     /// <summary>Every burst at once.</summary>

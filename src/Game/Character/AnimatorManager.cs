@@ -9,6 +9,7 @@ namespace CoinTower.Game.Character;
 /// reaction when a gate pays ("joy", "dance"), "sad" for a loss that leaves coins, a lasting "cry" when an
 /// operation empties the stack and a lasting "victory" when the level is complete. Every parameter change
 /// first asks the IK to let go (<see cref="IKDisableRequestEvent"/>). Reset on every level load.
+/// Hears the column's operations and knock-offs and state changes from creation (Awake) until destroyed.
 /// </summary>
 public class AnimatorManager : ReinitializedOnLevelLoad
 {
@@ -51,16 +52,16 @@ public class AnimatorManager : ReinitializedOnLevelLoad
     protected override void Awake()
     {
         base.Awake();
-        CoinStack_Jellified.OperationPerformedEvent += OnOperationPerformed;
-        CoinStack_Jellified.HeightBasedObstacleCollisionEvent += OnObstacleHit;
-        GameStateManagerBase.GameStateChangedEvent += OnGameStateChanged;
+        CoinStack_Jellified.OperationPerformedEvent.Add(OnOperationPerformed);
+        CoinStack_Jellified.HeightBasedObstacleCollisionEvent.Add(OnObstacleHit);
+        GameStateManagerBase.GameStateChangedEvent.Add(OnGameStateChanged);
     }
 
     protected override void OnDestroy()
     {
-        CoinStack_Jellified.OperationPerformedEvent -= OnOperationPerformed;
-        CoinStack_Jellified.HeightBasedObstacleCollisionEvent -= OnObstacleHit;
-        GameStateManagerBase.GameStateChangedEvent -= OnGameStateChanged;
+        CoinStack_Jellified.OperationPerformedEvent.Remove(OnOperationPerformed);
+        CoinStack_Jellified.HeightBasedObstacleCollisionEvent.Remove(OnObstacleHit);
+        GameStateManagerBase.GameStateChangedEvent.Remove(OnGameStateChanged);
         base.OnDestroy();
     }
 

@@ -1,7 +1,7 @@
+using CoinTower.Engine.Events;
 using CoinTower.Engine;
 using CoinTower.Engine.Animation;
 using CoinTower.Engine.Scenes;
-using CoinTower.Engine.Session;
 
 namespace CoinTower.Game.Character;
 
@@ -37,11 +37,11 @@ public sealed class IKManager : Behaviour, IAnimatorIKHandler
     public event Action AfterOnAnimatorIK = static () => { };
 
     /// <summary>Raised when a manager starts, with that manager.</summary>
-    public static event Action<IKManager> InitializedEvent = static _ => { };
+    public static StaticEvent<IKManager> InitializedEvent { get; } = new();
 
     protected override void Awake() => animator = GetComponent<Animator>();
 
-    protected override void Start() => InitializedEvent(this);
+    protected override void Start() => InitializedEvent.Raise(this);
 
     /// <summary>The first control for <paramref name="bone"/>, or null.</summary>
     public IKControl? GetIKControl(IKGoal bone)
@@ -143,7 +143,4 @@ public sealed class IKManager : Behaviour, IAnimatorIKHandler
 
         AfterOnAnimatorIK();
     }
-
-    [ResetOnNewSession]
-    internal static void ResetStatics() => InitializedEvent = static _ => { };
 }

@@ -13,6 +13,7 @@ namespace CoinTower.Game.Character;
 /// A fade is stepped once per frame like a routine (its first step runs when it starts), but by this
 /// component itself: steering restarts the fade every frame, and a routine per frame would allocate.
 /// </para>
+/// Hears state changes from creation (Awake) until destroyed.
 /// </summary>
 public class IKWeightManager : ReinitializedOnLevelLoad
 {
@@ -70,14 +71,14 @@ public class IKWeightManager : ReinitializedOnLevelLoad
     protected override void Awake()
     {
         base.Awake();
-        GameStateManagerBase.GameStateChangedEvent += OnGameStateChanged;
+        GameStateManagerBase.GameStateChangedEvent.Add(OnGameStateChanged);
         if (animatorManager is not null) animatorManager.IKDisableRequestEvent += DisableImmediate;
         if (playerMovement is not null) playerMovement.OnAfterUpdate += MyUpdate;
     }
 
     protected override void OnDestroy()
     {
-        GameStateManagerBase.GameStateChangedEvent -= OnGameStateChanged;
+        GameStateManagerBase.GameStateChangedEvent.Remove(OnGameStateChanged);
         if (animatorManager is not null) animatorManager.IKDisableRequestEvent -= DisableImmediate;
         if (playerMovement is not null) playerMovement.OnAfterUpdate -= MyUpdate;
         base.OnDestroy();

@@ -17,20 +17,39 @@ namespace CoinTower.Game.Core;
 /// </summary>
 public class GameStateManager : GameStateManagerBase
 {
+    private bool _subscribed;
+
     /// <summary>
-    /// Runs the base initialisation in full, then subscribes, for good, to the screens' buttons, the
-    /// player's death and the finish. Components that subscribed on creation (the coin total, analytics)
+    /// Runs the base initialisation in full, then subscribes to the screens' buttons, the player's death and
+    /// the finish, until the machine is destroyed. Components that subscribed on creation (the coin total, analytics)
     /// therefore hear a button before this machine changes the level.
     /// </summary>
     protected override void Init()
     {
         base.Init();
-        LevelCompleteUI.NextLevelButtonClickedEvent += OnNextLevelButtonClicked;
-        LevelFailedUI.RetryButtonClickedEvent += OnRetryButtonClicked;
-        PlayerLoseCondition.PlayerDiedEvent += OnPlayerDied;
-        Finish.PlayerReachedFinishEvent += OnPlayerReachedFinish;
-        MainMenuUI.SettingsButtonClickedEvent += OnSettingsButtonClicked;
-        SettingsUI.CloseSettingsButtonClickedEvent += OnCloseSettingsButtonClicked;
+        LevelCompleteUI.NextLevelButtonClickedEvent.Add(OnNextLevelButtonClicked);
+        LevelFailedUI.RetryButtonClickedEvent.Add(OnRetryButtonClicked);
+        PlayerLoseCondition.PlayerDiedEvent.Add(OnPlayerDied);
+        Finish.PlayerReachedFinishEvent.Add(OnPlayerReachedFinish);
+        MainMenuUI.SettingsButtonClickedEvent.Add(OnSettingsButtonClicked);
+        SettingsUI.CloseSettingsButtonClickedEvent.Add(OnCloseSettingsButtonClicked);
+        _subscribed = true;
+    }
+
+    /// <summary>A machine taken down with its scene stops answering the buttons, the death and the finish.</summary>
+    protected override void OnDestroy()
+    {
+        if (_subscribed)
+        {
+            _subscribed = false;
+            LevelCompleteUI.NextLevelButtonClickedEvent.Remove(OnNextLevelButtonClicked);
+            LevelFailedUI.RetryButtonClickedEvent.Remove(OnRetryButtonClicked);
+            PlayerLoseCondition.PlayerDiedEvent.Remove(OnPlayerDied);
+            Finish.PlayerReachedFinishEvent.Remove(OnPlayerReachedFinish);
+            MainMenuUI.SettingsButtonClickedEvent.Remove(OnSettingsButtonClicked);
+            SettingsUI.CloseSettingsButtonClickedEvent.Remove(OnCloseSettingsButtonClicked);
+        }
+        base.OnDestroy();
     }
 
     private void OnNextLevelButtonClicked()

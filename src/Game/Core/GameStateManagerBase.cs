@@ -1,4 +1,4 @@
-using CoinTower.Engine.Session;
+using CoinTower.Engine.Events;
 using CoinTower.Engine.Timing;
 
 namespace CoinTower.Game.Core;
@@ -9,6 +9,8 @@ namespace CoinTower.Game.Core;
 /// now. Every level load puts it in <see cref="GameState.MainMenu"/>, the first tap after a load in
 /// <see cref="GameState.Gameplay"/>. It asks the level manager for the first level once both have
 /// initialised, and for every later load.
+/// Hears level loads and the first tap from its initialisation (its start, after every creation callback) until
+/// destroyed, so everything subscribed on creation hears a load first.
 /// </summary>
 public class GameStateManagerBase : Manager<GameStateManagerBase>
 {
@@ -24,7 +26,7 @@ public class GameStateManagerBase : Manager<GameStateManagerBase>
     /// Raised on every state change with (previous, new), including a change to the same state. During the
     /// handlers <see cref="GameState"/> already reads the new state and <see cref="LastGameState"/> the previous one.
     /// </summary>
-    public static event Action<GameStateChange> GameStateChangedEvent = NoChange;
+    public static StaticEvent<GameStateChange> GameStateChangedEvent { get; } = new();
 
     /// <summary>
     /// The current state; <see cref="GameState.None"/> until the first level load. Setting it announces the
@@ -37,7 +39,7 @@ public class GameStateManagerBase : Manager<GameStateManagerBase>
         {
             _gameState = value;
             Print(string.Format("<color=green>Game state change: </color> <color=blue>{0} -> {1}</color>", LastGameState, value));
-            GameStateChangedEvent(new GameStateChange(LastGameState, value));
+            GameStateChangedEvent.Raise(new GameStateChange(LastGameState, value));
             LastGameState = value;
         }
     }
@@ -66,6 +68,8 @@ public class GameStateManagerBase : Manager<GameStateManagerBase>
     {
     }
 
+    private bool _subscribed;
+
     protected override void Awake() => Time.TargetFrameRate = 60;
 
     /// <summary>
@@ -75,19 +79,22 @@ public class GameStateManagerBase : Manager<GameStateManagerBase>
     protected override void Init()
     {
         base.Init();
-        LevelManagerBase.LevelLoadedEvent += OnLevelLoaded;
-        InputManager.FirstInputDetectedEvent += OnFirstInputDetected;
+        LevelManagerBase.LevelLoadedEvent.Add(OnLevelLoaded);
+        InputManager.FirstInputDetectedEvent.Add(OnFirstInputDetected);
+        _subscribed = true;
         Manager<LevelManagerBase>.ExecuteAfterInitialization(RequestLevelLoad);
+    }
+
+    /// <summary>A machine taken down with its scene stops answering level loads and taps.</summary>
+    protected override void OnDestroy()
+    {
+        if (!_subscribed) return;
+        _subscribed = false;
+        LevelManagerBase.LevelLoadedEvent.Remove(OnLevelLoaded);
+        InputManager.FirstInputDetectedEvent.Remove(OnFirstInputDetected);
     }
 
     private void OnLevelLoaded(Level level) => GameState = GameState.MainMenu;
 
     private void OnFirstInputDetected() => GameState = GameState.Gameplay;
-
-    private static void NoChange(GameStateChange change)
-    {
-    }
-
-    [ResetOnNewSession]
-    private static void ResetEvents() => GameStateChangedEvent = NoChange;
 }

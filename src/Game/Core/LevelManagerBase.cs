@@ -1,5 +1,5 @@
+using CoinTower.Engine.Events;
 using CoinTower.Engine.Scenes;
-using CoinTower.Engine.Session;
 using CoinTower.Engine.Storage;
 using CoinTower.Game.Data;
 
@@ -43,8 +43,8 @@ public abstract class LevelManagerBase : Manager<LevelManagerBase>
     /// <summary>Authored calls run after every level load, after <see cref="LevelLoadedEvent"/>.</summary>
     public LevelEvent LevelLoadedCallback = new();
 
-    /// <summary>Raised on every level load with the new level's root, before <see cref="LevelLoadedCallback"/>. Starts holding a callback that does nothing.</summary>
-    public static event Action<Level> LevelLoadedEvent = NoLevel;
+    /// <summary>Raised on every level load with the new level's root, before <see cref="LevelLoadedCallback"/>.</summary>
+    public static StaticEvent<Level> LevelLoadedEvent { get; } = new();
 
     /// <summary>The instance of the current level; null before the first load.</summary>
     public GameObject? CurrentLevelObject { get; protected set; }
@@ -129,7 +129,7 @@ public abstract class LevelManagerBase : Manager<LevelManagerBase>
     /// <summary>Announces a loaded level: <see cref="LevelLoadedEvent"/>, then <see cref="LevelLoadedCallback"/>.</summary>
     public void OnLevelLoaded(Level level)
     {
-        LevelLoadedEvent(level);
+        LevelLoadedEvent.Raise(level);
         LevelLoadedCallback.Invoke(level);
     }
 
@@ -141,11 +141,4 @@ public abstract class LevelManagerBase : Manager<LevelManagerBase>
 
     private IntVariable RequireLevelIndex()
         => levelIndex ?? throw new InvalidOperationException($"The level manager on '{Name}' has no level index variable.");
-
-    private static void NoLevel(Level level)
-    {
-    }
-
-    [ResetOnNewSession]
-    private static void ResetEvents() => LevelLoadedEvent = NoLevel;
 }

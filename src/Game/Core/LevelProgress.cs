@@ -8,6 +8,7 @@ namespace CoinTower.Game.Core;
 /// <summary>
 /// Progress through the current level, 0..1: the player's distance along the track over the distance of
 /// the level's finish line. Takes the finish on every level load and writes the progress every late tick.
+/// Hears level loads from creation (Awake) until destroyed.
 /// </summary>
 public class LevelProgress : Behaviour
 {
@@ -23,9 +24,9 @@ public class LevelProgress : Behaviour
     /// <summary>The finish's distance along the track, taken on each level load.</summary>
     [Runtime] public float levelLength;
 
-    protected override void Awake() => LevelManagerBase.LevelLoadedEvent += OnLevelLoaded;
+    protected override void Awake() => LevelManagerBase.LevelLoadedEvent.Add(OnLevelLoaded);
 
-    protected override void OnDestroy() => LevelManagerBase.LevelLoadedEvent -= OnLevelLoaded;
+    protected override void OnDestroy() => LevelManagerBase.LevelLoadedEvent.Remove(OnLevelLoaded);
 
     protected override void LateUpdate()
     {

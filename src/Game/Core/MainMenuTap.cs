@@ -1,5 +1,5 @@
+using CoinTower.Engine.Events;
 using CoinTower.Engine.Scenes;
-using CoinTower.Engine.Session;
 using CoinTower.Engine.UI;
 
 namespace CoinTower.Game.Core;
@@ -11,16 +11,9 @@ namespace CoinTower.Game.Core;
 /// </summary>
 public class MainMenuTap : Behaviour, IPointerDownHandler
 {
-    /// <summary>Raised on every pointer-down on a tap surface; starts holding a callback that does nothing.</summary>
-    public static event Action MainMenuTapEvent = Nothing;
+    /// <summary>Raised on every pointer-down on a tap surface.</summary>
+    public static StaticEvent MainMenuTapEvent { get; } = new();
 
     /// <summary>The surface's pointer-down handler: announces the tap.</summary>
-    public void OnPointerDown(PointerEventData eventData) => MainMenuTapEvent();
-
-    private static void Nothing()
-    {
-    }
-
-    [ResetOnNewSession]
-    private static void ResetEvents() => MainMenuTapEvent = Nothing;
+    public void OnPointerDown(PointerEventData eventData) => MainMenuTapEvent.Raise();
 }

@@ -5,16 +5,17 @@ namespace CoinTower.Game.Data;
 
 /// <summary>
 /// On every state change walks <see cref="settings"/> in order and writes the value of every row whose mask
-/// contains the new state, so the last matching row's value remains. It subscribes on creation, without
-/// waiting for the state machine, and keeps its subscription for the program's life: put it on an object that
-/// is never destroyed.
+/// contains the new state, so the last matching row's value remains. It subscribes on creation (Awake),
+/// without waiting for the state machine, and unsubscribes when destroyed.
 /// </summary>
 public class FloatVariableFromGameState : Behaviour
 {
     public FloatVariable? variable;
     public List<ValueFromState> settings = new();
 
-    protected override void Awake() => GameStateManagerBase.GameStateChangedEvent += OnGameStateChanged;
+    protected override void Awake() => GameStateManagerBase.GameStateChangedEvent.Add(OnGameStateChanged);
+
+    protected override void OnDestroy() => GameStateManagerBase.GameStateChangedEvent.Remove(OnGameStateChanged);
 
     private void OnGameStateChanged(GameStateChange change)
     {

@@ -21,7 +21,7 @@ public abstract class GameStateBinder : Behaviour
     protected override void OnDestroy()
     {
         if (!_subscribed) return;
-        GameStateManagerBase.GameStateChangedEvent -= OnGameStateChanged;
+        GameStateManagerBase.GameStateChangedEvent.Remove(OnGameStateChanged);
         _subscribed = false;
     }
 
@@ -35,7 +35,7 @@ public abstract class GameStateBinder : Behaviour
     {
         // Queued on creation: an object destroyed before the state machine started stays out.
         if (IsDestroyed || _subscribed) return;
-        GameStateManagerBase.GameStateChangedEvent += OnGameStateChanged;
+        GameStateManagerBase.GameStateChangedEvent.Add(OnGameStateChanged);
         _subscribed = true;
     }
 }

@@ -1,4 +1,4 @@
-using CoinTower.Engine.Session;
+using CoinTower.Engine.Events;
 
 namespace CoinTower.Game.Data;
 
@@ -8,15 +8,8 @@ namespace CoinTower.Game.Data;
 /// </summary>
 public class SoundsToggle : SettingSwitch
 {
-    /// <summary>Raised on every click of any sound switch with the new state. Starts holding a callback that does nothing.</summary>
-    public static event Action<bool> SoundsEnabledStateChangedEvent = Nothing;
+    /// <summary>Raised on every click of any sound switch with the new state.</summary>
+    public static StaticEvent<bool> SoundsEnabledStateChangedEvent { get; } = new();
 
-    protected override void Announce(bool value) => SoundsEnabledStateChangedEvent(value);
-
-    private static void Nothing(bool value)
-    {
-    }
-
-    [ResetOnNewSession]
-    private static void ResetEvents() => SoundsEnabledStateChangedEvent = Nothing;
+    protected override void Announce(bool value) => SoundsEnabledStateChangedEvent.Raise(value);
 }

@@ -14,6 +14,8 @@ namespace CoinTower.Game.Feedback;
 /// screen by the next-level or retry button, with the coin total as the score. The level number sent is the
 /// raw level index (not wrapped to the list of levels) as plain decimal text; the finished report names the
 /// level that ended, read when it ended, before the next-level button advances the index.
+/// Hears level loads, state changes and the next-level and retry buttons from creation (Awake) until destroyed, so
+/// it reports a level's end before the state machine (subscribed at its start) loads the next one.
 /// </summary>
 public class AnalyticsManager : Behaviour
 {
@@ -25,18 +27,18 @@ public class AnalyticsManager : Behaviour
 
     protected override void Awake()
     {
-        LevelManagerBase.LevelLoadedEvent += OnLevelLoaded;
-        GameStateManagerBase.GameStateChangedEvent += OnGameStateChanged;
-        LevelCompleteUI.NextLevelButtonClickedEvent += OnNextLevelButtonClicked;
-        LevelFailedUI.RetryButtonClickedEvent += OnRetryButtonClicked;
+        LevelManagerBase.LevelLoadedEvent.Add(OnLevelLoaded);
+        GameStateManagerBase.GameStateChangedEvent.Add(OnGameStateChanged);
+        LevelCompleteUI.NextLevelButtonClickedEvent.Add(OnNextLevelButtonClicked);
+        LevelFailedUI.RetryButtonClickedEvent.Add(OnRetryButtonClicked);
     }
 
     protected override void OnDestroy()
     {
-        LevelManagerBase.LevelLoadedEvent -= OnLevelLoaded;
-        GameStateManagerBase.GameStateChangedEvent -= OnGameStateChanged;
-        LevelCompleteUI.NextLevelButtonClickedEvent -= OnNextLevelButtonClicked;
-        LevelFailedUI.RetryButtonClickedEvent -= OnRetryButtonClicked;
+        LevelManagerBase.LevelLoadedEvent.Remove(OnLevelLoaded);
+        GameStateManagerBase.GameStateChangedEvent.Remove(OnGameStateChanged);
+        LevelCompleteUI.NextLevelButtonClickedEvent.Remove(OnNextLevelButtonClicked);
+        LevelFailedUI.RetryButtonClickedEvent.Remove(OnRetryButtonClicked);
     }
 
     private static int LevelIndex => LevelManagerBase.Instance?.levelIndex?.Value ?? 0;

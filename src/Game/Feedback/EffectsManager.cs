@@ -8,6 +8,7 @@ namespace CoinTower.Game.Feedback;
 /// Clears away leftover effects each time the game returns to the main menu (which follows every level
 /// load): the active direct children of this manager's object, and every object handed to
 /// <see cref="Register"/> since the last visit. Destruction is deferred to the end of the frame.
+/// Hears state changes from creation (Awake) until destroyed.
 /// </summary>
 public class EffectsManager : Manager<EffectsManager>
 {
@@ -17,9 +18,9 @@ public class EffectsManager : Manager<EffectsManager>
     /// <summary>Adds <paramref name="effect"/> to the objects cleared at the next return to the main menu.</summary>
     public void Register(GameObject effect) => registered.Add(effect);
 
-    protected override void Awake() => GameStateManagerBase.GameStateChangedEvent += OnGameStateChanged;
+    protected override void Awake() => GameStateManagerBase.GameStateChangedEvent.Add(OnGameStateChanged);
 
-    protected override void OnDestroy() => GameStateManagerBase.GameStateChangedEvent -= OnGameStateChanged;
+    protected override void OnDestroy() => GameStateManagerBase.GameStateChangedEvent.Remove(OnGameStateChanged);
 
     private void OnGameStateChanged(GameStateChange change)
     {

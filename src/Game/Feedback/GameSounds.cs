@@ -1,3 +1,4 @@
+using CoinTower.Engine.Events;
 using CoinTower.Engine.Session;
 
 namespace CoinTower.Game.Feedback;
@@ -12,17 +13,19 @@ public static class GameSounds
     /// <summary>The host's player; null plays nothing. Belongs to the process, so a new session keeps it.</summary>
     public static ISoundEffectPlayer? Player { get; set; }
 
-    /// <summary>Raised for every sound played, with its pitch; created empty.</summary>
-    public static event Action<SoundEffect, float>? Played;
+    /// <summary>Raised for every sound played, with its pitch.</summary>
+    public static StaticEvent<SoundEffect, float> Played { get; } = new();
 
     /// <summary>Plays <paramref name="effect"/> at <paramref name="pitch"/> times its normal pitch.</summary>
     public static void Play(SoundEffect effect, float pitch = 1f)
     {
         Player?.Play(effect, pitch);
-        Played?.Invoke(effect, pitch);
+        Played.Raise(effect, pitch);
     }
 
-    /// <summary>A new session has no listeners; the host's player stays.</summary>
+    /// <summary>A new session keeps the host's <see cref="Player"/> (the window that plays the sounds outlives it); <see cref="Played"/> empties itself.</summary>
     [ResetOnNewSession]
-    private static void Reset() => Played = null;
+    private static void KeepPlayer()
+    {
+    }
 }

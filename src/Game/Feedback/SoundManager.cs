@@ -1,5 +1,5 @@
+using CoinTower.Engine.Events;
 using CoinTower.Engine.Scenes;
-using CoinTower.Engine.Session;
 using CoinTower.Engine.Storage;
 using CoinTower.Engine.Timing;
 using CoinTower.Game.Core;
@@ -16,6 +16,7 @@ namespace CoinTower.Game.Feedback;
 /// adds coins chimes, gates that raise or lower the count sound good or bad, an obstacle knocks, each stair
 /// step ticks a little higher than the last, the level's end plays a fanfare or a sad fall, and buttons that
 /// ask for a sound click (once per frame at most, so a switch that is also a button clicks once).
+/// Hears the column's operations and knock-offs, state changes and buttons from creation (Awake) until destroyed.
 /// </summary>
 public class SoundManager : Manager<SoundManager>
 {
@@ -31,8 +32,8 @@ public class SoundManager : Manager<SoundManager>
     /// <summary>The settings screen's sound switch; may be absent.</summary>
     public SoundsToggle? toggle;
 
-    /// <summary>Raised with the value read back after the stored setting changed; starts holding a callback that does nothing.</summary>
-    public static event Action<bool> SoundsStateChangedEvent = Nothing;
+    /// <summary>Raised with the value read back after the stored setting changed.</summary>
+    public static StaticEvent<bool> SoundsStateChangedEvent { get; } = new();
 
     private int _stairSteps;
     private int _lastClickFrame = -1;
@@ -50,7 +51,7 @@ public class SoundManager : Manager<SoundManager>
             if (value == SoundsEnabled) return;
             Settings.SetInt(StringConsts.SoundsEnabledKey, value ? 1 : 0);
             soundsEnabled = SoundsEnabled;
-            SoundsStateChangedEvent(soundsEnabled);
+            SoundsStateChangedEvent.Raise(soundsEnabled);
         }
     }
 
@@ -68,19 +69,19 @@ public class SoundManager : Manager<SoundManager>
             toggle.Enabled = soundsEnabled;
             toggle.ValueChangedEvent += OnToggleChanged;
         }
-        CoinStack_Jellified.OperationPerformedEvent += OnOperationPerformed;
-        CoinStack_Jellified.HeightBasedObstacleCollisionEvent += OnObstacleCollision;
-        GameStateManagerBase.GameStateChangedEvent += OnGameStateChanged;
-        ButtonClickedEventRaiser.ButtonClickedEvent += OnButtonClicked;
+        CoinStack_Jellified.OperationPerformedEvent.Add(OnOperationPerformed);
+        CoinStack_Jellified.HeightBasedObstacleCollisionEvent.Add(OnObstacleCollision);
+        GameStateManagerBase.GameStateChangedEvent.Add(OnGameStateChanged);
+        ButtonClickedEventRaiser.ButtonClickedEvent.Add(OnButtonClicked);
     }
 
     protected override void OnDestroy()
     {
         if (toggle is not null) toggle.ValueChangedEvent -= OnToggleChanged;
-        CoinStack_Jellified.OperationPerformedEvent -= OnOperationPerformed;
-        CoinStack_Jellified.HeightBasedObstacleCollisionEvent -= OnObstacleCollision;
-        GameStateManagerBase.GameStateChangedEvent -= OnGameStateChanged;
-        ButtonClickedEventRaiser.ButtonClickedEvent -= OnButtonClicked;
+        CoinStack_Jellified.OperationPerformedEvent.Remove(OnOperationPerformed);
+        CoinStack_Jellified.HeightBasedObstacleCollisionEvent.Remove(OnObstacleCollision);
+        GameStateManagerBase.GameStateChangedEvent.Remove(OnGameStateChanged);
+        ButtonClickedEventRaiser.ButtonClickedEvent.Remove(OnButtonClicked);
     }
 
     private void OnToggleChanged(bool value)
@@ -137,11 +138,4 @@ public class SoundManager : Manager<SoundManager>
         _lastClickFrame = Time.FrameCount;
         Play(SoundEffect.ButtonPress);
     }
-
-    private static void Nothing(bool enabled)
-    {
-    }
-
-    [ResetOnNewSession]
-    private static void ResetEvents() => SoundsStateChangedEvent = Nothing;
 }

@@ -1,5 +1,5 @@
+using CoinTower.Engine.Events;
 using CoinTower.Engine.Scenes;
-using CoinTower.Engine.Session;
 using CoinTower.Engine.Storage;
 using CoinTower.Game.Core;
 using CoinTower.Game.Data;
@@ -20,8 +20,8 @@ public class VibroManager : Behaviour
     /// <summary>The settings screen's vibration switch; may be absent.</summary>
     public VibrationToggle? toggle;
 
-    /// <summary>Raised with the value read back after the stored setting changed; starts holding a callback that does nothing.</summary>
-    public static event Action<bool> VibrationStateChangedEvent = Nothing;
+    /// <summary>Raised with the value read back after the stored setting changed.</summary>
+    public static StaticEvent<bool> VibrationStateChangedEvent { get; } = new();
 
     /// <summary>
     /// The stored setting: true when "VibroEnabled" is absent, otherwise true exactly when it holds 1.
@@ -36,7 +36,7 @@ public class VibroManager : Behaviour
             if (value == VibrationEnabled) return;
             Settings.SetInt(StringConsts.VibrationEnabledKey, value ? 1 : 0);
             vibrationEnabled = VibrationEnabled;
-            VibrationStateChangedEvent(vibrationEnabled);
+            VibrationStateChangedEvent.Raise(vibrationEnabled);
         }
     }
 
@@ -74,11 +74,4 @@ public class VibroManager : Behaviour
     }
 
     private void OnToggleChanged(bool value) => VibrationEnabled = value;
-
-    private static void Nothing(bool enabled)
-    {
-    }
-
-    [ResetOnNewSession]
-    private static void ResetEvents() => VibrationStateChangedEvent = Nothing;
 }

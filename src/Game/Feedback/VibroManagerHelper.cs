@@ -13,6 +13,7 @@ namespace CoinTower.Game.Feedback;
 /// lowered or kept the count), obstacles during the run and stairs after the finish, the finish line, the
 /// level's end, UI buttons that ask for a haptic, and every press of the sound toggle. No moment has a
 /// cooldown. With <see cref="consoleOutput"/> each request is logged, also while vibration is off.
+/// Hears the column, the finish, state changes, buttons and the sound toggle from its start until destroyed.
 /// </summary>
 public class VibroManagerHelper : Manager<VibroManagerHelper>
 {
@@ -41,24 +42,24 @@ public class VibroManagerHelper : Manager<VibroManagerHelper>
         vibroManager = GetComponent<VibroManager>();
         if (_subscribed) return;
         _subscribed = true;
-        CoinStack_Jellified.OperationPerformedEvent += OnOperationPerformed;
-        CoinStack_Jellified.HeightBasedObstacleCollisionEvent += OnObstacleCollision;
-        Finish.PlayerReachedFinishEvent += OnPlayerReachedFinish;
-        GameStateManagerBase.GameStateChangedEvent += OnGameStateChanged;
-        ButtonClickedEventRaiser.ButtonClickedEvent += OnButtonClicked;
-        SoundsToggle.SoundsEnabledStateChangedEvent += OnSoundsToggled;
+        CoinStack_Jellified.OperationPerformedEvent.Add(OnOperationPerformed);
+        CoinStack_Jellified.HeightBasedObstacleCollisionEvent.Add(OnObstacleCollision);
+        Finish.PlayerReachedFinishEvent.Add(OnPlayerReachedFinish);
+        GameStateManagerBase.GameStateChangedEvent.Add(OnGameStateChanged);
+        ButtonClickedEventRaiser.ButtonClickedEvent.Add(OnButtonClicked);
+        SoundsToggle.SoundsEnabledStateChangedEvent.Add(OnSoundsToggled);
     }
 
     protected override void OnDestroy()
     {
         if (!_subscribed) return;
         _subscribed = false;
-        CoinStack_Jellified.OperationPerformedEvent -= OnOperationPerformed;
-        CoinStack_Jellified.HeightBasedObstacleCollisionEvent -= OnObstacleCollision;
-        Finish.PlayerReachedFinishEvent -= OnPlayerReachedFinish;
-        GameStateManagerBase.GameStateChangedEvent -= OnGameStateChanged;
-        ButtonClickedEventRaiser.ButtonClickedEvent -= OnButtonClicked;
-        SoundsToggle.SoundsEnabledStateChangedEvent -= OnSoundsToggled;
+        CoinStack_Jellified.OperationPerformedEvent.Remove(OnOperationPerformed);
+        CoinStack_Jellified.HeightBasedObstacleCollisionEvent.Remove(OnObstacleCollision);
+        Finish.PlayerReachedFinishEvent.Remove(OnPlayerReachedFinish);
+        GameStateManagerBase.GameStateChangedEvent.Remove(OnGameStateChanged);
+        ButtonClickedEventRaiser.ButtonClickedEvent.Remove(OnButtonClicked);
+        SoundsToggle.SoundsEnabledStateChangedEvent.Remove(OnSoundsToggled);
     }
 
     private void OnOperationPerformed(int countBefore, int countAfter, Operation operation, bool isMultiplier)

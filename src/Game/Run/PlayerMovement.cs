@@ -15,6 +15,7 @@ namespace CoinTower.Game.Run;
 /// allows input, kept clear of obstacles standing beside the player. The distance travelled is published in
 /// <see cref="distanceTravelled"/>, and every frame the path sample used (the track's centre line) goes to
 /// <see cref="OnAfterUpdate"/>. Returned to the start of the track on every level load.
+/// Hears level loads from creation (Awake) until destroyed, before the state machine does.
 /// </summary>
 public class PlayerMovement : ReinitializedOnLevelLoad
 {
@@ -68,12 +69,12 @@ public class PlayerMovement : ReinitializedOnLevelLoad
         base.Awake();
         horzPos = 0.5f;
         mouseMove = ScreenSpaceMouseMove.Instance;
-        LevelManagerBase.LevelLoadedEvent += OnLevelLoaded;
+        LevelManagerBase.LevelLoadedEvent.Add(OnLevelLoaded);
     }
 
     protected override void OnDestroy()
     {
-        LevelManagerBase.LevelLoadedEvent -= OnLevelLoaded;
+        LevelManagerBase.LevelLoadedEvent.Remove(OnLevelLoaded);
         base.OnDestroy();
     }
 

@@ -6,6 +6,7 @@ namespace CoinTower.Game.Stack;
 /// <summary>
 /// Counts the finish stairs climbed in this level: every knock-off during the stair climb that leaves coins
 /// is one step. A step that empties the stack is not counted, nor are knock-offs during the run.
+/// Hears knock-offs from its start until destroyed.
 /// </summary>
 public class ClimbedStairsCounter : ReinitializedOnLevelLoad
 {
@@ -24,12 +25,12 @@ public class ClimbedStairsCounter : ReinitializedOnLevelLoad
     {
         if (_subscribed) return;
         _subscribed = true;
-        CoinStack_Jellified.HeightBasedObstacleCollisionEvent += OnObstacleHit;
+        CoinStack_Jellified.HeightBasedObstacleCollisionEvent.Add(OnObstacleHit);
     }
 
     protected override void OnDestroy()
     {
-        if (_subscribed) CoinStack_Jellified.HeightBasedObstacleCollisionEvent -= OnObstacleHit;
+        if (_subscribed) CoinStack_Jellified.HeightBasedObstacleCollisionEvent.Remove(OnObstacleHit);
         base.OnDestroy();
     }
 

@@ -62,7 +62,7 @@ public partial class CoinStack_Jellified
                 Remove(amount);
                 int after = targetCount;
                 // Raised while the former top coin is still visible: the ragdoll is hit there.
-                HeightBasedObstacleCollisionEvent(before, after);
+                HeightBasedObstacleCollisionEvent.Raise(before, after);
                 KnockOff(before - after);
                 int shown = VisibleFor(targetCount);
                 for (int i = 0; i < stack.Count; i++) stack[i].SetActive(i < shown);

@@ -1,11 +1,11 @@
 using System.Numerics;
 using CoinTower.Authoring.Gizmos;
+using CoinTower.Engine.Events;
 using CoinTower.Engine;
 using CoinTower.Engine.Diagnostics;
 using CoinTower.Engine.Gizmos;
 using CoinTower.Engine.Physics;
 using CoinTower.Engine.Scenes;
-using CoinTower.Engine.Session;
 using CoinTower.Engine.Timing;
 using CoinTower.Game.Core;
 using CoinTower.Game.Data;
@@ -26,6 +26,7 @@ namespace CoinTower.Game.Stack;
 /// child of this object; its local height is the base height. Coins stand <see cref="coinThickness"/> apart,
 /// the first one's centre half a coin above the base.
 /// </para>
+/// Hears pick-ups and gates from creation (Awake) until destroyed.
 /// </summary>
 public partial class CoinStack_Jellified : ReinitializedOnLevelLoad, IGizmoDrawer
 {
@@ -114,14 +115,14 @@ public partial class CoinStack_Jellified : ReinitializedOnLevelLoad, IGizmoDrawe
     /// <summary>Raised with the new topmost visible coin after the column is built and after each one-coin step; raised only when somebody listens.</summary>
     public event Action<Transform>? StackTopmostTransformChangedEvent;
 
-    /// <summary>Raised when an obstacle knocks coins off, with the count before and after; starts holding a callback that does nothing.</summary>
-    public static event Action<int, int> HeightBasedObstacleCollisionEvent = NoCollision;
+    /// <summary>Raised when an obstacle knocks coins off, with the count before and after.</summary>
+    public static StaticEvent<int, int> HeightBasedObstacleCollisionEvent { get; } = new();
 
     /// <summary>
     /// Raised after every collected pick-up (isMultiplier false) or gate (true), whether or not the count
-    /// changed, with (before, after, operation, isMultiplier); created empty, so raised only when somebody listens.
+    /// changed, with (before, after, operation, isMultiplier).
     /// </summary>
-    public static event Action<int, int, Operation, bool>? OperationPerformedEvent;
+    public static StaticEvent<int, int, Operation, bool> OperationPerformedEvent { get; } = new();
 
     private bool _initialized;
     private ComponentPool<Rigidbody>? pool;
@@ -209,16 +210,16 @@ public partial class CoinStack_Jellified : ReinitializedOnLevelLoad, IGizmoDrawe
         tail?.GameObject.SetActive(true);
         _onCollectable = operation => OnOperationRequested(operation, isMultiplier: false);
         _onMultiplier = operation => OnOperationRequested(operation, isMultiplier: true);
-        Collectable.CollectedEvent += _onCollectable;
-        Multiplier.CollectedEvent += _onMultiplier;
+        Collectable.CollectedEvent.Add(_onCollectable);
+        Multiplier.CollectedEvent.Add(_onMultiplier);
     }
 
     protected override void OnDestroy()
     {
         // The stack lives as long as the game's scene; one destroyed early (a test, a scene rebuilt) must
         // not keep answering pick-ups.
-        Collectable.CollectedEvent -= _onCollectable;
-        Multiplier.CollectedEvent -= _onMultiplier;
+        if (_onCollectable is not null) Collectable.CollectedEvent.Remove(_onCollectable);
+        if (_onMultiplier is not null) Multiplier.CollectedEvent.Remove(_onMultiplier);
         base.OnDestroy();
     }
 
@@ -335,7 +336,7 @@ public partial class CoinStack_Jellified : ReinitializedOnLevelLoad, IGizmoDrawe
         int result = operation.Perform(before);
         if (result < before) Remove(Operation.Saturate((long)before - result));
         else if (result > before) targetCount = result;
-        OperationPerformedEvent?.Invoke(before, targetCount, operation, isMultiplier);
+        OperationPerformedEvent.Raise(before, targetCount, operation, isMultiplier);
     }
 
     /// <summary>Takes coins off the count; at 0 or below it logs "STACK EMPTY" and stays at 0.</summary>
@@ -370,15 +371,4 @@ public partial class CoinStack_Jellified : ReinitializedOnLevelLoad, IGizmoDrawe
 
     private WobbleChain RequireTail()
         => tail ?? throw new InvalidOperationException($"The coin stack on '{Name}' has no tail.");
-
-    private static void NoCollision(int before, int after)
-    {
-    }
-
-    [ResetOnNewSession]
-    private static void ResetEvents()
-    {
-        HeightBasedObstacleCollisionEvent = NoCollision;
-        OperationPerformedEvent = null;
-    }
 }

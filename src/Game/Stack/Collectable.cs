@@ -1,5 +1,5 @@
+using CoinTower.Engine.Events;
 using CoinTower.Engine.Scenes;
-using CoinTower.Engine.Session;
 
 namespace CoinTower.Game.Stack;
 
@@ -12,14 +12,14 @@ public class Collectable : Operation
     /// <summary>Particle burst played where the pick-up was; may be empty.</summary>
     public GameObject? particlesTemplate;
 
-    /// <summary>Raised with the pick-up when it is collected; created empty, so raised only when somebody listens.</summary>
-    public static event Action<Operation>? CollectedEvent;
+    /// <summary>Raised with the pick-up when it is collected.</summary>
+    public static StaticEvent<Operation> CollectedEvent { get; } = new();
 
     /// <summary>The entry point the pick-up's trigger calls when the player touches it.</summary>
     public void OnCollected()
     {
         GameObject.SetActive(false);
-        CollectedEvent?.Invoke(this);
+        CollectedEvent.Raise(this);
     }
 
     /// <summary>A burst from the pools for 2 seconds at the pick-up's place.</summary>
@@ -28,7 +28,4 @@ public class Collectable : Operation
         if (particlesTemplate is null) return;
         ObjectPoolsManager.Instance?.SpawnBurst(particlesTemplate, Transform.Position, 2f);
     }
-
-    [ResetOnNewSession]
-    private static void ResetEvents() => CollectedEvent = null;
 }

@@ -12,6 +12,8 @@ namespace CoinTower.Game.Stack;
 /// times the multiplier of the highest step climbed with coins left. The total is read from the settings
 /// store ("CollectablesCount") on every level load, grows by a completed level's score through
 /// <see cref="AddCollectedOnLevelToTotal"/>, and is stored when the next-level button is pressed.
+/// Hears state changes, level loads and the next-level button from creation (Awake) until destroyed, so the total
+/// is stored before the state machine (subscribed at its start) loads the next level.
 /// </summary>
 public class CollectablesManager : Manager<CollectablesManager>
 {
@@ -50,16 +52,16 @@ public class CollectablesManager : Manager<CollectablesManager>
 
     protected override void Awake()
     {
-        GameStateManagerBase.GameStateChangedEvent += OnGameStateChanged;
-        LevelManagerBase.LevelLoadedEvent += OnLevelLoaded;
-        LevelCompleteUI.NextLevelButtonClickedEvent += OnNextLevelButtonClicked;
+        GameStateManagerBase.GameStateChangedEvent.Add(OnGameStateChanged);
+        LevelManagerBase.LevelLoadedEvent.Add(OnLevelLoaded);
+        LevelCompleteUI.NextLevelButtonClickedEvent.Add(OnNextLevelButtonClicked);
     }
 
     protected override void OnDestroy()
     {
-        GameStateManagerBase.GameStateChangedEvent -= OnGameStateChanged;
-        LevelManagerBase.LevelLoadedEvent -= OnLevelLoaded;
-        LevelCompleteUI.NextLevelButtonClickedEvent -= OnNextLevelButtonClicked;
+        GameStateManagerBase.GameStateChangedEvent.Remove(OnGameStateChanged);
+        LevelManagerBase.LevelLoadedEvent.Remove(OnLevelLoaded);
+        LevelCompleteUI.NextLevelButtonClickedEvent.Remove(OnNextLevelButtonClicked);
     }
 
     /// <summary>
@@ -73,6 +75,14 @@ public class CollectablesManager : Manager<CollectablesManager>
         _scorePending = false;
         collectedTotal.Value = Operation.Saturate((long)collectedTotal.Value + totalOnLevel);
         Log.Info(string.Format("Adding level {0} to total {1}", totalOnLevel, collectedTotal.Value));
+    }
+
+    /// <summary>Debug action: adds <paramref name="coins"/> to the total (kept within 0..<see cref="int.MaxValue"/>) and stores it.</summary>
+    public void AddToTotalAndStore(int coins)
+    {
+        if (collectedTotal is null) return;
+        collectedTotal.Value = (int)Math.Clamp((long)collectedTotal.Value + coins, 0, int.MaxValue);
+        SaveCurrentAmount();
     }
 
     /// <summary>Debug action: forgets the stored total and sets the total and the stack's count to 0.</summary>

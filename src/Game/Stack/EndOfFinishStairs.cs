@@ -1,17 +1,14 @@
+using CoinTower.Engine.Events;
 using CoinTower.Engine.Scenes;
-using CoinTower.Engine.Session;
 
 namespace CoinTower.Game.Stack;
 
 /// <summary>The top of the finish stairs: the player reaching it ends the climb with coins to spare.</summary>
 public class EndOfFinishStairs : Behaviour
 {
-    /// <summary>Raised when the player reaches the top of the stairs; created empty, so raised only when somebody listens.</summary>
-    public static event Action? PlayerReachedEvent;
+    /// <summary>Raised when the player reaches the top of the stairs.</summary>
+    public static StaticEvent PlayerReachedEvent { get; } = new();
 
     /// <summary>The entry point the trigger at the top of the stairs calls.</summary>
-    public void OnEndReached() => PlayerReachedEvent?.Invoke();
-
-    [ResetOnNewSession]
-    private static void ResetEvents() => PlayerReachedEvent = null;
+    public void OnEndReached() => PlayerReachedEvent.Raise();
 }

@@ -1,6 +1,6 @@
 using CoinTower.Authoring.Editor;
+using CoinTower.Engine.Events;
 using CoinTower.Engine.Scenes;
-using CoinTower.Engine.Session;
 using CoinTower.Plugins.Splines;
 
 namespace CoinTower.Game.Stack;
@@ -17,8 +17,8 @@ public class Finish : Behaviour
     /// <summary>Distance of the finish line along the level's track, in world units.</summary>
     public float distanceAlongPath;
 
-    /// <summary>Raised when the player crosses the finish line; starts holding a callback that does nothing.</summary>
-    public static event Action PlayerReachedFinishEvent = Nothing;
+    /// <summary>Raised when the player crosses the finish line.</summary>
+    public static StaticEvent PlayerReachedFinishEvent { get; } = new();
 
 #pragma warning disable IDE1006 // The inspector's warning reads this name.
     /// <summary>True when no track is set: an authoring warning.</summary>
@@ -26,7 +26,7 @@ public class Finish : Behaviour
 #pragma warning restore IDE1006
 
     /// <summary>The entry point the finish line's trigger calls when the player runs into it.</summary>
-    public void OnCollisionWithPlayer() => PlayerReachedFinishEvent();
+    public void OnCollisionWithPlayer() => PlayerReachedFinishEvent.Raise();
 
     /// <summary>The authoring hook for changed values: with a track set, stands the line on it at <see cref="distanceAlongPath"/>.</summary>
     public void OnValidate()
@@ -53,11 +53,4 @@ public class Finish : Behaviour
         OnValidate();
         ComponentExtensions.MarkDirty(this);
     }
-
-    private static void Nothing()
-    {
-    }
-
-    [ResetOnNewSession]
-    private static void ResetEvents() => PlayerReachedFinishEvent = Nothing;
 }

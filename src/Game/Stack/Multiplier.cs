@@ -1,6 +1,6 @@
 using System.Globalization;
+using CoinTower.Engine.Events;
 using CoinTower.Engine.Scenes;
-using CoinTower.Engine.Session;
 using CoinTower.Engine.UI;
 
 namespace CoinTower.Game.Stack;
@@ -20,11 +20,11 @@ public class Multiplier : Operation
     /// <summary>The label showing the effect; looked up among the children when not set.</summary>
     public ITextLabel? textMesh;
 
-    /// <summary>Raised with the panel when it is passed; created empty, so raised only when somebody listens. Separate from the pick-ups' event.</summary>
-    public static event Action<Operation>? CollectedEvent;
+    /// <summary>Raised with the panel when it is passed. Separate from the pick-ups' event.</summary>
+    public static StaticEvent<Operation> CollectedEvent { get; } = new();
 
     /// <summary>The entry point the panel's trigger calls when the player passes through. The gate stays.</summary>
-    public void OnCollected() => CollectedEvent?.Invoke(this);
+    public void OnCollected() => CollectedEvent.Raise(this);
 
     /// <summary>A burst from the pools for 2 seconds at the panel's place.</summary>
     public override void DoParticles((int before, int after) info)
@@ -71,7 +71,4 @@ public class Multiplier : Operation
     // Panels placed from level data get their values after the template was built, so the label is brought
     // up to date when the panel comes into the scene as well.
     protected override void Awake() => OnValidate();
-
-    [ResetOnNewSession]
-    private static void ResetEvents() => CollectedEvent = null;
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using CoinTower.Engine.Events;
 using CoinTower.Engine;
 using CoinTower.Engine.Animation;
 using CoinTower.Engine.Routines;
@@ -17,6 +18,7 @@ namespace CoinTower.Game.Stack;
 /// character is thrown as a ragdoll; after a stair the character and the base hop one unit back. Reaching
 /// the top of the stairs shatters the coins left and hops one unit forward. Each end raises
 /// <see cref="PlayerDiedEvent"/>, which fails the level during the run and completes it on the stairs.
+/// Hears the column's operations and knock-offs and the top of the stairs from creation (Awake) until destroyed.
 /// </summary>
 public class PlayerLoseCondition : ReinitializedOnLevelLoad
 {
@@ -41,8 +43,8 @@ public class PlayerLoseCondition : ReinitializedOnLevelLoad
     /// <summary>Whether the player has died in the current level.</summary>
     public static bool isDead;
 
-    /// <summary>Raised once per death; starts holding a callback that does nothing.</summary>
-    public static event Action PlayerDiedEvent = Nothing;
+    /// <summary>Raised once per death.</summary>
+    public static StaticEvent PlayerDiedEvent { get; } = new();
 
 #pragma warning disable IDE1006 // The inspector's debug button reads this name.
     /// <summary>The debug button's label: "Revive" when dead, else "Die".</summary>
@@ -50,21 +52,21 @@ public class PlayerLoseCondition : ReinitializedOnLevelLoad
 #pragma warning restore IDE1006
 
     /// <summary>Announces a death; for the game's own code and tests.</summary>
-    internal static void RaisePlayerDied() => PlayerDiedEvent();
+    internal static void RaisePlayerDied() => PlayerDiedEvent.Raise();
 
     protected override void Awake()
     {
         base.Awake();
-        CoinStack_Jellified.OperationPerformedEvent += OnOperationPerformed;
-        CoinStack_Jellified.HeightBasedObstacleCollisionEvent += OnObstacleHit;
-        EndOfFinishStairs.PlayerReachedEvent += OnEndOfStairsReached;
+        CoinStack_Jellified.OperationPerformedEvent.Add(OnOperationPerformed);
+        CoinStack_Jellified.HeightBasedObstacleCollisionEvent.Add(OnObstacleHit);
+        EndOfFinishStairs.PlayerReachedEvent.Add(OnEndOfStairsReached);
     }
 
     protected override void OnDestroy()
     {
-        CoinStack_Jellified.OperationPerformedEvent -= OnOperationPerformed;
-        CoinStack_Jellified.HeightBasedObstacleCollisionEvent -= OnObstacleHit;
-        EndOfFinishStairs.PlayerReachedEvent -= OnEndOfStairsReached;
+        CoinStack_Jellified.OperationPerformedEvent.Remove(OnOperationPerformed);
+        CoinStack_Jellified.HeightBasedObstacleCollisionEvent.Remove(OnObstacleHit);
+        EndOfFinishStairs.PlayerReachedEvent.Remove(OnEndOfStairsReached);
         base.OnDestroy();
     }
 
@@ -82,7 +84,7 @@ public class PlayerLoseCondition : ReinitializedOnLevelLoad
     {
         isDead = true;
         if (animatedDeath is not null) animatedDeath.Value = true;
-        PlayerDiedEvent();
+        PlayerDiedEvent.Raise();
     }
 
     /// <summary>The end by an obstacle: the ragdoll at the former top coin during the run, the hop back on the stairs.</summary>
@@ -99,7 +101,7 @@ public class PlayerLoseCondition : ReinitializedOnLevelLoad
             JumpBack(back: true);
         }
         if (animatedDeath is not null) animatedDeath.Value = false;
-        PlayerDiedEvent();
+        PlayerDiedEvent.Raise();
     }
 
     /// <summary>Starts the hop of the character and the stack base one unit back (or forward), landing 0.05 below the base. Its first step runs at once.</summary>
@@ -132,7 +134,7 @@ public class PlayerLoseCondition : ReinitializedOnLevelLoad
         stack?.ShatterRemainingCoins();
         JumpBack(back: false);
         if (animatedDeath is not null) animatedDeath.Value = true;
-        PlayerDiedEvent();
+        PlayerDiedEvent.Raise();
     }
 
     private IEnumerator Hop(Transform character, Transform stackBase, bool back)
@@ -170,14 +172,6 @@ public class PlayerLoseCondition : ReinitializedOnLevelLoad
             a.X + (b.X - a.X) * s, a.Y + (b.Y - a.Y) * s, a.Z + (b.Z - a.Z) * s, a.W + (b.W - a.W) * s));
     }
 
-    private static void Nothing()
-    {
-    }
-
     [ResetOnNewSession]
-    private static void ResetStatics()
-    {
-        PlayerDiedEvent = Nothing;
-        isDead = false;
-    }
+    private static void ResetStatics() => isDead = false;
 }

@@ -15,6 +15,7 @@ namespace CoinTower.Game.UI;
 /// matching row wins, no row switches at once, and a screen that was not visible before the change is always
 /// hidden at once. The screen's object carries its <see cref="canvasGroup"/>; its first child is the
 /// <see cref="contents"/> that is switched on and off as a whole.
+/// Hears state changes from the state machine's start (queued on creation) until destroyed.
 /// </summary>
 public abstract class BaseUI<T> : Manager<T> where T : Manager<T>
 {
@@ -50,7 +51,7 @@ public abstract class BaseUI<T> : Manager<T> where T : Manager<T>
     /// </summary>
     protected override void OnDestroy()
     {
-        if (_subscribed) GameStateManagerBase.GameStateChangedEvent -= OnGameStateChanged;
+        if (_subscribed) GameStateManagerBase.GameStateChangedEvent.Remove(OnGameStateChanged);
         _subscribed = false;
     }
 
@@ -124,7 +125,7 @@ public abstract class BaseUI<T> : Manager<T> where T : Manager<T>
     private void Subscribe()
     {
         if (_subscribed || IsDestroyed) return;
-        GameStateManagerBase.GameStateChangedEvent += OnGameStateChanged;
+        GameStateManagerBase.GameStateChangedEvent.Add(OnGameStateChanged);
         _subscribed = true;
     }
 

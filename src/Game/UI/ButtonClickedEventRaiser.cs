@@ -1,5 +1,5 @@
+using CoinTower.Engine.Events;
 using CoinTower.Engine.Scenes;
-using CoinTower.Engine.Session;
 using CoinTower.Engine.UI;
 
 namespace CoinTower.Game.UI;
@@ -16,18 +16,15 @@ public class ButtonClickedEventRaiser : Behaviour
     /// <summary>Whether this button's clicks ask for a click sound.</summary>
     public bool sound = true;
 
-    /// <summary>Raised on every click of a button that carries a raiser, with its (vibro, sound) flags. Starts holding a callback that does nothing.</summary>
-    public static event Action<(bool vibro, bool sound)> ButtonClickedEvent = Nothing;
+    /// <summary>Raised on every click of a button that carries a raiser, with its (vibro, sound) flags.</summary>
+    public static StaticEvent<(bool vibro, bool sound)> ButtonClickedEvent { get; } = new();
 
     /// <summary>Takes the button on the own object and raises the event on each of its clicks; without a button it does nothing.</summary>
     protected override void Start() => GetComponent<Button>()?.OnClick.AddListener(Raise);
 
-    private void Raise() => ButtonClickedEvent((vibro, sound));
+    private void Raise() => ButtonClickedEvent.Raise((vibro, sound));
 
     private static void Nothing((bool vibro, bool sound) flags)
     {
     }
-
-    [ResetOnNewSession]
-    private static void ResetEvents() => ButtonClickedEvent = Nothing;
 }

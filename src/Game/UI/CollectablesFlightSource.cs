@@ -6,6 +6,7 @@ namespace CoinTower.Game.UI;
 /// <summary>
 /// Feeds the track's coin pick-ups to a <see cref="CollectablesScreenspaceDestination"/>: while enabled,
 /// every pick-up that adds coins sends one icon from where it lay. Pick-ups that take coins away send none.
+/// Hears pick-ups while enabled (OnEnable to OnDisable).
 /// </summary>
 public class CollectablesFlightSource : Behaviour
 {
@@ -15,10 +16,10 @@ public class CollectablesFlightSource : Behaviour
     protected override void OnEnable()
     {
         destination ??= GetComponent<CollectablesScreenspaceDestination>();
-        Collectable.CollectedEvent += OnCollected;
+        Collectable.CollectedEvent.Add(OnCollected);
     }
 
-    protected override void OnDisable() => Collectable.CollectedEvent -= OnCollected;
+    protected override void OnDisable() => Collectable.CollectedEvent.Remove(OnCollected);
 
     private void OnCollected(Operation pickUp)
     {

@@ -1,21 +1,18 @@
 using CoinTower.Engine.Scenes;
-using CoinTower.Engine.Storage;
 using CoinTower.Game.Core;
-using CoinTower.Game.Data;
+using CoinTower.Game.Stack;
 
 namespace CoinTower.Game.UI;
 
 /// <summary>
 /// The hidden debug panel the settings screen's secret sequence opens: jump to the previous or next level
-/// of the list at once, add coins to the total (stored, so a level load keeps them), and show the frame time.
+/// of the list at once, add coins to the total (through the coin accounting, stored, so a level load keeps
+/// them), and show the frame time.
 /// </summary>
 public class DebugPanel : Behaviour
 {
     /// <summary>The panel itself, shown by <see cref="Open"/>.</summary>
     public GameObject? panel;
-
-    /// <summary>The coin total, stored under "CollectablesCount".</summary>
-    public IntVariable? coinTotal;
 
     /// <summary>Coins one press of the add button gives.</summary>
     public int coinsToAdd = 1000;
@@ -31,13 +28,8 @@ public class DebugPanel : Behaviour
 
     public void NextLevel() => JumpBy(+1);
 
-    public void AddCoins()
-    {
-        if (coinTotal is null) return;
-        long total = (long)coinTotal.Value + coinsToAdd;
-        coinTotal.Value = (int)Math.Clamp(total, 0, int.MaxValue);
-        Settings.SetInt(StringConsts.CollectablesCount, coinTotal.Value);
-    }
+    /// <summary>Gives <see cref="coinsToAdd"/> coins through the coin accounting, which owns the total and stores it.</summary>
+    public void AddCoins() => CollectablesManager.Instance?.AddToTotalAndStore(coinsToAdd);
 
     public void ToggleFrameTime() => frameTime?.SetActive(!frameTime.ActiveSelf);
 

@@ -1,4 +1,4 @@
-using CoinTower.Engine.Session;
+using CoinTower.Engine.Events;
 using CoinTower.Engine.UI;
 using CoinTower.Game.Core;
 
@@ -17,7 +17,7 @@ public class LevelCompleteUI : BaseUI<LevelCompleteUI>
     /// Raised when the next-level button is clicked. Listeners that subscribed on creation (the coin total,
     /// analytics) run before the state machine, which subscribes at initialisation and starts the next load.
     /// </summary>
-    public static event Action NextLevelButtonClickedEvent = Nothing;
+    public static StaticEvent NextLevelButtonClickedEvent { get; } = new();
 
     public LevelCompleteUI() => activeState = GameState.LevelComplete;
 
@@ -35,12 +35,5 @@ public class LevelCompleteUI : BaseUI<LevelCompleteUI>
     public void ToggleNextButton(bool showShoppingButton) => nextLevelButton?.GameObject.SetActive(!showShoppingButton);
 
     /// <summary>Announces a click on the next-level button.</summary>
-    internal static void RaiseNextLevelButtonClicked() => NextLevelButtonClickedEvent();
-
-    private static void Nothing()
-    {
-    }
-
-    [ResetOnNewSession]
-    private static void ResetEvents() => NextLevelButtonClickedEvent = Nothing;
+    internal static void RaiseNextLevelButtonClicked() => NextLevelButtonClickedEvent.Raise();
 }

@@ -1,4 +1,4 @@
-using CoinTower.Engine.Session;
+using CoinTower.Engine.Events;
 using CoinTower.Engine.UI;
 using CoinTower.Game.Core;
 
@@ -17,7 +17,7 @@ public class LevelFailedUI : BaseUI<LevelFailedUI>
     public Button? retryButton;
 
     /// <summary>Raised when the retry button is clicked; the state machine reloads the same level.</summary>
-    public static event Action RetryButtonClickedEvent = Nothing;
+    public static StaticEvent RetryButtonClickedEvent { get; } = new();
 
     public LevelFailedUI() => activeState = GameState.LevelFailed;
 
@@ -35,12 +35,5 @@ public class LevelFailedUI : BaseUI<LevelFailedUI>
         => StartRoutine(DoDelayedAction(delay, () => base.Activate(stateChangeInfo)));
 
     /// <summary>Announces a click on the retry button.</summary>
-    internal static void RaiseRetryButtonClicked() => RetryButtonClickedEvent();
-
-    private static void Nothing()
-    {
-    }
-
-    [ResetOnNewSession]
-    private static void ResetEvents() => RetryButtonClickedEvent = Nothing;
+    internal static void RaiseRetryButtonClicked() => RetryButtonClickedEvent.Raise();
 }

@@ -1,4 +1,4 @@
-using CoinTower.Engine.Session;
+using CoinTower.Engine.Events;
 using CoinTower.Engine.UI;
 using CoinTower.Game.Core;
 
@@ -13,8 +13,8 @@ public class MainMenuUI : BaseUI<MainMenuUI>
     /// <summary>Opens the settings.</summary>
     public Button? settingsButton;
 
-    /// <summary>Raised when the settings button is clicked; created empty, so raised only when somebody listens.</summary>
-    public static event Action? SettingsButtonClickedEvent;
+    /// <summary>Raised when the settings button is clicked.</summary>
+    public static StaticEvent SettingsButtonClickedEvent { get; } = new();
 
     public MainMenuUI() => activeState = GameState.MainMenu;
 
@@ -28,8 +28,5 @@ public class MainMenuUI : BaseUI<MainMenuUI>
     }
 
     /// <summary>Announces a click on the settings button.</summary>
-    internal static void RaiseSettingsButtonClicked() => SettingsButtonClickedEvent?.Invoke();
-
-    [ResetOnNewSession]
-    private static void ResetEvents() => SettingsButtonClickedEvent = null;
+    internal static void RaiseSettingsButtonClicked() => SettingsButtonClickedEvent.Raise();
 }

@@ -10,6 +10,7 @@ namespace CoinTower.Game.UI;
 /// The coin count that rides on the coin column: every late tick it sits at the column's base plus
 /// <see cref="offset"/> turned with the base, and it runs <see cref="callback"/> (a pop, say) whenever a coin
 /// operation or an obstacle changes the count. An operation that leaves the count as it was runs nothing.
+/// Hears the column's operations and knock-offs from its start until destroyed.
 /// </summary>
 public class MoneyLabel : Behaviour
 {
@@ -26,8 +27,8 @@ public class MoneyLabel : Behaviour
 
     protected override void Start()
     {
-        CoinStack_Jellified.OperationPerformedEvent += OnOperationPerformed;
-        CoinStack_Jellified.HeightBasedObstacleCollisionEvent += OnCountChanged;
+        CoinStack_Jellified.OperationPerformedEvent.Add(OnOperationPerformed);
+        CoinStack_Jellified.HeightBasedObstacleCollisionEvent.Add(OnCountChanged);
         _subscribed = true;
     }
 
@@ -35,8 +36,8 @@ public class MoneyLabel : Behaviour
     protected override void OnDestroy()
     {
         if (!_subscribed) return;
-        CoinStack_Jellified.OperationPerformedEvent -= OnOperationPerformed;
-        CoinStack_Jellified.HeightBasedObstacleCollisionEvent -= OnCountChanged;
+        CoinStack_Jellified.OperationPerformedEvent.Remove(OnOperationPerformed);
+        CoinStack_Jellified.HeightBasedObstacleCollisionEvent.Remove(OnCountChanged);
         _subscribed = false;
     }
 

@@ -10,6 +10,7 @@ namespace CoinTower.Game.UI;
 /// states of <see cref="pausableStates"/> can be paused, and any state change resumes, so the game never stays
 /// frozen behind a screen. The desktop host may also pause through <see cref="SetPaused"/> when the window
 /// loses focus.
+/// Hears state changes from the state machine's start (queued on creation) until destroyed.
 /// </summary>
 public class PauseMenu : Behaviour
 {
@@ -64,7 +65,7 @@ public class PauseMenu : Behaviour
 
     protected override void OnDestroy()
     {
-        if (_subscribed) GameStateManagerBase.GameStateChangedEvent -= OnGameStateChanged;
+        if (_subscribed) GameStateManagerBase.GameStateChangedEvent.Remove(OnGameStateChanged);
         _subscribed = false;
         if (IsPaused) Time.Scale = _scaleBefore;
     }
@@ -72,7 +73,7 @@ public class PauseMenu : Behaviour
     private void Subscribe()
     {
         if (_subscribed || IsDestroyed) return;
-        GameStateManagerBase.GameStateChangedEvent += OnGameStateChanged;
+        GameStateManagerBase.GameStateChangedEvent.Add(OnGameStateChanged);
         _subscribed = true;
     }
 

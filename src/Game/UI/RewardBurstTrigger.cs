@@ -9,6 +9,7 @@ namespace CoinTower.Game.UI;
 /// Plays a reward burst when the level becomes complete, <see cref="delay"/> seconds of game time after
 /// the level-complete screen starts to show, so the coins fly into the total once the tally has been read.
 /// Leaving the state before the delay is over cancels it.
+/// Hears state changes from creation (Awake) until destroyed.
 /// </summary>
 public class RewardBurstTrigger : Behaviour
 {
@@ -24,10 +25,10 @@ public class RewardBurstTrigger : Behaviour
     protected override void Awake()
     {
         burst ??= GetComponent<CollectablesUIEffect>();
-        GameStateManagerBase.GameStateChangedEvent += OnGameStateChanged;
+        GameStateManagerBase.GameStateChangedEvent.Add(OnGameStateChanged);
     }
 
-    protected override void OnDestroy() => GameStateManagerBase.GameStateChangedEvent -= OnGameStateChanged;
+    protected override void OnDestroy() => GameStateManagerBase.GameStateChangedEvent.Remove(OnGameStateChanged);
 
     private void OnGameStateChanged(GameStateChange change)
     {

@@ -11,6 +11,7 @@ namespace CoinTower.Game.UI;
 /// over every stair step climbed with coins left, that step's multiplier ("x3"), through the
 /// <see cref="TextBubblesManager"/>'s pooled bubbles. Canvas bubbles appear at the screen point above the
 /// gate or step; world-space bubble templates float in the scene there.
+/// Hears gates, knock-offs and state changes while enabled (OnEnable to OnDisable).
 /// </summary>
 public class ScoreBubbles : Behaviour
 {
@@ -29,16 +30,16 @@ public class ScoreBubbles : Behaviour
 
     protected override void OnEnable()
     {
-        Multiplier.CollectedEvent += OnGatePassed;
-        CoinStack_Jellified.HeightBasedObstacleCollisionEvent += OnCoinsKnockedOff;
-        GameStateManagerBase.GameStateChangedEvent += OnGameStateChanged;
+        Multiplier.CollectedEvent.Add(OnGatePassed);
+        CoinStack_Jellified.HeightBasedObstacleCollisionEvent.Add(OnCoinsKnockedOff);
+        GameStateManagerBase.GameStateChangedEvent.Add(OnGameStateChanged);
     }
 
     protected override void OnDisable()
     {
-        Multiplier.CollectedEvent -= OnGatePassed;
-        CoinStack_Jellified.HeightBasedObstacleCollisionEvent -= OnCoinsKnockedOff;
-        GameStateManagerBase.GameStateChangedEvent -= OnGameStateChanged;
+        Multiplier.CollectedEvent.Remove(OnGatePassed);
+        CoinStack_Jellified.HeightBasedObstacleCollisionEvent.Remove(OnCoinsKnockedOff);
+        GameStateManagerBase.GameStateChangedEvent.Remove(OnGameStateChanged);
     }
 
     private void OnGatePassed(Operation gate)

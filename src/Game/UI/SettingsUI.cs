@@ -1,4 +1,4 @@
-using CoinTower.Engine.Session;
+using CoinTower.Engine.Events;
 using CoinTower.Engine.UI;
 using CoinTower.Game.Core;
 
@@ -18,8 +18,8 @@ public class SettingsUI : BaseUI<SettingsUI>
     /// <summary>Set by a level button; consumed by the close button. Cleared each time the screen shows.</summary>
     public bool levelReloadRequired;
 
-    /// <summary>Raised when the close button is clicked; created empty, so raised only when somebody listens.</summary>
-    public static event Action? CloseSettingsButtonClickedEvent;
+    /// <summary>Raised when the close button is clicked.</summary>
+    public static StaticEvent CloseSettingsButtonClickedEvent { get; } = new();
 
     public SettingsUI() => activeState = GameState.Settings;
 
@@ -75,14 +75,11 @@ public class SettingsUI : BaseUI<SettingsUI>
     }
 
     /// <summary>Announces a click on the close button.</summary>
-    internal static void RaiseCloseSettingsButtonClicked() => CloseSettingsButtonClickedEvent?.Invoke();
+    internal static void RaiseCloseSettingsButtonClicked() => CloseSettingsButtonClickedEvent.Raise();
 
     private Button Require(Button? button, string field)
         => button ?? throw new InvalidOperationException($"The settings screen on '{Name}' has no {field}.");
 
     private LevelManagerBase RequireLevelManager()
         => LevelManagerBase.Instance ?? throw new InvalidOperationException("The settings screen's level buttons need a level manager in the scene.");
-
-    [ResetOnNewSession]
-    private static void ResetEvents() => CloseSettingsButtonClickedEvent = null;
 }

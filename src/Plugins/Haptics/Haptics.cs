@@ -1,5 +1,6 @@
 using System.Numerics;
 using CoinTower.Engine.Diagnostics;
+using CoinTower.Engine.Events;
 using CoinTower.Engine.Session;
 using CoinTower.Engine.Timing;
 
@@ -28,8 +29,8 @@ public static class Haptics
     /// <summary>The shake's offset now (real time, so a paused game still settles), in camera axes and world units.</summary>
     public static Vector3 CameraOffset => Nudge.Offset(Time.UnscaledTimeSinceStart);
 
-    /// <summary>Raised for every pattern played, after the device was asked; created empty.</summary>
-    public static event Action<HapticType>? Played;
+    /// <summary>Raised for every pattern played, after the device was asked.</summary>
+    public static StaticEvent<HapticType> Played { get; } = new();
 
     /// <summary>Gets the device ready. Calling it again while initialised does nothing.</summary>
     public static void InitializeHaptics()
@@ -62,7 +63,7 @@ public static class Haptics
         Log.Info(LogLines[(int)pattern.Type]);
         Nudge.Kick(pattern, Time.UnscaledTimeSinceStart);
         if (IsInitialized) Device?.Play(pattern);
-        Played?.Invoke(type);
+        Played.Raise(type);
     }
 
     /// <summary>The plain device vibration.</summary>
@@ -88,6 +89,5 @@ public static class Haptics
         if (IsInitialized) Device?.Release();
         IsInitialized = false;
         Nudge = new CameraNudge();
-        Played = null;
     }
 }

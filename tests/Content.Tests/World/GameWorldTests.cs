@@ -98,7 +98,7 @@ public class GameWorldTests
         using var host = new HeadlessHost();
         var world = GameWorld.Build(host.Scene);
         var played = new List<Plugins.Haptics.HapticType>();
-        Plugins.Haptics.Haptics.Played += played.Add;
+        Plugins.Haptics.Haptics.Played.Add(played.Add);
         host.Step(3);
         host.Tap(Centre(world.Screens.MainMenu.settingsButton!.Transform));
         host.Step(2);

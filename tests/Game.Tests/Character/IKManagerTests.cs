@@ -119,7 +119,7 @@ public class IKManagerTests
         var journal = new List<string>();
         IKManager? announced = null;
         using var rig = new CharacterRig();
-        IKManager.InitializedEvent += m => announced = m;
+        IKManager.InitializedEvent.Add(m => announced = m);
         rig.IK.BeforeOnAnimatorIK += () => journal.Add($"before {rig.Animator.GetIKPositionWeight(IKGoal.LeftHand)}");
         rig.IK.AfterOnAnimatorIK += () => journal.Add($"after {rig.Animator.GetIKPositionWeight(IKGoal.LeftHand)}");
         rig.IK.ikControls.Add(new IKControl(IKGoal.LeftHand, rig.Target("t", Vector3.One), null, true, 1f, 1f, 0f));

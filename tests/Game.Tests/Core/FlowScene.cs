@@ -37,7 +37,7 @@ public sealed class StateListener : Behaviour
     [Runtime] public readonly List<GameStateChange> Changes = new();
 
     protected override void Awake()
-        => Manager<GameStateManagerBase>.ExecuteAfterInitialization(() => GameStateManagerBase.GameStateChangedEvent += Changes.Add);
+        => Manager<GameStateManagerBase>.ExecuteAfterInitialization(() => GameStateManagerBase.GameStateChangedEvent.Add(Changes.Add));
 }
 
 /// <summary>
@@ -83,7 +83,7 @@ public sealed class FlowScene : IDisposable
         LevelManager.levels = Levels;
         LevelManager.levelIndex = LevelIndex;
         LevelManager.LevelLoadedCallback.Add(Reinitialization, static r => r.OnLevelLoaded());
-        LevelManagerBase.LevelLoadedEvent += Loaded.Add;
+        LevelManagerBase.LevelLoadedEvent.Add(Loaded.Add);
     }
 
     public HeadlessHost Host { get; }

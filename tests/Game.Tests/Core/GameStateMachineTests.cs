@@ -118,7 +118,7 @@ public class GameStateMachineTests
     {
         using var flow = new FlowScene().Start().DriveTo(GameState.LevelComplete);
         int storedDuringLoad = -1;
-        LevelManagerBase.LevelLoadedEvent += _ => storedDuringLoad = Settings.GetInt("LevelIndex", -1);
+        LevelManagerBase.LevelLoadedEvent.Add(_ => storedDuringLoad = Settings.GetInt("LevelIndex", -1));
 
         LevelCompleteUI.RaiseNextLevelButtonClicked();
 
@@ -172,7 +172,7 @@ public class GameStateMachineTests
     {
         using var flow = new FlowScene().Start();
         var seen = new List<(GameState State, GameState Last)>();
-        GameStateManagerBase.GameStateChangedEvent += _ => seen.Add((flow.StateMachine.GameState, flow.StateMachine.LastGameState));
+        GameStateManagerBase.GameStateChangedEvent.Add(_ => seen.Add((flow.StateMachine.GameState, flow.StateMachine.LastGameState)));
 
         flow.TapToStart();
 

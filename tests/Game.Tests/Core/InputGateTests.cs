@@ -9,7 +9,7 @@ public class InputGateTests
     {
         using var flow = new FlowScene().Start();
         int detected = 0;
-        InputManager.FirstInputDetectedEvent += () => detected++;
+        InputManager.FirstInputDetectedEvent.Add(() => detected++);
 
         flow.TapToStart();
         Assert.Equal(GameState.Gameplay, flow.State);

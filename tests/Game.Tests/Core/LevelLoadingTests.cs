@@ -123,7 +123,7 @@ public class LevelLoadingTests
     {
         using var flow = new FlowScene();
         var order = new List<string>();
-        LevelManagerBase.LevelLoadedEvent += level => order.Add("event " + level.Name);
+        LevelManagerBase.LevelLoadedEvent.Add(level => order.Add("event " + level.Name));
         flow.LevelManager.LevelLoadedCallback.Add(flow.LevelManager, static m => m.levelIndex!.Value += 0);
         flow.LevelManager.LevelLoadedCallback.AddListener(level => order.Add("callback " + level.Name));
 

@@ -1,4 +1,3 @@
-using System.Reflection;
 using CoinTower.Engine.Diagnostics;
 using CoinTower.Engine.Hosting;
 using CoinTower.Engine.Scenes;
@@ -30,8 +29,8 @@ public sealed class FeedbackScene : IDisposable
     {
         Host = new HeadlessHost();
         Log = Engine.Diagnostics.Log.Capture();
-        Haptics.Played += Played.Add;
-        GameSounds.Played += (effect, pitch) => Heard.Add((effect, pitch));
+        Haptics.Played.Add(Played.Add);
+        GameSounds.Played.Add((effect, pitch) => Heard.Add((effect, pitch)));
 
         var root = new GameObject("Scene");
         root.SetActive(false);
@@ -87,17 +86,12 @@ public sealed class FeedbackScene : IDisposable
     public static void RaiseOperationPerformed(int before, int after, bool isMultiplier)
     {
         var operation = new GameObject(isMultiplier ? "Gate" : "Pick-up").AddComponent<Collectable>();
-        var handlers = (Action<int, int, Operation, bool>?)StackEvent(nameof(CoinStack_Jellified.OperationPerformedEvent));
-        handlers?.Invoke(before, after, operation, isMultiplier);
+        CoinStack_Jellified.OperationPerformedEvent.Raise(before, after, operation, isMultiplier);
     }
 
     /// <summary>Announces coins knocked off by an obstacle or a stair step, as the stack does.</summary>
     public static void RaiseObstacleCollision(int before, int after)
-        => ((Action<int, int>)StackEvent(nameof(CoinStack_Jellified.HeightBasedObstacleCollisionEvent))!)(before, after);
-
-    // The stack raises its events only from inside its own steps; the tests reach the delegates directly.
-    private static Delegate? StackEvent(string name)
-        => (Delegate?)typeof(CoinStack_Jellified).GetField(name, BindingFlags.Static | BindingFlags.NonPublic)!.GetValue(null);
+        => CoinStack_Jellified.HeightBasedObstacleCollisionEvent.Raise(before, after);
 
     private static T Switch<T>(GameObject root, string name, bool announced) where T : Component, new()
     {

@@ -61,7 +61,7 @@ public sealed class HapticsRulesTests
     {
         using var scene = new FeedbackScene();
         var raised = new List<bool>();
-        VibroManager.VibrationStateChangedEvent += raised.Add;
+        VibroManager.VibrationStateChangedEvent.Add(raised.Add);
 
         scene.Vibro.VibrationEnabled = true;
         Assert.Empty(raised);

@@ -42,9 +42,9 @@ public class CoinStackTests
     {
         using var scene = new StackScene(initialActiveCount: 3).Start();
         var hits = new List<(int, int)>();
-        CoinStack_Jellified.HeightBasedObstacleCollisionEvent += (before, after) => hits.Add((before, after));
+        CoinStack_Jellified.HeightBasedObstacleCollisionEvent.Add((before, after) => hits.Add((before, after)));
         Transform? topAtHit = null;
-        CoinStack_Jellified.HeightBasedObstacleCollisionEvent += (_, _) => topAtHit = scene.Stack.TopmostCoin;
+        CoinStack_Jellified.HeightBasedObstacleCollisionEvent.Add((_, _) => topAtHit = scene.Stack.TopmostCoin);
 
         scene.Obstacle(top: 0.45f, z: 0f);
         scene.Step();
@@ -262,7 +262,7 @@ public class CoinStackTests
     {
         using var scene = new StackScene(initialActiveCount: 5).Start();
         var heard = new List<(int, int, Operation, bool)>();
-        CoinStack_Jellified.OperationPerformedEvent += (b, a, op, multiplier) => heard.Add((b, a, op, multiplier));
+        CoinStack_Jellified.OperationPerformedEvent.Add((b, a, op, multiplier) => heard.Add((b, a, op, multiplier)));
         scene.Stack.targetCount = start;
         var gate = scene.Operation<Multiplier>(type, toAdd, factor);
 
@@ -279,7 +279,7 @@ public class CoinStackTests
     {
         using var scene = new StackScene(initialActiveCount: 6).Start();
         int events = 0;
-        CoinStack_Jellified.HeightBasedObstacleCollisionEvent += (_, _) => events++;
+        CoinStack_Jellified.HeightBasedObstacleCollisionEvent.Add((_, _) => events++);
         scene.Stack.ShatterRemainingCoins();
         Assert.Equal(0, scene.Stack.CurrentlyActive);
         Assert.Equal(0, scene.Stack.targetCount);

@@ -34,7 +34,7 @@ public class LoseConditionTests
             limb.AddComponent<Joint>().ConnectedBody = torso;
             Lose.playerDeath = new PlayerDeath { ragdollManager = Ragdoll, point = HitAboveTopCoin, force = new Vector3(0, 0, 400), radius = 0.05f };
 
-            PlayerLoseCondition.PlayerDiedEvent += () => Deaths++;
+            PlayerLoseCondition.PlayerDiedEvent.Add(() => Deaths++);
         }
 
         public static readonly Vector3 HitAboveTopCoin = new(0, 0.4f, 0);
@@ -94,7 +94,7 @@ public class LoseConditionTests
         // No state machine: the run never ends, so the obstacle keeps knocking at the empty stack.
         using var f = new Fixture(coins: 3, withFlow: false);
         int hits = 0;
-        CoinStack_Jellified.HeightBasedObstacleCollisionEvent += (_, after) => hits += after == 0 ? 1 : 0;
+        CoinStack_Jellified.HeightBasedObstacleCollisionEvent.Add((_, after) => hits += after == 0 ? 1 : 0);
         f.Scene.Start();
         f.Scene.Obstacle(top: 0.45f);
         f.Scene.Step(5);

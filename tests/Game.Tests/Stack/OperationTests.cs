@@ -88,8 +88,8 @@ public class OperationTests
     {
         using var host = new HeadlessHost();
         var heard = new List<(string, Operation)>();
-        Collectable.CollectedEvent += op => heard.Add(("pick-up", op));
-        Multiplier.CollectedEvent += op => heard.Add(("gate", op));
+        Collectable.CollectedEvent.Add(op => heard.Add(("pick-up", op)));
+        Multiplier.CollectedEvent.Add(op => heard.Add(("gate", op)));
         var coin = new GameObject("Coin").AddComponent<Collectable>();
         var gate = Gate(MathOperation.Add, 5);
 

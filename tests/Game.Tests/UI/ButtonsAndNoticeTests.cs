@@ -13,7 +13,7 @@ public class ButtonsAndNoticeTests
     {
         using var host = new HeadlessHost();
         var seen = new List<(bool, bool)>();
-        ButtonClickedEventRaiser.ButtonClickedEvent += f => seen.Add((f.vibro, f.sound));
+        ButtonClickedEventRaiser.ButtonClickedEvent.Add(f => seen.Add((f.vibro, f.sound)));
         var go = new GameObject("Button");
         var button = go.AddComponent<Button>();
         go.AddComponent<ButtonClickedEventRaiser>().sound = false;
@@ -69,8 +69,8 @@ public class ButtonsAndNoticeTests
         var statics = new List<bool>();
         var vibrationStatics = new List<bool>();
         sound.ValueChangedEvent += instance.Add;
-        SoundsToggle.SoundsEnabledStateChangedEvent += statics.Add;
-        VibrationToggle.VibrationEnabledStateChangedEvent += vibrationStatics.Add;
+        SoundsToggle.SoundsEnabledStateChangedEvent.Add(statics.Add);
+        VibrationToggle.VibrationEnabledStateChangedEvent.Add(vibrationStatics.Add);
         host.Step();
         Assert.Equal(start, on.ActiveSelf);
         Assert.Equal(!start, off.ActiveSelf);
@@ -99,7 +99,7 @@ public class ButtonsAndNoticeTests
         vibration.disabledState = off;
         int raised = 0;
         vibration.ValueChangedEvent += _ => raised++;
-        VibrationToggle.VibrationEnabledStateChangedEvent += _ => raised++;
+        VibrationToggle.VibrationEnabledStateChangedEvent.Add(_ => raised++);
 
         vibration.Enabled = false;
 

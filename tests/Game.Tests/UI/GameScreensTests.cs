@@ -20,7 +20,7 @@ public class GameScreensTests
             Flow = new FlowScene(levelCount: 4);
             Engine.Input.Screen.Width = width;
             Engine.Input.Screen.Height = height;
-            var variables = new ScreenVariables { levelIndex = Flow.LevelIndex };
+            var variables = new ScreenVariables(levelIndex: Flow.LevelIndex);
             Screens = GameScreens.Build(variables, Flow.Root.Transform);
             Flow.Start();
         }

@@ -96,7 +96,7 @@ public sealed class HapticsTests : IDisposable
     {
         using var capture = Log.Capture();
         var played = new List<HapticType>();
-        HapticsPackage.Played += played.Add;
+        HapticsPackage.Played.Add(played.Add);
 
         HapticsPackage.Play(HapticType.Warning, false);
         HapticsPackage.InitializeHaptics();
