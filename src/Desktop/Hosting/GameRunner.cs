@@ -3,6 +3,7 @@ using CoinTower.Engine.Hosting;
 using CoinTower.Engine.Scenes;
 using CoinTower.Engine.Session;
 using CoinTower.Engine.Storage;
+using CoinTower.Game.UI;
 using CoinTower.Plugins.Analytics;
 
 namespace CoinTower.Desktop.Hosting;
@@ -40,7 +41,9 @@ internal static class GameRunner
             {
                 Log.Warning($"Cannot make the data folder {folder} ({e.Message}); settings stay in memory this time.");
             }
-            Log.OpenFileIn(folder);
+            Log.FileLevel = options.Verbose ? LogLevel.Debug : LogLevel.Info;
+            Log.ConsoleLevel = options.Verbose ? LogLevel.Debug : options.Quiet ? LogLevel.Warning : LogLevel.Info;
+            Log.OpenFileIn(folder, BuildInfo.VersionAndCommit);
             CrashReport.AnnounceLast(folder);
             Settings.Open(folder);
             GameAnalytics.Open(folder);
@@ -65,11 +68,14 @@ internal static class GameRunner
         }
     }
 
-    /// <summary>The bootstrap's scene, made current.</summary>
-    internal static Scene CreateScene(IGameBootstrap bootstrap, GameOptions game)
+    /// <summary>The bootstrap's scene, made current, with its debug panel shut unless <paramref name="debugPanel"/> allows it.</summary>
+    internal static Scene CreateScene(IGameBootstrap bootstrap, GameOptions game, bool debugPanel)
     {
         var scene = bootstrap.CreateScene(game);
         Scene.Current = scene;
+        var panels = new List<DebugPanel>();
+        scene.FindObjectsByType(panels, includeInactive: true);
+        foreach (var panel in panels) panel.allowed = debugPanel;
         return scene;
     }
 

@@ -47,16 +47,26 @@ internal sealed class WindowLoop
 
     public int Run()
     {
+        // raylib's window library crashes the process when no display answers: ask before opening.
+        var display = DisplayCheck.Run();
+        if (display.Problem is { } problem)
+        {
+            Log.Error(DisplayCheck.Message(problem));
+            return GameRunner.FailureExitCode;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         var remembered = RemembersPlacement && !_options.WindowSizeGiven ? WindowPlacementFile.Load(_game.DataFolder) : null;
-        Raylib.InitWindow(remembered?.Width ?? _options.Width, remembered?.Height ?? _options.Height, Title);
+        var asked = WindowSize.Fit(_options.Width, _options.Height, display.ScreenWidth, display.ScreenHeight);
+        if (asked.Warning is not null && remembered is null) Log.Warning(asked.Warning);
+        Raylib.InitWindow(remembered?.Width ?? asked.Width, remembered?.Height ?? asked.Height, Title);
         if (!Raylib.IsWindowReady())
         {
-            Log.Error("Could not open the game window (no display?). Use --headless to run without one.");
+            Log.Error(DisplayCheck.Message("The game window could not be opened (the window library or its OpenGL context failed to start)."));
             return GameRunner.FailureExitCode;
         }
         if (remembered is not null) Restore(remembered);
+        else if (asked.Warning is null) FitToMonitor();
         WindowIcon.Apply();
 
         SceneRenderer? renderer = null;
@@ -74,7 +84,7 @@ internal sealed class WindowLoop
             renderer = new SceneRenderer();
             overlays.AddRange(_overlayFactory());
             UpdateScreenSize();
-            var scene = GameRunner.CreateScene(_bootstrap, _game);
+            var scene = GameRunner.CreateScene(_bootstrap, _game, _options.DebugPanelAllowed);
             Pointer.Source = new DesktopInputSource();
             _pauseMenu = scene.FindFirstObjectByType<PauseMenu>();
             return Loop(scene, renderer, fog, overlays);
@@ -160,6 +170,19 @@ internal sealed class WindowLoop
         if (fitted.X is int x && fitted.Y is int y) Raylib.SetWindowPosition(x, y);
         NotePlacement();
         if (fitted.Fullscreen) ToggleFullscreen();
+    }
+
+    /// <summary>
+    /// Where the screen's size was not known before the window opened (Windows, macOS), shrinks a window the
+    /// command line asked to be bigger than its monitor, with one warning.
+    /// </summary>
+    private static void FitToMonitor()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        var fitted = WindowSize.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        if (fitted.Warning is null) return;
+        Log.Warning(fitted.Warning);
+        Raylib.SetWindowSize(fitted.Width, fitted.Height);
     }
 
     private static List<MonitorArea> Monitors()

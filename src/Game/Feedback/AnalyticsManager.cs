@@ -46,7 +46,7 @@ public class AnalyticsManager : Behaviour
     private void OnLevelLoaded(Level level)
     {
         actualLevelIndex = LevelIndex;
-        Log.Info(string.Format("<color=green>GA event: Start {0}</color>", actualLevelIndex));
+        Log.Debug(string.Format("<color=green>GA event: Start {0}</color>", actualLevelIndex));
         GameAnalytics.GameStarted(actualLevelIndex.ToString(CultureInfo.InvariantCulture));
     }
 
@@ -57,13 +57,13 @@ public class AnalyticsManager : Behaviour
 
     private void OnNextLevelButtonClicked()
     {
-        Log.Info(string.Format("<color=green>GA event: Complete {0}</color>", latestLevelIndex));
+        Log.Debug(string.Format("<color=green>GA event: Complete {0}</color>", latestLevelIndex));
         GameAnalytics.GameFinished(true, Score, latestLevelIndex.ToString(CultureInfo.InvariantCulture));
     }
 
     private void OnRetryButtonClicked()
     {
-        Log.Info(string.Format("<color=green>GA event: Fail {0}</color>", latestLevelIndex));
+        Log.Debug(string.Format("<color=green>GA event: Fail {0}</color>", latestLevelIndex));
         GameAnalytics.GameFinished(false, Score, latestLevelIndex.ToString(CultureInfo.InvariantCulture));
     }
 }

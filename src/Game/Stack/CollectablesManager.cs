@@ -72,7 +72,7 @@ public class CollectablesManager : Manager<CollectablesManager>
         if (!_scorePending || collectedTotal is null) return;
         _scorePending = false;
         collectedTotal.Value = Operation.Saturate((long)collectedTotal.Value + totalOnLevel);
-        Log.Info(string.Format("Adding level {0} to total {1}", totalOnLevel, collectedTotal.Value));
+        Log.Debug(string.Format("Adding level {0} to total {1}", totalOnLevel, collectedTotal.Value));
     }
 
     /// <summary>Debug action: forgets the stored total and sets the total and the stack's count to 0.</summary>
