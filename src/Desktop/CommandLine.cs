@@ -21,12 +21,12 @@ internal static class CommandLine
           --width W, --height H  window size in pixels (default: as last time, first 540 x 960)
           --verbose            also write debug lines (systems starting, every haptic pulse)
           --quiet              only warnings and errors on the console (the log file keeps the rest)
-          --debug              let the debug panel open (F2, or the hidden taps in the settings)
+          --debug              let the settings' debug panel open (F2, or its hidden taps)
           --version            print the version and the commit it was built from
           --help, -h           show this text
         Keys: Left/Right or A/D (or drag with the left mouse button) steer; Space or Enter starts
           and presses the highlighted button; Esc pauses or goes back; F2 opens the debug panel
-          (with --debug); F3 shows the authoring overlay; F11 switches borderless full screen;
+          in the settings (with --debug); F3 shows the authoring overlay; F11 borderless full screen;
           F12 saves a screenshot into the data folder.
         No display? Use --headless, or run under xvfb-run -a -s "-screen 0 1920x1080x24".
         After a crash, a report is left in the data folder as crash-YYYYMMDD-HHMMSS.txt.

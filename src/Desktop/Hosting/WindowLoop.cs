@@ -18,7 +18,8 @@ namespace CoinTower.Desktop.Hosting;
 /// its loop: hand the keyboard to the game, read the pointer, run the frame's ticks, draw the world (through
 /// the camera's full-screen fog when it has one), then the overlays (the canvas), show the frame, end the
 /// frame. Esc does not close it (the game pauses on it); the close button does. Losing focus pauses the run
-/// (<see cref="FocusPause"/>). F11 switches borderless full screen, F12 saves a screenshot in the data folder.
+/// (<see cref="FocusPause"/>). F11 switches borderless full screen, F12 saves a screenshot in the data folder,
+/// F2 opens the debug panel where it is allowed (a Debug build, or <c>--debug</c>).
 /// The window's size, position and full screen are kept in the data folder for next time
 /// (<see cref="WindowPlacementFile"/>). With <c>--screenshot</c> frames are a fixed 1/60 s and not paced, the
 /// window opens at the asked size and leaves nothing behind, and focus is ignored, so the picture after N frames
@@ -35,6 +36,7 @@ internal sealed class WindowLoop
     private readonly WindowInput _input = new(new RaylibKeyboard());
     private WindowPlacement? _placement;
     private PauseMenu? _pauseMenu;
+    private readonly List<DebugPanel> _debugPanels = new();
     private volatile bool _stopAsked;
 
     public WindowLoop(LaunchOptions options, IGameBootstrap bootstrap, GameOptions game, Func<IEnumerable<IOverlayRenderer>> overlays)
@@ -122,6 +124,7 @@ internal sealed class WindowLoop
             UpdateScreenSize();
             NotePlacement();
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+            if (Raylib.IsKeyPressed(KeyboardKey.F2) && _options.DebugPanelAllowed) ToggleDebugPanel(scene);
             float delta = fixedFrames ? HeadlessLoop.FrameDelta : Raylib.GetFrameTime();
             scene.Tick(_input.BeginFrame(Raylib.IsWindowFocused(), delta, PauseMenuOf(scene), ignoreFocus: fixedFrames));
 
@@ -160,6 +163,17 @@ internal sealed class WindowLoop
     {
         if (_pauseMenu is { IsDestroyed: true }) _pauseMenu = scene.FindFirstObjectByType<PauseMenu>();
         return _pauseMenu;
+    }
+
+    /// <summary>F2, in a Debug build or with --debug: the debug panel (part of the settings screen) opens, or closes when it is open.</summary>
+    private void ToggleDebugPanel(Scene scene)
+    {
+        _debugPanels.Clear();
+        scene.FindObjectsByType(_debugPanels, includeInactive: true);
+        if (_debugPanels.Count == 0) return;
+        var debug = _debugPanels[0];
+        if (debug.panel is { ActiveSelf: true }) debug.Close();
+        else debug.Open();
     }
 
     /// <summary>Puts the window where it was last time, as far as today's monitors allow.</summary>
