@@ -29,6 +29,9 @@ internal sealed unsafe class FontAtlas : IDisposable
     public int GlyphCount => _font.GlyphCount;
     public int Padding => _font.GlyphPadding;
 
+    /// <summary>The height of the atlas's rows in texels (raylib packs glyphs in rows of its base size).</summary>
+    public int RowHeight => _font.BaseSize;
+
     public Rectangle Rect(int glyph) => _font.Recs[glyph];
 
     public GlyphInfo Info(int glyph) => _font.Glyphs[glyph];
