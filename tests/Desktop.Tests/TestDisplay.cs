@@ -39,7 +39,7 @@ internal static partial class TestDisplay
         if (xvfb is null)
             return new Found($"no display to open windows on ({here.Problem}) and Xvfb is not installed (apt-get install xvfb, or run the tests under xvfb-run)", "", null);
 
-        var server = StartXvfb(xvfb, out string? number, out string? failure);
+        var server = StartXvfb(xvfb, Array.Empty<string>(), out string? number, out string? failure);
         if (server is null) return new Found($"no display to open windows on ({here.Problem}) and Xvfb did not start ({failure})", "", null);
         SetDisplay(":" + number);
         var check = DisplayCheck.CheckX(":" + number);
@@ -51,12 +51,36 @@ internal static partial class TestDisplay
         return new Found(null, $"a private Xvfb on :{number}", server);
     }
 
+    /// <summary>Why a test that starts an X server of its own cannot run here (Xvfb is not installed), or null.</summary>
+    public static string? NoXvfbReason => FindProgram("Xvfb") is null ? "Xvfb is not installed (apt-get install xvfb)" : null;
+
+    /// <summary>
+    /// An X server of the test's own, with <paramref name="options"/> added to Xvfb's (e.g. "-extension", "GLX"
+    /// for one without OpenGL); disposing stops it. Fails the test when Xvfb cannot start.
+    /// </summary>
+    public static XServer StartOwnXvfb(params string[] options)
+    {
+        string xvfb = FindProgram("Xvfb") ?? throw new InvalidOperationException(NoXvfbReason);
+        var server = StartXvfb(xvfb, options, out string? number, out string? failure)
+                     ?? throw new InvalidOperationException($"Xvfb did not start: {failure}");
+        return new XServer(":" + number, server);
+    }
+
+    /// <summary>An X server started by a test; <see cref="Display"/> is its DISPLAY value.</summary>
+    public sealed class XServer(string display, Process server) : IDisposable
+    {
+        public string Display { get; } = display;
+
+        public void Dispose() => Stop(server);
+    }
+
     /// <summary>Starts Xvfb on a free display of its own choosing (-displayfd), plus a watchdog that stops it when this process is gone.</summary>
-    private static Process? StartXvfb(string xvfb, out string? number, out string? failure)
+    private static Process? StartXvfb(string xvfb, string[] options, out string? number, out string? failure)
     {
         number = null;
         var start = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1920x1080x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
+        foreach (var a in options) start.ArgumentList.Add(a);
         Process server;
         try
         {

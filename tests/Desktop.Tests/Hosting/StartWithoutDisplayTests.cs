@@ -58,6 +58,18 @@ public sealed class StartWithoutDisplayTests : IDisposable
         Assert.Contains("XWayland", run.Error);
     }
 
+    [XvfbFact]
+    public void AnXServerWithoutOpenGL_IsNamed_InsteadOfCrashingInTheWindowLibrary()
+    {
+        using var server = TestDisplay.StartOwnXvfb("-extension", "GLX");
+
+        var run = DesktopProcess.Run(new Dictionary<string, string?> { ["DISPLAY"] = server.Display }, "--frames", "3", "--data-dir", _folder);
+
+        Assert.True(run.ExitCode == 1, $"exit {run.ExitCode}, expected 1\n{run.Output}\n{run.Error}");
+        Assert.Contains($"The X display \"{server.Display}\" offers no OpenGL", run.Error);
+        Assert.Contains("--headless", run.Error);
+    }
+
     [WindowFact]
     public void AWindowBiggerThanTheScreen_OpensClampedWithOneWarning()
     {
