@@ -10,7 +10,8 @@ namespace CoinTower.Desktop.Hosting;
 
 /// <summary>
 /// One run of the game: a fresh session (every static reset), the data folder with the settings store, the
-/// analytics record and the log file opened in it, the game's scene from the bootstrap, then the window loop or the headless
+/// analytics record and the log file opened in it (debug lines in it and on the console with --verbose, only
+/// warnings and errors on the console with --quiet), the game's scene from the bootstrap, then the window loop or the headless
 /// loop, and on the way out the settings saved and the log closed, whatever happened. An error that escapes the
 /// game leaves a crash report in the data folder (<see cref="CrashReport"/>) and ends the run with
 /// <see cref="CrashExitCode"/>; the next run's log says where the report is.
@@ -65,6 +66,8 @@ internal static class GameRunner
             GameAnalytics.Close();
             Settings.Close();
             Log.CloseFile();
+            Log.FileLevel = LogLevel.Info;
+            Log.ConsoleLevel = LogLevel.Info;
         }
     }
 
