@@ -12,6 +12,9 @@ internal static class BenchWindow
     public static void Open(int width, int height, string title)
     {
         GameSession.ResetStatics();
+        // Without a display raylib's window library ends the process with a segmentation fault: say why instead.
+        if (CoinTower.Desktop.Hosting.DisplayCheck.Run().Problem is { } problem)
+            throw new InvalidOperationException(CoinTower.Desktop.Hosting.DisplayCheck.Message(problem));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(width, height, title);
         Raylib.SetTargetFPS(0);

@@ -11,21 +11,29 @@ internal static class CommandLine
     public const string Usage =
         """
         Usage: CoinTower.Desktop [options]
-          --headless           run the game with no window (fixed 1/60 s frames, as fast as possible)
+          --headless           run with no window (fixed 1/60 s frames, as fast as the machine allows)
           --autoplay           let the autopilot play
-          --levels N           stop after N levels (with --autoplay)
-          --data-dir DIR       keep settings, the log and screenshots in DIR
+          --levels N           stop after N levels (with --autoplay; headless, one report line per level)
+          --seed N             fix every random choice
+          --data-dir DIR       keep settings, the log, screenshots and crash reports in DIR
           --screenshot PATH    write a PNG to PATH after --frames frames (default 60), then exit
           --frames N           run N frames, then exit
-          --width W            window width in pixels (default: as last time, first 540)
-          --height H           window height in pixels (default: as last time, first 960)
-          --seed N             random seed
-          --help               show this text
-        In the window: drag with the left mouse button or hold Left/Right (A/D) to steer, Space or Enter
-        starts, Esc pauses, F11 switches borderless full screen, F12 saves a screenshot into the data folder.
+          --width W, --height H  window size in pixels (default: as last time, first 540 x 960)
+          --verbose            also write debug lines (systems starting, every haptic pulse)
+          --quiet              only warnings and errors on the console (the log file keeps the rest)
+          --debug              let the settings' debug panel open (F2, or its hidden taps)
+          --version            print the version and the commit it was built from
+          --help, -h           show this text
+        Keys: Left/Right or A/D (or drag with the left mouse button) steer; Space or Enter starts
+          and presses the highlighted button; Esc pauses or goes back; F2 opens the debug panel
+          in the settings (with --debug); F3 shows the authoring overlay; F11 borderless full screen;
+          F12 saves a screenshot into the data folder.
+        No display? Use --headless, or run under xvfb-run -a -s "-screen 0 1920x1080x24".
         After a crash, a report is left in the data folder as crash-YYYYMMDD-HHMMSS.txt.
-        Level authoring (bake-track, check, ...) is its own program: dotnet run --project src/Author -- help
         """;
+
+    /// <summary>What --help prints: the version on the first line, then <see cref="Usage"/>.</summary>
+    public static string Help => Hosting.BuildInfo.Describe() + Environment.NewLine + Usage;
 
     /// <summary>The options, or null with <paramref name="error"/> saying what was wrong.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -55,6 +63,18 @@ internal static class CommandLine
                 case "--help":
                 case "-h":
                     options = options with { Help = true };
+                    break;
+                case "--version":
+                    options = options with { Version = true };
+                    break;
+                case "--verbose":
+                    options = options with { Verbose = true };
+                    break;
+                case "--quiet":
+                    options = options with { Quiet = true };
+                    break;
+                case "--debug":
+                    options = options with { Debug = true };
                     break;
                 case "--levels":
                     if (!TakeInt(args, ref i, inline, name, 1, out int levels, out error)) return null;
@@ -89,7 +109,7 @@ internal static class CommandLine
                     return null;
             }
 
-            bool isFlag = name is "--headless" or "--autoplay" or "--help" or "-h";
+            bool isFlag = name is "--headless" or "--autoplay" or "--help" or "-h" or "--version" or "--verbose" or "--quiet" or "--debug";
             if (isFlag && inline is not null)
             {
                 error = $"option '{name}' takes no value";
@@ -97,6 +117,16 @@ internal static class CommandLine
             }
         }
 
+        if (options.Levels is not null && !options.Autoplay)
+        {
+            error = "--levels counts the autopilot's levels; add --autoplay";
+            return null;
+        }
+        if (options.Verbose && options.Quiet)
+        {
+            error = "--verbose and --quiet ask for opposite things; give one of them";
+            return null;
+        }
         if (options.Headless && options.ScreenshotPath is not null)
         {
             error = "--screenshot needs the window; it cannot be combined with --headless";

@@ -40,6 +40,21 @@ internal sealed record LaunchOptions
     /// <summary>Print the usage and exit.</summary>
     public bool Help { get; init; }
 
+    /// <summary>Print the version and the commit, and exit.</summary>
+    public bool Version { get; init; }
+
+    /// <summary>Write debug lines too, to the console and the log file.</summary>
+    public bool Verbose { get; init; }
+
+    /// <summary>Write only warnings and errors to the console; the log file keeps its usual lines.</summary>
+    public bool Quiet { get; init; }
+
+    /// <summary>Let the debug panel open (a Debug build always does).</summary>
+    public bool Debug { get; init; }
+
+    /// <summary>Whether the debug panel may open: asked for, or a Debug build.</summary>
+    public bool DebugPanelAllowed => Debug || Hosting.BuildInfo.IsDebugBuild;
+
     /// <summary>Frames to run before the screenshot or the exit; null means no limit.</summary>
     public int? FrameLimit => Frames ?? (ScreenshotPath is not null ? DefaultScreenshotFrames : null);
 }

@@ -19,7 +19,12 @@ public static class Program
         }
         if (options.Help)
         {
-            Console.WriteLine(CommandLine.Usage);
+            Console.WriteLine(CommandLine.Help);
+            return 0;
+        }
+        if (options.Version)
+        {
+            Console.WriteLine(BuildInfo.Describe());
             return 0;
         }
         return GameRunner.Run(options, CreateGame(), CreateOverlays);

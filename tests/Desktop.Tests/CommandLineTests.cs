@@ -1,3 +1,5 @@
+using CoinTower.Desktop.Hosting;
+
 namespace CoinTower.Desktop.Tests;
 
 public class CommandLineTests
@@ -49,6 +51,10 @@ public class CommandLineTests
     [InlineData("option '--seed' needs a whole number, not '1.5'", "--seed", "1.5")]
     [InlineData("option '--headless' takes no value", "--headless=yes")]
     [InlineData("--screenshot needs the window; it cannot be combined with --headless", "--headless", "--screenshot", "a.png")]
+    [InlineData("--levels counts the autopilot's levels; add --autoplay", "--headless", "--levels", "3")]
+    [InlineData("--verbose and --quiet ask for opposite things; give one of them", "--quiet", "--verbose")]
+    [InlineData("option '--data-dir' needs a value", "--data-dir", "--headless")]
+    [InlineData("option '--verbose' takes no value", "--verbose=2")]
     public void BadCommandLines_AreRefusedWithAReason(string reason, params string[] args)
     {
         Assert.Null(CommandLine.Parse(args, out var error));
@@ -73,5 +79,46 @@ public class CommandLineTests
         }
         Assert.Contains(reason, captured.ToString());
         Assert.Contains("Usage: CoinTower.Desktop", captured.ToString());
+    }
+
+    [Fact]
+    public void Help_StartsWithTheVersion_AndNamesEveryFlagAndKey_OnOneScreen()
+    {
+        var lines = CommandLine.Help.ReplaceLineEndings("\n").TrimEnd().Split('\n');
+        Assert.StartsWith($"Coin Tower {BuildInfo.Version} (commit ", lines[0]);
+        Assert.True(lines.Length <= 24, $"--help takes {lines.Length} lines; a terminal shows 24");
+        Assert.All(lines, line => Assert.True(line.Length <= 100, $"too wide for one screen: {line}"));
+        string text = CommandLine.Help;
+        foreach (var word in new[]
+        {
+            "--headless", "--autoplay", "--levels", "--seed", "--data-dir", "--screenshot", "--frames", "--width", "--height",
+            "--verbose", "--quiet", "--debug", "--version", "--help", "F2", "F3", "F11", "F12", "Esc", "Space", "Enter", "Left/Right", "A/D",
+        })
+            Assert.Contains(word, text);
+    }
+
+    [Theory]
+    [InlineData("0.2.0+6c3361c2a74362aff18e4353c5d57aa31b034d6b", "0.2.0", "6c3361c2a743")]
+    [InlineData("0.2.0+abc", "0.2.0", "abc")]
+    [InlineData("0.2.0", "0.2.0", "unknown")]
+    [InlineData("0.2.0+", "0.2.0", "unknown")]
+    public void TheBuildsVersion_IsSplitIntoVersionAndCommit(string informational, string version, string commit)
+        => Assert.Equal((version, commit), BuildInfo.Parse(informational));
+
+    [Fact]
+    public void Version_PrintsTheVersionAndCommit_AndExitsWithZero()
+    {
+        var saved = Console.Out;
+        var captured = new StringWriter();
+        Console.SetOut(captured);
+        try
+        {
+            Assert.Equal(0, Program.Main(new[] { "--version" }));
+        }
+        finally
+        {
+            Console.SetOut(saved);
+        }
+        Assert.Matches(@"^Coin Tower \d+\.\d+\.\d+ \(commit ([0-9a-f]{12}|unknown)", captured.ToString());
     }
 }

@@ -24,6 +24,7 @@ public sealed class DesktopAudio : IDisposable
     {
         if (withDevice)
         {
+            AlsaMessages.Silence();
             Raylib.InitAudioDevice();
             IsAudible = Raylib.IsAudioDeviceReady();
             if (!IsAudible) Log.Warning("No audio device could be opened; the game plays without sound.");

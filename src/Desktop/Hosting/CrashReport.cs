@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Reflection;
 using System.Runtime.InteropServices;
 using System.Text;
 using CoinTower.Engine.Diagnostics;
@@ -74,17 +73,8 @@ internal static class CrashReport
         return text.ToString();
     }
 
-    /// <summary>The game's version with the commit it was built from, when the build knew it.</summary>
-    internal static string Version
-    {
-        get
-        {
-            var assembly = typeof(CrashReport).Assembly;
-            return assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
-                   ?? assembly.GetName().Version?.ToString()
-                   ?? "unknown";
-        }
-    }
+    /// <summary>The game's version with the commit it was built from ("unknown" when the build did not know it).</summary>
+    internal static string Version => BuildInfo.VersionAndCommit;
 
     /// <summary>
     /// Writes <paramref name="text"/> to a new report named after <paramref name="localTime"/>; a second report

@@ -3,13 +3,15 @@ using CoinTower.Engine.Hosting;
 using CoinTower.Engine.Scenes;
 using CoinTower.Engine.Session;
 using CoinTower.Engine.Storage;
+using CoinTower.Game.UI;
 using CoinTower.Plugins.Analytics;
 
 namespace CoinTower.Desktop.Hosting;
 
 /// <summary>
 /// One run of the game: a fresh session (every static reset), the data folder with the settings store, the
-/// analytics record and the log file opened in it, the game's scene from the bootstrap, then the window loop or the headless
+/// analytics record and the log file opened in it (debug lines in it and on the console with --verbose, only
+/// warnings and errors on the console with --quiet), the game's scene from the bootstrap, then the window loop or the headless
 /// loop, and on the way out the settings saved and the log closed, whatever happened. An error that escapes the
 /// game leaves a crash report in the data folder (<see cref="CrashReport"/>) and ends the run with
 /// <see cref="CrashExitCode"/>; the next run's log says where the report is.
@@ -40,7 +42,9 @@ internal static class GameRunner
             {
                 Log.Warning($"Cannot make the data folder {folder} ({e.Message}); settings stay in memory this time.");
             }
-            Log.OpenFileIn(folder);
+            Log.FileLevel = options.Verbose ? LogLevel.Debug : LogLevel.Info;
+            Log.ConsoleLevel = options.Verbose ? LogLevel.Debug : options.Quiet ? LogLevel.Warning : LogLevel.Info;
+            Log.OpenFileIn(folder, BuildInfo.VersionAndCommit);
             CrashReport.AnnounceLast(folder);
             Settings.Open(folder);
             AnalyticsReports.Open(folder);
@@ -62,14 +66,19 @@ internal static class GameRunner
             AnalyticsReports.Close();
             Settings.Close();
             Log.CloseFile();
+            Log.FileLevel = LogLevel.Info;
+            Log.ConsoleLevel = LogLevel.Info;
         }
     }
 
-    /// <summary>The bootstrap's scene, made current.</summary>
-    internal static Scene CreateScene(IGameBootstrap bootstrap, GameOptions game)
+    /// <summary>The bootstrap's scene, made current, with its debug panel shut unless <paramref name="debugPanel"/> allows it.</summary>
+    internal static Scene CreateScene(IGameBootstrap bootstrap, GameOptions game, bool debugPanel)
     {
         var scene = bootstrap.CreateScene(game);
         Scene.Current = scene;
+        var panels = new List<DebugPanel>();
+        scene.FindObjectsByType(panels, includeInactive: true);
+        foreach (var panel in panels) panel.allowed = debugPanel;
         return scene;
     }
 

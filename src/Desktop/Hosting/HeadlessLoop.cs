@@ -22,9 +22,9 @@ internal static class HeadlessLoop
         {
             Screen.Width = options.Width;
             Screen.Height = options.Height;
-            var scene = GameRunner.CreateScene(bootstrap, game);
+            var scene = GameRunner.CreateScene(bootstrap, game, options.DebugPanelAllowed);
             int? limit = options.FrameLimit;
-            if (limit is null) Log.Info("Running headless with no frame limit; stop with Ctrl+C.");
+            if (limit is null && options.Levels is null) Log.Info("Running headless with no frame limit; stop with Ctrl+C.");
             for (int frame = 0; limit is null || frame < limit; frame++)
             {
                 scene.Tick(FrameDelta);

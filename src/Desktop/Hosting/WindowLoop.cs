@@ -18,7 +18,8 @@ namespace CoinTower.Desktop.Hosting;
 /// its loop: hand the keyboard to the game, read the pointer, run the frame's ticks, draw the world (through
 /// the camera's full-screen fog when it has one), then the overlays (the canvas), show the frame, end the
 /// frame. Esc does not close it (the game pauses on it); the close button does. Losing focus pauses the run
-/// (<see cref="FocusPause"/>). F11 switches borderless full screen, F12 saves a screenshot in the data folder.
+/// (<see cref="FocusPause"/>). F11 switches borderless full screen, F12 saves a screenshot in the data folder,
+/// F2 opens the debug panel where it is allowed (a Debug build, or <c>--debug</c>).
 /// The window's size, position and full screen are kept in the data folder for next time
 /// (<see cref="WindowPlacementFile"/>). With <c>--screenshot</c> frames are a fixed 1/60 s and not paced, the
 /// window opens at the asked size and leaves nothing behind, and focus is ignored, so the picture after N frames
@@ -35,6 +36,7 @@ internal sealed class WindowLoop
     private readonly WindowInput _input = new(new RaylibKeyboard());
     private WindowPlacement? _placement;
     private PauseMenu? _pauseMenu;
+    private readonly List<DebugPanel> _debugPanels = new();
     private volatile bool _stopAsked;
 
     public WindowLoop(LaunchOptions options, IGameBootstrap bootstrap, GameOptions game, Func<IEnumerable<IOverlayRenderer>> overlays)
@@ -47,16 +49,26 @@ internal sealed class WindowLoop
 
     public int Run()
     {
+        // raylib's window library crashes the process when no display answers: ask before opening.
+        var display = DisplayCheck.Run();
+        if (display.Problem is { } problem)
+        {
+            Log.Error(DisplayCheck.Message(problem));
+            return GameRunner.FailureExitCode;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         var remembered = RemembersPlacement && !_options.WindowSizeGiven ? WindowPlacementFile.Load(_game.DataFolder) : null;
-        Raylib.InitWindow(remembered?.Width ?? _options.Width, remembered?.Height ?? _options.Height, Title);
+        var asked = WindowSize.Fit(_options.Width, _options.Height, display.ScreenWidth, display.ScreenHeight);
+        if (asked.Warning is not null && remembered is null) Log.Warning(asked.Warning);
+        Raylib.InitWindow(remembered?.Width ?? asked.Width, remembered?.Height ?? asked.Height, Title);
         if (!Raylib.IsWindowReady())
         {
-            Log.Error("Could not open the game window (no display?). Use --headless to run without one.");
+            Log.Error(DisplayCheck.Message("The game window could not be opened (the window library or its OpenGL context failed to start)."));
             return GameRunner.FailureExitCode;
         }
         if (remembered is not null) Restore(remembered);
+        else if (asked.Warning is null) FitToMonitor();
         WindowIcon.Apply();
 
         SceneRenderer? renderer = null;
@@ -74,7 +86,7 @@ internal sealed class WindowLoop
             renderer = new SceneRenderer();
             overlays.AddRange(_overlayFactory());
             UpdateScreenSize();
-            var scene = GameRunner.CreateScene(_bootstrap, _game);
+            var scene = GameRunner.CreateScene(_bootstrap, _game, _options.DebugPanelAllowed);
             Pointer.Source = new DesktopInputSource();
             _pauseMenu = scene.FindFirstObjectByType<PauseMenu>();
             return Loop(scene, renderer, fog, overlays);
@@ -112,6 +124,7 @@ internal sealed class WindowLoop
             UpdateScreenSize();
             NotePlacement();
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+            if (Raylib.IsKeyPressed(KeyboardKey.F2) && _options.DebugPanelAllowed) ToggleDebugPanel(scene);
             float delta = fixedFrames ? HeadlessLoop.FrameDelta : Raylib.GetFrameTime();
             scene.Tick(_input.BeginFrame(Raylib.IsWindowFocused(), delta, PauseMenuOf(scene), ignoreFocus: fixedFrames));
 
@@ -152,6 +165,17 @@ internal sealed class WindowLoop
         return _pauseMenu;
     }
 
+    /// <summary>F2, in a Debug build or with --debug: the debug panel (part of the settings screen) opens, or closes when it is open.</summary>
+    private void ToggleDebugPanel(Scene scene)
+    {
+        _debugPanels.Clear();
+        scene.FindObjectsByType(_debugPanels, includeInactive: true);
+        if (_debugPanels.Count == 0) return;
+        var debug = _debugPanels[0];
+        if (debug.panel is { ActiveSelf: true }) debug.Close();
+        else debug.Open();
+    }
+
     /// <summary>Puts the window where it was last time, as far as today's monitors allow.</summary>
     private void Restore(WindowPlacement remembered)
     {
@@ -160,6 +184,19 @@ internal sealed class WindowLoop
         if (fitted.X is int x && fitted.Y is int y) Raylib.SetWindowPosition(x, y);
         NotePlacement();
         if (fitted.Fullscreen) ToggleFullscreen();
+    }
+
+    /// <summary>
+    /// Where the screen's size was not known before the window opened (Windows, macOS), shrinks a window the
+    /// command line asked to be bigger than its monitor, with one warning.
+    /// </summary>
+    private static void FitToMonitor()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        var fitted = WindowSize.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        if (fitted.Warning is null) return;
+        Log.Warning(fitted.Warning);
+        Raylib.SetWindowSize(fitted.Width, fitted.Height);
     }
 
     private static List<MonitorArea> Monitors()

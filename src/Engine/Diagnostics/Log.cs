@@ -7,7 +7,8 @@ namespace CoinTower.Engine.Diagnostics;
 /// has opened it) to the log file. Messages keep the rich-text tags the game writes
 /// (<c>&lt;color=magenta&gt;STACK EMPTY&lt;/color&gt;</c>): on a terminal they become ANSI colours, in a
 /// redirected console and in the log file they stay exactly as written. Warnings and errors are marked
-/// "Warning: " and "Error: "; errors go to standard error. Safe to call from any thread (background loads
+/// "Warning: " and "Error: "; errors go to standard error. Entries below <see cref="FileLevel"/> or
+/// <see cref="ConsoleLevel"/> (by default: debug lines) are left out there; captures get every entry. Safe to call from any thread (background loads
 /// log); entries from different threads never interleave within a line.
 /// </summary>
 public static class Log
@@ -27,9 +28,25 @@ public static class Log
     private static bool? s_colourOverride;
     private static bool? s_stdoutColours;
     private static bool? s_stderrColours;
+    private static LogLevel s_fileLevel = LogLevel.Info;
+    private static LogLevel s_consoleLevel = LogLevel.Info;
 
     /// <summary>Whether entries are also written to the console; true unless a host turns it off.</summary>
     public static bool EchoToConsole { get; set; } = true;
+
+    /// <summary>The least serious entry the log file gets; <see cref="LogLevel.Info"/> unless a host changes it.</summary>
+    public static LogLevel FileLevel
+    {
+        get { lock (Gate) return s_fileLevel; }
+        set { lock (Gate) s_fileLevel = value; }
+    }
+
+    /// <summary>The least serious entry the console gets; <see cref="LogLevel.Info"/> unless a host changes it.</summary>
+    public static LogLevel ConsoleLevel
+    {
+        get { lock (Gate) return s_consoleLevel; }
+        set { lock (Gate) s_consoleLevel = value; }
+    }
 
     /// <summary>
     /// Forces terminal colours on (true) or off (false); null, the default, uses them exactly when the
@@ -47,6 +64,9 @@ public static class Log
         get { lock (Gate) return s_file?.Path; }
     }
 
+    /// <summary>A line for finding faults, left out of the file and the console unless their level is <see cref="LogLevel.Debug"/>.</summary>
+    public static void Debug(string message) => Write(LogLevel.Debug, message);
+
     public static void Info(string message) => Write(LogLevel.Info, message);
 
     public static void Warning(string message) => Write(LogLevel.Warning, message);
@@ -60,8 +80,8 @@ public static class Log
         lock (Gate)
         {
             for (int i = 0; i < Captures.Count; i++) Captures[i].Add(level, message);
-            WriteToFile(level, message);
-            if (EchoToConsole) WriteToConsole(level, message);
+            if (level >= s_fileLevel) WriteToFile(level, message);
+            if (EchoToConsole && level >= s_consoleLevel) WriteToConsole(level, message);
         }
     }
 
@@ -75,10 +95,11 @@ public static class Log
 
     /// <summary>
     /// Starts writing entries to <paramref name="path"/> as well (appending; an older file over the size
-    /// limit is rolled over first), closing any file open before. False, with a console warning, when the
-    /// file cannot be opened: the log then goes on to the console only.
+    /// limit is rolled over first), closing any file open before. The run's first line names the time and,
+    /// when given, <paramref name="version"/>. False, with a console warning, when the file cannot be
+    /// opened: the log then goes on to the console only.
     /// </summary>
-    public static bool OpenFile(string path, long maxBytes = DefaultMaxFileBytes)
+    public static bool OpenFile(string path, long maxBytes = DefaultMaxFileBytes, string? version = null)
     {
         lock (Gate)
         {
@@ -87,7 +108,9 @@ public static class Log
             try
             {
                 s_file = LogFile.Open(path, maxBytes);
-                s_file.WriteLine($"---- Coin Tower log opened {DateTime.Now:yyyy-MM-dd HH:mm:ss} ----");
+                s_file.WriteLine(version is null
+                    ? $"---- Coin Tower log opened {DateTime.Now:yyyy-MM-dd HH:mm:ss} ----"
+                    : $"---- Coin Tower log opened {DateTime.Now:yyyy-MM-dd HH:mm:ss}, version {version} ----");
                 return true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -101,7 +124,7 @@ public static class Log
     }
 
     /// <summary>Opens <see cref="FileName"/> in the data folder <paramref name="folder"/>; see <see cref="OpenFile"/>.</summary>
-    public static bool OpenFileIn(string folder) => OpenFile(Path.Combine(folder, FileName));
+    public static bool OpenFileIn(string folder, string? version = null) => OpenFile(Path.Combine(folder, FileName), DefaultMaxFileBytes, version);
 
     /// <summary>Stops writing to the log file and closes it; the console goes on.</summary>
     public static void CloseFile()
@@ -180,6 +203,8 @@ public static class Log
         {
             EchoToConsole = true;
             s_colourOverride = null;
+            s_fileLevel = LogLevel.Info;
+            s_consoleLevel = LogLevel.Info;
         }
     }
 }

@@ -54,7 +54,7 @@ public class GameStateManager : GameStateManagerBase
 
     private void OnNextLevelButtonClicked()
     {
-        Log.Info("Next level button clicked");
+        Log.Debug("Next level button clicked");
         var levelManager = LevelManagerBase.Instance
             ?? throw new InvalidOperationException("The next-level button was pressed but the scene has no level manager.");
         levelManager.IncrementLevelIndex();
@@ -63,7 +63,7 @@ public class GameStateManager : GameStateManagerBase
 
     private void OnRetryButtonClicked()
     {
-        Log.Info("Retry level button clicked");
+        Log.Debug("Retry level button clicked");
         RequestLevelLoad();
     }
 
@@ -90,13 +90,13 @@ public class GameStateManager : GameStateManagerBase
 
     private void OnSettingsButtonClicked()
     {
-        Log.Info("Settings button clicked");
+        Log.Debug("Settings button clicked");
         if (GameState == GameState.MainMenu) GameState = GameState.Settings;
     }
 
     private void OnCloseSettingsButtonClicked()
     {
-        Log.Info("Close settings button clicked");
+        Log.Debug("Close settings button clicked");
         if (GameState == GameState.Settings) GameState = GameState.MainMenu;
     }
 }

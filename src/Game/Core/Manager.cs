@@ -73,7 +73,7 @@ public abstract class Manager<T> : Behaviour where T : Manager<T>
     private static void MarkInitialized()
     {
         Initialized = true;
-        Log.Info(typeof(T).Name + " initialized");
+        Log.Debug(typeof(T).Name + " initialized");
     }
 
     // Marked for the static-state check; the session never runs it by reflection (the type is open),

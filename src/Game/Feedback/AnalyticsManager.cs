@@ -48,7 +48,7 @@ public class AnalyticsManager : Behaviour
     private void OnLevelLoaded(Level level)
     {
         actualLevelIndex = LevelIndex;
-        Log.Info(string.Format("<color=green>Analytics event: Start {0}</color>", actualLevelIndex));
+        Log.Debug(string.Format("<color=green>Analytics event: Start {0}</color>", actualLevelIndex));
         AnalyticsReports.GameStarted(actualLevelIndex.ToString(CultureInfo.InvariantCulture));
     }
 
@@ -59,13 +59,13 @@ public class AnalyticsManager : Behaviour
 
     private void OnNextLevelButtonClicked()
     {
-        Log.Info(string.Format("<color=green>Analytics event: Complete {0}</color>", latestLevelIndex));
+        Log.Debug(string.Format("<color=green>Analytics event: Complete {0}</color>", latestLevelIndex));
         AnalyticsReports.GameFinished(true, Score, latestLevelIndex.ToString(CultureInfo.InvariantCulture));
     }
 
     private void OnRetryButtonClicked()
     {
-        Log.Info(string.Format("<color=green>Analytics event: Fail {0}</color>", latestLevelIndex));
+        Log.Debug(string.Format("<color=green>Analytics event: Fail {0}</color>", latestLevelIndex));
         AnalyticsReports.GameFinished(false, Score, latestLevelIndex.ToString(CultureInfo.InvariantCulture));
     }
 }

@@ -100,7 +100,7 @@ public class VibroManagerHelper : Manager<VibroManagerHelper>
     {
         if (vibroManager is null || vibroManager.IsDestroyed) return;
         if (consoleOutput)
-            Log.Info(string.Format("<color=green>Vibration [{0}]: {1} ({2})</color>", vibroManager.VibrationEnabled, consoleMessage, vibrationStrength));
+            Log.Debug(string.Format("<color=green>Vibration [{0}]: {1} ({2})</color>", vibroManager.VibrationEnabled, consoleMessage, vibrationStrength));
         vibroManager.Vibrate(vibrationStrength);
     }
 }

@@ -74,7 +74,7 @@ public class CollectablesManager : Manager<CollectablesManager>
         if (!_scorePending || collectedTotal is null) return;
         _scorePending = false;
         collectedTotal.Value = Operation.Saturate((long)collectedTotal.Value + totalOnLevel);
-        Log.Info(string.Format("Adding level {0} to total {1}", totalOnLevel, collectedTotal.Value));
+        Log.Debug(string.Format("Adding level {0} to total {1}", totalOnLevel, collectedTotal.Value));
     }
 
     /// <summary>Debug action: adds <paramref name="coins"/> to the total (kept within 0..<see cref="int.MaxValue"/>) and stores it.</summary>

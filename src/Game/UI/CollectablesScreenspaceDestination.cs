@@ -65,7 +65,7 @@ public class CollectablesScreenspaceDestination : Behaviour
     /// <summary>A stream of icons from <paramref name="worldPos"/>, one per five collectables, 0.05 s apart; logs the count first.</summary>
     public void BonusWall_CollectablesCollectedEvent(Vector3 worldPos, int collectableCount)
     {
-        Log.Info(string.Format("Collectables collected: {0} (divided: {1})", collectableCount, collectableCount / 5));
+        Log.Debug(string.Format("Collectables collected: {0} (divided: {1})", collectableCount, collectableCount / 5));
         // An inactive counter cannot run the stream (its routines would stop at once); the count is still logged.
         if (!IsActiveAndEnabled) return;
         StartRoutine(MoveToDestination_Multiple(worldPos, collectableCount / 5, 0.05f));

@@ -7,7 +7,8 @@ namespace CoinTower.Game.UI;
 /// <summary>
 /// The hidden debug panel the settings screen's secret sequence opens: jump to the previous or next level
 /// of the list at once, add coins to the total (through the coin accounting, stored, so a level load keeps
-/// them), and show the frame time.
+/// them), and show the frame time. It opens only while <see cref="allowed"/>: the desktop keeps it shut for
+/// players (a release build started without <c>--debug</c>).
 /// </summary>
 public class DebugPanel : Behaviour
 {
@@ -20,7 +21,13 @@ public class DebugPanel : Behaviour
     /// <summary>The frame-time readout, shown and hidden by <see cref="ToggleFrameTime"/>.</summary>
     public GameObject? frameTime;
 
-    public void Open() => panel?.SetActive(true);
+    /// <summary>Whether <see cref="Open"/> shows the panel; the host decides, once the scene is made.</summary>
+    [Runtime] public bool allowed = true;
+
+    public void Open()
+    {
+        if (allowed) panel?.SetActive(true);
+    }
 
     public void Close() => panel?.SetActive(false);
 

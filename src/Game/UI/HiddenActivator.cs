@@ -63,7 +63,7 @@ public class HiddenActivator : Behaviour
         lastSuccesfullInputTime = Time.TimeSinceStart;
         currentStep++;
         if (currentStep < flattenedSequence.Count) return;
-        Log.Info("<color=magenta>Sequence complete</color>");
+        Log.Debug("<color=magenta>Sequence complete</color>");
         currentStep = 0;
         callback.Invoke();
     }
@@ -71,7 +71,7 @@ public class HiddenActivator : Behaviour
     /// <summary>Starts the sequence over.</summary>
     public void ResetSequence()
     {
-        Log.Info("<color=blue>Sequence was reset</color>");
+        Log.Debug("<color=blue>Sequence was reset</color>");
         currentStep = 0;
     }
 

@@ -4,8 +4,8 @@ using CoinTower.Engine.Session;
 namespace CoinTower.Plugins.Analytics;
 
 /// <summary>
-/// The game.s analytics reports: two calls, game started and game finished. Each call is kept in
-/// <see cref="Recorded"/>, written to the console log as its JSON line, and, once the host has called
+/// The game's analytics reports: two calls, game started and game finished. Each call is kept in
+/// <see cref="Recorded"/>, written to the log as a debug line with its JSON, and, once the host has called
 /// <see cref="Open"/> with the data folder, appended to <see cref="AnalyticsFile.FileName"/> there. A disk
 /// that refuses the write costs one warning (and one more line when writing works again); the game never
 /// sees an exception from here.
@@ -68,7 +68,7 @@ public static class AnalyticsReports
 
     private static void Report(AnalyticsEvent analyticsEvent)
     {
-        Log.Info("Analytics: " + AnalyticsFile.ToJson(analyticsEvent));
+        Log.Debug("Analytics: " + AnalyticsFile.ToJson(analyticsEvent));
         lock (Gate)
         {
             if (s_recorded.Count == RecordedLimit) s_recorded.RemoveAt(0);

@@ -8,7 +8,7 @@ namespace CoinTower.Plugins.Haptics;
 
 /// <summary>
 /// The haptics stand-in the game talks to: initialise, release, play a predefined pattern, or a plain
-/// vibration. Every pattern played is written to the console log as "Haptics: " and the type's name, kicks
+/// vibration. Every pattern played is written to the log as a debug line, "Haptics: " and the type's name, kicks
 /// the <see cref="Nudge"/> of the view, and goes to the host's <see cref="Device"/> (the desktop's audio
 /// thumps and gamepad rumble; none when headless). Whether the player wants haptics at all is the game's
 /// decision, made before it calls here.
@@ -60,7 +60,7 @@ public static class Haptics
             if (fallbackToVibration) Vibrate();
             return;
         }
-        Log.Info(LogLines[(int)pattern.Type]);
+        Log.Debug(LogLines[(int)pattern.Type]);
         Nudge.Kick(pattern, Time.UnscaledTimeSinceStart);
         if (IsInitialized) Device?.Play(pattern);
         Played.Raise(type);
@@ -70,7 +70,7 @@ public static class Haptics
     public static void Vibrate()
     {
         var pattern = HapticPattern.Vibration;
-        Log.Info("Haptics: Vibration");
+        Log.Debug("Haptics: Vibration");
         Nudge.Kick(pattern, Time.UnscaledTimeSinceStart);
         if (IsInitialized) Device?.Play(pattern);
     }

@@ -3,26 +3,27 @@ using System.Diagnostics;
 namespace CoinTower.Desktop.Tests.Hosting;
 
 /// <summary>
-/// Runs the built game as its own process, as a player would start it. On Linux without a display it runs
-/// under xvfb-run when that is installed (CI runs the whole test command under it anyway).
+/// Runs the built game as its own process, as a player would start it, on the test display
+/// (<see cref="TestDisplay"/>) unless the caller sets DISPLAY itself.
 /// </summary>
 internal static class DesktopProcess
 {
     public sealed record Result(int ExitCode, string Output, string Error);
 
-    public static Result Run(params string[] args)
+    public static Result Run(params string[] args) => Run(new Dictionary<string, string?>(), args);
+
+    /// <summary>Runs the game with <paramref name="environment"/> changed (a null value removes the variable).</summary>
+    public static Result Run(IReadOnlyDictionary<string, string?> environment, params string[] args)
     {
+        _ = TestDisplay.SkipReason;
         string dll = Path.Combine(AppContext.BaseDirectory, "CoinTower.Desktop.dll");
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
         var start = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        start.FileName = dotnet;
+        foreach (var (name, value) in environment)
         {
-            start.FileName = "xvfb-run";
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1920x1080x24", dotnet }) start.ArgumentList.Add(a);
-        }
-        else
-        {
-            start.FileName = dotnet;
+            if (value is null) start.Environment.Remove(name);
+            else start.Environment[name] = value;
         }
         start.ArgumentList.Add(dll);
         foreach (var a in args) start.ArgumentList.Add(a);

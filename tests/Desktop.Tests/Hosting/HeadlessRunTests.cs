@@ -1,4 +1,5 @@
 using CoinTower.Desktop.Hosting;
+using CoinTower.Engine.Diagnostics;
 using CoinTower.Engine.Hosting;
 using CoinTower.Engine.Scenes;
 using CoinTower.Engine.Timing;
@@ -23,6 +24,9 @@ public class HeadlessRunTests : IDisposable
         public Scene CreateScene(GameOptions options)
         {
             Options = options;
+            Log.Debug("debug: a system started");
+            Log.Info("info: a level began");
+            Log.Warning("warning: something is off");
             return new Scene();
         }
 
@@ -54,5 +58,36 @@ public class HeadlessRunTests : IDisposable
         var options = CommandLine.Parse(new[] { "--headless", "--data-dir", _folder }, out _)!;
         Assert.Equal(0, GameRunner.Run(options, game, () => Array.Empty<IOverlayRenderer>()));
         Assert.Equal(12, game.Frames);
+    }
+
+    [Theory]
+    [InlineData("", false, true, false, true)]
+    [InlineData("--verbose", true, true, true, true)]
+    [InlineData("--quiet", false, true, false, false)]
+    public void VerboseAndQuiet_ChooseWhatTheLogFileAndTheConsoleGet(string flag, bool debugInFile, bool infoInFile, bool debugOnConsole, bool infoOnConsole)
+    {
+        var args = new List<string> { "--headless", "--frames", "2", "--data-dir", _folder };
+        if (flag.Length > 0) args.Add(flag);
+        var options = CommandLine.Parse(args, out _)!;
+        var saved = Console.Out;
+        var console = new StringWriter();
+        Console.SetOut(console);
+        try
+        {
+            Assert.Equal(0, GameRunner.Run(options, new CountingGame(), () => Array.Empty<IOverlayRenderer>()));
+        }
+        finally
+        {
+            Console.SetOut(saved);
+        }
+
+        string file = File.ReadAllText(Path.Combine(_folder, Log.FileName));
+        Assert.Equal(debugInFile, file.Contains("debug: a system started"));
+        Assert.Equal(infoInFile, file.Contains("info: a level began"));
+        Assert.Contains("Warning: warning: something is off", file);
+        Assert.Equal(debugOnConsole, console.ToString().Contains("debug: a system started"));
+        Assert.Equal(infoOnConsole, console.ToString().Contains("info: a level began"));
+        Assert.Contains("Warning: warning: something is off", console.ToString());
+        Assert.Equal(LogLevel.Info, Log.ConsoleLevel);
     }
 }

@@ -1,3 +1,4 @@
+using CoinTower.Desktop.Tests.UI;
 using CoinTower.Desktop.Hosting;
 using Raylib_cs;
 
@@ -23,7 +24,7 @@ public sealed class WindowPlacementWindowTests : IDisposable
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
     }
 
-    [Fact]
+    [WindowFact]
     public void TheWindow_ReopensAtTheSizeAndPlaceItWasClosedWith_AndADamagedFileMeansTheDefault()
     {
         const string moved = "{\"width\":700,\"height\":500,\"x\":100,\"y\":200,\"fullscreen\":false}";

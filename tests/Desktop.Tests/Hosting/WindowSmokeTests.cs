@@ -1,3 +1,5 @@
+using CoinTower.Desktop.Tests.UI;
+using CoinTower.Desktop.Hosting;
 using Raylib_cs;
 
 namespace CoinTower.Desktop.Tests.Hosting;
@@ -15,11 +17,11 @@ public class WindowSmokeTests : IDisposable
     private static Raylib_cs.Color Pixel(Image image, float x, float yFromBottom)
         => Raylib.GetImageColor(image, (int)x, image.Height - 1 - (int)yFromBottom);
 
-    [Fact]
+    [WindowFact]
     public void TheWindow_OpensOnTheMainMenuOverTheFirstLevel()
     {
         string shot = Path.Combine(_folder, "shots", "smoke.png");
-        var run = DesktopProcess.Run("--screenshot", shot, "--frames", "20", "--data-dir", Path.Combine(_folder, "data"));
+        var run = DesktopProcess.Run("--screenshot", shot, "--frames", "20", "--verbose", "--data-dir", Path.Combine(_folder, "data"));
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
         Assert.True(File.Exists(shot), $"no screenshot at {shot}\n{run.Output}\n{run.Error}");
 
@@ -64,5 +66,6 @@ public class WindowSmokeTests : IDisposable
         var log = Path.Combine(_folder, "data", "coin-tower.log");
         Assert.True(File.Exists(log), "the log is written into the data folder");
         Assert.Contains("LevelManagerBase initialized", File.ReadAllText(log));
+        Assert.Contains($"version {BuildInfo.VersionAndCommit}", File.ReadLines(log).First());
     }
 }

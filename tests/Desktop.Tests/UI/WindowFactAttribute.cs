@@ -1,11 +1,13 @@
 namespace CoinTower.Desktop.Tests.UI;
 
-/// <summary>A test that opens a real window: skipped where there is no X display (run it under xvfb-run).</summary>
+/// <summary>
+/// A test that opens a real window: it runs on the test display (<see cref="TestDisplay"/>: the desktop's, or a
+/// private Xvfb), and is skipped with the reason when there is none.
+/// </summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            Skip = "No display; run under xvfb-run.";
+        if (TestDisplay.SkipReason is { } reason) Skip = "Window test skipped: " + reason;
     }
 }

@@ -14,6 +14,8 @@ public sealed class LogTests : IDisposable
         Console.SetOut(_out);
         Console.SetError(_error);
         Log.ConsoleColours = null;
+        Log.FileLevel = LogLevel.Info;
+        Log.ConsoleLevel = LogLevel.Info;
         Log.CloseFile();
         _folder.Dispose();
     }
@@ -76,6 +78,49 @@ public sealed class LogTests : IDisposable
         var lines = File.ReadAllLines(_folder.File(Log.FileName));
         Assert.StartsWith("---- Coin Tower log opened", lines[0]);
         Assert.Equal(new[] { "<color=green>Analytics event: Start 0</color>", "Warning: careful", "Error: broken" }, lines[1..]);
+    }
+
+    [Theory]
+    [InlineData(LogLevel.Info, LogLevel.Info, "info|Warning: warn", "info|Warning: warn|Error: err")]
+    [InlineData(LogLevel.Debug, LogLevel.Debug, "debug|info|Warning: warn", "debug|info|Warning: warn|Error: err")]
+    [InlineData(LogLevel.Info, LogLevel.Warning, "Warning: warn", "info|Warning: warn|Error: err")]
+    [InlineData(LogLevel.Error, LogLevel.Error, "", "Error: err")]
+    public void Levels_LeaveOutOfTheFileAndTheConsoleWhatIsBelowThem_ButCapturesGetEverything(
+        LogLevel fileLevel, LogLevel consoleLevel, string expectedStdout, string expectedFile)
+    {
+        var (stdout, stderr) = RedirectConsole();
+        Log.ConsoleColours = false;
+        Log.FileLevel = fileLevel;
+        Log.ConsoleLevel = consoleLevel;
+        Assert.True(Log.OpenFileIn(_folder.Path, version: "9.9.9 (commit abc)"));
+        using var capture = Log.Capture();
+
+        Log.Debug("debug");
+        Log.Info("info");
+        Log.Warning("warn");
+        Log.Error("err");
+        Log.CloseFile();
+
+        var lines = File.ReadAllLines(_folder.File(Log.FileName));
+        Assert.StartsWith("---- Coin Tower log opened", lines[0]);
+        Assert.Contains("version 9.9.9 (commit abc)", lines[0]);
+        Assert.Equal(expectedFile, string.Join('|', lines[1..]));
+        Assert.Equal(expectedStdout, stdout.ToString().ReplaceLineEndings("\n").Replace("\n", "|").TrimEnd('|'));
+        Assert.Equal("Error: err", stderr.ToString().Trim());
+        Assert.Equal(new[] { "debug", "info", "warn", "err" }, capture.Lines);
+    }
+
+    [Fact]
+    public void Debug_IsLeftOutByDefault()
+    {
+        var (stdout, _) = RedirectConsole();
+        Log.ConsoleColours = false;
+        Log.OpenFileIn(_folder.Path);
+        Log.Debug("Haptics: MediumImpact");
+        Log.CloseFile();
+
+        Assert.Equal("", stdout.ToString());
+        Assert.Single(File.ReadAllLines(_folder.File(Log.FileName)));
     }
 
     [Fact]

@@ -1,0 +1,70 @@
+using System.Buffers.Binary;
+using CoinTower.Desktop.UI;
+
+namespace CoinTower.Desktop.Tests.UI;
+
+/// <summary>
+/// Font atlases hold every glyph inside its row: raylib packs rows one requested size high, and Inter's '|'
+/// and tall capitals reach past a line, which overlapped the next row (and printed "FONT: Character …
+/// bigger than expected font size" for every atlas).
+/// </summary>
+[Collection(UIWindowCollection.Name)]
+public class FontAtlasTests
+{
+    private readonly UIWindowFixture _window;
+
+    public FontAtlasTests(UIWindowFixture window) => _window = window;
+
+    private static byte[] Inter(string face) => File.ReadAllBytes(Path.Combine(UIFonts.DefaultFolder, $"Inter-{face}.otf"));
+
+    private static int Table(byte[] file, string tag)
+    {
+        int tables = BinaryPrimitives.ReadUInt16BigEndian(file.AsSpan(4));
+        for (int i = 0; i < tables; i++)
+            if (System.Text.Encoding.ASCII.GetString(file, 12 + i * 16, 4) == tag)
+                return (int)BinaryPrimitives.ReadUInt32BigEndian(file.AsSpan(12 + i * 16 + 8));
+        throw new InvalidDataException($"no '{tag}' table");
+    }
+
+    private static short Int16(byte[] file, int at) => BinaryPrimitives.ReadInt16BigEndian(file.AsSpan(at));
+
+    [Theory]
+    [InlineData("Bold", 6)]
+    [InlineData("Bold", 24)]
+    [InlineData("Black", 64)]
+    [InlineData("Black", 320)]
+    public void TheFittedFile_KeepsTheScaleAndBaseline_AndMakesRoomForTheWholeBoundingBox(string face, int pixels)
+    {
+        var file = Inter(face);
+        var before = (byte[])file.Clone();
+        var (fitted, fontSize) = FontMetrics.FittedForAtlas(file, pixels);
+
+        int hhea = Table(file, "hhea"), head = Table(file, "head");
+        int ascender = Int16(file, hhea + 4), descender = Int16(file, hhea + 6);
+        float scale = (float)pixels / (ascender - descender);
+        float fittedScale = (float)fontSize / (Int16(fitted, hhea + 4) - Int16(fitted, hhea + 6));
+        Assert.True(Math.Abs(fittedScale / scale - 1f) < 0.001f, $"glyphs at {pixels} px are drawn at {fittedScale / scale:P2} of their size");
+        Assert.Equal(ascender, Int16(fitted, hhea + 4));
+        Assert.True(fontSize >= (Int16(file, head + 42) - Int16(file, head + 38)) * scale, $"rows of {fontSize} px are lower than the font's bounding box at {pixels} px");
+        Assert.Equal(before, file);
+    }
+
+    [WindowFact]
+    public void EveryGlyph_FitsInItsAtlasRow_AtSmallAndLargeSizes()
+    {
+        _window.Ensure(540, 960);
+        var codePoints = _window.Fonts.CodePoints;
+        foreach (var face in new[] { "Bold", "Black" })
+            foreach (int size in new[] { 9, 17, 40, 64, 144 })
+            {
+                using var atlas = new FontAtlas(Inter(face), size, codePoints);
+                Assert.Equal(codePoints.Length, atlas.GlyphCount);
+                for (int glyph = 0; glyph < atlas.GlyphCount; glyph++)
+                {
+                    var rect = atlas.Rect(glyph);
+                    Assert.True(rect.Height <= atlas.RowHeight,
+                        $"'{char.ConvertFromUtf32(codePoints[glyph])}' of Inter {face} at {size} px is {rect.Height} texels high in rows of {atlas.RowHeight}");
+                }
+            }
+    }
+}
