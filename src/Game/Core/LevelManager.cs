@@ -35,6 +35,7 @@ public class LevelManager : LevelManagerBase
 
     public override void LoadLevel()
     {
+        TakeStoredAdvance();
         var (template, name, path) = LoadPlayableTemplate();
         if (template.GetComponent<Level>() is null)
             throw new InvalidOperationException($"The level template at \"{path}\" has no Level component on its root object.");

@@ -7,6 +7,7 @@ using CoinTower.Engine.Hosting;
 using CoinTower.Engine.Scenes;
 using CoinTower.Engine.Storage;
 using CoinTower.Game.Core;
+using CoinTower.Tests.Shared;
 
 namespace CoinTower.Content.Tests.Autopilot;
 
@@ -25,9 +26,9 @@ public class AutopilotRunTests
     }
 
     /// <summary>Plays <paramref name="levels"/> levels from the stored level index and returns the printed lines.</summary>
-    private static List<string> Play(int levels, int seed, string? levelsFolder = null, float maxSeconds = 900f)
+    private static List<string> Play(int levels, int seed, string? levelsFolder = null, float maxSeconds = 900f, StringWriter? output = null)
     {
-        var output = new StringWriter();
+        output ??= new StringWriter();
         var game = new CoinTowerGame(output, levelsFolder);
         var scene = game.CreateScene(new GameOptions(Autoplay: true, Levels: levels, Seed: seed, DataFolder: Path.GetTempPath(), Headless: true));
         for (int frame = 0; frame < maxSeconds * 60 && !game.IsFinished(scene); frame++) scene.Step(1f / 60f);
@@ -48,6 +49,41 @@ public class AutopilotRunTests
         Assert.Equal(level, line.LevelName);
         Assert.True(line.Outcome == LevelReportLine.Complete, $"{level} failed: {line}");
         Assert.True(line.StairsClimbed > 0, $"{level} reached the finish with too few coins to climb a step: {line}");
+    }
+
+    /// <summary>A report writer that notes, as each line arrives, what the settings file on disk holds.</summary>
+    private sealed class DiskCheckingWriter(string folder) : StringWriter
+    {
+        public List<(int Total, int LevelIndex)> OnDisk { get; } = new();
+
+        public override void WriteLine(string? value)
+        {
+            var stored = SettingsStore.OpenIn(folder);
+            OnDisk.Add((stored.GetInt("CollectablesCount", -1), stored.GetInt("LevelIndex", -1)));
+            base.WriteLine(value);
+        }
+    }
+
+    [Fact]
+    public void Each_report_line_is_printed_after_its_level_s_total_and_the_next_level_are_on_disk()
+    {
+        using var folder = new TempFolder();
+        using var host = new HeadlessHost();
+        Settings.Open(folder.Path);
+        try
+        {
+            var output = new DiskCheckingWriter(folder.Path);
+            var lines = Play(levels: 2, seed: 1, output: output).Select(LevelReportLine.Parse).ToList();
+
+            Assert.Equal(2, lines.Count);
+            for (int i = 0; i < lines.Count; i++)
+                Assert.True(output.OnDisk[i] == (lines[i].Total, lines[i].LevelIndex + 1),
+                    $"line {i} printed total {lines[i].Total} for level index {lines[i].LevelIndex}, but the disk held {output.OnDisk[i]}");
+        }
+        finally
+        {
+            Settings.Close();
+        }
     }
 
     /// <summary>The shipped levels from the fourth on: the first three may still be run straight through.</summary>
