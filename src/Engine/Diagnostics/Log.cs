@@ -78,7 +78,10 @@ public static class Log
     /// limit is rolled over first), closing any file open before. False, with a console warning, when the
     /// file cannot be opened: the log then goes on to the console only.
     /// </summary>
-    public static bool OpenFile(string path, long maxBytes = DefaultMaxFileBytes)
+    public static bool OpenFile(string path, long maxBytes = DefaultMaxFileBytes) => OpenFile(path, maxBytes, null);
+
+    /// <summary><see cref="OpenFile(string, long)"/> with the file's stream opened by <paramref name="open"/> (tests: a disk that fills up).</summary>
+    internal static bool OpenFile(string path, long maxBytes, Func<string, Stream>? open)
     {
         lock (Gate)
         {
@@ -86,7 +89,7 @@ public static class Log
             s_file = null;
             try
             {
-                s_file = LogFile.Open(path, maxBytes);
+                s_file = LogFile.Open(path, maxBytes, open);
                 s_file.WriteLine($"---- Coin Tower log opened {DateTime.Now:yyyy-MM-dd HH:mm:ss} ----");
                 return true;
             }
