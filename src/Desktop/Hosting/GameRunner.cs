@@ -16,7 +16,10 @@ namespace CoinTower.Desktop.Hosting;
 /// </summary>
 internal static class GameRunner
 {
-    /// <summary>Exit code when the game could not start (no window, no GPU) or could not write the screenshot asked for.</summary>
+    /// <summary>
+    /// Exit code when the game could not start (no window, no GPU, its data folder in use by another copy) or
+    /// could not write the screenshot asked for.
+    /// </summary>
     public const int FailureExitCode = 1;
 
     /// <summary>Exit code after a crash (70, the BSD code for an internal software error).</summary>
@@ -30,6 +33,7 @@ internal static class GameRunner
         string folder = DataFolder.Resolve(options.DataDir);
         s_running = new CrashContext(folder, options.Arguments);
         AppDomain.CurrentDomain.UnhandledException += OnUnhandledException;
+        DataFolderLock? folderLock = null;
         try
         {
             try
@@ -39,6 +43,14 @@ internal static class GameRunner
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Log.Warning($"Cannot make the data folder {folder} ({e.Message}); settings stay in memory this time.");
+            }
+            // Before the log file: that file is the other copy's, and two processes appending to it overwrite
+            // each other's lines, so a second copy says why it stops on standard error only.
+            folderLock = DataFolderLock.TryTake(folder);
+            if (folderLock is null)
+            {
+                Log.Error($"The data folder {folder} is in use by another copy of Coin Tower, so this one stops rather than overwrite its progress. Close the other copy, or give this one its own folder with --data-dir DIR.");
+                return FailureExitCode;
             }
             Log.OpenFileIn(folder);
             CrashReport.AnnounceLast(folder);
@@ -62,6 +74,7 @@ internal static class GameRunner
             GameAnalytics.Close();
             Settings.Close();
             Log.CloseFile();
+            folderLock?.Dispose();
         }
     }
 
