@@ -15,6 +15,7 @@ internal static class CommandLine
           --autoplay           let the autopilot play
           --levels N           stop after N levels (with --autoplay)
           --data-dir DIR       keep settings, the log and screenshots in DIR
+          --levels-dir DIR     play the level files in DIR instead of the shipped ones
           --screenshot PATH    write a PNG to PATH after --frames frames (default 60), then exit
           --frames N           run N frames, then exit
           --width W            window width in pixels (default: as last time, first 540)
@@ -79,6 +80,10 @@ internal static class CommandLine
                 case "--data-dir":
                     if (!TakeText(args, ref i, inline, name, out string? dir, out error)) return null;
                     options = options with { DataDir = dir };
+                    break;
+                case "--levels-dir":
+                    if (!TakeText(args, ref i, inline, name, out string? levelsDir, out error)) return null;
+                    options = options with { LevelsDir = levelsDir };
                     break;
                 case "--screenshot":
                     if (!TakeText(args, ref i, inline, name, out string? path, out error)) return null;

@@ -78,6 +78,17 @@ internal static class GameRunner
         }
     }
 
+    /// <summary>
+    /// The exit code once a loop has ended: <paramref name="loopCode"/>, or <see cref="FailureExitCode"/> after
+    /// logging the reason when the game says it could not do what was asked.
+    /// </summary>
+    internal static int ExitCodeOf(IGameBootstrap bootstrap, Scene scene, int loopCode)
+    {
+        if (bootstrap.Failure(scene) is not { } reason) return loopCode;
+        Log.Error(reason);
+        return FailureExitCode;
+    }
+
     /// <summary>The bootstrap's scene, made current.</summary>
     internal static Scene CreateScene(IGameBootstrap bootstrap, GameOptions game)
     {

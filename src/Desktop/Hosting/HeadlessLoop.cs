@@ -31,7 +31,7 @@ internal static class HeadlessLoop
                 scene.EndFrame();
                 if (bootstrap.IsFinished(scene)) break;
             }
-            return 0;
+            return GameRunner.ExitCodeOf(bootstrap, scene, 0);
         }
         finally
         {

@@ -51,6 +51,52 @@ public class AutopilotRunTests
         Assert.True(line.StairsClimbed > 0, $"{level} reached the finish with too few coins to climb a step: {line}");
     }
 
+    [Fact]
+    public void A_level_still_going_after_its_frame_budget_is_reported_stuck_with_the_frames_it_ran_and_the_run_fails()
+    {
+        using var host = new HeadlessHost();
+        var output = new StringWriter();
+        var game = new CoinTowerGame(output);
+        var scene = game.CreateScene(new GameOptions(Autoplay: true, Levels: 3, Seed: 1, DataFolder: Path.GetTempPath(), Headless: true));
+        game.Report!.frameBudget = 300; // the first level takes some 1,000 frames
+        int frames = 0;
+        for (; frames < 2000 && !game.IsFinished(scene); frames++) scene.Step(1f / 60f);
+
+        var line = LevelReportLine.Parse(Assert.Single(output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        Assert.Equal(LevelReportLine.Stuck, line.Outcome);
+        Assert.Equal("01-first-steps", line.LevelName);
+        Assert.Equal(300, line.Frames);
+        Assert.Equal((0, 0, 0), (line.AtFinish, line.StairsClimbed, line.Score));
+        Assert.True(frames < 400, $"the run went on for {frames} frames after the level got stuck");
+        Assert.Contains("did not end within 300 frames", game.Failure(scene));
+    }
+
+    [Theory]
+    [InlineData("no folder")]
+    [InlineData("no level files")]
+    [InlineData("no file that reads")]
+    public void A_levels_folder_with_no_level_to_play_finishes_the_game_at_once_with_the_reason(string kind)
+    {
+        using var folder = new TempFolder();
+        string levels = Path.Combine(folder.Path, "levels");
+        if (kind != "no folder") Directory.CreateDirectory(levels);
+        if (kind == "no file that reads")
+        {
+            File.WriteAllText(Path.Combine(levels, "01-cut.json"), "{ \"name\": ");
+            File.WriteAllText(Path.Combine(levels, "02-list.json"), "[1, 2]");
+        }
+        using var host = new HeadlessHost();
+        var game = new CoinTowerGame(new StringWriter(), levels);
+        var scene = game.CreateScene(new GameOptions(Autoplay: true, Levels: 1, Seed: 1, DataFolder: folder.Path, Headless: true));
+        scene.Step(1f / 60f);
+
+        Assert.True(game.IsFinished(scene), "a game with no level to play is over at once");
+        var failure = game.Failure(scene);
+        Assert.NotNull(failure);
+        Assert.StartsWith("Coin Tower has no level to play: ", failure);
+        Assert.Contains(kind == "no file that reads" ? "02-list.json" : levels, failure);
+    }
+
     /// <summary>A report writer that notes, as each line arrives, what the settings file on disk holds.</summary>
     private sealed class DiskCheckingWriter(string folder) : StringWriter
     {

@@ -21,6 +21,7 @@ public class HeadlessRunTests : IDisposable
         public int Frames;
         public GameOptions? Options;
         public int? FinishAfter;
+        public string? FailureReason;
 
         public Scene CreateScene(GameOptions options)
         {
@@ -33,6 +34,8 @@ public class HeadlessRunTests : IDisposable
             Frames = Time.FrameCount;
             return FinishAfter is { } n && Frames >= n;
         }
+
+        public string? Failure(Scene scene) => FailureReason;
     }
 
     [Fact]
@@ -127,5 +130,39 @@ public class HeadlessRunTests : IDisposable
 
         using var after = DataFolderLock.TryTake(_folder);
         Assert.True(after is { Held: true }, "the operating system let the killed game's lock go");
+    }
+
+    [Fact]
+    public void A_game_that_could_not_do_what_was_asked_exits_1_with_its_reason_on_standard_error()
+    {
+        var game = new CountingGame { FinishAfter = 3, FailureReason = "Level 0 (\"x\") did not end within 3 frames" };
+        var options = CommandLine.Parse(new[] { "--headless", "--data-dir", _folder }, out _)!;
+        var stderr = new StringWriter();
+        var console = Console.Error;
+        Console.SetError(stderr);
+        try
+        {
+            Assert.Equal(GameRunner.FailureExitCode, GameRunner.Run(options, game, () => Array.Empty<IOverlayRenderer>()));
+        }
+        finally
+        {
+            Console.SetError(console);
+        }
+        Assert.Contains("did not end within 3 frames", stderr.ToString());
+    }
+
+    [Fact]
+    public void The_game_given_a_levels_folder_where_no_file_reads_exits_1_with_the_reason_on_standard_error()
+    {
+        string levels = Path.Combine(_folder, "levels");
+        Directory.CreateDirectory(levels);
+        File.WriteAllText(Path.Combine(levels, "01-cut.json"), "{ \"name\": ");
+
+        var run = DesktopProcess.Run("--headless", "--autoplay", "--levels", "1", "--levels-dir", levels, "--data-dir", Path.Combine(_folder, "data"));
+
+        Assert.True(run.ExitCode == GameRunner.FailureExitCode, $"exit {run.ExitCode}; stderr: {run.Error}");
+        Assert.Equal("", run.Output);
+        Assert.Contains("Coin Tower has no level to play", run.Error);
+        Assert.Contains("01-cut.json", run.Error);
     }
 }
