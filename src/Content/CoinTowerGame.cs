@@ -87,6 +87,12 @@ public sealed class CoinTowerGame : IGameBootstrap
         return Report?.StuckReason;
     }
 
+    /// <summary>The level index and file of the level being played, and the state of play.</summary>
+    public string? Whereabouts(Scene scene)
+        => World?.Levels is { CurrentLevelObject: { } level } levels
+            ? $"level {levels.CurrentLevelIndex} (\"{level.Name}\"), {World.State}"
+            : "no level loaded";
+
     /// <summary>The process's own standard output, whatever Console.Out was pointed at, so the report's lines go there alone.</summary>
     private static TextWriter StandardOutput()
         => new StreamWriter(Console.OpenStandardOutput(), new System.Text.UTF8Encoding(false)) { AutoFlush = true };

@@ -34,6 +34,7 @@ internal static class GameRunner
         s_running = new CrashContext(folder, options.Arguments);
         AppDomain.CurrentDomain.UnhandledException += OnUnhandledException;
         DataFolderLock? folderLock = null;
+        ErrorReport? errors = null;
         try
         {
             try
@@ -56,6 +57,7 @@ internal static class GameRunner
             CrashReport.AnnounceLast(folder);
             Settings.Open(folder);
             GameAnalytics.Open(folder);
+            errors = ErrorReport.Watch(folder, options.Arguments, bootstrap);
             var game = new GameOptions(options.Autoplay, options.Levels, options.Seed, folder, options.Headless);
             return options.Headless
                 ? HeadlessLoop.Run(options, bootstrap, game)
@@ -70,6 +72,7 @@ internal static class GameRunner
         finally
         {
             AppDomain.CurrentDomain.UnhandledException -= OnUnhandledException;
+            errors?.Dispose();
             s_running = null;
             GameAnalytics.Close();
             Settings.Close();

@@ -21,4 +21,7 @@ public interface IGameBootstrap
     /// its failure code instead of 0.
     /// </summary>
     string? Failure(Scene scene) => null;
+
+    /// <summary>Where the game is now in words (the level being played), for an error report; null when it cannot say.</summary>
+    string? Whereabouts(Scene scene) => null;
 }

@@ -69,6 +69,7 @@ public class AutopilotRunTests
         Assert.Equal((0, 0, 0), (line.AtFinish, line.StairsClimbed, line.Score));
         Assert.True(frames < 400, $"the run went on for {frames} frames after the level got stuck");
         Assert.Contains("did not end within 300 frames", game.Failure(scene));
+        Assert.StartsWith("level 0 (\"01-first-steps\"), ", game.Whereabouts(scene));
     }
 
     [Theory]
