@@ -8,9 +8,10 @@ using CoinTower.Plugins.Analytics;
 namespace CoinTower.Desktop.Hosting;
 
 /// <summary>
-/// One run of the game: a fresh session (every static reset), the data folder with the settings store, the
-/// analytics record and the log file opened in it, the game's scene from the bootstrap, then the window loop or the headless
-/// loop, and on the way out the settings saved and the log closed, whatever happened. An error that escapes the
+/// One run of the game: a fresh session (every static reset), the data folder locked (a second copy of the game on
+/// it stops with <see cref="FailureExitCode"/>) with the log file, the settings store, the analytics record and the
+/// error reports (<see cref="ErrorReport"/>) opened in it, the game's scene from the bootstrap, then the window loop
+/// or the headless loop, and on the way out the settings saved, the log closed and the lock let go, whatever happened. An error that escapes the
 /// game leaves a crash report in the data folder (<see cref="CrashReport"/>) and ends the run with
 /// <see cref="CrashExitCode"/>; the next run's log says where the report is.
 /// </summary>
