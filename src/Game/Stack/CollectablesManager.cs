@@ -89,7 +89,10 @@ public class CollectablesManager : Manager<CollectablesManager>
         if (stackCoinsCount is not null) stackCoinsCount.Value = 0;
     }
 
-    /// <summary>Stores the total under "CollectablesCount".</summary>
+    /// <summary>
+    /// Stores the total shown under "CollectablesCount". The game never calls it: on the level-complete screen,
+    /// before the score reaches the total shown, it would store the total without the score the level earned.
+    /// </summary>
     public void SaveCurrentAmount() => Settings.SetInt(StringConsts.CollectablesCount, Total);
 
     /// <summary>The same as <see cref="SaveCurrentAmount"/>.</summary>
