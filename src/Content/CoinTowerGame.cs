@@ -1,4 +1,5 @@
 using CoinTower.Content.Autopilot;
+using CoinTower.Content.Levels;
 using CoinTower.Content.World;
 using CoinTower.Engine;
 using CoinTower.Engine.Hosting;
@@ -10,12 +11,14 @@ namespace CoinTower.Content;
 /// Coin Tower as the desktop runs it: the persistent scene and the shipped levels. With autoplay the
 /// autopilot plays; with autoplay and a number of levels it also reports each level as a JSON line (to
 /// standard output unless a writer is given) and the game is finished once that many levels are reported.
-/// A seed, when given, starts the session's random numbers.
+/// A seed, when given, starts the session's random numbers. A levels folder with no level the game can play, or
+/// a level the autopilot's report finds stuck, finishes the game with a <see cref="Failure"/>.
 /// </summary>
 public sealed class CoinTowerGame : IGameBootstrap
 {
     private readonly TextWriter? _reportOutput;
     private readonly string? _levelsFolder;
+    private string? _startFailure;
 
     /// <param name="reportOutput">Where the level report goes; null for the process's standard output.</param>
     /// <param name="levelsFolder">The level files to play; null for the shipped ones next to the executable.</param>
@@ -37,7 +40,16 @@ public sealed class CoinTowerGame : IGameBootstrap
     {
         if (options.Seed is int seed) GameRandom.Reset(seed);
         var scene = new Scene();
-        var world = World = GameWorld.Build(scene, _levelsFolder);
+        GameWorld world;
+        try
+        {
+            world = World = GameWorld.Build(scene, _levelsFolder);
+        }
+        catch (LevelFolderException e)
+        {
+            _startFailure = $"Coin Tower has no level to play: {e.Message}";
+            return scene;
+        }
         if (options.Autoplay)
         {
             var pilot = new GameObject("Autopilot");
@@ -62,7 +74,24 @@ public sealed class CoinTowerGame : IGameBootstrap
         return scene;
     }
 
-    public bool IsFinished(Scene scene) => Report is { Finished: true };
+    public bool IsFinished(Scene scene) => Report is { Finished: true } || Failure(scene) is not null;
+
+    /// <summary>
+    /// A levels folder missing or empty; a first load that found no level file that reads (the game has no level
+    /// at all, so nothing would ever happen); or a level the report found stuck. Null while the game plays on.
+    /// </summary>
+    public string? Failure(Scene scene)
+    {
+        if (_startFailure is not null) return _startFailure;
+        if (World?.Levels is { CurrentLevelObject: null, LoadFailure: { } failure }) return $"Coin Tower has no level to play: {failure}";
+        return Report?.StuckReason;
+    }
+
+    /// <summary>The level index and file of the level being played, and the state of play.</summary>
+    public string? Whereabouts(Scene scene)
+        => World?.Levels is { CurrentLevelObject: { } level } levels
+            ? $"level {levels.CurrentLevelIndex} (\"{level.Name}\"), {World.State}"
+            : "no level loaded";
 
     /// <summary>The process's own standard output, whatever Console.Out was pointed at, so the report's lines go there alone.</summary>
     private static TextWriter StandardOutput()

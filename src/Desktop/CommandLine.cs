@@ -16,6 +16,7 @@ internal static class CommandLine
           --levels N           stop after N levels (with --autoplay; headless, one report line per level)
           --seed N             fix every random choice
           --data-dir DIR       keep settings, the log, screenshots and crash reports in DIR
+          --levels-dir DIR     play the level files in DIR instead of the shipped ones
           --screenshot PATH    write a PNG to PATH after --frames frames (default 60), then exit
           --frames N           run N frames, then exit
           --width W, --height H  window size in pixels (default: as last time, first 540 x 960)
@@ -99,6 +100,10 @@ internal static class CommandLine
                 case "--data-dir":
                     if (!TakeText(args, ref i, inline, name, out string? dir, out error)) return null;
                     options = options with { DataDir = dir };
+                    break;
+                case "--levels-dir":
+                    if (!TakeText(args, ref i, inline, name, out string? levelsDir, out error)) return null;
+                    options = options with { LevelsDir = levelsDir };
                     break;
                 case "--screenshot":
                     if (!TakeText(args, ref i, inline, name, out string? path, out error)) return null;

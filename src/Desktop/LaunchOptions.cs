@@ -19,6 +19,9 @@ internal sealed record LaunchOptions
     /// <summary>Folder for settings, the log and screenshots instead of the user's data folder.</summary>
     public string? DataDir { get; init; }
 
+    /// <summary>Folder of level files to play instead of the shipped ones; null for the shipped ones.</summary>
+    public string? LevelsDir { get; init; }
+
     /// <summary>Write a PNG here after <see cref="Frames"/> frames, then exit.</summary>
     public string? ScreenshotPath { get; init; }
 

@@ -27,11 +27,11 @@ public static class Program
             Console.WriteLine(BuildInfo.Describe());
             return 0;
         }
-        return GameRunner.Run(options, CreateGame(), CreateOverlays);
+        return GameRunner.Run(options, CreateGame(options.LevelsDir), CreateOverlays);
     }
 
-    /// <summary>The game to run. The one line to change when the game's own scene replaces the demo.</summary>
-    internal static IGameBootstrap CreateGame() => new Content.CoinTowerGame();
+    /// <summary>The game to run, with the level files of <paramref name="levelsFolder"/> (null: the shipped ones).</summary>
+    internal static IGameBootstrap CreateGame(string? levelsFolder = null) => new Content.CoinTowerGame(levelsFolder: levelsFolder);
 
     /// <summary>What is drawn over the world every frame (the debug overlay that F3 shows, then the canvas); made once the window is open.</summary>
     internal static IEnumerable<IOverlayRenderer> CreateOverlays()

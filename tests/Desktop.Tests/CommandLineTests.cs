@@ -22,12 +22,14 @@ public class CommandLineTests
         var options = CommandLine.Parse(new[]
         {
             "--autoplay", "--levels", "3", "--data-dir=/tmp/ct", "--seed", "-7", "--width", "1280", "--height=720", "--frames", "90",
+            "--levels-dir", "/tmp/levels",
         }, out var error);
         Assert.Null(error);
         Assert.NotNull(options);
         Assert.True(options.Autoplay);
         Assert.Equal(3, options.Levels);
         Assert.Equal("/tmp/ct", options.DataDir);
+        Assert.Equal("/tmp/levels", options.LevelsDir);
         Assert.Equal(-7, options.Seed);
         Assert.Equal((1280, 720), (options.Width, options.Height));
         Assert.Equal(90, options.FrameLimit);

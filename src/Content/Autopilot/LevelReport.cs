@@ -11,7 +11,9 @@ namespace CoinTower.Content.Autopilot;
 /// <summary>
 /// Writes one <see cref="LevelReportLine"/> to <see cref="output"/> for every level the player leaves through
 /// NEXT or TRY AGAIN, and says the run is over once <see cref="levels"/> lines are out. The line is written at
-/// the end of the frame of the tap, when the level's score is in the stored total.
+/// the end of the frame of the tap, after the level's score and the move to the next level were stored (as
+/// the level completed). A level still going after <see cref="frameBudget"/> frames is stuck (no finish it can
+/// reach, or a screen the autopilot cannot leave): its line says "stuck" and the run is over, failed.
 /// Hears level loads, state changes and the next-level and retry buttons from creation (Awake) until destroyed.
 /// </summary>
 public sealed class LevelReport : Behaviour
@@ -19,8 +21,15 @@ public sealed class LevelReport : Behaviour
     /// <summary>Levels to report before the run is over.</summary>
     public int levels = 1;
 
-    /// <summary>Longest a level may take, in seconds of game time, before the run gives up on it (a stuck run ends instead of spinning).</summary>
-    public float giveUpSeconds = 900f;
+    /// <summary>
+    /// Frames a level may run, from its load, before the run calls it stuck and stops: 18,000 (five minutes at
+    /// 60 frames a second), some seven times the longest shipped level (2,457 frames from load to NEXT, menu and
+    /// tally included), which a few seconds of headless play reach.
+    /// </summary>
+    public int frameBudget = DefaultFrameBudget;
+
+    /// <summary>The default of <see cref="frameBudget"/>.</summary>
+    public const int DefaultFrameBudget = 18_000;
 
     /// <summary>Where the lines go; nothing is written while it is null.</summary>
     public TextWriter? output;
@@ -36,13 +45,18 @@ public sealed class LevelReport : Behaviour
     private double _seconds;
     private string? _outcome;
     private LevelReportLine? _pending;
-    private bool _gaveUp;
 
     /// <summary>Every line written so far.</summary>
     public IReadOnlyList<LevelReportLine> Lines => _lines;
 
-    /// <summary>True once every level asked for is reported (or a level never ended).</summary>
-    public bool Finished => _lines.Count >= levels || _gaveUp;
+    /// <summary>True once every level asked for is reported, or a level got stuck.</summary>
+    public bool Finished => _lines.Count >= levels || Stuck;
+
+    /// <summary>True once a level ran out of its frame budget; its line is the last.</summary>
+    public bool Stuck { get; private set; }
+
+    /// <summary>Why the run stopped short, once <see cref="Stuck"/>: the level and the frames it ran.</summary>
+    public string? StuckReason { get; private set; }
 
     protected override void Awake()
     {
@@ -68,10 +82,12 @@ public sealed class LevelReport : Behaviour
             _pending = null;
             Write(line with { Total = collectables?.Total ?? 0 });
         }
-        else if (!_gaveUp && _seconds > giveUpSeconds && !Finished)
+        else if (!Finished && Time.FrameCount - _loadFrame >= frameBudget)
         {
-            Log.Error($"Autopilot report: level {_levelIndex} (\"{_levelName}\") has not ended after {giveUpSeconds:0} s; the run stops.");
-            _gaveUp = true;
+            var stuck = Snapshot(LevelReportLine.Stuck) with { Total = collectables?.Total ?? 0 };
+            Stuck = true;
+            StuckReason = $"Level {_levelIndex} (\"{_levelName}\") did not end within {stuck.Frames} frames ({stuck.SimSeconds:0.#} s of play): it has no finish the runner reaches, or the autopilot cannot leave a screen. The run stops.";
+            Write(stuck);
         }
     }
 
@@ -94,11 +110,18 @@ public sealed class LevelReport : Behaviour
     private void OnLevelLeft()
     {
         if (_outcome is null || _pending is not null) return;
-        bool complete = _outcome == LevelReportLine.Complete;
-        _pending = new LevelReportLine(
+        _pending = Snapshot(_outcome);
+        _outcome = null;
+    }
+
+    /// <summary>This level's line now, with <paramref name="outcome"/>; the total is filled in when it is written.</summary>
+    private LevelReportLine Snapshot(string outcome)
+    {
+        bool complete = outcome == LevelReportLine.Complete;
+        return new LevelReportLine(
             _levelIndex,
             _levelName,
-            _outcome,
+            outcome,
             complete ? atFinish?.Value ?? 0 : 0,
             complete ? stairsClimbed?.Value ?? 0 : 0,
             complete ? collectables?.multiplier ?? 0 : 0,
@@ -106,7 +129,6 @@ public sealed class LevelReport : Behaviour
             0,
             Time.FrameCount - _loadFrame,
             Math.Round(_seconds, 3));
-        _outcome = null;
     }
 
     private void Write(LevelReportLine line)

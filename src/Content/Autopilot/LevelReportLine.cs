@@ -4,11 +4,13 @@ namespace CoinTower.Content.Autopilot;
 
 /// <summary>
 /// One level of an autopilot run as the headless report prints it, one JSON object per line:
-/// <c>{"levelIndex", "levelName", "outcome": "complete"|"failed", "atFinish", "stairsClimbed", "multiplier",
+/// <c>{"levelIndex", "levelName", "outcome": "complete"|"failed"|"stuck", "atFinish", "stairsClimbed", "multiplier",
 /// "score", "total", "frames", "simSeconds"}</c>. The level index is the player's level counter (it keeps
 /// growing past the last file), the name is the level's entry in the level list, and total is the coin total
 /// stored when the level was left. A failed level carried nothing over the finish: its coins, stairs,
-/// multiplier and score are 0. Frames and seconds run from the level's load to the tap that left it.
+/// multiplier and score are 0. Frames and seconds run from the level's load to the tap that left it. A stuck
+/// level never ended within the run's frame budget: its line is the run's last, with the frames it ran and the
+/// same zeros as a failed one.
 /// </summary>
 public sealed record LevelReportLine(
     int LevelIndex,
@@ -24,6 +26,7 @@ public sealed record LevelReportLine(
 {
     public const string Complete = "complete";
     public const string Failed = "failed";
+    public const string Stuck = "stuck";
 
     private static readonly JsonSerializerOptions Options = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
 

@@ -21,11 +21,11 @@ public sealed class LevelLibrary : IResourceLoader
     {
         Folder = folder;
         _builder = builder;
-        if (!Directory.Exists(folder)) throw new DirectoryNotFoundException($"The levels folder \"{folder}\" does not exist.");
+        if (!Directory.Exists(folder)) throw new LevelFolderException($"The levels folder \"{folder}\" does not exist.");
         foreach (var file in Directory.GetFiles(folder, "*.json"))
             _files[Path.GetFileNameWithoutExtension(file)] = file;
         Names = _files.Keys.Order(StringComparer.Ordinal).ToList();
-        if (Names.Count == 0) throw new InvalidOperationException($"The levels folder \"{folder}\" holds no level files.");
+        if (Names.Count == 0) throw new LevelFolderException($"The levels folder \"{folder}\" holds no level files.");
     }
 
     /// <summary>The levels folder next to the game's executable.</summary>

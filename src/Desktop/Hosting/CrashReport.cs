@@ -77,16 +77,17 @@ internal static class CrashReport
     internal static string Version => BuildInfo.VersionAndCommit;
 
     /// <summary>
-    /// Writes <paramref name="text"/> to a new report named after <paramref name="localTime"/>; a second report
-    /// in the same second gets "-2", "-3", … so none replaces another. Null with the problem when the disk refused.
+    /// Writes <paramref name="text"/> to a new report named <paramref name="prefix"/> + <paramref name="localTime"/>;
+    /// a second report in the same second gets "-2", "-3", … so none replaces another. Null with the problem when
+    /// the disk refused.
     /// </summary>
-    internal static string? Write(string folder, string text, DateTime localTime, out string? problem)
+    internal static string? Write(string folder, string text, DateTime localTime, out string? problem, string prefix = FilePrefix)
     {
         problem = null;
         try
         {
             Directory.CreateDirectory(folder);
-            string stem = FilePrefix + localTime.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+            string stem = prefix + localTime.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
             for (int n = 1; ; n++)
             {
                 string path = Path.Combine(folder, n == 1 ? stem + FileExtension : $"{stem}-{n}{FileExtension}");

@@ -9,16 +9,20 @@ using CoinTower.Plugins.Analytics;
 namespace CoinTower.Desktop.Hosting;
 
 /// <summary>
-/// One run of the game: a fresh session (every static reset), the data folder with the settings store, the
-/// analytics record and the log file opened in it (debug lines in it and on the console with --verbose, only
-/// warnings and errors on the console with --quiet), the game's scene from the bootstrap, then the window loop or the headless
-/// loop, and on the way out the settings saved and the log closed, whatever happened. An error that escapes the
+/// One run of the game: a fresh session (every static reset), the data folder locked (a second copy of the game on
+/// it stops with <see cref="FailureExitCode"/>) with the log file (debug lines in it and on the console with
+/// --verbose, only warnings and errors on the console with --quiet), the settings store, the analytics record and the
+/// error reports (<see cref="ErrorReport"/>) opened in it, the game's scene from the bootstrap, then the window loop
+/// or the headless loop, and on the way out the settings saved, the log closed and the lock let go, whatever happened. An error that escapes the
 /// game leaves a crash report in the data folder (<see cref="CrashReport"/>) and ends the run with
 /// <see cref="CrashExitCode"/>; the next run's log says where the report is.
 /// </summary>
 internal static class GameRunner
 {
-    /// <summary>Exit code when the game could not start (no window, no GPU) or could not write the screenshot asked for.</summary>
+    /// <summary>
+    /// Exit code when the game could not start (no window, no GPU, its data folder in use by another copy) or
+    /// could not write the screenshot asked for.
+    /// </summary>
     public const int FailureExitCode = 1;
 
     /// <summary>Exit code after a crash (70, the BSD code for an internal software error).</summary>
@@ -32,6 +36,8 @@ internal static class GameRunner
         string folder = DataFolder.Resolve(options.DataDir);
         s_running = new CrashContext(folder, options.Arguments);
         AppDomain.CurrentDomain.UnhandledException += OnUnhandledException;
+        DataFolderLock? folderLock = null;
+        ErrorReport? errors = null;
         try
         {
             try
@@ -44,10 +50,19 @@ internal static class GameRunner
             }
             Log.FileLevel = options.Verbose ? LogLevel.Debug : LogLevel.Info;
             Log.ConsoleLevel = options.Verbose ? LogLevel.Debug : options.Quiet ? LogLevel.Warning : LogLevel.Info;
+            // Before the log file: that file is the other copy's, and two processes appending to it overwrite
+            // each other's lines, so a second copy says why it stops on standard error only.
+            folderLock = DataFolderLock.TryTake(folder);
+            if (folderLock is null)
+            {
+                Log.Error($"The data folder {folder} is in use by another copy of Coin Tower, so this one stops rather than overwrite its progress. Close the other copy, or give this one its own folder with --data-dir DIR.");
+                return FailureExitCode;
+            }
             Log.OpenFileIn(folder, BuildInfo.VersionAndCommit);
             CrashReport.AnnounceLast(folder);
             Settings.Open(folder);
             AnalyticsReports.Open(folder);
+            errors = ErrorReport.Watch(folder, options.Arguments, bootstrap);
             var game = new GameOptions(options.Autoplay, options.Levels, options.Seed, folder, options.Headless);
             return options.Headless
                 ? HeadlessLoop.Run(options, bootstrap, game)
@@ -62,13 +77,26 @@ internal static class GameRunner
         finally
         {
             AppDomain.CurrentDomain.UnhandledException -= OnUnhandledException;
+            errors?.Dispose();
             s_running = null;
             AnalyticsReports.Close();
             Settings.Close();
             Log.CloseFile();
+            folderLock?.Dispose();
             Log.FileLevel = LogLevel.Info;
             Log.ConsoleLevel = LogLevel.Info;
         }
+    }
+
+    /// <summary>
+    /// The exit code once a loop has ended: <paramref name="loopCode"/>, or <see cref="FailureExitCode"/> after
+    /// logging the reason when the game says it could not do what was asked.
+    /// </summary>
+    internal static int ExitCodeOf(IGameBootstrap bootstrap, Scene scene, int loopCode)
+    {
+        if (bootstrap.Failure(scene) is not { } reason) return loopCode;
+        Log.Error(reason);
+        return FailureExitCode;
     }
 
     /// <summary>The bootstrap's scene, made current, with its debug panel shut unless <paramref name="debugPanel"/> allows it.</summary>

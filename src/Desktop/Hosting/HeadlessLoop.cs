@@ -9,6 +9,8 @@ namespace CoinTower.Desktop.Hosting;
 /// frames, run as fast as the machine allows, until the frame limit or the game says it is finished.
 /// There is no pointer; an autopilot brings its own input. An autopilot run over a number of levels prints
 /// its report on standard output, so everything else the console would show goes to standard error meanwhile.
+/// Returns 0, or <see cref="GameRunner.FailureExitCode"/> with the reason on standard error when the game says it
+/// could not do what was asked (a stuck level, no level to play).
 /// </summary>
 internal static class HeadlessLoop
 {
@@ -31,7 +33,7 @@ internal static class HeadlessLoop
                 scene.EndFrame();
                 if (bootstrap.IsFinished(scene)) break;
             }
-            return 0;
+            return GameRunner.ExitCodeOf(bootstrap, scene, 0);
         }
         finally
         {

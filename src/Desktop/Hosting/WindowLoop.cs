@@ -143,7 +143,7 @@ internal sealed class WindowLoop
             scene.EndFrame();
             if (last || _bootstrap.IsFinished(scene)) break;
         }
-        return exitCode;
+        return GameRunner.ExitCodeOf(_bootstrap, scene, exitCode);
     }
 
     /// <summary>The first Ctrl+C asks the loop to end after its frame; a second one, for a game that hangs, ends the process.</summary>

@@ -99,7 +99,10 @@ public static class Log
     /// when given, <paramref name="version"/>. False, with a console warning, when the file cannot be
     /// opened: the log then goes on to the console only.
     /// </summary>
-    public static bool OpenFile(string path, long maxBytes = DefaultMaxFileBytes, string? version = null)
+    public static bool OpenFile(string path, long maxBytes = DefaultMaxFileBytes, string? version = null) => OpenFile(path, maxBytes, version, null);
+
+    /// <summary><see cref="OpenFile(string, long, string?)"/> with the file's stream opened by <paramref name="open"/> (tests: a disk that fills up).</summary>
+    internal static bool OpenFile(string path, long maxBytes, string? version, Func<string, Stream>? open)
     {
         lock (Gate)
         {
@@ -107,7 +110,7 @@ public static class Log
             s_file = null;
             try
             {
-                s_file = LogFile.Open(path, maxBytes);
+                s_file = LogFile.Open(path, maxBytes, open);
                 s_file.WriteLine(version is null
                     ? $"---- Coin Tower log opened {DateTime.Now:yyyy-MM-dd HH:mm:ss} ----"
                     : $"---- Coin Tower log opened {DateTime.Now:yyyy-MM-dd HH:mm:ss}, version {version} ----");

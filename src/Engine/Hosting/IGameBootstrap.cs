@@ -14,4 +14,14 @@ public interface IGameBootstrap
 
     /// <summary>True once the game has nothing left to do (an autopilot that played its levels); the host then exits.</summary>
     bool IsFinished(Scene scene) => false;
+
+    /// <summary>
+    /// Why the game could not do what it was asked (no level it can play, a level that never ended), or null.
+    /// The host asks when its loop ends and, for a reason, logs it as an error (standard error) and exits with
+    /// its failure code instead of 0.
+    /// </summary>
+    string? Failure(Scene scene) => null;
+
+    /// <summary>Where the game is now in words (the level being played), for an error report; null when it cannot say.</summary>
+    string? Whereabouts(Scene scene) => null;
 }

@@ -1,3 +1,4 @@
+using CoinTower.Engine.Events;
 using System.Numerics;
 using CoinTower.Engine.Diagnostics;
 using CoinTower.Engine.Input;
@@ -45,6 +46,13 @@ public sealed partial class Scene
 
     /// <summary>How many callback exceptions were logged and swallowed.</summary>
     public int CallbackExceptionCount { get; private set; }
+
+    /// <summary>
+    /// Raised, in any scene, right after a callback's exception is logged in full (the first time that behaviour
+    /// throws that error), with the behaviour and the exception; never while <see cref="RethrowCallbackExceptions"/>
+    /// is set. The host writes error reports from it; a listener must not throw. Emptied by a new session.
+    /// </summary>
+    public static StaticEvent<Component, Exception> CallbackErrorLogged { get; } = new();
 
     public PhysicsWorld Physics { get; }
 
@@ -184,6 +192,7 @@ public sealed partial class Scene
         if (seen == 1)
         {
             Log.Error($"{component.GetType().Name} on '{component.Name}': {e}");
+            CallbackErrorLogged.Raise(component, e);
             return;
         }
         if (!IsPowerOfTen(seen)) return;
@@ -459,5 +468,8 @@ public sealed partial class Scene
     }
 
     [ResetOnNewSession]
-    internal static void ResetCurrent() => Current = null;
+    internal static void ResetCurrent()
+    {
+        Current = null;
+    }
 }

@@ -24,6 +24,8 @@ public sealed class SettingsStore
     /// <summary>Real seconds a change waits before <see cref="Tick"/> writes it, so bursts of changes share a save.</summary>
     public const float SaveDelay = 0.5f;
 
+    private static ReadOnlySpan<byte> Utf8ByteOrderMark => [0xEF, 0xBB, 0xBF];
+
     private readonly object _gate = new();
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     private bool _dirty;
@@ -244,13 +246,18 @@ public sealed class SettingsStore
         }
     }
 
-    /// <summary>Reads the file's JSON object into <paramref name="values"/>; the reason it is damaged, or null.</summary>
+    /// <summary>
+    /// Reads the file's JSON object into <paramref name="values"/>; the reason it is damaged, or null. A UTF-8
+    /// byte order mark (what some editors put first) is skipped; the store itself writes none.
+    /// </summary>
     private static string? Parse(byte[] bytes, Dictionary<string, int> values)
     {
+        var text = bytes.AsMemory();
+        if (text.Span.StartsWith(Utf8ByteOrderMark)) text = text[Utf8ByteOrderMark.Length..];
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(bytes, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            document = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
         }
         catch (JsonException e)
         {

@@ -1,4 +1,5 @@
 using CoinTower.Engine.Diagnostics;
+using CoinTower.Engine.Storage;
 using CoinTower.Game.Stack;
 using CoinTower.Game.UI;
 
@@ -11,9 +12,11 @@ namespace CoinTower.Game.Core;
 /// <item>FinishGameplay, player died (the stair climb is over) → LevelComplete;</item>
 /// <item>Gameplay, player died → LevelFailed;</item>
 /// <item>MainMenu, settings button → Settings; Settings, close-settings button → MainMenu;</item>
-/// <item>next level raises the level index and reloads, retry reloads; both end in MainMenu through the load.</item>
+/// <item>next level loads the level after the completed one, retry reloads; both end in MainMenu through the load.</item>
 /// </list>
-/// Any other event in any other state is ignored (the settings buttons still log their line).
+/// Any other event in any other state is ignored (the settings buttons still log their line). A completed level's
+/// progress (the move to the next level, and through the coin total its score) is stored and written to disk as
+/// the level completes, so NEXT only loads.
 /// </summary>
 public class GameStateManager : GameStateManagerBase
 {
@@ -57,7 +60,8 @@ public class GameStateManager : GameStateManagerBase
         Log.Debug("Next level button clicked");
         var levelManager = LevelManagerBase.Instance
             ?? throw new InvalidOperationException("The next-level button was pressed but the scene has no level manager.");
-        levelManager.IncrementLevelIndex();
+        // Stored when the level completed; this only covers a NEXT that came without that (nothing is stored twice).
+        levelManager.StoreLevelCompleted();
         RequestLevelLoad();
     }
 
@@ -72,7 +76,11 @@ public class GameStateManager : GameStateManagerBase
         if (GameState == GameState.FinishGameplay)
         {
             Log.Info("<color=blue>Level Complete</color>");
+            // The progress is kept the moment it is earned: the move to the next level now, the score by the
+            // coin total as it hears the change, then both on disk before anything else happens.
+            LevelManagerBase.Instance?.StoreLevelCompleted();
             GameState = GameState.LevelComplete;
+            Settings.Save();
         }
         else if (GameState == GameState.Gameplay)
         {

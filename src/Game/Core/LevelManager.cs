@@ -29,12 +29,33 @@ public class LevelManager : LevelManagerBase
     /// <summary>Enables preloading of the next level; off by default.</summary>
     public bool loadAsync;
 
+    /// <summary>
+    /// Why the last load failed (the message of its error), or null after a load that worked. With no
+    /// <see cref="LevelManagerBase.CurrentLevelObject"/> it says why the game has no level to play at all.
+    /// </summary>
+    public string? LoadFailure { get; private set; }
+
     private readonly WaitForSeconds _preloadDelay = new(1f);
     private Routine? _preload;
     private string? _loadedPath;
 
     public override void LoadLevel()
     {
+        try
+        {
+            Load();
+            LoadFailure = null;
+        }
+        catch (Exception e)
+        {
+            LoadFailure = e.Message;
+            throw;
+        }
+    }
+
+    private void Load()
+    {
+        TakeStoredAdvance();
         var (template, name, path) = LoadPlayableTemplate();
         if (template.GetComponent<Level>() is null)
             throw new InvalidOperationException($"The level template at \"{path}\" has no Level component on its root object.");

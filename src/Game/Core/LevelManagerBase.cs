@@ -1,3 +1,4 @@
+using CoinTower.Engine.Diagnostics;
 using CoinTower.Engine.Events;
 using CoinTower.Engine.Scenes;
 using CoinTower.Engine.Storage;
@@ -40,6 +41,9 @@ public abstract class LevelManagerBase : Manager<LevelManagerBase>
     /// <summary>Result of the last <see cref="WrapIndex"/>.</summary>
     [Runtime] public int wrappedIndex;
 
+    // The level index a completed level moves on to, stored when it was completed; the next load plays it.
+    private int? _nextAfterCompleted;
+
     /// <summary>Authored calls run after every level load, after <see cref="LevelLoadedEvent"/>.</summary>
     public LevelEvent LevelLoadedCallback = new();
 
@@ -51,13 +55,15 @@ public abstract class LevelManagerBase : Manager<LevelManagerBase>
 
     /// <summary>
     /// The level index. Writing it sets the variable and stores the value under "LevelIndex". The index
-    /// counts completed levels, so a negative value (a damaged store, say) is taken as 0.
+    /// counts completed levels, so a negative value (a damaged store, say) is taken as 0. A level chosen this way
+    /// replaces the move that <see cref="StoreLevelCompleted"/> stored.
     /// </summary>
     public int CurrentLevelIndex
     {
         get => RequireLevelIndex().Value;
         set
         {
+            _nextAfterCompleted = null;
             int index = Math.Max(0, value);
             RequireLevelIndex().Value = index;
             Settings.SetInt(StringConsts.LevelIndexKey, index);
@@ -81,6 +87,28 @@ public abstract class LevelManagerBase : Manager<LevelManagerBase>
     {
         int index = CurrentLevelIndex;
         CurrentLevelIndex = index == int.MaxValue ? index : index + 1;
+    }
+
+    /// <summary>
+    /// Stores the move past the current level the moment it is completed: "LevelIndex" holds the next index at
+    /// once, so a close, a kill or a crash on the level-complete screen starts the next level, while
+    /// <see cref="levelIndex"/> keeps the level just played (the complete screen and its reports name it) until
+    /// the next load moves to it (<see cref="TakeStoredAdvance"/>). Once per level: a second call before that
+    /// load changes nothing, so no level can be completed twice. At the largest 32-bit index it stays there.
+    /// </summary>
+    public void StoreLevelCompleted()
+    {
+        if (_nextAfterCompleted is not null) return;
+        int index = CurrentLevelIndex;
+        int next = index == int.MaxValue ? index : index + 1;
+        _nextAfterCompleted = next;
+        Settings.SetInt(StringConsts.LevelIndexKey, next);
+    }
+
+    /// <summary>What a load does first: a completed level's stored move becomes the level index.</summary>
+    protected void TakeStoredAdvance()
+    {
+        if (_nextAfterCompleted is int next) CurrentLevelIndex = next;
     }
 
     /// <summary>Stores the level index under "LevelIndex".</summary>
@@ -136,8 +164,16 @@ public abstract class LevelManagerBase : Manager<LevelManagerBase>
     /// <summary>The authoring-edit callback: keeps <see cref="loopFromIndex"/> within 0..<see cref="LevelCount"/>.</summary>
     public void OnValidate() => loopFromIndex = Math.Clamp(loopFromIndex, 0, LevelCount);
 
-    /// <summary>The creation callback: restores the level index from the settings store (0 when absent) and stores it back.</summary>
-    protected override void Awake() => CurrentLevelIndex = Settings.GetInt(StringConsts.LevelIndexKey, 0);
+    /// <summary>
+    /// The creation callback: restores the level index from the settings store (0 when absent) and stores it
+    /// back. A negative stored index (a damaged file) is taken as 0 with one warning.
+    /// </summary>
+    protected override void Awake()
+    {
+        int stored = Settings.GetInt(StringConsts.LevelIndexKey, 0);
+        if (stored < 0) Log.Warning($"The stored level index is {stored}, below 0 (a damaged settings file?); the game starts from the first level.");
+        CurrentLevelIndex = stored;
+    }
 
     private IntVariable RequireLevelIndex()
         => levelIndex ?? throw new InvalidOperationException($"The level manager on '{Name}' has no level index variable.");

@@ -10,8 +10,9 @@ namespace CoinTower.Game.Stack;
 /// <summary>
 /// The player's coin total across levels and each level's score: the coins carried across the finish line
 /// times the multiplier of the highest step climbed with coins left. The total is read from the settings
-/// store ("CollectablesCount") on every level load, grows by a completed level's score through
-/// <see cref="AddCollectedOnLevelToTotal"/>, and is stored when the next-level button is pressed.
+/// store ("CollectablesCount") on every level load. A completed level's score goes into the stored total the
+/// moment the level completes, once, so closing the game on the level-complete screen loses nothing; the total
+/// shown grows by it when <see cref="AddCollectedOnLevelToTotal"/> runs (the reward effect, or NEXT).
 /// Hears state changes, level loads and the next-level button from creation (Awake) until destroyed, so the total
 /// is stored before the state machine (subscribed at its start) loads the next level.
 /// </summary>
@@ -30,8 +31,9 @@ public class CollectablesManager : Manager<CollectablesManager>
     public IntVariable? atFinish;
 
     /// <summary>
-    /// Until the level-complete screen's reward effect adds the score when it ends, the next-level button
-    /// does it, just before the total is stored. A score is added once per completed level either way.
+    /// Until the level-complete screen's reward effect adds the score to the total shown when it ends, the
+    /// next-level button does it. A score is added once per completed level either way, and it is stored
+    /// when the level completes whichever adds it.
     /// </summary>
     public bool addScoreOnNextLevel = true;
 
@@ -46,6 +48,9 @@ public class CollectablesManager : Manager<CollectablesManager>
 
     // Set when a level completes, cleared when its score is added: a second call adds nothing.
     private bool _scorePending;
+
+    // Set when a level's score has gone into the stored total, cleared by the next load: once per level.
+    private bool _scoreStored;
 
     /// <summary>The coins owned across levels.</summary>
     public int Total => collectedTotal?.Value ?? 0;
@@ -65,9 +70,10 @@ public class CollectablesManager : Manager<CollectablesManager>
     }
 
     /// <summary>
-    /// Adds the last completed level's score to the total (stopping at the largest total rather than
-    /// wrapping round) and logs it. The level-complete flow calls it; only the first call after a completed
-    /// level adds anything, so the reward effect and the button can both be wired without paying twice.
+    /// Adds the last completed level's score to the total shown (stopping at the largest total rather than
+    /// wrapping round) and logs it; the stored total has held it since the level completed. The level-complete
+    /// flow calls it; only the first call after a completed level adds anything, so the reward effect and the
+    /// button can both be wired without paying twice.
     /// </summary>
     public void AddCollectedOnLevelToTotal()
     {
@@ -93,7 +99,10 @@ public class CollectablesManager : Manager<CollectablesManager>
         if (stackCoinsCount is not null) stackCoinsCount.Value = 0;
     }
 
-    /// <summary>Stores the total under "CollectablesCount".</summary>
+    /// <summary>
+    /// Stores the total shown under "CollectablesCount". The game never calls it: on the level-complete screen,
+    /// before the score reaches the total shown, it would store the total without the score the level earned.
+    /// </summary>
     public void SaveCurrentAmount() => Settings.SetInt(StringConsts.CollectablesCount, Total);
 
     /// <summary>The same as <see cref="SaveCurrentAmount"/>.</summary>
@@ -113,7 +122,26 @@ public class CollectablesManager : Manager<CollectablesManager>
             totalOnLevel = Operation.Saturate((long)coins * multiplier);
             _scorePending = true;
             Log.Info(string.Format("Stairs climbed: {0}. Total score: {1} (at finish) x {2} (multiplier) = {3}", climbed, coins, multiplier, totalOnLevel));
+            StoreScore();
         }
+    }
+
+    /// <summary>The level's score joins the stored total now, once per level; the state machine writes it to disk.</summary>
+    private void StoreScore()
+    {
+        if (_scoreStored) return;
+        _scoreStored = true;
+        Settings.SetInt(StringConsts.CollectablesCount, Operation.Saturate((long)StoredTotal() + totalOnLevel));
+    }
+
+    /// <summary>The stored total; a negative one (a damaged file) is taken as 0, stored back, with one warning.</summary>
+    private static int StoredTotal()
+    {
+        int stored = Settings.GetInt(StringConsts.CollectablesCount, 0);
+        if (stored >= 0) return stored;
+        Log.Warning($"The stored coin total is {stored}, below 0 (a damaged settings file?); it starts again from 0.");
+        Settings.SetInt(StringConsts.CollectablesCount, 0);
+        return 0;
     }
 
     /// <summary>
@@ -139,15 +167,18 @@ public class CollectablesManager : Manager<CollectablesManager>
     private void OnLevelLoaded(Level level)
     {
         _scorePending = false;
-        if (collectedTotal is not null) collectedTotal.Value = Settings.GetInt(StringConsts.CollectablesCount, 0);
+        _scoreStored = false;
+        int total = StoredTotal();
+        if (collectedTotal is not null) collectedTotal.Value = total;
         levelMultipliers.Clear();
         var stairs = level.GetComponentInChildren<StairsGenerator>(includeInactive: true);
         if (stairs is not null) levelMultipliers.AddRange(stairs.multipliers);
     }
 
+    // The score was stored when the level completed: NEXT only brings the total shown up to it (storing the
+    // total shown here could write back a total without the score).
     private void OnNextLevelButtonClicked()
     {
         if (addScoreOnNextLevel) AddCollectedOnLevelToTotal();
-        SaveCurrentAmount();
     }
 }

@@ -7,6 +7,7 @@ using CoinTower.Engine.Hosting;
 using CoinTower.Engine.Scenes;
 using CoinTower.Engine.Storage;
 using CoinTower.Game.Core;
+using CoinTower.Tests.Shared;
 
 namespace CoinTower.Content.Tests.Autopilot;
 
@@ -25,9 +26,9 @@ public class AutopilotRunTests
     }
 
     /// <summary>Plays <paramref name="levels"/> levels from the stored level index and returns the printed lines.</summary>
-    private static List<string> Play(int levels, int seed, string? levelsFolder = null, float maxSeconds = 900f)
+    private static List<string> Play(int levels, int seed, string? levelsFolder = null, float maxSeconds = 900f, StringWriter? output = null)
     {
-        var output = new StringWriter();
+        output ??= new StringWriter();
         var game = new CoinTowerGame(output, levelsFolder);
         var scene = game.CreateScene(new GameOptions(Autoplay: true, Levels: levels, Seed: seed, DataFolder: Path.GetTempPath(), Headless: true));
         for (int frame = 0; frame < maxSeconds * 60 && !game.IsFinished(scene); frame++) scene.Step(1f / 60f);
@@ -48,6 +49,88 @@ public class AutopilotRunTests
         Assert.Equal(level, line.LevelName);
         Assert.True(line.Outcome == LevelReportLine.Complete, $"{level} failed: {line}");
         Assert.True(line.StairsClimbed > 0, $"{level} reached the finish with too few coins to climb a step: {line}");
+    }
+
+    [Fact]
+    public void A_level_still_going_after_its_frame_budget_is_reported_stuck_with_the_frames_it_ran_and_the_run_fails()
+    {
+        using var host = new HeadlessHost();
+        var output = new StringWriter();
+        var game = new CoinTowerGame(output);
+        var scene = game.CreateScene(new GameOptions(Autoplay: true, Levels: 3, Seed: 1, DataFolder: Path.GetTempPath(), Headless: true));
+        game.Report!.frameBudget = 300; // the first level takes some 1,000 frames
+        int frames = 0;
+        for (; frames < 2000 && !game.IsFinished(scene); frames++) scene.Step(1f / 60f);
+
+        var line = LevelReportLine.Parse(Assert.Single(output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        Assert.Equal(LevelReportLine.Stuck, line.Outcome);
+        Assert.Equal("01-first-steps", line.LevelName);
+        Assert.Equal(300, line.Frames);
+        Assert.Equal((0, 0, 0), (line.AtFinish, line.StairsClimbed, line.Score));
+        Assert.True(frames < 400, $"the run went on for {frames} frames after the level got stuck");
+        Assert.Contains("did not end within 300 frames", game.Failure(scene));
+        Assert.StartsWith("level 0 (\"01-first-steps\"), ", game.Whereabouts(scene));
+    }
+
+    [Theory]
+    [InlineData("no folder")]
+    [InlineData("no level files")]
+    [InlineData("no file that reads")]
+    public void A_levels_folder_with_no_level_to_play_finishes_the_game_at_once_with_the_reason(string kind)
+    {
+        using var folder = new TempFolder();
+        string levels = Path.Combine(folder.Path, "levels");
+        if (kind != "no folder") Directory.CreateDirectory(levels);
+        if (kind == "no file that reads")
+        {
+            File.WriteAllText(Path.Combine(levels, "01-cut.json"), "{ \"name\": ");
+            File.WriteAllText(Path.Combine(levels, "02-list.json"), "[1, 2]");
+        }
+        using var host = new HeadlessHost();
+        var game = new CoinTowerGame(new StringWriter(), levels);
+        var scene = game.CreateScene(new GameOptions(Autoplay: true, Levels: 1, Seed: 1, DataFolder: folder.Path, Headless: true));
+        scene.Step(1f / 60f);
+
+        Assert.True(game.IsFinished(scene), "a game with no level to play is over at once");
+        var failure = game.Failure(scene);
+        Assert.NotNull(failure);
+        Assert.StartsWith("Coin Tower has no level to play: ", failure);
+        Assert.Contains(kind == "no file that reads" ? "02-list.json" : levels, failure);
+    }
+
+    /// <summary>A report writer that notes, as each line arrives, what the settings file on disk holds.</summary>
+    private sealed class DiskCheckingWriter(string folder) : StringWriter
+    {
+        public List<(int Total, int LevelIndex)> OnDisk { get; } = new();
+
+        public override void WriteLine(string? value)
+        {
+            var stored = SettingsStore.OpenIn(folder);
+            OnDisk.Add((stored.GetInt("CollectablesCount", -1), stored.GetInt("LevelIndex", -1)));
+            base.WriteLine(value);
+        }
+    }
+
+    [Fact]
+    public void Each_report_line_is_printed_after_its_level_s_total_and_the_next_level_are_on_disk()
+    {
+        using var folder = new TempFolder();
+        using var host = new HeadlessHost();
+        Settings.Open(folder.Path);
+        try
+        {
+            var output = new DiskCheckingWriter(folder.Path);
+            var lines = Play(levels: 2, seed: 1, output: output).Select(LevelReportLine.Parse).ToList();
+
+            Assert.Equal(2, lines.Count);
+            for (int i = 0; i < lines.Count; i++)
+                Assert.True(output.OnDisk[i] == (lines[i].Total, lines[i].LevelIndex + 1),
+                    $"line {i} printed total {lines[i].Total} for level index {lines[i].LevelIndex}, but the disk held {output.OnDisk[i]}");
+        }
+        finally
+        {
+            Settings.Close();
+        }
     }
 
     /// <summary>The shipped levels from the fourth on: the first three may still be run straight through.</summary>

@@ -1,7 +1,9 @@
 using CoinTower.Desktop.Hosting;
 using CoinTower.Engine.Diagnostics;
 using CoinTower.Engine.Hosting;
+using System.Diagnostics;
 using CoinTower.Engine.Scenes;
+using CoinTower.Engine.Storage;
 using CoinTower.Engine.Timing;
 
 namespace CoinTower.Desktop.Tests.Hosting;
@@ -20,6 +22,7 @@ public class HeadlessRunTests : IDisposable
         public int Frames;
         public GameOptions? Options;
         public int? FinishAfter;
+        public string? FailureReason;
 
         public Scene CreateScene(GameOptions options)
         {
@@ -35,6 +38,8 @@ public class HeadlessRunTests : IDisposable
             Frames = Time.FrameCount;
             return FinishAfter is { } n && Frames >= n;
         }
+
+        public string? Failure(Scene scene) => FailureReason;
     }
 
     [Fact]
@@ -89,5 +94,110 @@ public class HeadlessRunTests : IDisposable
         Assert.Equal(infoOnConsole, console.ToString().Contains("info: a level began"));
         Assert.Contains("Warning: warning: something is off", console.ToString());
         Assert.Equal(LogLevel.Info, Log.ConsoleLevel);
+    }
+
+    [Fact]
+    public void A_second_copy_on_a_data_folder_in_use_stops_with_a_message_and_exit_code_1_before_building_its_game()
+    {
+        using var first = DataFolderLock.TryTake(_folder);
+        Assert.True(first is { Held: true });
+        var game = new CountingGame();
+        var options = CommandLine.Parse(new[] { "--headless", "--frames", "5", "--data-dir", _folder }, out _)!;
+        var stderr = new StringWriter();
+        var console = Console.Error;
+        Console.SetError(stderr);
+        try
+        {
+            Assert.Equal(GameRunner.FailureExitCode, GameRunner.Run(options, game, () => Array.Empty<IOverlayRenderer>()));
+        }
+        finally
+        {
+            Console.SetError(console);
+        }
+
+        Assert.Null(game.Options);
+        Assert.Contains($"The data folder {_folder} is in use by another copy of Coin Tower", stderr.ToString());
+        Assert.False(File.Exists(Path.Combine(_folder, "settings.json")), "the second copy writes no settings");
+        Assert.False(File.Exists(Path.Combine(_folder, "coin-tower.log")), "nor into the other copy's log file");
+    }
+
+    [Theory]
+    [InlineData("--headless")]
+    [InlineData("--width=200")]
+    public void The_game_as_its_own_process_refuses_a_data_folder_another_process_holds(string mode)
+    {
+        using var held = DataFolderLock.TryTake(_folder);
+        Assert.True(held is { Held: true });
+
+        var run = DesktopProcess.Run(mode, "--frames", "5", "--data-dir", _folder);
+
+        Assert.True(run.ExitCode == GameRunner.FailureExitCode, $"exit {run.ExitCode}; stderr: {run.Error}");
+        Assert.Contains("is in use by another copy of Coin Tower", run.Error);
+    }
+
+    [Fact]
+    public void A_killed_game_leaves_its_data_folder_free_for_the_next_start()
+    {
+        var start = new ProcessStartInfo
+        {
+            FileName = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet",
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "CoinTower.Desktop.dll"), "--headless", "--data-dir", _folder }) start.ArgumentList.Add(a);
+        using var game = Process.Start(start)!;
+        game.OutputDataReceived += (_, _) => { };
+        game.ErrorDataReceived += (_, _) => { };
+        game.BeginOutputReadLine();
+        game.BeginErrorReadLine();
+        try
+        {
+            var waited = Stopwatch.StartNew();
+            while (!game.HasExited && waited.Elapsed < TimeSpan.FromSeconds(60) && DataFolderLock.TryTake(_folder) is { } free) free.Dispose();
+            Assert.False(game.HasExited, "the game should still be running");
+            Assert.Null(DataFolderLock.TryTake(_folder));
+        }
+        finally
+        {
+            game.Kill();
+            game.WaitForExit();
+        }
+
+        using var after = DataFolderLock.TryTake(_folder);
+        Assert.True(after is { Held: true }, "the operating system let the killed game's lock go");
+    }
+
+    [Fact]
+    public void A_game_that_could_not_do_what_was_asked_exits_1_with_its_reason_on_standard_error()
+    {
+        var game = new CountingGame { FinishAfter = 3, FailureReason = "Level 0 (\"x\") did not end within 3 frames" };
+        var options = CommandLine.Parse(new[] { "--headless", "--data-dir", _folder }, out _)!;
+        var stderr = new StringWriter();
+        var console = Console.Error;
+        Console.SetError(stderr);
+        try
+        {
+            Assert.Equal(GameRunner.FailureExitCode, GameRunner.Run(options, game, () => Array.Empty<IOverlayRenderer>()));
+        }
+        finally
+        {
+            Console.SetError(console);
+        }
+        Assert.Contains("did not end within 3 frames", stderr.ToString());
+    }
+
+    [Fact]
+    public void The_game_given_a_levels_folder_where_no_file_reads_exits_1_with_the_reason_on_standard_error()
+    {
+        string levels = Path.Combine(_folder, "levels");
+        Directory.CreateDirectory(levels);
+        File.WriteAllText(Path.Combine(levels, "01-cut.json"), "{ \"name\": ");
+
+        var run = DesktopProcess.Run("--headless", "--autoplay", "--levels", "1", "--levels-dir", levels, "--data-dir", Path.Combine(_folder, "data"));
+
+        Assert.True(run.ExitCode == GameRunner.FailureExitCode, $"exit {run.ExitCode}; stderr: {run.Error}");
+        Assert.Equal("", run.Output);
+        Assert.Contains("Coin Tower has no level to play", run.Error);
+        Assert.Contains("01-cut.json", run.Error);
     }
 }

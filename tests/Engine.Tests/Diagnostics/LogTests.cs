@@ -155,6 +155,70 @@ public sealed class LogTests : IDisposable
         Assert.Contains("still here", stdout.ToString());
     }
 
+    /// <summary>
+    /// A buffered file on a disk with room for <paramref name="room"/> more bytes, as a file stream behaves there:
+    /// writes wait in the buffer, and a flush that does not fit fails and keeps them, so closing fails again.
+    /// </summary>
+    private sealed class FillingDisk(Stream file, int room) : Stream
+    {
+        private readonly MemoryStream _buffer = new();
+
+        public override bool CanRead => false;
+        public override bool CanSeek => false;
+        public override bool CanWrite => true;
+        public override long Length => throw new NotSupportedException();
+        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => _buffer.Write(buffer, offset, count);
+
+        public override void Flush()
+        {
+            if (_buffer.Length > room) throw new IOException("No space left on device");
+            room -= (int)_buffer.Length;
+            file.Write(_buffer.ToArray());
+            _buffer.SetLength(0);
+        }
+
+        protected override void Dispose(bool disposing)
+        {
+            try
+            {
+                if (disposing) Flush();
+            }
+            finally
+            {
+                if (disposing) file.Dispose();
+                base.Dispose(disposing);
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(0)] // full before the first line
+    [InlineData(300)] // fills up during play
+    public void File_OnADiskThatFillsUp_DropsToTheConsoleWithOneWarning_AndLoggingGoesOn(int room)
+    {
+        var (stdout, stderr) = RedirectConsole();
+        Log.ConsoleColours = false;
+        string path = _folder.File(Log.FileName);
+
+        Log.OpenFile(path, Log.DefaultMaxFileBytes, null, p => new FillingDisk(new FileStream(p, FileMode.Append), room));
+        for (int i = 0; i < 40; i++)
+        {
+            Log.Info($"line {i}");
+            Log.Error($"error {i}");
+        }
+
+        Assert.Null(Log.FilePath);
+        Assert.Equal(1, stdout.ToString().Split('\n').Count(l => l.Contains("logging to the console only")));
+        Assert.Contains("line 39", stdout.ToString());
+        Assert.Contains("error 39", stderr.ToString());
+        Assert.True(new FileInfo(path).Length <= room, "nothing is written past the disk's room");
+        Log.CloseFile();
+    }
+
     [Fact]
     public async Task LinesFromManyThreads_AllArrive_WholeAndUnmixed()
     {

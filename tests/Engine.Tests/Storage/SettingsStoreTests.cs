@@ -92,6 +92,26 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void FileSavedWithAByteOrderMark_IsRead_AndTheNextSaveWritesItWithoutOne()
+    {
+        // What a text editor that marks its UTF-8 files leaves behind.
+        File.WriteAllBytes(SettingsPath, Encoding.UTF8.GetPreamble().Concat(Encoding.UTF8.GetBytes("{ \"LevelIndex\": 7, \"CollectablesCount\": 1234 }\n")).ToArray());
+        using var log = Log.Capture();
+
+        var store = SettingsStore.OpenIn(_folder.Path);
+
+        Assert.Empty(log.Entries);
+        Assert.Equal(7, store.GetInt("LevelIndex"));
+        Assert.Equal(1234, store.GetInt("CollectablesCount"));
+        Assert.Single(Directory.GetFiles(_folder.Path));
+        store.SetInt("LevelIndex", 8);
+        Assert.True(store.Save());
+        byte[] saved = File.ReadAllBytes(SettingsPath);
+        Assert.Equal((byte)'{', saved[0]);
+        Assert.Equal(8, SettingsStore.OpenIn(_folder.Path).GetInt("LevelIndex"));
+    }
+
+    [Fact]
     public void DamagedFile_MovedAsideTwiceInOneSecond_KeepsBothCopies()
     {
         File.WriteAllText(SettingsPath, "first {");

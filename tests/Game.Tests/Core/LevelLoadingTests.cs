@@ -149,6 +149,19 @@ public class LevelLoadingTests
     }
 
     [Fact]
+    public void A_negative_stored_index_from_a_damaged_file_starts_the_first_level_with_one_warning_and_is_stored_back()
+    {
+        using var flow = new FlowScene(levelCount: 3);
+        Settings.SetInt("LevelIndex", -3);
+        flow.Start();
+
+        Assert.Equal("Level 1", flow.LevelManager.CurrentLevelObject!.Name);
+        Assert.Equal(0, Settings.GetInt("LevelIndex", -1));
+        var warning = Assert.Single(flow.Log.Entries, e => e.Level == Engine.Diagnostics.LogLevel.Warning);
+        Assert.Contains("-3", warning.Message);
+    }
+
+    [Fact]
     public void Clearing_the_prefs_deletes_the_key_and_zeroes_the_index_without_storing_it()
     {
         using var flow = new FlowScene(storedLevelIndex: 7).Start();

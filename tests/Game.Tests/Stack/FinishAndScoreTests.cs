@@ -8,6 +8,7 @@ using CoinTower.Game.Stack;
 using CoinTower.Game.Tests.Core;
 using CoinTower.Game.UI;
 using CoinTower.Plugins.Splines;
+using CoinTower.Tests.Shared;
 
 namespace CoinTower.Game.Tests.Stack;
 
@@ -128,20 +129,87 @@ public class FinishAndScoreTests
     }
 
     [Fact]
-    public void Without_the_button_s_addition_the_total_is_stored_unchanged_and_a_reload_drops_an_unstored_score()
+    public void Without_the_button_s_addition_the_total_shown_waits_for_the_reward_effect_while_the_stored_one_has_the_score_at_once()
     {
         using var f = new Fixture(10, storedTotal: 100).Play(GameState.FinishGameplay);
         f.Total.addScoreOnNextLevel = false;
         PlayerLoseCondition.RaisePlayerDied();
-        LevelCompleteUI.RaiseNextLevelButtonClicked();
-        Assert.Equal(100, Settings.GetInt("CollectablesCount"));
-
-        f.Flow.DriveTo(GameState.FinishGameplay);
-        PlayerLoseCondition.RaisePlayerDied();
-        f.Total.AddCollectedOnLevelToTotal();
-        Assert.Equal(110, f.Total.Total);
-        LevelFailedUI.RaiseRetryButtonClicked(); // a reload reads the store again
+        Assert.Equal(110, Settings.GetInt("CollectablesCount"));
         Assert.Equal(100, f.Total.Total);
+
+        f.Total.AddCollectedOnLevelToTotal(); // the reward effect's end
+        Assert.Equal(110, f.Total.Total);
+        LevelCompleteUI.RaiseNextLevelButtonClicked();
+        Assert.Equal(110, Settings.GetInt("CollectablesCount"));
+        Assert.Equal(110, f.Total.Total);
+    }
+
+    [Fact]
+    public void Completing_a_level_writes_its_score_and_the_next_level_to_disk_at_once_so_a_kill_on_the_complete_screen_loses_nothing()
+    {
+        using var folder = new TempFolder();
+        using var f = new Fixture(24, -1, 1, 2, 3, 5);
+        Settings.Open(folder.Path);
+        try
+        {
+            Settings.SetInt("CollectablesCount", 100);
+            f.Play(GameState.Gameplay);
+            f.Scene.Step(); // the count is published
+            f.Flow.CurrentLevel.GetComponentInChildren<Finish>()!.OnCollisionWithPlayer();
+            f.Climbed.Value = 3;
+            PlayerLoseCondition.RaisePlayerDied();
+
+            // What the next start reads if the game is killed now, on the complete screen.
+            var onDisk = SettingsStore.OpenIn(folder.Path);
+            Assert.Equal(172, onDisk.GetInt("CollectablesCount"));
+            Assert.Equal(1, onDisk.GetInt("LevelIndex"));
+            Assert.Equal(0, f.Flow.LevelIndex.Value); // the complete screen still names the level just played
+
+            f.Total.AddCollectedOnLevelToTotal(); // the reward effect's end
+            LevelCompleteUI.RaiseNextLevelButtonClicked();
+            Assert.Equal("Level 2", f.Flow.LevelManager.CurrentLevelObject!.Name);
+            Assert.Equal(172, Settings.GetInt("CollectablesCount"));
+            Assert.Equal(1, Settings.GetInt("LevelIndex"));
+            Assert.Equal(172, f.Total.Total);
+        }
+        finally
+        {
+            Settings.Close();
+        }
+    }
+
+    [Fact]
+    public void A_reload_after_a_completed_level_plays_the_next_one_so_the_same_level_never_pays_twice()
+    {
+        using var f = new Fixture(10, storedTotal: 5).Play(GameState.LevelComplete);
+        Assert.Equal(15, Settings.GetInt("CollectablesCount"));
+
+        LevelFailedUI.RaiseRetryButtonClicked(); // any reload, as a restart after closing on the complete screen
+        Assert.Equal("Level 2", f.Flow.LevelManager.CurrentLevelObject!.Name);
+        Assert.Equal(1, f.Flow.LevelIndex.Value);
+        Assert.Equal(15, f.Total.Total);
+
+        f.Flow.DriveTo(GameState.LevelComplete);
+        LevelCompleteUI.RaiseNextLevelButtonClicked();
+        Assert.Equal(25, Settings.GetInt("CollectablesCount"));
+        Assert.Equal(2, Settings.GetInt("LevelIndex"));
+    }
+
+    [Fact]
+    public void A_negative_stored_total_from_a_damaged_file_reads_as_zero_with_one_warning_and_is_stored_back()
+    {
+        using var f = new Fixture(10);
+        Settings.SetInt("CollectablesCount", -500);
+        f.Play(GameState.FinishGameplay);
+        Assert.Equal(0, f.Total.Total);
+        Assert.Equal(0, Settings.GetInt("CollectablesCount", -1));
+
+        PlayerLoseCondition.RaisePlayerDied();
+        LevelCompleteUI.RaiseNextLevelButtonClicked();
+
+        Assert.Equal(10, Settings.GetInt("CollectablesCount"));
+        var warning = Assert.Single(f.Scene.Log.Entries, e => e.Level == Engine.Diagnostics.LogLevel.Warning);
+        Assert.Contains("-500", warning.Message);
     }
 
     [Fact]

@@ -117,7 +117,7 @@ public class HeadlessLevelTests
     }
 
     [Fact]
-    public void A_level_played_with_steering_climbs_the_stairs_completes_and_the_next_level_press_stores_the_total_plus_the_score()
+    public void A_level_played_with_steering_climbs_the_stairs_completes_and_stores_the_total_plus_the_score_as_it_completes()
     {
         using var game = new Game(storedTotal: 40);
         game.Flow.Start();
@@ -145,7 +145,7 @@ public class HeadlessLevelTests
         Assert.Contains("Stairs climbed: 6. Total score: 27 (at finish) x 6 (multiplier) = 162", game.Log);
         Assert.False(game.AnimatedDeath.Value, "the stack emptied on a step: the rider hops back");
         Assert.True(game.Animations.animator!.GetBool("victory"));
-        Assert.Equal(40, Settings.GetInt("CollectablesCount"));
+        Assert.Equal(40 + 162, Settings.GetInt("CollectablesCount")); // stored as the level completed, before any button
 
         game.Flow.Host.Step(30);
         LevelCompleteUI.RaiseNextLevelButtonClicked();
