@@ -15,12 +15,15 @@ internal static class CombineSkinnedCommand
           names and material to FILE (JSON).
         """;
 
+    private static readonly string[] FlagNames = { "character" };
+    private static readonly string[] ValueNames = { "out" };
+
     public static AuthorCommand Create() => new(
         "combine-skinned",
         "combine the runner's parts into one skinned mesh drawn in one call",
         Usage,
-        Flags: new[] { "character" },
-        Values: new[] { "out" },
+        Flags: FlagNames,
+        Values: ValueNames,
         Run);
 
     private static int Run(CommandContext context)

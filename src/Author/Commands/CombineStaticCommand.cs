@@ -16,12 +16,15 @@ internal static class CombineStaticCommand
           --out writes the merged mesh and its materials to FILE (JSON).
         """;
 
+    private static readonly string[] FlagNames = { "character" };
+    private static readonly string[] ValueNames = { "template", "out" };
+
     public static AuthorCommand Create() => new(
         "combine-static",
         "merge a level's item meshes, or the runner's parts, into one mesh by material",
         Usage,
-        Flags: new[] { "character" },
-        Values: new[] { "template", "out" },
+        Flags: FlagNames,
+        Values: ValueNames,
         Run);
 
     private static int Run(CommandContext context)

@@ -21,12 +21,15 @@ internal static class FitBoxCommand
           own units; --out writes them to FILE (JSON).
         """;
 
+    private static readonly string[] FlagNames = { "character", "colliders", "aligned" };
+    private static readonly string[] ValueNames = { "item", "padding", "out" };
+
     public static AuthorCommand Create() => new(
         "fit-box",
         "fit a box collider around an object's meshes or child colliders",
         Usage,
-        Flags: new[] { "character", "colliders", "aligned" },
-        Values: new[] { "item", "padding", "out" },
+        Flags: FlagNames,
+        Values: ValueNames,
         Run);
 
     private static int Run(CommandContext context)

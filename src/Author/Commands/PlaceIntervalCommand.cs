@@ -27,12 +27,15 @@ internal static class PlaceIntervalCommand
           random row can be placed again.
         """;
 
+    private static readonly string[] FlagNames = { "random-order", "dry-run" };
+    private static readonly string[] ValueNames = { "template", "from", "count", "interval", "offset-min", "offset-max", "params", "seed" };
+
     public static AuthorCommand Create() => new(
         "place-interval",
         "add a row of items at regular intervals along a level's track",
         Usage,
-        Flags: new[] { "random-order", "dry-run" },
-        Values: new[] { "template", "from", "count", "interval", "offset-min", "offset-max", "params", "seed" },
+        Flags: FlagNames,
+        Values: ValueNames,
         Run);
 
     private static int Run(CommandContext context)
