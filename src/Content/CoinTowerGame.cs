@@ -65,6 +65,6 @@ public sealed class CoinTowerGame : IGameBootstrap
     public bool IsFinished(Scene scene) => Report is { Finished: true };
 
     /// <summary>The process's own standard output, whatever Console.Out was pointed at, so the report's lines go there alone.</summary>
-    private static TextWriter StandardOutput()
+    private static StreamWriter StandardOutput()
         => new StreamWriter(Console.OpenStandardOutput(), new System.Text.UTF8Encoding(false)) { AutoFlush = true };
 }
