@@ -36,7 +36,7 @@ internal static class CombineSkinnedCommand
         var runner = RunnerOrLevel.BuildRunner(host.Scene);
         int before = DrawCalls.Count(runner);
         var skinned = SkinnedPartsCombiner.Combine(runner.GetComponent<HumanSkeleton>()!)
-            ?? throw new AuthorFailure("the runner has no parts to combine");
+            ?? throw new AuthorFailureException("the runner has no parts to combine");
         int after = DrawCalls.Count(runner);
 
         var mesh = skinned.SharedMesh!;

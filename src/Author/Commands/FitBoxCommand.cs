@@ -66,7 +66,7 @@ internal static class FitBoxCommand
             else collider.FitToMeshes(padding);
             foreach (var line in log.Lines)
                 if (line.StartsWith("<color=red>", StringComparison.Ordinal))
-                    throw new AuthorFailure($"{what}: {line.Replace("<color=red>", "").Replace("</color>", "")}; nothing was fitted");
+                    throw new AuthorFailureException($"{what}: {line.Replace("<color=red>", "").Replace("</color>", "")}; nothing was fitted");
         }
 
         var t = target.Transform;

@@ -82,7 +82,7 @@ internal static class PlaceIntervalCommand
             float distance = from + placement.LocalPosition.Z;
             float offset = placement.LocalPosition.X;
             if (distance < 0f || distance > length)
-                throw new AuthorFailure($"{level.File}: item {placement.Index + 1} of {count} would stand at {Format.Number(distance)} m, off the track (0 to {Format.Number(length)} m); nothing was written");
+                throw new AuthorFailureException($"{level.File}: item {placement.Index + 1} of {count} would stand at {Format.Number(distance)} m, off the track (0 to {Format.Number(length)} m); nothing was written");
             var template = templates[placement.TemplateIndex];
             placed.Add((template, distance, offset));
             entries.Add(Entry(template, distance, offset, parameters));
@@ -93,11 +93,11 @@ internal static class PlaceIntervalCommand
         {
             edited = LevelItemsText.Append(level.Text, entries);
             var check = LevelFileReader.Read(edited, level.File);
-            if (check.Items.Count != level.Data.Items.Count + entries.Count) throw new AuthorFailure($"{level.File}: the new items did not read back; nothing was written");
+            if (check.Items.Count != level.Data.Items.Count + entries.Count) throw new AuthorFailureException($"{level.File}: the new items did not read back; nothing was written");
         }
         catch (Exception e) when (e is JsonException or LevelFileException)
         {
-            throw new AuthorFailure($"{level.File}: the new items would not read back ({e.Message}); nothing was written", e);
+            throw new AuthorFailureException($"{level.File}: the new items would not read back ({e.Message}); nothing was written", e);
         }
 
         foreach (var (template, distance, offset) in placed)
