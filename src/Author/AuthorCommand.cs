@@ -4,7 +4,7 @@ namespace CoinTower.Author;
 /// One subcommand: its name, a one-line summary for the command list, its usage text, the options it takes
 /// (<see cref="Flags"/> stand alone, <see cref="Values"/> take a value), and what it does. <see cref="Run"/>
 /// returns the exit code; it reports a wrong argument by throwing <see cref="UsageException"/> and work it
-/// could not do by throwing <see cref="AuthorFailure"/>.
+/// could not do by throwing <see cref="AuthorFailureException"/>.
 /// </summary>
 public sealed record AuthorCommand(
     string Name,

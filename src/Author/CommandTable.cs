@@ -102,7 +102,7 @@ public sealed class CommandTable
             errors.WriteLine(command.Usage.TrimEnd());
             return UsageExitCode;
         }
-        catch (AuthorFailure e)
+        catch (AuthorFailureException e)
         {
             errors.WriteLine($"author {command.Name}: {e.Message}");
             return FailureExitCode;

@@ -18,7 +18,7 @@ internal sealed class LevelSource
     public string Text { get; }
     public LevelData Data { get; }
 
-    /// <exception cref="AuthorFailure">The file cannot be read or is not a valid level; the message names the file, the line, the place and the reason.</exception>
+    /// <exception cref="AuthorFailureException">The file cannot be read or is not a valid level; the message names the file, the line, the place and the reason.</exception>
     public static LevelSource Read(string file)
     {
         string text;
@@ -28,7 +28,7 @@ internal sealed class LevelSource
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new AuthorFailure($"{file}: cannot be read ({e.Message})", e);
+            throw new AuthorFailureException($"{file}: cannot be read ({e.Message})", e);
         }
         try
         {
@@ -36,7 +36,7 @@ internal sealed class LevelSource
         }
         catch (LevelFileException e)
         {
-            throw new AuthorFailure(Describe(file, text, e.Place, e.Reason), e);
+            throw new AuthorFailureException(Describe(file, text, e.Place, e.Reason), e);
         }
     }
 
@@ -54,11 +54,11 @@ internal sealed class LevelSource
     /// The level with its items, instantiated in <paramref name="scene"/>; its "Items" object holds item i of
     /// the file as child i.
     /// </summary>
-    /// <exception cref="AuthorFailure">There are no track objects to build items from, or an item names an unknown one.</exception>
+    /// <exception cref="AuthorFailureException">There are no track objects to build items from, or an item names an unknown one.</exception>
     public GameObject Instantiate(Scene scene, TrackItemCatalog? catalog)
     {
         if (catalog is null)
-            throw new AuthorFailure($"{File}: the game has no track objects yet, so the level's items cannot be built");
+            throw new AuthorFailureException($"{File}: the game has no track objects yet, so the level's items cannot be built");
         GameObject template;
         try
         {
@@ -66,7 +66,7 @@ internal sealed class LevelSource
         }
         catch (LevelFileException e)
         {
-            throw new AuthorFailure(Describe(e.Place, e.Reason), e);
+            throw new AuthorFailureException(Describe(e.Place, e.Reason), e);
         }
         return scene.Instantiate(template);
     }

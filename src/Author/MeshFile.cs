@@ -23,7 +23,7 @@ internal static class MeshFile
     {
         // A skinned renderer's own mesh is the bind pose; its drawn mesh is this frame's skinned copy.
         var mesh = (renderer is SkinnedMeshRenderer skinned ? skinned.SharedMesh : renderer.Mesh)
-            ?? throw new AuthorFailure($"{renderer.GameObject.Name} has no mesh to write");
+            ?? throw new AuthorFailureException($"{renderer.GameObject.Name} has no mesh to write");
         using var buffer = new MemoryStream();
         using (var json = new Utf8JsonWriter(buffer))
         {

@@ -94,6 +94,6 @@ public sealed class CoinTowerGame : IGameBootstrap
             : "no level loaded";
 
     /// <summary>The process's own standard output, whatever Console.Out was pointed at, so the report's lines go there alone.</summary>
-    private static TextWriter StandardOutput()
+    private static StreamWriter StandardOutput()
         => new StreamWriter(Console.OpenStandardOutput(), new System.Text.UTF8Encoding(false)) { AutoFlush = true };
 }

@@ -15,12 +15,15 @@ internal static class CombineSkinnedCommand
           names and material to FILE (JSON).
         """;
 
+    private static readonly string[] FlagNames = { "character" };
+    private static readonly string[] ValueNames = { "out" };
+
     public static AuthorCommand Create() => new(
         "combine-skinned",
         "combine the runner's parts into one skinned mesh drawn in one call",
         Usage,
-        Flags: new[] { "character" },
-        Values: new[] { "out" },
+        Flags: FlagNames,
+        Values: ValueNames,
         Run);
 
     private static int Run(CommandContext context)
@@ -33,7 +36,7 @@ internal static class CombineSkinnedCommand
         var runner = RunnerOrLevel.BuildRunner(host.Scene);
         int before = DrawCalls.Count(runner);
         var skinned = SkinnedPartsCombiner.Combine(runner.GetComponent<HumanSkeleton>()!)
-            ?? throw new AuthorFailure("the runner has no parts to combine");
+            ?? throw new AuthorFailureException("the runner has no parts to combine");
         int after = DrawCalls.Count(runner);
 
         var mesh = skinned.SharedMesh!;

@@ -16,12 +16,15 @@ internal static class CombineStaticCommand
           --out writes the merged mesh and its materials to FILE (JSON).
         """;
 
+    private static readonly string[] FlagNames = { "character" };
+    private static readonly string[] ValueNames = { "template", "out" };
+
     public static AuthorCommand Create() => new(
         "combine-static",
         "merge a level's item meshes, or the runner's parts, into one mesh by material",
         Usage,
-        Flags: new[] { "character" },
-        Values: new[] { "template", "out" },
+        Flags: FlagNames,
+        Values: ValueNames,
         Run);
 
     private static int Run(CommandContext context)
@@ -56,7 +59,7 @@ internal static class CombineStaticCommand
             if (filter.GetComponent<MeshRenderer>() is { Enabled: true } && filter.SharedMesh is { } mesh) before += mesh.SubMeshCount;
 
         if (!tool.Combine())
-            throw new AuthorFailure($"{what}: {tool.meshesToCombine.Count} mesh(es) to merge; merging needs at least two with meshes");
+            throw new AuthorFailureException($"{what}: {tool.meshesToCombine.Count} mesh(es) to merge; merging needs at least two with meshes");
         tool.OptimizeMaterials();
 
         var combined = tool.combinedMesh!;
@@ -70,12 +73,12 @@ internal static class CombineStaticCommand
     }
 
     /// <summary>A test for the holders that belong to items of the named track objects.</summary>
-    /// <exception cref="AuthorFailure">A name places nothing in the level.</exception>
+    /// <exception cref="AuthorFailureException">A name places nothing in the level.</exception>
     private static Func<MeshFilter, bool> ItemsOf(LevelSource level, GameObject built, List<string> names)
     {
         foreach (var name in names)
             if (!level.Data.Items.Any(item => item.Template == name))
-                throw new AuthorFailure($"{level.File}: no item is a \"{name}\"");
+                throw new AuthorFailureException($"{level.File}: no item is a \"{name}\"");
         var items = new HashSet<Transform>(ReferenceEqualityComparer.Instance);
         for (int i = 0; i < level.Data.Items.Count; i++)
             if (names.Contains(level.Data.Items[i].Template)) items.Add(level.Item(built, i).Transform);

@@ -21,12 +21,15 @@ internal static class FitBoxCommand
           own units; --out writes them to FILE (JSON).
         """;
 
+    private static readonly string[] FlagNames = { "character", "colliders", "aligned" };
+    private static readonly string[] ValueNames = { "item", "padding", "out" };
+
     public static AuthorCommand Create() => new(
         "fit-box",
         "fit a box collider around an object's meshes or child colliders",
         Usage,
-        Flags: new[] { "character", "colliders", "aligned" },
-        Values: new[] { "item", "padding", "out" },
+        Flags: FlagNames,
+        Values: ValueNames,
         Run);
 
     private static int Run(CommandContext context)
@@ -63,7 +66,7 @@ internal static class FitBoxCommand
             else collider.FitToMeshes(padding);
             foreach (var line in log.Lines)
                 if (line.StartsWith("<color=red>", StringComparison.Ordinal))
-                    throw new AuthorFailure($"{what}: {line.Replace("<color=red>", "").Replace("</color>", "")}; nothing was fitted");
+                    throw new AuthorFailureException($"{what}: {line.Replace("<color=red>", "").Replace("</color>", "")}; nothing was fitted");
         }
 
         var t = target.Transform;

@@ -8,7 +8,7 @@ internal static class LevelFiles
 {
     /// <summary>
     /// Runs <paramref name="each"/> on every positional argument; it returns false (having printed why) for a
-    /// level with a problem, or throws <see cref="AuthorFailure"/> whose message is the problem's line.
+    /// level with a problem, or throws <see cref="AuthorFailureException"/> whose message is the problem's line.
     /// </summary>
     /// <returns><see cref="CommandTable.Success"/>, or <see cref="CommandTable.FailureExitCode"/> when any level had a problem.</returns>
     /// <exception cref="UsageException">No file is named.</exception>
@@ -23,7 +23,7 @@ internal static class LevelFiles
             {
                 ok = each(file, context);
             }
-            catch (AuthorFailure e)
+            catch (AuthorFailureException e)
             {
                 context.Errors.WriteLine(e.Message);
                 ok = false;

@@ -27,12 +27,15 @@ internal static class PlaceIntervalCommand
           random row can be placed again.
         """;
 
+    private static readonly string[] FlagNames = { "random-order", "dry-run" };
+    private static readonly string[] ValueNames = { "template", "from", "count", "interval", "offset-min", "offset-max", "params", "seed" };
+
     public static AuthorCommand Create() => new(
         "place-interval",
         "add a row of items at regular intervals along a level's track",
         Usage,
-        Flags: new[] { "random-order", "dry-run" },
-        Values: new[] { "template", "from", "count", "interval", "offset-min", "offset-max", "params", "seed" },
+        Flags: FlagNames,
+        Values: ValueNames,
         Run);
 
     private static int Run(CommandContext context)
@@ -79,7 +82,7 @@ internal static class PlaceIntervalCommand
             float distance = from + placement.LocalPosition.Z;
             float offset = placement.LocalPosition.X;
             if (distance < 0f || distance > length)
-                throw new AuthorFailure($"{level.File}: item {placement.Index + 1} of {count} would stand at {Format.Number(distance)} m, off the track (0 to {Format.Number(length)} m); nothing was written");
+                throw new AuthorFailureException($"{level.File}: item {placement.Index + 1} of {count} would stand at {Format.Number(distance)} m, off the track (0 to {Format.Number(length)} m); nothing was written");
             var template = templates[placement.TemplateIndex];
             placed.Add((template, distance, offset));
             entries.Add(Entry(template, distance, offset, parameters));
@@ -90,11 +93,11 @@ internal static class PlaceIntervalCommand
         {
             edited = LevelItemsText.Append(level.Text, entries);
             var check = LevelFileReader.Read(edited, level.File);
-            if (check.Items.Count != level.Data.Items.Count + entries.Count) throw new AuthorFailure($"{level.File}: the new items did not read back; nothing was written");
+            if (check.Items.Count != level.Data.Items.Count + entries.Count) throw new AuthorFailureException($"{level.File}: the new items did not read back; nothing was written");
         }
         catch (Exception e) when (e is JsonException or LevelFileException)
         {
-            throw new AuthorFailure($"{level.File}: the new items would not read back ({e.Message}); nothing was written", e);
+            throw new AuthorFailureException($"{level.File}: the new items would not read back ({e.Message}); nothing was written", e);
         }
 
         foreach (var (template, distance, offset) in placed)

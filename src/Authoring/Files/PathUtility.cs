@@ -15,7 +15,7 @@ public static class PathUtility
     public static string AbsoluteToRelative(string absolutePath)
     {
         string folder = AssetsFolder;
-        return absolutePath.StartsWith(folder, StringComparison.Ordinal) ? "Assets" + absolutePath.Substring(folder.Length) : string.Empty;
+        return absolutePath.StartsWith(folder, StringComparison.Ordinal) ? string.Concat("Assets", absolutePath.AsSpan(folder.Length)) : string.Empty;
     }
 
     /// <summary>As <see cref="AbsoluteToRelative"/>, but a path that already starts with "Assets" comes back unchanged.</summary>

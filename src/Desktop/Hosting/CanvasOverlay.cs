@@ -4,11 +4,13 @@ using CoinTower.Engine.Scenes;
 namespace CoinTower.Desktop.Hosting;
 
 /// <summary>The canvases and world labels, drawn over the world by the UI renderer.</summary>
-internal sealed class CanvasOverlay : IOverlayRenderer
+internal sealed class CanvasOverlay : IOverlayRenderer, IDisposable
 {
     private readonly UIRenderer _ui = new();
 
     public void Draw(Scene scene, int width, int height) => _ui.Draw(scene);
 
-    public void Unload() => _ui.Dispose();
+    public void Unload() => Dispose();
+
+    public void Dispose() => _ui.Dispose();
 }

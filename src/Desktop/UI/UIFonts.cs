@@ -85,12 +85,15 @@ internal sealed class UIFonts : IDisposable
         return atlas;
     }
 
+    /// <summary>The dashes, quotes, bullet, ellipsis, euro sign, arrows and minus the game's texts use.</summary>
+    private static readonly int[] Punctuation = { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2212 };
+
     private static int[] BuildCodePoints()
     {
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);
         for (int c = 0xA0; c <= 0xFF; c++) list.Add(c);
-        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2212 });
+        list.AddRange(Punctuation);
         return list.ToArray();
     }
 

@@ -67,7 +67,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>A destroyed rigid body that was switched off gives its parked Jitter2 body up for good.</summary>
-    internal void Release(Rigidbody body)
+    internal static void Release(Rigidbody body)
     {
         if (body.Parked is not { } parked) return;
         body.Parked = null;

@@ -209,5 +209,8 @@ public sealed class Rigidbody : Behaviour
         World?.Unregister(this);
     }
 
-    protected override void OnDestroy() => World?.Release(this);
+    protected override void OnDestroy()
+    {
+        if (World is not null) PhysicsWorld.Release(this);
+    }
 }

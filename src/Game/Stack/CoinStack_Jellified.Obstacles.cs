@@ -156,7 +156,7 @@ public partial class CoinStack_Jellified
     }
 
     /// <summary>A random point inside the unit sphere (each component within −1 … 1).</summary>
-    private Vector3 RandomInUnitSphere()
+    private static Vector3 RandomInUnitSphere()
     {
         while (true)
         {

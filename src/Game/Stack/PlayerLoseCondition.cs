@@ -40,8 +40,10 @@ public class PlayerLoseCondition : ReinitializedOnLevelLoad
     /// <summary>Duration of the hop, seconds of game time.</summary>
     public float duration = 0.4f;
 
-    /// <summary>Whether the player has died in the current level.</summary>
-    public static bool isDead;
+#pragma warning disable IDE1006 // The game's tests and the debug button's label read this name.
+    /// <summary>Whether the player has died in the current level; only the lose condition changes it.</summary>
+    public static bool isDead { get; private set; }
+#pragma warning restore IDE1006
 
     /// <summary>Raised once per death.</summary>
     public static StaticEvent PlayerDiedEvent { get; } = new();

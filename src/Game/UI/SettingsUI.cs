@@ -80,6 +80,6 @@ public class SettingsUI : BaseUI<SettingsUI>
     private Button Require(Button? button, string field)
         => button ?? throw new InvalidOperationException($"The settings screen on '{Name}' has no {field}.");
 
-    private LevelManagerBase RequireLevelManager()
+    private static LevelManagerBase RequireLevelManager()
         => LevelManagerBase.Instance ?? throw new InvalidOperationException("The settings screen's level buttons need a level manager in the scene.");
 }

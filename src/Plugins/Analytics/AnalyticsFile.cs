@@ -11,7 +11,7 @@ namespace CoinTower.Plugins.Analytics;
 /// whole lines plus, at worst, one unfinished line at the end, which the next append removes and
 /// <see cref="Read"/> skips.
 /// </summary>
-public sealed class AnalyticsFile
+public sealed class AnalyticsFile : IDisposable
 {
     /// <summary>The file's name inside the data folder.</summary>
     public const string FileName = "analytics.jsonl";
@@ -27,6 +27,9 @@ public sealed class AnalyticsFile
 
     /// <summary>The record's full path.</summary>
     public string Path { get; }
+
+    /// <summary>Lets go of the line buffer; the record is not appended to afterwards.</summary>
+    public void Dispose() => _buffer.Dispose();
 
     /// <summary>
     /// Appends one line for <paramref name="analyticsEvent"/>. Returns the number of bytes of an unfinished

@@ -39,6 +39,7 @@ public static class AnalyticsReports
         ArgumentException.ThrowIfNullOrWhiteSpace(dataFolder);
         lock (Gate)
         {
+            s_file?.Dispose();
             s_file = new AnalyticsFile(Path.Combine(Path.GetFullPath(dataFolder), AnalyticsFile.FileName));
             s_failing = false;
             s_unwritten.Clear();
@@ -50,6 +51,7 @@ public static class AnalyticsReports
     {
         lock (Gate)
         {
+            s_file?.Dispose();
             s_file = null;
             s_unwritten.Clear();
         }

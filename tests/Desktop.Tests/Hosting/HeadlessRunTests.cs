@@ -8,7 +8,7 @@ using CoinTower.Engine.Timing;
 
 namespace CoinTower.Desktop.Tests.Hosting;
 
-public class HeadlessRunTests : IDisposable
+public sealed class HeadlessRunTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "coin-tower-headless-" + Guid.NewGuid().ToString("N"));
 

@@ -5,7 +5,7 @@ using Raylib_cs;
 namespace CoinTower.Desktop.Tests.Hosting;
 
 /// <summary>The real window, started as the player starts it: it opens on the main menu and writes a screenshot.</summary>
-public class WindowSmokeTests : IDisposable
+public sealed class WindowSmokeTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "coin-tower-smoke-" + Guid.NewGuid().ToString("N"));
 

@@ -103,7 +103,7 @@ public class CanvasDrawingTests
     }
 
     /// <summary>The pixel at a point in engine screen coordinates (bottom-left origin).</summary>
-    private static unsafe EngineColor Pixel(Image image, float x, float y)
+    private static EngineColor Pixel(Image image, float x, float y)
     {
         int px = Math.Clamp((int)x, 0, image.Width - 1);
         int py = Math.Clamp(image.Height - 1 - (int)y, 0, image.Height - 1);
@@ -111,7 +111,7 @@ public class CanvasDrawingTests
         return EngineColor.FromBytes(c.R, c.G, c.B, c.A);
     }
 
-    private static unsafe (int Inside, int Outside, float MeanY) CountColour(Image image, EngineColor colour, int tolerance, UIRect box)
+    private static (int Inside, int Outside, float MeanY) CountColour(Image image, EngineColor colour, int tolerance, UIRect box)
     {
         int inside = 0, outside = 0;
         double sumY = 0;

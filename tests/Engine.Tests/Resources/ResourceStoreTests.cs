@@ -13,7 +13,7 @@ public sealed class ResourceStoreTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     /// <summary>A loader whose reads wait for the test to let them go, and that notes the threads it ran on.</summary>
-    private sealed class GatedLoader : IResourceLoader
+    private sealed class GatedLoader : IResourceLoader, IDisposable
     {
         public readonly ManualResetEventSlim Gate = new(true);
         public Func<string, object?> Reader = path => path;
@@ -36,6 +36,8 @@ public sealed class ResourceStoreTests : IDisposable
             BuildThread = Environment.CurrentManagedThreadId;
             return GameObject.CreateTemplate(path + " from " + data);
         }
+
+        public void Dispose() => Gate.Dispose();
     }
 
     /// <summary>Notes what a request said in each frame's tick and late tick.</summary>
@@ -69,7 +71,7 @@ public sealed class ResourceStoreTests : IDisposable
     [Fact]
     public void Release_ForgetsWhatALoaderMade_SoItIsReadAgain_ButKeepsWhatWasRegisteredByHand()
     {
-        var loader = new GatedLoader();
+        using var loader = new GatedLoader();
         ResourceStore.RegisterLoader("Levels", loader);
         var first = ResourceStore.Load("Levels/Level 1");
         var registered = GameObject.CreateTemplate("Menu");
@@ -134,7 +136,7 @@ public sealed class ResourceStoreTests : IDisposable
     [Fact]
     public void BackgroundLoad_ReadsOffTheMainThread_AndFinishesOnItAtAFrameBoundary()
     {
-        var loader = new GatedLoader();
+        using var loader = new GatedLoader();
         loader.Gate.Reset();
         ResourceStore.RegisterLoader("Levels", loader);
         var poller = new GameObject("poller").AddComponent<Poller>();
@@ -161,7 +163,7 @@ public sealed class ResourceStoreTests : IDisposable
     [Fact]
     public void LoadedAsset_IsKept_SoEveryLoadOfThePathGivesTheSameTemplate()
     {
-        var loader = new GatedLoader();
+        using var loader = new GatedLoader();
         ResourceStore.RegisterLoader("Levels", loader);
 
         var request = ResourceStore.LoadAsync("Levels/Level 4");
@@ -180,8 +182,8 @@ public sealed class ResourceStoreTests : IDisposable
     [Fact]
     public void Loader_ServesItsPrefixAndBelow_AndTheLongestPrefixWins()
     {
-        var levels = new GatedLoader();
-        var special = new GatedLoader();
+        using var levels = new GatedLoader();
+        using var special = new GatedLoader();
         ResourceStore.RegisterLoader("Levels", levels);
         ResourceStore.RegisterLoader("Levels/Special", special);
 

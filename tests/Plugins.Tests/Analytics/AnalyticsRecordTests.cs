@@ -71,7 +71,7 @@ public sealed class AnalyticsRecordTests : IDisposable
     public void ARecordWithNoLineBreakAtAll_IsReplacedWhole()
     {
         File.WriteAllText(RecordPath, "garbage without an end");
-        var file = new AnalyticsFile(RecordPath);
+        using var file = new AnalyticsFile(RecordPath);
 
         int cut = file.Append(new AnalyticsEvent(AnalyticsEvent.GameStartedName, "2", null, null, DateTimeOffset.UnixEpoch));
 

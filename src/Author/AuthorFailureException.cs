@@ -1,9 +1,9 @@
 namespace CoinTower.Author;
 
 /// <summary>A command could not do its work (a file that does not read, nothing to act on); nothing was written.</summary>
-public sealed class AuthorFailure : Exception
+public sealed class AuthorFailureException : Exception
 {
-    public AuthorFailure(string message, Exception? inner = null) : base(message, inner)
+    public AuthorFailureException(string message, Exception? inner = null) : base(message, inner)
     {
     }
 }
