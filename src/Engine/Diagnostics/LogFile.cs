@@ -63,7 +63,7 @@ internal sealed class LogFile : IDisposable
 
     // Unbuffered: the writer flushes every line anyway, and a second buffer would only hold what a full disk
     // refused, to fail again when the file is closed.
-    private static Stream OpenForAppending(string path)
+    private static FileStream OpenForAppending(string path)
         => new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
 
     private void RollOver() => File.Move(Path, RolledPath, overwrite: true);

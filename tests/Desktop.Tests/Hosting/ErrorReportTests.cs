@@ -1,6 +1,7 @@
 using CoinTower.Desktop.Hosting;
 using CoinTower.Engine.Diagnostics;
 using CoinTower.Engine.Hosting;
+using CoinTower.Engine.Rendering;
 using CoinTower.Engine.Scenes;
 
 namespace CoinTower.Desktop.Tests.Hosting;
@@ -17,7 +18,9 @@ public sealed class ErrorReportTests : IDisposable
     /// <summary>Broken every frame: a missing reference in its tick.</summary>
     private sealed class BrokenEveryFrame : Behaviour
     {
-        protected override void Update() => throw new NullReferenceException("the stack's tail is gone");
+        private static Transform? Tail => null;
+
+        protected override void Update() => _ = Tail!.Position;
     }
 
     /// <summary>Broken twice over: a state it does not expect in its tick, and a missing reference in its late tick.</summary>
@@ -25,7 +28,9 @@ public sealed class ErrorReportTests : IDisposable
     {
         protected override void Update() => throw new InvalidOperationException($"frame {Engine.Timing.Time.FrameCount} came too early");
 
-        protected override void LateUpdate() => throw new NullReferenceException("no camera");
+        private static Camera? MainCamera => null;
+
+        protected override void LateUpdate() => _ = MainCamera!.Depth;
     }
 
     /// <summary>A scene of broken behaviours, in level 4 as far as a report can tell.</summary>
