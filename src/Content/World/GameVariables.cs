@@ -14,7 +14,7 @@ public sealed class GameVariables
     public IntVariable AtFinish => Screens.atFinish;
     public FloatVariable Distance { get; } = new() { Name = "Distance travelled" };
     public FloatVariable ForwardSpeed { get; } = new() { Name = "Forward speed", value = 7.5f };
-    public FloatVariable MouseSensitivity { get; } = new() { Name = "Mouse sensitivity", value = 0.012f };
+    public FloatVariable MouseSensitivity { get; } = new() { Name = "Mouse sensitivity", value = 0.006f };
     public IntVariable StairsClimbed { get; } = new() { Name = "Stairs climbed" };
     public BoolVariable AnimatedDeath { get; } = new() { Name = "Animated death" };
 }

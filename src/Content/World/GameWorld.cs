@@ -99,7 +99,8 @@ public sealed class GameWorld
         Add<ObjectPoolsManager>("Pools");
         var steering = Add<ScreenSpaceMouseMove>("Steering");
         steering.mouseSensitivity = v.MouseSensitivity;
-        steering.keyDragSpeed = 0.9f;
+        // Keys steer as a drag of 0.9 of a 540-wide window per second did: 0.9 × 1080 × 0.006 × 30 / 60 road widths.
+        steering.keySteerSpeed = 2.916f;
 
         BuildPlayer();
 

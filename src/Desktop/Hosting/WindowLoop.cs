@@ -32,7 +32,8 @@ internal sealed class WindowLoop
     private readonly IGameBootstrap _bootstrap;
     private readonly GameOptions _game;
     private readonly Func<IEnumerable<IOverlayRenderer>> _overlayFactory;
-    private readonly WindowInput _input = new(new RaylibKeyboard());
+    private readonly DesktopInputSource _source = new(new RaylibWindowDevices());
+    private readonly WindowInput _input;
     private WindowPlacement? _placement;
     private PauseMenu? _pauseMenu;
     private volatile bool _stopAsked;
@@ -43,6 +44,7 @@ internal sealed class WindowLoop
         _bootstrap = bootstrap;
         _game = game;
         _overlayFactory = overlays;
+        _input = new WindowInput(_source);
     }
 
     public int Run()
@@ -75,7 +77,8 @@ internal sealed class WindowLoop
             overlays.AddRange(_overlayFactory());
             UpdateScreenSize();
             var scene = GameRunner.CreateScene(_bootstrap, _game);
-            Pointer.Source = new DesktopInputSource();
+            _source.MouseHooked = GlfwMouseHook.TryInstall(_source.Latch);
+            Pointer.Source = _source;
             _pauseMenu = scene.FindFirstObjectByType<PauseMenu>();
             return Loop(scene, renderer, fog, overlays);
         }
@@ -83,7 +86,7 @@ internal sealed class WindowLoop
         {
             // Kept before anything else is let go, so a crash mid-game still remembers the window.
             if (RemembersPlacement && _placement is { } placement) WindowPlacementFile.Save(_game.DataFolder, placement with { Fullscreen = IsFullscreen });
-            KeyboardFeed.Clear();
+            GlfwMouseHook.Uninstall();
             foreach (var overlay in overlays) overlay.Unload();
             fog.Dispose();
             renderer?.Unload();
@@ -111,16 +114,17 @@ internal sealed class WindowLoop
             }
             UpdateScreenSize();
             NotePlacement();
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
             float delta = fixedFrames ? HeadlessLoop.FrameDelta : Raylib.GetFrameTime();
             scene.Tick(_input.BeginFrame(Raylib.IsWindowFocused(), delta, PauseMenuOf(scene), ignoreFocus: fixedFrames));
+            // The window's own keys come through the same latch as the game's, so a quick press is not lost either.
+            if (Controls.WentDown(InputButton.F11)) ToggleFullscreen();
 
             Raylib.BeginDrawing();
             int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
             fog.Render(scene, width, height, drawWorld);
             // The canvas and any other overlay go over the world, here, before the frame is shown.
             for (int i = 0; i < overlays.Count; i++) overlays[i].Draw(scene, width, height);
-            bool f12 = Raylib.IsKeyPressed(KeyboardKey.F12);
+            bool f12 = Controls.WentDown(InputButton.F12);
             if (f12) ScreenCapture.Save(ScreenCapture.NewPathIn(_game.DataFolder));
             bool last = limit is { } n && frame + 1 >= n;
             if (last && _options.ScreenshotPath is { } path && !ScreenCapture.Save(path)) exitCode = GameRunner.FailureExitCode;

@@ -2,6 +2,7 @@ using System.Numerics;
 using CoinTower.Engine;
 using CoinTower.Engine.Scenes;
 using CoinTower.Engine.Timing;
+using CoinTower.Game.Tools;
 
 namespace CoinTower.Game.Camera;
 
@@ -39,7 +40,7 @@ public sealed class FakeBobbing : Behaviour
     /// <summary>The spring state.</summary>
     public Spring spring = new();
 
-    /// <summary>Smoothing rate of <see cref="oscillateDir"/>, per second.</summary>
+    /// <summary>Smoothing rate of <see cref="oscillateDir"/>, per second (as tuned at 60 frames per second; the same at any rate).</summary>
     public float lerp = 10f;
 
     /// <summary>The moving object's world position at the previous late tick.</summary>
@@ -134,7 +135,7 @@ public sealed class FakeBobbing : Behaviour
         var delta = movedDeltaFrom!.Position - lastFramePos;
         if (delta.LengthSquared() < VectorEpsilon * VectorEpsilon) delta = lastDir;
 
-        float blend = Math.Clamp(Time.Delta * lerp, 0f, 1f);
+        float blend = FrameBlend.Share(lerp, Time.Delta);
         oscillateDir = Normalized(Vector3.Lerp(oscillateDir, Normalized(delta), blend));
         lastDir = delta;
 

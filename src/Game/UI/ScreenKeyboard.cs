@@ -5,9 +5,10 @@ using CoinTower.Game.Core;
 namespace CoinTower.Game.UI;
 
 /// <summary>
-/// Turns <see cref="MenuKeys"/> into the taps and clicks a player would make: Space/Enter taps the main menu
-/// (starting the run), presses next level or retry on the end screens; Esc opens the settings from the main
-/// menu, closes them again, and pauses or resumes a run. A key presses a button only while a pointer could
+/// Turns the menu actions (<see cref="InputActions"/>) into the taps and clicks a player would make: submit
+/// (Space, Enter, the pad's A) taps the main menu (starting the run), presses next level or retry on the end
+/// screens; back (Esc, the pad's B) opens the settings from the main menu and closes them again; pause (Esc, the
+/// pad's Start) pauses a run; any of the three resumes a paused one. A key presses a button only while a pointer could
 /// (the button shown, interactable, its screen taking input), so a key never acts before its screen appears.
 /// </summary>
 public class ScreenKeyboard : Behaviour
@@ -23,9 +24,10 @@ public class ScreenKeyboard : Behaviour
 
     protected override void Update()
     {
-        bool submit = MenuKeys.Submit;
-        bool back = MenuKeys.Back;
-        if (!submit && !back) return;
+        bool submit = InputActions.Submit;
+        bool back = InputActions.Back;
+        bool pause = InputActions.Pause;
+        if (!submit && !back && !pause) return;
         if (pauseMenu is { IsPaused: true })
         {
             pauseMenu.SetPaused(false);
@@ -44,7 +46,7 @@ public class ScreenKeyboard : Behaviour
                 break;
             case GameState.Gameplay:
             case GameState.FinishGameplay:
-                if (back) pauseMenu?.SetPaused(true);
+                if (pause) pauseMenu?.SetPaused(true);
                 break;
             case GameState.LevelComplete:
                 if (submit) Press(nextLevelButton);

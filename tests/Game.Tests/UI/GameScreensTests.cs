@@ -1,4 +1,5 @@
 using System.Numerics;
+using CoinTower.Engine.Input;
 using CoinTower.Engine.Scenes;
 using CoinTower.Engine.Timing;
 using CoinTower.Engine.UI;
@@ -36,10 +37,9 @@ public class GameScreensTests
 
         public void Key(bool submit = false, bool back = false)
         {
-            MenuKeys.Submit = submit;
-            MenuKeys.Back = back;
+            if (submit) Flow.Host.Input.TapButton(InputButton.Enter);
+            if (back) Flow.Host.Input.TapButton(InputButton.Escape);
             Flow.Host.Step();
-            MenuKeys.Submit = MenuKeys.Back = false;
         }
 
         public void Wait(float seconds) => Flow.Host.RunFor(seconds);
