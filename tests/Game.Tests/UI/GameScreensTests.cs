@@ -116,6 +116,24 @@ public class GameScreensTests
     }
 
     [Fact]
+    public void A_failed_screen_still_waiting_is_cancelled_by_a_reload_instead_of_showing_over_the_menu()
+    {
+        using var game = new Game();
+        game.Key(submit: true);
+        game.Flow.Host.Step();
+        PlayerLoseCondition.RaisePlayerDied();
+        Assert.Equal(GameState.LevelFailed, game.State);
+        game.Wait(0.5f);
+
+        game.Flow.StateMachine.RequestLevelLoad();
+        game.Wait(1.5f);
+
+        Assert.Equal(GameState.MainMenu, game.State);
+        Assert.False(game.Screens.LevelFailed.IsShown, "the failed screen waited out its second and showed over the menu");
+        Assert.True(game.Screens.MainMenu.IsShown);
+    }
+
+    [Fact]
     public void The_settings_hidden_sequence_opens_the_debug_panel_whose_level_buttons_load_at_once()
     {
         using var game = new Game();
