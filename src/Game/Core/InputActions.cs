@@ -54,6 +54,11 @@ public static class InputActions
         }
     }
 
+    /// <summary>Changes the focused slider this frame: +1 for Right or the d-pad's right, −1 for Left or the d-pad's left.</summary>
+    public static int Adjust =>
+        (Controls.WentDown(InputButton.Right) || Controls.WentDown(InputButton.PadRight) ? 1 : 0)
+        - (Controls.WentDown(InputButton.Left) || Controls.WentDown(InputButton.PadLeft) ? 1 : 0);
+
     /// <summary>The stick's position past the dead zone, rescaled so the edge of the dead zone is 0 and full travel is ±1.</summary>
     public static float WithDeadZone(float axis)
     {

@@ -10,6 +10,8 @@ namespace CoinTower.Game.UI;
 /// screens; back (Esc, the pad's B) opens the settings from the main menu and closes them again; pause (Esc, the
 /// pad's Start) pauses a run; any of the three resumes a paused one. A key presses a button only while a pointer could
 /// (the button shown, interactable, its screen taking input), so a key never acts before its screen appears.
+/// Outside a running run, Tab, the arrows and the d-pad move the focus ring between the buttons the pointer could
+/// press, Left and Right change a focused slider, and submit presses the focused button while the ring is shown.
 /// </summary>
 public class ScreenKeyboard : Behaviour
 {
@@ -27,6 +29,7 @@ public class ScreenKeyboard : Behaviour
         bool submit = InputActions.Submit;
         bool back = InputActions.Back;
         bool pause = InputActions.Pause;
+        if (MoveFocus() || (submit && GameObject.Scene?.UI is { FocusShown: true } ui && ui.PressFocused())) return;
         if (!submit && !back && !pause) return;
         if (pauseMenu is { IsPaused: true })
         {
@@ -56,6 +59,28 @@ public class ScreenKeyboard : Behaviour
                 break;
         }
     }
+
+    /// <summary>Moves the focus, or changes the focused slider; false when no key asked for either, or a run is going (the arrows steer then).</summary>
+    private bool MoveFocus()
+    {
+        int step = InputActions.Navigate;
+        if (step == 0 || GameObject.Scene?.UI is not { } ui) return false;
+        var machine = GameStateManagerBase.Instance;
+        bool running = machine is { GameState: GameState.Gameplay or GameState.FinishGameplay } && pauseMenu is not { IsPaused: true };
+        if (running) return false;
+        int adjust = InputActions.Adjust;
+        if (adjust != 0 && ui is { FocusShown: true, Focused: Slider slider })
+        {
+            float range = slider.MaxValue - slider.MinValue;
+            slider.Value += adjust * (slider.WholeNumbers ? 1f : range / SliderSteps);
+            return true;
+        }
+        ui.MoveFocus(step);
+        return true;
+    }
+
+    /// <summary>Presses of Left or Right that take a focused slider from one end to the other.</summary>
+    public const int SliderSteps = 20;
 
     /// <summary>Clicks the button as the pointer would, if the pointer could click it now.</summary>
     private static void Press(Button? button)

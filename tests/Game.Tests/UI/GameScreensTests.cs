@@ -42,6 +42,16 @@ public class GameScreensTests
             Flow.Host.Step();
         }
 
+        /// <summary>Strikes keys or pad buttons together within one frame.</summary>
+        public void Press(params InputButton[] buttons)
+        {
+            foreach (var b in buttons) Flow.Host.Input.PressButton(b);
+            foreach (var b in buttons) Flow.Host.Input.ReleaseButton(b);
+            Flow.Host.Step();
+        }
+
+        public Selectable? Focused => Flow.Host.Scene.UI.FocusShown ? Flow.Host.Scene.UI.Focused : null;
+
         public void Wait(float seconds) => Flow.Host.RunFor(seconds);
 
         public void Dispose() => Flow.Dispose();
@@ -113,6 +123,50 @@ public class GameScreensTests
         game.Key(submit: true);
         Assert.Equal(GameState.MainMenu, game.State);
         Assert.Equal(2, game.Flow.Loaded.Count);
+    }
+
+    [Fact]
+    public void Without_a_mouse_the_focus_ring_moves_between_the_buttons_in_reach_and_enter_or_A_presses_them()
+    {
+        using var game = new Game();
+        Assert.Null(game.Focused);
+
+        game.Press(InputButton.Tab);
+        Assert.Same(game.Screens.MainMenu.settingsButton, game.Focused);
+        game.Press(InputButton.PadA);
+        Assert.Equal(GameState.Settings, game.State);
+        game.Wait(0.3f);
+
+        // On the settings screen the ring goes round its buttons in reading order, and back again.
+        var seen = new List<Selectable>();
+        for (int i = 0; i < 8; i++)
+        {
+            game.Press(InputButton.Down);
+            Assert.NotNull(game.Focused);
+            if (!seen.Contains(game.Focused!)) seen.Add(game.Focused!);
+        }
+        Assert.Contains(game.Screens.Settings.closeSettingsButton!, seen);
+        Assert.Contains(game.Screens.Settings.incrementLevelButton!, seen);
+        Assert.Contains(game.Screens.Sound.GetComponent<Button>()!, seen);
+        Assert.DoesNotContain(game.Screens.MainMenu.settingsButton!, seen);
+        var here = game.Focused;
+        game.Press(InputButton.Down);
+        game.Flow.Host.Input.PressButton(InputButton.LeftShift);
+        game.Press(InputButton.Tab);
+        game.Flow.Host.Input.ReleaseButton(InputButton.LeftShift);
+        Assert.Same(here, game.Focused);
+
+        while (game.Focused != game.Screens.Sound.GetComponent<Button>()) game.Press(InputButton.Tab);
+        bool sound = game.Screens.Sound.Enabled;
+        game.Press(InputButton.Enter);
+        Assert.Equal(!sound, game.Screens.Sound.Enabled);
+
+        // Using the pointer hides the ring; Space then does what it does without one.
+        game.Flow.Host.Input.Move(new Vector2(10, 10));
+        game.Flow.Host.Step();
+        Assert.Null(game.Focused);
+        game.Press(InputButton.PadB);
+        Assert.Equal(GameState.MainMenu, game.State);
     }
 
     [Fact]
