@@ -122,11 +122,22 @@ public sealed class GameWorld
         BuildCameras();
 
         Screens = GameScreens.Build(v.Screens, Root.Transform);
+        ConnectPreferences();
         sounds.toggle = Screens.Sound;
         vibro.toggle = Screens.Vibration;
         AddScreenEffects();
 
         Root.SetActive(true);
+    }
+
+    /// <summary>The settings' preferences reach the steering, the column's sway and the menu's orbit.</summary>
+    private void ConnectPreferences()
+    {
+        var preferences = Screens.Preferences;
+        Player.sensitivityMultiplier = new FloatVariable { Name = "Steering sensitivity", value = 1f };
+        preferences.steeringSensitivity = Player.sensitivityMultiplier;
+        foreach (var sway in Stack.GameObject.GetComponents<FakeBobbing>()) preferences.sways.Add(sway);
+        Scene.FindObjectsByType(preferences.orbits, includeInactive: true);
     }
 
     private void BuildPlayer()

@@ -36,6 +36,8 @@ internal sealed class WindowLoop
     private readonly WindowInput _input;
     private WindowPlacement? _placement;
     private PauseMenu? _pauseMenu;
+    private PlayerPreferences? _preferences;
+    private float _volume = 1f;
     private volatile bool _stopAsked;
 
     public WindowLoop(LaunchOptions options, IGameBootstrap bootstrap, GameOptions game, Func<IEnumerable<IOverlayRenderer>> overlays)
@@ -80,7 +82,10 @@ internal sealed class WindowLoop
             _source.MouseHooked = GlfwMouseHook.TryInstall(_source.Latch);
             Pointer.Source = _source;
             _pauseMenu = scene.FindFirstObjectByType<PauseMenu>();
-            return Loop(scene, renderer, fog, overlays);
+            // The settings' full-screen switch is F11's, and their QUIT is the close button's.
+            _preferences = scene.FindFirstObjectByType<PlayerPreferences>();
+            _preferences?.ConnectWindow(static () => IsFullscreen, ToggleFullscreen, () => _stopAsked = true);
+            return Loop(scene, renderer, fog, overlays, audio);
         }
         finally
         {
@@ -96,7 +101,7 @@ internal sealed class WindowLoop
         }
     }
 
-    private int Loop(Scene scene, SceneRenderer renderer, ScreenSpaceFogPass fog, List<IOverlayRenderer> overlays)
+    private int Loop(Scene scene, SceneRenderer renderer, ScreenSpaceFogPass fog, List<IOverlayRenderer> overlays, DesktopAudio audio)
     {
         // Made once: the fog pass calls it every frame to draw the world, into its own target when fogging.
         Action<Scene, int, int> drawWorld = renderer.Render;
@@ -118,6 +123,7 @@ internal sealed class WindowLoop
             scene.Tick(_input.BeginFrame(Raylib.IsWindowFocused(), delta, PauseMenuOf(scene), ignoreFocus: fixedFrames));
             // The window's own keys come through the same latch as the game's, so a quick press is not lost either.
             if (Controls.WentDown(InputButton.F11)) ToggleFullscreen();
+            ApplyVolume(audio);
 
             Raylib.BeginDrawing();
             int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
@@ -135,6 +141,15 @@ internal sealed class WindowLoop
             if (last || _bootstrap.IsFinished(scene)) break;
         }
         return exitCode;
+    }
+
+    /// <summary>The settings' master volume, handed to the audio device when it changes.</summary>
+    private void ApplyVolume(DesktopAudio audio)
+    {
+        float volume = _preferences is { IsDestroyed: false } p ? p.MasterVolume : 1f;
+        if (volume == _volume || !audio.IsAudible) return;
+        Raylib.SetMasterVolume(volume);
+        _volume = volume;
     }
 
     /// <summary>The first Ctrl+C asks the loop to end after its frame; a second one, for a game that hangs, ends the process.</summary>

@@ -6,7 +6,7 @@ namespace CoinTower.Engine.UI;
 /// <summary>
 /// The keyboard and pad focus: one selectable the player reaches without a pointer. The focus moves in reading
 /// order (top to bottom, then left to right) among the selectables the pointer could click now: interactable,
-/// shown, and topmost at their centre, so a button under an overlay or on a screen fading out is passed over.
+/// shown, focusable, and topmost at their centre, so a button under an overlay or on a screen fading out is passed over.
 /// The ring is shown from the first move until the pointer is used again.
 /// </summary>
 public sealed partial class UIInputDispatcher
@@ -83,7 +83,7 @@ public sealed partial class UIInputDispatcher
     /// <summary>True when the pointer could operate <paramref name="selectable"/> now.</summary>
     public bool InReach(Selectable selectable)
     {
-        if (selectable.IsDestroyed || !selectable.IsInteractable()) return false;
+        if (selectable.IsDestroyed || !selectable.Focusable || !selectable.IsInteractable()) return false;
         var centre = selectable.ScaleCentre();
         return ReferenceEquals(FindHandler<Selectable>(Tree.HitTest(centre)), selectable);
     }

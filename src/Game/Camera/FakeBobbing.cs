@@ -37,6 +37,9 @@ public sealed class FakeBobbing : Behaviour
     /// <summary>Current sway, −1..1.</summary>
     public float roll;
 
+    /// <summary>Share of the sway shown: 1 as tuned, 0 holds the follower at its rest place (reduced motion).</summary>
+    public float swayScale = 1f;
+
     /// <summary>The spring state.</summary>
     public Spring spring = new();
 
@@ -139,7 +142,7 @@ public sealed class FakeBobbing : Behaviour
         oscillateDir = Normalized(Vector3.Lerp(oscillateDir, Normalized(delta), blend));
         lastDir = delta;
 
-        var sway = oscillateDir * spring.maxAngle;
+        var sway = oscillateDir * spring.maxAngle * swayScale;
         var offset = Vector3.Lerp(sway, -sway, MathUtil.Clamp01((roll + 1f) * 0.5f));
         // The offset is a world direction added in the moving object's local space, as the sway was tuned.
         bobbingTarget!.Position = movedDeltaFrom.TransformPoint(initialLocalPos + offset);

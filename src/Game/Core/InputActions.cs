@@ -59,6 +59,9 @@ public static class InputActions
         (Controls.WentDown(InputButton.Right) || Controls.WentDown(InputButton.PadRight) ? 1 : 0)
         - (Controls.WentDown(InputButton.Left) || Controls.WentDown(InputButton.PadLeft) ? 1 : 0);
 
+    /// <summary>F2 went down this frame: show or hide the frame-rate readout.</summary>
+    public static bool ToggleFrameRate => Controls.WentDown(InputButton.F2);
+
     /// <summary>The stick's position past the dead zone, rescaled so the edge of the dead zone is 0 and full travel is ±1.</summary>
     public static float WithDeadZone(float axis)
     {

@@ -22,6 +22,9 @@ public class ScreenKeyboard : Behaviour
     public Button? retryButton;
     public PauseMenu? pauseMenu;
 
+    /// <summary>The settings' preferences: back answers their reset question with no before it closes the settings.</summary>
+    public PlayerPreferences? preferences;
+
     private readonly PointerEventData _keyTap = new();
 
     protected override void Update()
@@ -45,7 +48,8 @@ public class ScreenKeyboard : Behaviour
                 else if (mainMenuTap is { IsActiveAndEnabled: true } tap && TakesInput(tap)) tap.OnPointerDown(_keyTap);
                 break;
             case GameState.Settings:
-                if (back) Press(closeSettingsButton);
+                if (back && preferences is { IsConfirmingReset: true }) preferences.CancelReset();
+                else if (back) Press(closeSettingsButton);
                 break;
             case GameState.Gameplay:
             case GameState.FinishGameplay:
@@ -72,7 +76,9 @@ public class ScreenKeyboard : Behaviour
         if (adjust != 0 && ui is { FocusShown: true, Focused: Slider slider })
         {
             float range = slider.MaxValue - slider.MinValue;
-            slider.Value += adjust * (slider.WholeNumbers ? 1f : range / SliderSteps);
+            float change = range / SliderSteps;
+            if (slider.WholeNumbers) change = MathF.Max(1f, MathF.Round(change));
+            slider.Value += adjust * change;
             return true;
         }
         ui.MoveFocus(step);

@@ -139,7 +139,7 @@ public class GameScreensTests
 
         // On the settings screen the ring goes round its buttons in reading order, and back again.
         var seen = new List<Selectable>();
-        for (int i = 0; i < 8; i++)
+        for (int i = 0; i < 20; i++)
         {
             game.Press(InputButton.Down);
             Assert.NotNull(game.Focused);
@@ -160,6 +160,13 @@ public class GameScreensTests
         bool sound = game.Screens.Sound.Enabled;
         game.Press(InputButton.Enter);
         Assert.Equal(!sound, game.Screens.Sound.Enabled);
+
+        // Left and Right change a focused slider instead of moving on.
+        var volume = game.Screens.Preferences.volumeSlider!;
+        while (game.Focused != volume) game.Press(InputButton.Tab);
+        game.Press(InputButton.Left);
+        Assert.Same(volume, game.Focused);
+        Assert.Equal(95, game.Screens.Preferences.VolumePercent);
 
         // Using the pointer hides the ring; Space then does what it does without one.
         game.Flow.Host.Input.Move(new Vector2(10, 10));
