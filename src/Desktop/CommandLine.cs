@@ -21,8 +21,13 @@ internal static class CommandLine
           --height H           window height in pixels (default: as last time, first 960)
           --seed N             random seed
           --help               show this text
-        In the window: drag with the left mouse button or hold Left/Right (A/D) to steer, Space or Enter
-        starts, Esc pauses, F11 switches borderless full screen, F12 saves a screenshot into the data folder.
+        Keys: drag with the left mouse button or hold Left/Right (A/D) to steer; Space or Enter starts, presses
+          NEXT and TRY AGAIN; Esc pauses and resumes, opens and closes the settings; Tab, Shift+Tab and the
+          arrows move the focus ring in the menus, Enter or Space presses the focused button, Left/Right change
+          a focused slider; F2 shows the frame rate, F11 switches borderless full screen, F12 saves a
+          screenshot into the data folder, F3 shows the authoring overlay.
+        Gamepad: left stick or d-pad steers; A starts, presses NEXT, TRY AGAIN and the focused button; B goes
+          back (closes the settings, resumes); Start pauses and resumes; the d-pad moves the focus in menus.
         After a crash, a report is left in the data folder as crash-YYYYMMDD-HHMMSS.txt.
         Level authoring (bake-track, check, ...) is its own program: dotnet run --project src/Author -- help
         """;

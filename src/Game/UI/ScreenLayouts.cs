@@ -288,7 +288,7 @@ internal static class ScreenLayouts
         Dim(overlay, GameScreens.Dark(0.7f));
         Text(overlay, "Title", "PAUSED", 170f, White, Centre, new Vector2(1000f, 200f), new Vector2(0f, 260f), 14f, Navy, black: true);
         var resume = Button(overlay, "Resume button", "RESUME", Centre, new Vector2(600f, 180f), new Vector2(0f, -60f), Green, GreenTop, GreenEdge, 96f);
-        Text(overlay, "Hint", "Esc to resume", 48f, new Color(1f, 1f, 1f, 0.85f), Centre, new Vector2(800f, 70f), new Vector2(0f, -230f), 5f, Navy);
+        Text(overlay, "Hint", "Esc, Enter or A to resume", 48f, new Color(1f, 1f, 1f, 0.85f), Centre, new Vector2(800f, 70f), new Vector2(0f, -230f), 5f, Navy);
         pause.overlay = overlay.GameObject;
         pause.resumeButton = resume;
         pause.pauseButton = pauseButton;
