@@ -122,7 +122,7 @@ internal sealed class WindowLoop
             float delta = fixedFrames ? HeadlessLoop.FrameDelta : Raylib.GetFrameTime();
             scene.Tick(_input.BeginFrame(Raylib.IsWindowFocused(), delta, PauseMenuOf(scene), ignoreFocus: fixedFrames));
             // The window's own keys come through the same latch as the game's, so a quick press is not lost either.
-            if (Controls.WentDown(InputButton.F11)) ToggleFullscreen();
+            if (_source.WentDownInLastPump(InputButton.F11)) ToggleFullscreen();
             ApplyVolume(audio);
 
             Raylib.BeginDrawing();
@@ -130,7 +130,7 @@ internal sealed class WindowLoop
             fog.Render(scene, width, height, drawWorld);
             // The canvas and any other overlay go over the world, here, before the frame is shown.
             for (int i = 0; i < overlays.Count; i++) overlays[i].Draw(scene, width, height);
-            bool f12 = Controls.WentDown(InputButton.F12);
+            bool f12 = _source.WentDownInLastPump(InputButton.F12);
             if (f12) ScreenCapture.Save(ScreenCapture.NewPathIn(_game.DataFolder));
             bool last = limit is { } n && frame + 1 >= n;
             if (last && _options.ScreenshotPath is { } path && !ScreenCapture.Save(path)) exitCode = GameRunner.FailureExitCode;

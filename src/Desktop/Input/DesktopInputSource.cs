@@ -37,6 +37,7 @@ internal sealed class DesktopInputSource : IInputSource, IWindowEvents
     private readonly IWindowDevices _devices;
     private readonly WindowEventLatch _latch = new();
     private readonly InputButton?[] _byKeyCode = new InputButton?[512];
+    private readonly bool[] _downInPump = new bool[ControlSample.ButtonCount];
     private bool _padConnected;
     private float _stickX, _stickY;
 
@@ -58,10 +59,11 @@ internal sealed class DesktopInputSource : IInputSource, IWindowEvents
     /// </summary>
     public void Pump(bool focused)
     {
+        Array.Clear(_downInPump);
         int code;
         while ((code = _devices.NextPressedKey()) != 0)
         {
-            if (focused && code > 0 && code < _byKeyCode.Length && _byKeyCode[code] is { } pressed) _latch.ButtonDown(pressed);
+            if (focused && code > 0 && code < _byKeyCode.Length && _byKeyCode[code] is { } pressed) Down(pressed);
         }
         if (!MouseHooked && _devices.PointerPressedThisFrame) _latch.PointerDown();
         bool pointerDown = _devices.PointerDown;
@@ -79,6 +81,12 @@ internal sealed class DesktopInputSource : IInputSource, IWindowEvents
         foreach (var (button, key) in s_keys) Level(button, _devices.IsKeyDown(key));
         PumpPad();
     }
+
+    /// <summary>
+    /// True when <paramref name="button"/> went down since the frame before, whoever reads the game's input: the
+    /// window's own keys (F11, F12) work while the autopilot's script is the game's source too.
+    /// </summary>
+    public bool WentDownInLastPump(InputButton button) => _downInPump[(int)button];
 
     public PointerSample Read()
     {
@@ -103,14 +111,20 @@ internal sealed class DesktopInputSource : IInputSource, IWindowEvents
         foreach (var (button, padButton) in s_padButtons)
         {
             // A pad pulled out lets go of everything it held.
-            if (_padConnected && _devices.IsPadButtonPressed(pad, padButton)) _latch.ButtonDown(button);
+            if (_padConnected && _devices.IsPadButtonPressed(pad, padButton)) Down(button);
             Level(button, _padConnected && _devices.IsPadButtonDown(pad, padButton));
         }
     }
 
+    private void Down(InputButton button)
+    {
+        _latch.ButtonDown(button);
+        _downInPump[(int)button] = true;
+    }
+
     private void Level(InputButton button, bool down)
     {
-        if (down && !_latch.IsHeld(button)) _latch.ButtonDown(button);
+        if (down && !_latch.IsHeld(button)) Down(button);
         else if (!down && _latch.IsHeld(button)) _latch.ButtonUp(button);
     }
 }

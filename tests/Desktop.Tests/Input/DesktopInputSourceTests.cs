@@ -103,8 +103,10 @@ public class DesktopInputSourceTests
         _devices.KeyUp(key);
         Frame();
         Assert.Equal(new ButtonSample(false, true, true), _controls[button]);
+        Assert.True(_source.WentDownInLastPump(button), "the window's own keys see it too");
         Frame();
         Assert.Equal(default, _controls[button]);
+        Assert.False(_source.WentDownInLastPump(button));
     }
 
     [Fact]
