@@ -31,9 +31,9 @@ internal static class ElfSymbols
             if (section.IsEmpty || BinaryPrimitives.ReadUInt32LittleEndian(section[4..]) != SymbolTableType) continue;
             int link = (int)BinaryPrimitives.ReadUInt32LittleEndian(section[40..]);
             var symbols = Slice(span, (long)BinaryPrimitives.ReadUInt64LittleEndian(section[24..]), (long)BinaryPrimitives.ReadUInt64LittleEndian(section[32..]));
-            var names0 = Slice(span, sectionsAt + (long)link * sectionSize, 64);
-            if (names0.IsEmpty) return null;
-            var strings = Slice(span, (long)BinaryPrimitives.ReadUInt64LittleEndian(names0[24..]), (long)BinaryPrimitives.ReadUInt64LittleEndian(names0[32..]));
+            var stringSection = Slice(span, sectionsAt + (long)link * sectionSize, 64);
+            if (stringSection.IsEmpty) return null;
+            var strings = Slice(span, (long)BinaryPrimitives.ReadUInt64LittleEndian(stringSection[24..]), (long)BinaryPrimitives.ReadUInt64LittleEndian(stringSection[32..]));
             for (int at = 0; at + SymbolSize <= symbols.Length; at += SymbolSize)
             {
                 var symbol = symbols.Slice(at, SymbolSize);
