@@ -79,7 +79,7 @@ internal sealed class WindowLoop
             overlays.AddRange(_overlayFactory());
             UpdateScreenSize();
             var scene = GameRunner.CreateScene(_bootstrap, _game);
-            _source.MouseHooked = GlfwMouseHook.TryInstall(_source.Latch);
+            GlfwMouseHook.TryInstall(_source.Latch);
             Pointer.Source = _source;
             _pauseMenu = scene.FindFirstObjectByType<PauseMenu>();
             // The settings' full-screen switch is F11's, and their QUIT is the close button's.

@@ -9,7 +9,8 @@ namespace CoinTower.Desktop.Input;
 /// button, positions turned from the window's top-left origin into pixels from the bottom-left), the keys the game
 /// knows and the first connected gamepad. Every press and release since the last frame is latched
 /// (<see cref="WindowEventLatch"/>): keys from raylib's queue of pressed keys, the mouse from
-/// <see cref="GlfwMouseHook"/> where it is installed. A pad plugged in or out is picked up on the next frame.
+/// <see cref="GlfwMouseHook"/> where it is installed (elsewhere from raylib's state at each poll, which misses a
+/// click within one poll). A pad plugged in or out is picked up on the next frame.
 /// </summary>
 internal sealed class DesktopInputSource : IInputSource, IWindowEvents
 {
@@ -50,8 +51,6 @@ internal sealed class DesktopInputSource : IInputSource, IWindowEvents
     /// <summary>The latch the window's events go into; the mouse hook feeds it too.</summary>
     public WindowEventLatch Latch => _latch;
 
-    /// <summary>True when <see cref="GlfwMouseHook"/> feeds the latch every mouse press and release as it arrives.</summary>
-    public bool MouseHooked { get; set; }
 
     /// <summary>
     /// Call once per frame before the frame runs, after the window's events were polled (raylib polls them when a
@@ -63,9 +62,8 @@ internal sealed class DesktopInputSource : IInputSource, IWindowEvents
         int code;
         while ((code = _devices.NextPressedKey()) != 0)
         {
-            if (focused && code > 0 && code < _byKeyCode.Length && _byKeyCode[code] is { } pressed) Down(pressed);
+            if (code > 0 && code < _byKeyCode.Length && _byKeyCode[code] is { } pressed) Down(pressed);
         }
-        if (!MouseHooked && _devices.PointerPressedThisFrame) _latch.PointerDown();
         bool pointerDown = _devices.PointerDown;
         if (pointerDown && !_latch.PointerHeld) _latch.PointerDown();
         else if (!pointerDown && _latch.PointerHeld) _latch.PointerUp();
@@ -73,6 +71,7 @@ internal sealed class DesktopInputSource : IInputSource, IWindowEvents
         if (!focused)
         {
             _latch.ForgetButtons();
+            Array.Clear(_downInPump);
             _padConnected = false;
             _stickX = _stickY = 0f;
             return;
@@ -110,8 +109,7 @@ internal sealed class DesktopInputSource : IInputSource, IWindowEvents
         _stickY = _padConnected ? _devices.PadAxis(pad, GamepadAxis.LeftY) : 0f;
         foreach (var (button, padButton) in s_padButtons)
         {
-            // A pad pulled out lets go of everything it held.
-            if (_padConnected && _devices.IsPadButtonPressed(pad, padButton)) Down(button);
+            // Pads are polled, not queued: their state at the poll is all there is. A pad pulled out lets go of everything it held.
             Level(button, _padConnected && _devices.IsPadButtonDown(pad, padButton));
         }
     }

@@ -43,6 +43,7 @@ internal static unsafe class GlfwMouseHook
             s_latch = latch;
             s_raylibCallback = set((nint)window, &OnMouseButton);
             Installed = true;
+            Log.Info("Every mouse click is heard as it arrives.");
             return true;
         }
         catch (Exception e) when (e is IOException or DllNotFoundException or EntryPointNotFoundException or BadImageFormatException or UnauthorizedAccessException)

@@ -17,9 +17,6 @@ internal interface IWindowDevices
     /// <summary>True while the left mouse button is down, or a finger is on the screen.</summary>
     bool PointerDown { get; }
 
-    /// <summary>True when raylib saw the left button go down since the last frame (a press still down at the poll).</summary>
-    bool PointerPressedThisFrame { get; }
-
     /// <summary>The pointer in window pixels from the top-left.</summary>
     Vector2 PointerPosition { get; }
 
@@ -30,8 +27,6 @@ internal interface IWindowDevices
     int FirstPad();
 
     bool IsPadButtonDown(int pad, GamepadButton button);
-
-    bool IsPadButtonPressed(int pad, GamepadButton button);
 
     float PadAxis(int pad, GamepadAxis axis);
 }

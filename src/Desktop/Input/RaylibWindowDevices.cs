@@ -15,8 +15,6 @@ internal sealed class RaylibWindowDevices : IWindowDevices
 
     public bool PointerDown => Raylib.GetTouchPointCount() > 0 || Raylib.IsMouseButtonDown(MouseButton.Left);
 
-    public bool PointerPressedThisFrame => Raylib.IsMouseButtonPressed(MouseButton.Left);
-
     public Vector2 PointerPosition => Raylib.GetTouchPointCount() > 0 ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
 
     public int Height => Raylib.GetScreenHeight();
@@ -29,8 +27,6 @@ internal sealed class RaylibWindowDevices : IWindowDevices
     }
 
     public bool IsPadButtonDown(int pad, GamepadButton button) => Raylib.IsGamepadButtonDown(pad, button);
-
-    public bool IsPadButtonPressed(int pad, GamepadButton button) => Raylib.IsGamepadButtonPressed(pad, button);
 
     public float PadAxis(int pad, GamepadAxis axis) => Raylib.GetGamepadAxisMovement(pad, axis);
 }

@@ -39,7 +39,6 @@ public class DesktopInputSourceTests
     [Fact]
     public void AClickPressedAndReleasedBetweenTwoFrames_IsPressedAndReleased()
     {
-        _source.MouseHooked = true;
         Frame();
         Mouse(down: true);
         Mouse(down: false);
@@ -52,11 +51,15 @@ public class DesktopInputSourceTests
     }
 
     [Fact]
-    public void OtherMouseButtons_AreNotThePointer()
+    public void OtherMouseButtons_AndOtherActions_AreNotThePointersPressOrRelease()
     {
-        _source.MouseHooked = true;
         GlfwMouseHook.Deliver(_source.Latch, button: 1, action: 1);
         Assert.False(Frame().WentDown);
+
+        Mouse(down: true);
+        Frame();
+        GlfwMouseHook.Deliver(_source.Latch, button: 0, action: 2);
+        Assert.Equal((true, false, false), Parts(Frame()));
     }
 
     [Fact]
@@ -72,7 +75,6 @@ public class DesktopInputSourceTests
     [Fact]
     public void APressHeldAcrossFrames_GoesDownOnce_StaysHeld_AndComesUpOnce()
     {
-        _source.MouseHooked = true;
         Mouse(down: true);
         Assert.Equal((true, true, false), Parts(Frame()));
         Assert.Equal((true, false, false), Parts(Frame()));
@@ -130,6 +132,7 @@ public class DesktopInputSourceTests
         _devices.PadButtonDown(GamepadButton.RightFaceDown);
         _devices.MouseDown();
         var pointer = Frame(focused: false);
+        Assert.False(_controls.PadConnected, "a window without focus hears no pad");
         Assert.Equal(default, _controls[InputButton.Space]);
         Assert.Equal(default, _controls[InputButton.PadA]);
         Assert.True(pointer.WentDown);
@@ -147,17 +150,49 @@ public class DesktopInputSourceTests
 
         _devices.PadPlugged = true;
         _devices.StickX = -0.7f;
+        _devices.StickY = 0.3f;
         _devices.PadButtonDown(GamepadButton.MiddleRight);
         Frame();
         Assert.True(_controls.PadConnected);
         Assert.Equal(-0.7f, _controls.Axis(InputAxis.LeftStickX));
+        Assert.Equal(0.3f, _controls.Axis(InputAxis.LeftStickY));
         Assert.Equal(new ButtonSample(true, true, false), _controls[InputButton.PadStart]);
 
         _devices.PadPlugged = false;
         Frame();
         Assert.False(_controls.PadConnected);
-        Assert.Equal(0f, _controls.Axis(InputAxis.LeftStickX));
+        Assert.Equal((0f, 0f), (_controls.Axis(InputAxis.LeftStickX), _controls.Axis(InputAxis.LeftStickY)));
         Assert.Equal(new ButtonSample(false, false, true), _controls[InputButton.PadStart]);
+    }
+
+    [Theory]
+    [InlineData(511)]
+    [InlineData(512)]
+    [InlineData(100000)]
+    [InlineData(-3)]
+    public void KeyCodesTheGameDoesNotKnow_AreDropped(int code)
+    {
+        _devices.QueueRawKey(code);
+        _devices.KeyDown(KeyboardKey.Enter);
+        Frame();
+        Assert.Equal(new ButtonSample(true, true, false), _controls[InputButton.Enter]);
+    }
+
+    [Fact]
+    public void TheLatch_CountsAPressOnce_AndALetGoOnlyOfWhatWasHeld()
+    {
+        var latch = new WindowEventLatch();
+        latch.ButtonUp(InputButton.Tab);
+        latch.ButtonDown(InputButton.Tab);
+        var controls = new ControlSample();
+        latch.ReadButtons(controls);
+        Assert.Equal(new ButtonSample(true, true, false), controls[InputButton.Tab]);
+
+        latch.ButtonDown(InputButton.Tab); // a repeat while held
+        latch.ButtonUp(InputButton.Escape); // never pressed
+        latch.ReadButtons(controls);
+        Assert.Equal(new ButtonSample(true, false, false), controls[InputButton.Tab]);
+        Assert.Equal(default, controls[InputButton.Escape]);
     }
 
     private static (bool Held, bool Down, bool Up) Parts(PointerSample s) => (s.Held, s.WentDown, s.WentUp);

@@ -14,16 +14,13 @@ internal sealed class FakeWindowDevices : IWindowDevices
     private readonly HashSet<KeyboardKey> _down = new();
     private readonly HashSet<GamepadButton> _padDown = new();
 
-    private bool _downAtLastPoll;
-
+    /// <summary>The mouse button as raylib's state has it at the poll: a click within one poll leaves it up.</summary>
     public bool PointerDown { get; private set; }
-
-    /// <summary>As raylib compares it: down now and up at the last poll, so a click within one poll is not seen.</summary>
-    public bool PointerPressedThisFrame => PointerDown && !_downAtLastPoll;
     public Vector2 PointerPosition { get; set; } = new(100, 200);
     public int Height { get; set; } = 960;
     public bool PadPlugged { get; set; }
     public float StickX { get; set; }
+    public float StickY { get; set; }
 
     public void KeyDown(KeyboardKey key)
     {
@@ -32,7 +29,6 @@ internal sealed class FakeWindowDevices : IWindowDevices
 
     public void KeyUp(KeyboardKey key) => _down.Remove(key);
 
-    /// <summary>The mouse button as raylib's state has it at the poll: down and up within one poll leaves it up.</summary>
     public void MouseDown() => PointerDown = true;
 
     public void MouseUp() => PointerDown = false;
@@ -45,7 +41,6 @@ internal sealed class FakeWindowDevices : IWindowDevices
     public void NextPoll()
     {
         _pressedKeys.Clear();
-        _downAtLastPoll = PointerDown;
     }
 
     public int NextPressedKey() => _pressedKeys.Count > 0 ? _pressedKeys.Dequeue() : 0;
@@ -54,9 +49,16 @@ internal sealed class FakeWindowDevices : IWindowDevices
 
     public int FirstPad() => PadPlugged ? 0 : -1;
 
-    public bool IsPadButtonDown(int pad, GamepadButton button) => PadPlugged && _padDown.Contains(button);
+    // Asked about a pad that is gone, it still says what it last held: the source must not ask.
+    public bool IsPadButtonDown(int pad, GamepadButton button) => _padDown.Contains(button);
 
-    public bool IsPadButtonPressed(int pad, GamepadButton button) => false;
+    /// <summary>A raw key code in raylib's queue, known to the game or not.</summary>
+    public void QueueRawKey(int code) => _pressedKeys.Enqueue(code);
 
-    public float PadAxis(int pad, GamepadAxis axis) => axis == GamepadAxis.LeftX ? StickX : 0f;
+    public float PadAxis(int pad, GamepadAxis axis) => axis switch
+    {
+        GamepadAxis.LeftX => StickX,
+        GamepadAxis.LeftY => StickY,
+        _ => 0f,
+    };
 }
