@@ -5,7 +5,7 @@ namespace CoinTower.Engine.UI;
 
 /// <summary>
 /// The keyboard and pad focus: one selectable the player reaches without a pointer. The focus moves in reading
-/// order (top to bottom, then left to right) among the selectables the pointer could click now: interactable,
+/// order (top to bottom, then left to right within a row) among the selectables the pointer could click now: interactable,
 /// shown, focusable, and topmost at their centre, so a button under an overlay or on a screen fading out is passed over.
 /// The ring is shown from the first move until the pointer is used again.
 /// </summary>
@@ -111,12 +111,16 @@ public sealed partial class UIInputDispatcher
         return best ?? wrap ?? from;
     }
 
-    /// <summary>Reading order: a row from its top (screen y is up, so higher first), then left to right.</summary>
-    private static Vector2 Key(Selectable selectable)
-    {
-        var centre = selectable.ScaleCentre();
-        return new Vector2(-MathF.Round(centre.Y / RowTolerance), centre.X);
-    }
+    /// <summary>Where a selectable sits for the reading order: its centre in screen pixels (y up).</summary>
+    private static Vector2 Key(Selectable selectable) => selectable.ScaleCentre();
 
-    private static bool Before(Vector2 a, Vector2 b) => a.X < b.X || (a.X == b.X && a.Y < b.Y);
+    /// <summary>
+    /// Reading order: the higher first, and within a row (centres less than <see cref="RowTolerance"/> apart in
+    /// height) the one further left first.
+    /// </summary>
+    private static bool Before(Vector2 a, Vector2 b)
+    {
+        if (MathF.Abs(a.Y - b.Y) > RowTolerance) return a.Y > b.Y;
+        return a.X < b.X;
+    }
 }

@@ -49,6 +49,26 @@ public sealed class ControlsTests : IDisposable
     }
 
     [Fact]
+    public void KeysDoNotPlugInAPad_PadButtonsDo_AndLettingGoOfEverythingIsSeen()
+    {
+        _host.Input.PressButton(InputButton.Right);
+        _host.Step();
+        Assert.False(Controls.PadConnected, "a key is not a pad");
+        _host.Input.PressButton(InputButton.PadA);
+        _host.Input.SetAxis(InputAxis.LeftStickY, 0.5f);
+        _host.Step();
+        Assert.True(Controls.PadConnected);
+
+        _host.Input.ReleaseAllButtons();
+        _host.Step();
+        Assert.True(Controls.WentUp(InputButton.Right) && Controls.WentUp(InputButton.PadA), "both were let go");
+        Assert.False(Controls.IsDown(InputButton.Right) || Controls.IsDown(InputButton.PadA));
+        Assert.Equal(0f, Controls.Axis(InputAxis.LeftStickY));
+        _host.Step();
+        Assert.False(Controls.WentUp(InputButton.Right), "a release is seen once");
+    }
+
+    [Fact]
     public void ASourceWithoutKeys_OrNoSourceAtAll_HoldsNothing()
     {
         _host.Input.PressButton(InputButton.Enter);
