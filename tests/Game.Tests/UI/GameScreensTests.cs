@@ -130,6 +130,8 @@ public class GameScreensTests
     {
         using var game = new Game();
         Assert.Null(game.Focused);
+        game.Press(InputButton.Right);
+        Assert.Null(game.Focused); // the steering keys leave the menu's ring alone, so Space still starts
 
         game.Press(InputButton.Tab);
         Assert.Same(game.Screens.MainMenu.settingsButton, game.Focused);
