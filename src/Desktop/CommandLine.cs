@@ -22,13 +22,15 @@ internal static class CommandLine
           --width W, --height H  window size in pixels (default: as last time, first 540 x 960)
           --verbose            also write debug lines (systems starting, every haptic pulse)
           --quiet              only warnings and errors on the console (the log file keeps the rest)
-          --debug              let the settings' debug panel open (F2, or its hidden taps)
+          --debug              let the settings' hidden debug panel open
           --version            print the version and the commit it was built from
           --help, -h           show this text
-        Keys: Left/Right or A/D (or drag with the left mouse button) steer; Space or Enter starts
-          and presses the highlighted button; Esc pauses or goes back; F2 opens the debug panel
-          in the settings (with --debug); F3 shows the authoring overlay; F11 borderless full screen;
-          F12 saves a screenshot into the data folder.
+        Keys: drag or Left/Right (A/D) steer; Space or Enter starts, presses NEXT, TRY AGAIN and the focused
+          button; Esc pauses and resumes, closes the settings; Tab, Shift+Tab and the arrows move the focus
+          ring, Left/Right change a focused slider; F2 frame rate; F3 authoring overlay; F11 borderless full
+          screen; F12 screenshot into the data folder.
+        Gamepad: left stick or d-pad steers; A starts, presses NEXT, TRY AGAIN and the focused button;
+          B goes back (closes the settings, resumes); Start pauses and resumes; d-pad moves the focus.
         No display? Use --headless, or run under xvfb-run -a -s "-screen 0 1920x1080x24".
         After a crash, a report is left in the data folder as crash-YYYYMMDD-HHMMSS.txt.
         """;

@@ -223,7 +223,8 @@ public sealed class AutopilotPlayer : Behaviour
 
         var steering = ScreenSpaceMouseMove.Instance;
         float sensitivity = steering?.mouseSensitivity?.Value ?? 1f;
-        float gain = sensitivity * player.HorzPosPerDrag;
+        // Change of the steering target per pixel the finger moves across this window.
+        float gain = sensitivity * ScreenSpaceMouseMove.PixelScale * player.HorzPosPerDrag;
         if (!(MathF.Abs(gain) > 1e-9f)) return;
 
         float width = Screen.Width;

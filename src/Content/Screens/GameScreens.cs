@@ -35,6 +35,7 @@ public sealed class GameScreens
     public SettingsUI Settings { get; internal set; } = null!;
     public SoundsToggle Sound { get; internal set; } = null!;
     public VibrationToggle Vibration { get; internal set; } = null!;
+    public PlayerPreferences Preferences { get; internal set; } = null!;
     public HiddenActivator HiddenSequence { get; internal set; } = null!;
     public DebugPanel Debug { get; internal set; } = null!;
     public PauseMenu Pause { get; internal set; } = null!;
@@ -90,6 +91,7 @@ public sealed class GameScreens
         keys.nextLevelButton = screens.LevelComplete.nextLevelButton;
         keys.retryButton = screens.LevelFailed.retryButton;
         keys.pauseMenu = screens.Pause;
+        keys.preferences = screens.Preferences;
         screens.Keyboard = keys;
 
         root.SetActive(true);

@@ -171,14 +171,16 @@ internal static class ScreenLayouts
         screens.Settings = settings;
         Dim(contents, GameScreens.Dark(0.6f));
 
-        var panel = Box("Panel", contents, Centre, new Vector2(880f, 1040f), new Vector2(0f, 0f));
+        // Tall enough for every setting at once: the canvas is always at least 1920 units high, whatever the window.
+        var panel = Box("Panel", contents, Centre, new Vector2(900f, 1780f), new Vector2(0f, 0f));
         Paint(panel, White, ImageShape.RoundedRectangle, 60f, shadow: true, catchesPointer: true);
-        var header = Box("Header", panel, TopCentre, new Vector2(880f, 190f), new Vector2(0f, -95f));
+        var header = Box("Header", panel, TopCentre, new Vector2(900f, 190f), new Vector2(0f, -95f));
         Paint(header, Blue, ImageShape.RoundedRectangle, 60f, BlueTop, 8f, BlueEdge);
         // The title is a button only for the hidden sequence; its clear face shows no press.
         var title = Box("Title", header, Centre, new Vector2(600f, 150f), new Vector2(0f, 0f));
         Paint(title, Color.Clear, catchesPointer: true);
         var titleButton = title.GameObject.AddComponent<Button>();
+        titleButton.Focusable = false;
         Text(title, "Label", "SETTINGS", 96f, White, Centre, new Vector2(600f, 130f), new Vector2(0f, 4f), 9f, BlueEdge, black: true);
 
         var close = IconButton(panel, "Close button", TopRight, 130f, new Vector2(-30f, -30f), Red, RedTop, RedEdge, round: true);
@@ -187,29 +189,52 @@ internal static class ScreenLayouts
         Bar(cross, "Arm 2", new Vector2(70f, 18f), Vector2.Zero, -45f, White);
         settings.closeSettingsButton = close;
 
-        screens.Sound = Switch<SoundsToggle>(panel, "Sound", "SOUND", 250f);
-        screens.Vibration = Switch<VibrationToggle>(panel, "Vibration", "VIBRATION", 100f);
+        var preferences = settings.GameObject.AddComponent<PlayerPreferences>();
+        preferences.settings = settings;
+        preferences.frameRate = frameTime;
+        preferences.coinTotal = screens.Variables.coinTotal;
+        screens.Preferences = preferences;
 
-        var divider = Box("Divider", panel, Centre, new Vector2(760f, 6f), new Vector2(0f, 0f));
+        screens.Sound = Switch<SoundsToggle>(panel, "Sound", "SOUND", 610f, 52f);
+        screens.Vibration = Switch<VibrationToggle>(panel, "Vibration", "VIBRATION", 490f, 52f);
+        (preferences.volumeSlider, preferences.volumeLabel) = SliderRow(panel, "Volume", "VOLUME 100%", 370f, 0f, 100f);
+        (preferences.sensitivitySlider, preferences.sensitivityLabel) = SliderRow(panel, "Steering", "STEERING 100%", 250f,
+            PlayerPreferences.MinSensitivity, PlayerPreferences.MaxSensitivity);
+        preferences.reducedMotionSwitch = Switch<PreferenceSwitch>(panel, "Reduced motion", "REDUCED MOTION", 130f, 52f);
+        preferences.reducedMotionSwitch.enabled = false;
+        preferences.frameRateSwitch = Switch<PreferenceSwitch>(panel, "Frame rate", "FRAME RATE (F2)", 10f, 52f);
+        preferences.frameRateSwitch.enabled = false;
+        var fullscreenRow = Box("Full screen row", panel, Centre, new Vector2(900f, 120f), new Vector2(0f, -110f));
+        preferences.fullscreenSwitch = Switch<PreferenceSwitch>(fullscreenRow, "Full screen", "FULL SCREEN (F11)", 0f, 52f);
+        preferences.fullscreenSwitch.enabled = false;
+        preferences.fullscreenRow = fullscreenRow.GameObject;
+
+        var divider = Box("Divider", panel, Centre, new Vector2(780f, 6f), new Vector2(0f, -190f));
         Paint(divider, Soft, ImageShape.RoundedRectangle, 3f);
-        Text(panel, "Level caption", "LEVEL", 52f, Muted, Centre, new Vector2(700f, 70f), new Vector2(0f, -75f), black: true);
+        Text(panel, "Level caption", "LEVEL", 48f, Muted, Centre, new Vector2(700f, 64f), new Vector2(0f, -235f), black: true);
 
-        var minus = IconButton(panel, "Level down", Centre, 130f, new Vector2(-290f, -205f), Blue, BlueTop, BlueEdge, round: true);
-        Bar(minus.GetComponent<RectTransform>()!, "Minus", new Vector2(60f, 16f), Vector2.Zero, 0f, White);
-        var plus = IconButton(panel, "Level up", Centre, 130f, new Vector2(290f, -205f), Blue, BlueTop, BlueEdge, round: true);
-        Bar(plus.GetComponent<RectTransform>()!, "Plus 1", new Vector2(60f, 16f), Vector2.Zero, 0f, White);
-        Bar(plus.GetComponent<RectTransform>()!, "Plus 2", new Vector2(16f, 60f), Vector2.Zero, 0f, White);
+        var minus = IconButton(panel, "Level down", Centre, 120f, new Vector2(-290f, -335f), Blue, BlueTop, BlueEdge, round: true);
+        Bar(minus.GetComponent<RectTransform>()!, "Minus", new Vector2(56f, 16f), Vector2.Zero, 0f, White);
+        var plus = IconButton(panel, "Level up", Centre, 120f, new Vector2(290f, -335f), Blue, BlueTop, BlueEdge, round: true);
+        Bar(plus.GetComponent<RectTransform>()!, "Plus 1", new Vector2(56f, 16f), Vector2.Zero, 0f, White);
+        Bar(plus.GetComponent<RectTransform>()!, "Plus 2", new Vector2(16f, 56f), Vector2.Zero, 0f, White);
         settings.decrementLevelButton = minus;
         settings.incrementLevelButton = plus;
-        var levelBox = Box("Level number", panel, Centre, new Vector2(380f, 130f), new Vector2(0f, -205f));
+        var levelBox = Box("Level number", panel, Centre, new Vector2(380f, 120f), new Vector2(0f, -335f));
         Paint(levelBox, Soft, ImageShape.RoundedRectangle, 36f, catchesPointer: true);
         var levelButton = levelBox.GameObject.AddComponent<Button>();
+        levelButton.Focusable = false;
         levelButton.HighlightedColor = White;
         levelButton.PressedColor = White;
-        var level = Text(levelBox, "Label", "LEVEL 1", 70f, Ink, Centre, new Vector2(370f, 110f), new Vector2(0f, 3f), black: true);
+        var level = Text(levelBox, "Label", "LEVEL 1", 66f, Ink, Centre, new Vector2(370f, 100f), new Vector2(0f, 3f), black: true);
         LevelText(level, screens.Variables.levelIndex, "LEVEL ", 1);
-        Text(panel, "Level hint", "The chosen level loads when you close", 38f, Muted, Centre, new Vector2(800f, 60f), new Vector2(0f, -330f));
-        Text(panel, "Keys hint", "Esc closes  \u2022  Space starts a run", 34f, Muted, BottomCentre, new Vector2(800f, 60f), new Vector2(0f, 55f));
+        Text(panel, "Level hint", "The chosen level loads when you close", 36f, Muted, Centre, new Vector2(800f, 56f), new Vector2(0f, -440f));
+
+        preferences.resetButton = Button(panel, "Reset progress", "RESET PROGRESS", Centre, new Vector2(470f, 120f), new Vector2(-175f, -610f), Orange, OrangeTop, OrangeEdge, 46f);
+        preferences.quitButton = Button(panel, "Quit", "QUIT", Centre, new Vector2(270f, 120f), new Vector2(265f, -610f), Red, RedTop, RedEdge, 52f);
+        Text(panel, "Keys hint", "Esc closes  \u2022  Tab or arrows move  \u2022  Enter presses", 32f, Muted, BottomCentre, new Vector2(860f, 56f), new Vector2(0f, 60f));
+
+        BuildResetQuestion(contents, preferences);
 
         screens.Debug = BuildDebugPanel(contents, frameTime);
 
@@ -263,7 +288,7 @@ internal static class ScreenLayouts
         Dim(overlay, GameScreens.Dark(0.7f));
         Text(overlay, "Title", "PAUSED", 170f, White, Centre, new Vector2(1000f, 200f), new Vector2(0f, 260f), 14f, Navy, black: true);
         var resume = Button(overlay, "Resume button", "RESUME", Centre, new Vector2(600f, 180f), new Vector2(0f, -60f), Green, GreenTop, GreenEdge, 96f);
-        Text(overlay, "Hint", "Esc to resume", 48f, new Color(1f, 1f, 1f, 0.85f), Centre, new Vector2(800f, 70f), new Vector2(0f, -230f), 5f, Navy);
+        Text(overlay, "Hint", "Esc, Enter or A to resume", 48f, new Color(1f, 1f, 1f, 0.85f), Centre, new Vector2(800f, 70f), new Vector2(0f, -230f), 5f, Navy);
         pause.overlay = overlay.GameObject;
         pause.resumeButton = resume;
         pause.pauseButton = pauseButton;
@@ -288,9 +313,9 @@ internal static class ScreenLayouts
         binder.textToAdd = before;
     }
 
-    private static T Switch<T>(RectTransform panel, string name, string caption, float y) where T : Behaviour, new()
+    private static T Switch<T>(RectTransform panel, string name, string caption, float y, float fontSize = 64f) where T : Behaviour, new()
     {
-        Text(panel, name + " caption", caption, 64f, Ink, Centre, new Vector2(440f, 90f), new Vector2(-170f, y), alignment: TextAlignment.Left, black: true);
+        Text(panel, name + " caption", caption, fontSize, Ink, Centre, new Vector2(520f, 90f), new Vector2(-130f, y), alignment: TextAlignment.Left, black: true);
         var rect = Box(name + " switch", panel, Centre, new Vector2(240f, 110f), new Vector2(250f, y));
         Paint(rect, Color.Clear, catchesPointer: true);
         var button = rect.GameObject.AddComponent<Button>();
@@ -312,8 +337,49 @@ internal static class ScreenLayouts
         {
             case SoundsToggle s: s.enabledState = on.GameObject; s.disabledState = off.GameObject; break;
             case VibrationToggle v: v.enabledState = on.GameObject; v.disabledState = off.GameObject; break;
+            case PreferenceSwitch p: p.enabledState = on.GameObject; p.disabledState = off.GameObject; break;
         }
         return toggle;
+    }
+
+    /// <summary>A settings row with a caption on the left (which shows the value) and a slider on the right, in whole numbers.</summary>
+    private static (Slider Slider, Label Caption) SliderRow(RectTransform panel, string name, string caption, float y, float min, float max)
+    {
+        var label = Text(panel, name + " caption", caption, 52f, Ink, Centre, new Vector2(420f, 90f), new Vector2(-180f, y), alignment: TextAlignment.Left, black: true);
+        var rect = Box(name + " slider", panel, Centre, new Vector2(330f, 100f), new Vector2(205f, y));
+        Paint(rect, Color.Clear, catchesPointer: true);
+        var track = Box("Track", rect, Centre, new Vector2(330f, 34f), Vector2.Zero);
+        Paint(track, Soft, ImageShape.RoundedRectangle, 17f, outline: 3f, outlineColor: new Color(0f, 0f, 0f, 0.12f));
+        var fillRect = Fill("Fill", track);
+        var fill = Paint(fillRect, Blue, ImageShape.RoundedRectangle, 17f, BlueTop);
+        fill.FillMethod = FillMethod.Horizontal;
+        var handle = Box("Handle", rect, new Vector2(0.5f, 0.5f), new Vector2(78f, 78f), Vector2.Zero);
+        Paint(handle, White, ImageShape.Ellipse, top: White, outline: 4f, outlineColor: BlueEdge, shadow: true);
+        var slider = rect.GameObject.AddComponent<Slider>();
+        slider.TargetGraphic = handle.GetComponent<Image>();
+        slider.MinValue = min;
+        slider.MaxValue = max;
+        slider.WholeNumbers = true;
+        slider.Fill = fill;
+        slider.Handle = handle;
+        slider.SetValueWithoutNotify(max);
+        return (slider, label);
+    }
+
+    /// <summary>The question before progress is reset: a card over the settings with CANCEL and RESET.</summary>
+    private static void BuildResetQuestion(RectTransform contents, PlayerPreferences preferences)
+    {
+        var holder = Fill("Reset question", contents);
+        Dim(holder, GameScreens.Dark(0.55f));
+        var card = Box("Card", holder, Centre, new Vector2(820f, 620f), Vector2.Zero);
+        Paint(card, White, ImageShape.RoundedRectangle, 50f, shadow: true, catchesPointer: true);
+        Text(card, "Title", "RESET PROGRESS?", 72f, Ink, TopCentre, new Vector2(760f, 100f), new Vector2(0f, -100f), black: true);
+        var why = Text(card, "Text", "Your level goes back to 1 and your coins to 0. Your settings stay.", 44f, Muted, Centre, new Vector2(700f, 170f), new Vector2(0f, 20f));
+        why.Wrap = true;
+        preferences.cancelResetButton = Button(card, "Cancel", "CANCEL", BottomCentre, new Vector2(330f, 130f), new Vector2(-180f, 110f), Blue, BlueTop, BlueEdge, 56f);
+        preferences.confirmResetButton = Button(card, "Reset", "RESET", BottomCentre, new Vector2(330f, 130f), new Vector2(180f, 110f), Red, RedTop, RedEdge, 56f);
+        preferences.confirmPanel = holder.GameObject;
+        holder.GameObject.SetActive(false);
     }
 
     private static void Knob(RectTransform parent, float x)

@@ -37,8 +37,8 @@ public sealed class GameVariables
     /// <summary>The runner's forward speed, m/s; set here, read by the player movement.</summary>
     public FloatVariable ForwardSpeed { get; } = new() { Name = "Forward speed", value = 7.5f };
 
-    /// <summary>Steering per pixel dragged; set here, read by the steering.</summary>
-    public FloatVariable MouseSensitivity { get; } = new() { Name = "Mouse sensitivity", value = 0.012f };
+    /// <summary>Steering per reference pixel dragged (a drag measured against the canvas's 1080-wide reference); set here, read by the steering.</summary>
+    public FloatVariable MouseSensitivity { get; } = new() { Name = "Mouse sensitivity", value = 0.006f };
 
     /// <summary>Stair steps climbed in this level; changed by the stairs counter.</summary>
     public IntVariable StairsClimbed { get; } = new() { Name = "Stairs climbed" };

@@ -102,7 +102,8 @@ public sealed class GameWorld
         Add<ObjectPoolsManager>("Pools");
         var steering = Add<ScreenSpaceMouseMove>("Steering");
         steering.mouseSensitivity = v.MouseSensitivity;
-        steering.keyDragSpeed = 0.9f;
+        // Keys steer as a drag of 0.9 of a 540-wide window per second did: 0.9 × 1080 × 0.006 × 30 / 60 road widths.
+        steering.keySteerSpeed = 2.916f;
 
         BuildPlayer();
 
@@ -124,11 +125,22 @@ public sealed class GameWorld
         BuildCameras();
 
         Screens = GameScreens.Build(v.Screens, Root.Transform);
+        ConnectPreferences();
         sounds.toggle = Screens.Sound;
         vibro.toggle = Screens.Vibration;
         AddScreenEffects();
 
         Root.SetActive(true);
+    }
+
+    /// <summary>The settings' preferences reach the steering, the column's sway and the menu's orbit.</summary>
+    private void ConnectPreferences()
+    {
+        var preferences = Screens.Preferences;
+        Player.sensitivityMultiplier = new FloatVariable { Name = "Steering sensitivity", value = 1f };
+        preferences.steeringSensitivity = Player.sensitivityMultiplier;
+        foreach (var sway in Stack.GameObject.GetComponents<FakeBobbing>()) preferences.sways.Add(sway);
+        Scene.FindObjectsByType(preferences.orbits, includeInactive: true);
     }
 
     private void BuildPlayer()

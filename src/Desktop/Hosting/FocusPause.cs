@@ -4,10 +4,11 @@ using CoinTower.Game.UI;
 namespace CoinTower.Desktop.Hosting;
 
 /// <summary>
-/// Pauses the run when the window loses focus and resumes it when focus comes back, as if the player had
-/// pressed pause and resume. A pause the player made stays: coming back only undoes the pause that leaving
-/// made. The time spent away is not played: frames while away are short, and the frame that brings focus
-/// back lasts no time at all, so nothing jumps after a minimised window returns. Until the window has had
+/// Pauses the run when the window loses focus, as if the player had pressed pause. Coming back leaves the run on
+/// the pause screen until the player resumes it (RESUME, Space, Enter, Esc, the pad's A, B or Start), so a player
+/// back from another window has time to get ready. The time spent away is not played: frames while away are
+/// short, and the frame that brings focus back lasts no time at all, so nothing jumps after a minimised window
+/// returns. Until the window has had
 /// focus once nothing happens, so a desktop that never gives focus (a bare X server) does not freeze the game.
 /// </summary>
 internal sealed class FocusPause
@@ -17,7 +18,6 @@ internal sealed class FocusPause
 
     private bool _hadFocus;
     private bool _away;
-    private bool _pausedByLeaving;
 
     /// <summary>True between losing focus and getting it back.</summary>
     public bool IsAway => _away;
@@ -33,12 +33,7 @@ internal sealed class FocusPause
             _hadFocus = true;
             if (!_away) return rawDelta;
             _away = false;
-            if (_pausedByLeaving && menu is { IsDestroyed: false, IsPaused: true })
-            {
-                menu.SetPaused(false);
-                Log.Info("The window has focus again; the run goes on.");
-            }
-            _pausedByLeaving = false;
+            if (menu is { IsDestroyed: false, IsPaused: true }) Log.Info("The window has focus again; the run waits on the pause screen.");
             return 0f;
         }
 
@@ -48,11 +43,7 @@ internal sealed class FocusPause
         if (menu is { IsDestroyed: false, IsPaused: false })
         {
             menu.SetPaused(true);
-            if (menu.IsPaused)
-            {
-                _pausedByLeaving = true;
-                Log.Info("The window lost focus; the run is paused until it comes back.");
-            }
+            if (menu.IsPaused) Log.Info("The window lost focus; the run is paused.");
         }
         return MathF.Min(rawDelta, AwayFrameCap);
     }

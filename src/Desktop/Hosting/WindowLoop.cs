@@ -19,7 +19,8 @@ namespace CoinTower.Desktop.Hosting;
 /// the camera's full-screen fog when it has one), then the overlays (the canvas), show the frame, end the
 /// frame. Esc does not close it (the game pauses on it); the close button does. Losing focus pauses the run
 /// (<see cref="FocusPause"/>). F11 switches borderless full screen, F12 saves a screenshot in the data folder,
-/// F2 opens the debug panel where it is allowed (a Debug build, or <c>--debug</c>).
+/// F2 shows the frame rate (the settings' switch). The debug panel opens only where it is allowed (a Debug build,
+/// or <c>--debug</c>).
 /// The window's size, position and full screen are kept in the data folder for next time
 /// (<see cref="WindowPlacementFile"/>). With <c>--screenshot</c> frames are a fixed 1/60 s and not paced, the
 /// window opens at the asked size and leaves nothing behind, and focus is ignored, so the picture after N frames
@@ -33,10 +34,12 @@ internal sealed class WindowLoop
     private readonly IGameBootstrap _bootstrap;
     private readonly GameOptions _game;
     private readonly Func<IEnumerable<IOverlayRenderer>> _overlayFactory;
-    private readonly WindowInput _input = new(new RaylibKeyboard());
+    private readonly DesktopInputSource _source = new(new RaylibWindowDevices());
+    private readonly WindowInput _input;
     private WindowPlacement? _placement;
     private PauseMenu? _pauseMenu;
-    private readonly List<DebugPanel> _debugPanels = new();
+    private PlayerPreferences? _preferences;
+    private float _volume = 1f;
     private volatile bool _stopAsked;
 
     public WindowLoop(LaunchOptions options, IGameBootstrap bootstrap, GameOptions game, Func<IEnumerable<IOverlayRenderer>> overlays)
@@ -45,6 +48,7 @@ internal sealed class WindowLoop
         _bootstrap = bootstrap;
         _game = game;
         _overlayFactory = overlays;
+        _input = new WindowInput(_source);
     }
 
     public int Run()
@@ -87,15 +91,19 @@ internal sealed class WindowLoop
             overlays.AddRange(_overlayFactory());
             UpdateScreenSize();
             var scene = GameRunner.CreateScene(_bootstrap, _game, _options.DebugPanelAllowed);
-            Pointer.Source = new DesktopInputSource();
+            GlfwMouseHook.TryInstall(_source.Latch);
+            Pointer.Source = _source;
             _pauseMenu = scene.FindFirstObjectByType<PauseMenu>();
-            return Loop(scene, renderer, fog, overlays);
+            // The settings' full-screen switch is F11's, and their QUIT is the close button's.
+            _preferences = scene.FindFirstObjectByType<PlayerPreferences>();
+            _preferences?.ConnectWindow(static () => IsFullscreen, ToggleFullscreen, () => _stopAsked = true);
+            return Loop(scene, renderer, fog, overlays, audio);
         }
         finally
         {
             // Kept before anything else is let go, so a crash mid-game still remembers the window.
             if (RemembersPlacement && _placement is { } placement) WindowPlacementFile.Save(_game.DataFolder, placement with { Fullscreen = IsFullscreen });
-            KeyboardFeed.Clear();
+            GlfwMouseHook.Uninstall();
             foreach (var overlay in overlays) overlay.Unload();
             fog.Dispose();
             renderer?.Unload();
@@ -105,7 +113,7 @@ internal sealed class WindowLoop
         }
     }
 
-    private int Loop(Scene scene, SceneRenderer renderer, ScreenSpaceFogPass fog, List<IOverlayRenderer> overlays)
+    private int Loop(Scene scene, SceneRenderer renderer, ScreenSpaceFogPass fog, List<IOverlayRenderer> overlays, DesktopAudio audio)
     {
         // Made once: the fog pass calls it every frame to draw the world, into its own target when fogging.
         Action<Scene, int, int> drawWorld = renderer.Render;
@@ -123,17 +131,18 @@ internal sealed class WindowLoop
             }
             UpdateScreenSize();
             NotePlacement();
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
-            if (Raylib.IsKeyPressed(KeyboardKey.F2) && _options.DebugPanelAllowed) ToggleDebugPanel(scene);
             float delta = fixedFrames ? HeadlessLoop.FrameDelta : Raylib.GetFrameTime();
             scene.Tick(_input.BeginFrame(Raylib.IsWindowFocused(), delta, PauseMenuOf(scene), ignoreFocus: fixedFrames));
+            // The window's own keys come through the same latch as the game's, so a quick press is not lost either.
+            if (_source.WentDownInLastPump(InputButton.F11)) ToggleFullscreen();
+            ApplyVolume(audio);
 
             Raylib.BeginDrawing();
             int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
             fog.Render(scene, width, height, drawWorld);
             // The canvas and any other overlay go over the world, here, before the frame is shown.
             for (int i = 0; i < overlays.Count; i++) overlays[i].Draw(scene, width, height);
-            bool f12 = Raylib.IsKeyPressed(KeyboardKey.F12);
+            bool f12 = _source.WentDownInLastPump(InputButton.F12);
             if (f12) ScreenCapture.Save(ScreenCapture.NewPathIn(_game.DataFolder));
             bool last = limit is { } n && frame + 1 >= n;
             if (last && _options.ScreenshotPath is { } path && !ScreenCapture.Save(path)) exitCode = GameRunner.FailureExitCode;
@@ -144,6 +153,15 @@ internal sealed class WindowLoop
             if (last || _bootstrap.IsFinished(scene)) break;
         }
         return GameRunner.ExitCodeOf(_bootstrap, scene, exitCode);
+    }
+
+    /// <summary>The settings' master volume, handed to the audio device when it changes.</summary>
+    private void ApplyVolume(DesktopAudio audio)
+    {
+        float volume = _preferences is { IsDestroyed: false } p ? p.MasterVolume : 1f;
+        if (volume == _volume || !audio.IsAudible) return;
+        Raylib.SetMasterVolume(volume);
+        _volume = volume;
     }
 
     /// <summary>The first Ctrl+C asks the loop to end after its frame; a second one, for a game that hangs, ends the process.</summary>
@@ -163,17 +181,6 @@ internal sealed class WindowLoop
     {
         if (_pauseMenu is { IsDestroyed: true }) _pauseMenu = scene.FindFirstObjectByType<PauseMenu>();
         return _pauseMenu;
-    }
-
-    /// <summary>F2, in a Debug build or with --debug: the debug panel (part of the settings screen) opens, or closes when it is open.</summary>
-    private void ToggleDebugPanel(Scene scene)
-    {
-        _debugPanels.Clear();
-        scene.FindObjectsByType(_debugPanels, includeInactive: true);
-        if (_debugPanels.Count == 0) return;
-        var debug = _debugPanels[0];
-        if (debug.panel is { ActiveSelf: true }) debug.Close();
-        else debug.Open();
     }
 
     /// <summary>Puts the window where it was last time, as far as today's monitors allow.</summary>

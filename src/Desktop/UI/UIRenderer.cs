@@ -17,7 +17,8 @@ namespace CoinTower.Desktop.UI;
 /// them; they write no depth, so they never hide each other or the canvas. Otherwise (a scene drawn through
 /// an off-screen target, or no scene) they are drawn over everything. The canvas is never depth-tested. Lays
 /// the canvases out again for the current <see cref="Screen"/> size first, so a resized window is drawn laid
-/// out for its new size. Owns the font and texture GPU resources; dispose to free them.
+/// out for its new size. The keyboard and pad focus is drawn as a ring round the focused element, over it.
+/// Owns the font and texture GPU resources; dispose to free them.
 /// </summary>
 public sealed class UIRenderer : IDisposable
 {
@@ -27,6 +28,11 @@ public sealed class UIRenderer : IDisposable
     private readonly TextDrawer _text;
     private readonly ShapeDrawer _shapes = new();
     private readonly List<(float Depth, WorldLabel Label)> _worldLabels = new(32);
+
+    /// <summary>The focus ring: a bright band, in canvas units out from the element's edge, with a dark rim outside it for any background.</summary>
+    private const float FocusGap = 6f, FocusWidth = 7f, FocusRimWidth = 3f;
+    private static readonly EngineColor FocusColor = new(1f, 0.86f, 0.2f);
+    private static readonly EngineColor FocusRimColor = new(0.08f, 0.1f, 0.2f, 0.9f);
 
     /// <summary>Loads the fonts (the window must be open).</summary>
     public UIRenderer(string? fontFolder = null, string? textureFolder = null)
@@ -69,9 +75,12 @@ public sealed class UIRenderer : IDisposable
         var tree = scene.UI.Tree;
         tree.Refresh();
         float screenHeight = Screen.Height;
+        var focused = scene.UI.FocusShown ? scene.UI.Focused : null;
+        int focusedAt = -1;
         for (int i = 0; i < tree.Count; i++)
         {
             var element = tree[i];
+            if (focused is not null && ReferenceEquals(element.Rect.GameObject, focused.GameObject)) focusedAt = i;
             if (element.Graphic is not { } graphic || element.Alpha <= 0f) continue;
             var projector = new CanvasProjector(element.DrawMatrix, screenHeight);
             var tint = graphic.Tint;
@@ -85,6 +94,25 @@ public sealed class UIRenderer : IDisposable
                     break;
             }
         }
+        if (focusedAt >= 0) DrawFocusRing(tree[focusedAt], screenHeight);
+    }
+
+    private void DrawFocusRing(in UIElement element, float screenHeight)
+    {
+        var projector = new CanvasProjector(element.DrawMatrix, screenHeight);
+        float ppu = projector.PixelsPerUnit;
+        if (ppu <= 0f) return;
+        var box = element.Rect.Rect;
+        var image = element.Graphic as Image;
+        var shape = image?.Shape ?? ImageShape.RoundedRectangle;
+        float radius = image?.CornerRadius ?? 0f;
+        // At least two pixels wide however small the canvas is drawn.
+        float scale = MathF.Max(1f, 2f / (FocusWidth * ppu));
+        var outline = ShapeDrawer.Plan(shape, box, radius, ppu);
+        float feather = 1f / ppu;
+        // A ring's grow is its outer edge.
+        _shapes.Ring(projector, outline, (FocusGap + FocusWidth) * scale, FocusWidth * scale, feather, FocusColor);
+        _shapes.Ring(projector, outline, (FocusGap + FocusWidth + FocusRimWidth) * scale, FocusRimWidth * scale, feather, FocusRimColor);
     }
 
     private void DrawImage(in CanvasProjector projector, UIRect box, Image image, EngineColor tint, float alpha)

@@ -72,6 +72,7 @@ public sealed partial class Scene
         {
             Time.BeginFrame(rawDelta);
             Pointer.Sample();
+            Controls.Sample();
             RunStarts();
             RunPhysics();
             UI.Dispatch();

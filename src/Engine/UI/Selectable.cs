@@ -19,6 +19,7 @@ public abstract class Selectable : Behaviour
     [Authored] private Color _disabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
     [Authored] private float _fadeDuration = 0.1f;
     [Authored] private float _pressedScale = 0.95f;
+    [Authored] private bool _focusable = true;
 
     private Color _tint = Color.White;
     private float _scale = 1f;
@@ -29,6 +30,13 @@ public abstract class Selectable : Behaviour
     {
         get => _interactable;
         set => _interactable = value;
+    }
+
+    /// <summary>Whether keys and pad can move the focus onto it (a hidden tap target is left out); the pointer ignores this.</summary>
+    public bool Focusable
+    {
+        get => _focusable;
+        set => _focusable = value;
     }
 
     /// <summary>The graphic that shows the state tint; the image on the same object when not set.</summary>

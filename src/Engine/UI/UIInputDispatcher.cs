@@ -13,9 +13,10 @@ namespace CoinTower.Engine.UI;
 /// <see cref="IPointerUpHandler"/> and, when the release lands on the same click handler as the press,
 /// its <see cref="IPointerClickHandler"/>: a click. A tap shorter than a frame is a press and a release in
 /// the same frame and clicks too. Handlers are enabled components; an exception in one is logged like any
-/// callback's. Buttons, sliders and toggles get their hover and press looks here.
+/// callback's. Buttons, sliders and toggles get their hover and press looks here. Keys and pad move a focus
+/// between them (UIInputDispatcher.Focus.cs).
 /// </summary>
-public sealed class UIInputDispatcher
+public sealed partial class UIInputDispatcher
 {
     private readonly Scene _scene;
     private readonly PointerEventData _data = new();
@@ -60,6 +61,7 @@ public sealed class UIInputDispatcher
         _data.Position = position;
         _data.Hovered = hovered;
 
+        NoteFocusAgainstPointer(hasPointer, position);
         if (hasPointer && Pointer.Pressed)
         {
             _pressing = true;

@@ -2,6 +2,7 @@ using System.Numerics;
 using CoinTower.Engine;
 using CoinTower.Engine.Scenes;
 using CoinTower.Engine.Timing;
+using CoinTower.Engine.Extensions;
 
 namespace CoinTower.Game.Camera;
 
@@ -36,10 +37,13 @@ public sealed class FakeBobbing : Behaviour
     /// <summary>Current sway, −1..1.</summary>
     public float roll;
 
+    /// <summary>Share of the sway shown: 1 as tuned, 0 holds the follower at its rest place (reduced motion).</summary>
+    public float swayScale = 1f;
+
     /// <summary>The spring state.</summary>
     public Spring spring = new();
 
-    /// <summary>Smoothing rate of <see cref="oscillateDir"/>, per second.</summary>
+    /// <summary>Smoothing rate of <see cref="oscillateDir"/>, per second (as tuned at 60 frames per second; the same at any rate).</summary>
     public float lerp = 10f;
 
     /// <summary>The moving object's world position at the previous late tick.</summary>
@@ -134,11 +138,11 @@ public sealed class FakeBobbing : Behaviour
         var delta = movedDeltaFrom!.Position - lastFramePos;
         if (delta.LengthSquared() < VectorEpsilon * VectorEpsilon) delta = lastDir;
 
-        float blend = Math.Clamp(Time.Delta * lerp, 0f, 1f);
+        float blend = FrameBlend.Share(lerp, Time.Delta);
         oscillateDir = Normalized(Vector3.Lerp(oscillateDir, Normalized(delta), blend));
         lastDir = delta;
 
-        var sway = oscillateDir * spring.maxAngle;
+        var sway = oscillateDir * spring.maxAngle * swayScale;
         var offset = Vector3.Lerp(sway, -sway, MathUtil.Clamp01((roll + 1f) * 0.5f));
         // The offset is a world direction added in the moving object's local space, as the sway was tuned.
         bobbingTarget!.Position = movedDeltaFrom.TransformPoint(initialLocalPos + offset);

@@ -21,6 +21,9 @@ public sealed class OrbitCameraRotation : ReinitializedOnLevelLoad
     /// <summary>Axis units (degrees) added per second of game time.</summary>
     public float rotationSpeed = -0.1f;
 
+    /// <summary>Factor on <see cref="rotationSpeed"/>: 1 as authored, less for reduced motion.</summary>
+    public float speedScale = 1f;
+
     /// <summary>The authored axis value, read on creation and restored on every level load.</summary>
     [Runtime] public float initialAngle;
 
@@ -35,7 +38,7 @@ public sealed class OrbitCameraRotation : ReinitializedOnLevelLoad
     protected override void Update()
     {
         if (orbitFollow is null) return;
-        orbitFollow.XAxis.Value += Time.FrameDelta * rotationSpeed;
+        orbitFollow.XAxis.Value += Time.FrameDelta * rotationSpeed * speedScale;
     }
 
     /// <summary>Back to the authored angle for the new level.</summary>

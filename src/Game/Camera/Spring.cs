@@ -1,12 +1,14 @@
 using System.Numerics;
 using CoinTower.Engine.Timing;
+using CoinTower.Engine.Extensions;
 
 namespace CoinTower.Game.Camera;
 
 /// <summary>
 /// A one-dimensional roll (−1..1) that builds up while its owner keeps moving in a steady direction and,
 /// once the movement stops, swings back and forth with a cosine whose amplitude falls linearly to 0. Steps
-/// use the frame time step in seconds. A plain record, copied with its owner.
+/// use the frame time step in seconds; the build-up counts the distance moved, so it is the same at every frame
+/// rate. A plain record, copied with its owner.
 /// </summary>
 public sealed class Spring
 {
@@ -47,15 +49,16 @@ public sealed class Spring
 
     /// <summary>
     /// One charging step from <paramref name="lastPos"/> to <paramref name="currentPos"/>: roll grows by the
-    /// distance moved along the previous step's direction (shrinks when reversing), scaled by the time step
-    /// and <see cref="accumulateSpeed"/>, kept within −1..1; the amplitude becomes |roll|.
+    /// distance moved along the previous step's direction (shrinks when reversing), scaled by the tuned
+    /// 1/60 s step and <see cref="accumulateSpeed"/>, kept within −1..1; the amplitude becomes |roll|. The
+    /// distance of a frame already grows with the frame's time, so it is not multiplied by it again.
     /// </summary>
     public void WhileBeingCharged(Vector3 currentPos, Vector3 lastPos, ref float roll)
     {
         var delta = currentPos - lastPos;
         float distance = delta.Length();
         var dir = distance > 1e-5f ? delta / distance : Vector3.Zero;
-        roll += Vector3.Dot(dir, lastDir) * distance * Time.Delta * accumulateSpeed;
+        roll += Vector3.Dot(dir, lastDir) * distance * FrameBlend.ReferenceStep * accumulateSpeed;
         roll = Math.Clamp(roll, -1f, 1f);
         lastDir = dir;
         spring = MathF.Abs(roll);

@@ -22,11 +22,11 @@ public class PlayerMovement : ReinitializedOnLevelLoad
     /// <summary>Forward speed along the path, world units per second.</summary>
     public FloatVariable? forwardSpeed;
 
-    /// <summary>Extra factor on the steering input.</summary>
+    /// <summary>Extra factor on the steering input, drags and keys alike: the player's steering sensitivity (1 = as tuned).</summary>
     public FloatVariable? sensitivityMultiplier;
 
     /// <summary>
-    /// Factor from the drag (sensitivity-scaled pixels) to the change of <see cref="horzPos"/>, per
+    /// Factor from the drag (sensitivity-scaled reference pixels) to the change of <see cref="horzPos"/>, per
     /// <see cref="DragReferenceStep"/>: a drag moves <see cref="horzPos"/> by drag × this ×
     /// <see cref="sensitivityMultiplier"/> × <see cref="DragReferenceStep"/>, whatever the frame rate.
     /// </summary>
@@ -120,9 +120,14 @@ public class PlayerMovement : ReinitializedOnLevelLoad
     {
         mouseMove ??= ScreenSpaceMouseMove.Instance;
         float drag = mouseMove is null ? 0f : mouseMove.FrameDelta.X;
+        float steer = mouseMove is null ? 0f : mouseMove.FrameSteer;
         // While game time stands still (a pause) the runner is frozen, and a drag made then must not land
         // all at once when the run goes on.
-        if (Time.Delta > 0f) horzPos += drag * HorzPosPerDrag;
+        if (Time.Delta > 0f)
+        {
+            horzPos += drag * HorzPosPerDrag;
+            if (steer != 0f) horzPos += steer * (sensitivityMultiplier?.Value ?? 1f);
+        }
         LimitBySideObstacles(onTrack, sample);
     }
 
@@ -171,13 +176,13 @@ public class PlayerMovement : ReinitializedOnLevelLoad
     /// <summary>
     /// Places the player for one path sample: on the line through the sample across the track, at the
     /// offset <paramref name="horzPos"/> asks for (at once when <paramref name="immediate"/>, otherwise
-    /// smoothed by <see cref="sidewaysSmoothing"/> from where the player is), turned like the track.
+    /// smoothed by <see cref="sidewaysSmoothing"/> from where the player is, alike at every frame rate), turned like the track.
     /// </summary>
     public void ApplyPlayerPositionAndRotation(Vector3 position, Quaternion rotation, float horzPos, bool immediate)
     {
         float target = MathUtil.Lerp(-roadHalfWidth, roadHalfWidth, horzPos);
         float current = (position, rotation).InverseTransformPoint(Transform.Position).X;
-        float offset = immediate ? target : MathUtil.Lerp(current, target, Time.Delta * sidewaysSmoothing);
+        float offset = immediate ? target : MathUtil.Lerp(current, target, FrameBlend.Share(sidewaysSmoothing, Time.Delta));
         Transform.Rotation = rotation;
         Transform.Position = position + Vector3.Transform(new Vector3(offset, 0f, 0f), rotation);
     }

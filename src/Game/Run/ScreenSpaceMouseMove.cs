@@ -7,9 +7,10 @@ using CoinTower.Game.Data;
 namespace CoinTower.Game.Run;
 
 /// <summary>
-/// Turns the player's drag on the screen into a movement in screen pixels per frame, which the player
-/// movement uses to steer. It reads the primary pointer and knows nothing of game states; the reader gates
-/// by state. Held steering keys (<see cref="SteeringKeys"/>) count as a steady sideways drag.
+/// Turns the player's steering into what the player movement steers by: a drag on the screen as a fraction of
+/// the window's width (counted in <see cref="ReferenceWidth"/> pixels across the window, so the same hand
+/// movement steers as far in any window), and the steering keys, d-pad and stick (<see cref="InputActions.Steer"/>)
+/// in road widths per second. It reads the input and knows nothing of game states; the reader gates by state.
 /// </summary>
 /// <remarks>
 /// The drag is measured once per frame: in this manager's frame tick, or earlier if a reader asks first,
@@ -17,19 +18,27 @@ namespace CoinTower.Game.Run;
 /// </remarks>
 public class ScreenSpaceMouseMove : Manager<ScreenSpaceMouseMove>
 {
-    /// <summary>Factor on the raw pixel movement; a missing variable counts as 1.</summary>
+    /// <summary>
+    /// Pixels a drag across the whole window's width counts as, whatever the window's size: the canvas's
+    /// reference width. A 540-wide window counts each of its pixels twice.
+    /// </summary>
+    public const float ReferenceWidth = 1080f;
+
+    /// <summary>Factor on the drag in reference pixels; a missing variable counts as 1.</summary>
     public FloatVariable? mouseSensitivity;
 
-    /// <summary>How fast a held steering key drags, in screen widths per second.</summary>
-    public float keyDragSpeed = 1f;
+    /// <summary>How fast a held steering key, the d-pad or the stick at full travel steers, in road widths per second.</summary>
+    public float keySteerSpeed = 1f;
 
     private Vector2 frameDelta;
+    private float frameSteer;
     private Vector2 lastDragPosition;
     private int _measuredFrame = -1;
 
     /// <summary>
-    /// This frame's pointer movement in screen pixels (x right, y up) times the sensitivity; zero when the
-    /// pointer is not held and on the frame it goes down. Not scaled by screen size or frame time.
+    /// This frame's pointer movement (x right, y up) in <see cref="ReferenceWidth"/> pixels across the window's
+    /// width, times the sensitivity; zero when the pointer is not held and on the frame it goes down. A distance,
+    /// so not scaled by frame time.
     /// </summary>
     public Vector2 FrameDelta
     {
@@ -39,6 +48,19 @@ public class ScreenSpaceMouseMove : Manager<ScreenSpaceMouseMove>
             return frameDelta * (mouseSensitivity is null ? 1f : mouseSensitivity.Value);
         }
     }
+
+    /// <summary>This frame's steering by keys, d-pad and stick, in road widths (−left, +right): speed × frame time.</summary>
+    public float FrameSteer
+    {
+        get
+        {
+            Measure();
+            return frameSteer;
+        }
+    }
+
+    /// <summary>Reference pixels per pixel of the window's width now.</summary>
+    public static float PixelScale => Screen.Width > 0 ? ReferenceWidth / Screen.Width : 1f;
 
     protected override void Awake() => lastDragPosition = Pointer.Position;
 
@@ -58,11 +80,10 @@ public class ScreenSpaceMouseMove : Manager<ScreenSpaceMouseMove>
         }
         else if (Pointer.Held)
         {
-            frameDelta = position - lastDragPosition;
+            frameDelta = (position - lastDragPosition) * PixelScale;
             lastDragPosition = position;
         }
 
-        float keys = SteeringKeys.Axis;
-        if (keys != 0f) frameDelta.X += Math.Clamp(keys, -1f, 1f) * keyDragSpeed * Screen.Width * Time.FrameDelta;
+        frameSteer = InputActions.Steer * keySteerSpeed * Time.FrameDelta;
     }
 }

@@ -1,4 +1,6 @@
 using CoinTower.Engine.Events;
+using CoinTower.Engine.Routines;
+using CoinTower.Engine.Session;
 using CoinTower.Engine.UI;
 using CoinTower.Game.Core;
 
@@ -6,7 +8,8 @@ namespace CoinTower.Game.UI;
 
 /// <summary>
 /// The level-failed screen with its retry button. It shows <see cref="delay"/> seconds after the level is
-/// lost, so the player sees the fall first; it hides like any screen.
+/// lost, so the player sees the fall first; it hides like any screen. A state change while the screen waits
+/// (a retry, a reload, back to the menu) cancels it, so it never shows over the state that came after.
 /// </summary>
 public class LevelFailedUI : BaseUI<LevelFailedUI>
 {
@@ -30,9 +33,31 @@ public class LevelFailedUI : BaseUI<LevelFailedUI>
         button.OnClick.AddListener(RaiseRetryButtonClicked);
     }
 
-    /// <summary>Shows the screen <see cref="delay"/> seconds later, by the blend table of this change. Later changes do not cancel it.</summary>
+    private Routine? _pending;
+
+    /// <summary>Shows the screen <see cref="delay"/> seconds later, by the blend table of this change, unless the state changes first.</summary>
     public override void Activate(GameStateChange stateChangeInfo)
-        => StartRoutine(DoDelayedAction(delay, () => base.Activate(stateChangeInfo)));
+    {
+        CancelPending();
+        _pending = StartRoutine(DoDelayedAction(delay, () =>
+        {
+            _pending = null;
+            base.Activate(stateChangeInfo);
+        }));
+    }
+
+    /// <summary>Hides the screen and cancels a showing that is still waiting.</summary>
+    public override void Deactivate(GameStateChange stateChangeInfo)
+    {
+        CancelPending();
+        base.Deactivate(stateChangeInfo);
+    }
+
+    private void CancelPending()
+    {
+        if (_pending is { IsDone: false } pending) StopRoutine(pending);
+        _pending = null;
+    }
 
     /// <summary>Announces a click on the retry button.</summary>
     internal static void RaiseRetryButtonClicked() => RetryButtonClickedEvent.Raise();

@@ -3,6 +3,7 @@ using CoinTower.Content.Levels;
 using CoinTower.Content.World;
 using CoinTower.Engine.Diagnostics;
 using CoinTower.Engine.Hosting;
+using CoinTower.Engine.Input;
 using CoinTower.Engine.Storage;
 using CoinTower.Game.Core;
 
@@ -51,6 +52,42 @@ public class GameWorldTests
         Assert.Equal(1, Settings.GetInt("LevelIndex"));
         Assert.Equal(world.Collectables.totalOnLevel, Settings.GetInt("CollectablesCount"));
         Assert.Equal(0, host.Scene.CallbackExceptionCount);
+    }
+
+    [Fact]
+    public void AScriptedPad_StartsTheRun_SteersWithTheStickAndDpad_AndPressesNext()
+    {
+        using var host = new HeadlessHost();
+        var world = OnTheMenu(host);
+
+        host.Input.TapButton(InputButton.PadA);
+        host.Step(2);
+        Assert.Equal(GameState.Gameplay, world.State);
+
+        float centre = world.Player.horzPos;
+        host.Input.SetAxis(InputAxis.LeftStickX, 0.6f);
+        host.Step(10);
+        Assert.True(world.Player.horzPos > centre + 0.05f, $"the stick moved the steering only to {world.Player.horzPos}");
+        host.Input.SetAxis(InputAxis.LeftStickX, 0f);
+        host.Input.PressButton(InputButton.PadLeft);
+        host.Step(10);
+        host.Input.ReleaseButton(InputButton.PadLeft);
+        Assert.True(world.Player.horzPos < centre + 0.05f, $"the d-pad moved the steering back only to {world.Player.horzPos}");
+
+        host.Input.TapButton(InputButton.PadStart);
+        host.Step();
+        Assert.True(world.Screens.Pause.IsPaused, "Start pauses");
+        host.Input.TapButton(InputButton.PadStart);
+        host.Step();
+        Assert.False(world.Screens.Pause.IsPaused, "Start resumes");
+
+        Assert.True(host.RunUntil(() => world.State is GameState.LevelComplete or GameState.LevelFailed, 90f), "the run never ended");
+        Assert.Equal(GameState.LevelComplete, world.State);
+        host.RunFor(1.5f);
+        host.Input.TapButton(InputButton.PadA);
+        host.Step(2);
+        Assert.Equal(1, Settings.GetInt("LevelIndex"));
+        Assert.Equal(GameState.MainMenu, world.State);
     }
 
     [Fact]

@@ -146,15 +146,18 @@ public sealed class HeadlessRunTests : IDisposable
         };
         foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "CoinTower.Desktop.dll"), "--headless", "--data-dir", _folder }) start.ArgumentList.Add(a);
         using var game = Process.Start(start)!;
-        game.OutputDataReceived += (_, _) => { };
-        game.ErrorDataReceived += (_, _) => { };
+        // The game says it runs once its loop has begun, long after it took the lock. Waiting for that line rather
+        // than trying the lock over and over keeps the test from holding the lock at the moment the game asks for it.
+        using var running = new ManualResetEventSlim();
+        game.OutputDataReceived += (_, line) => { if (line.Data?.Contains("Running headless", StringComparison.Ordinal) == true) running.Set(); };
+        game.ErrorDataReceived += (_, line) => { if (line.Data?.Contains("Running headless", StringComparison.Ordinal) == true) running.Set(); };
         game.BeginOutputReadLine();
         game.BeginErrorReadLine();
         try
         {
             var waited = Stopwatch.StartNew();
-            while (!game.HasExited && waited.Elapsed < TimeSpan.FromSeconds(60) && DataFolderLock.TryTake(_folder) is { } free) free.Dispose();
-            Assert.False(game.HasExited, "the game should still be running");
+            while (!game.HasExited && !running.IsSet && waited.Elapsed < TimeSpan.FromSeconds(60)) running.Wait(50);
+            Assert.False(game.HasExited, $"the game should still be running (exit {(game.HasExited ? game.ExitCode : 0)})");
             Assert.Null(DataFolderLock.TryTake(_folder));
         }
         finally

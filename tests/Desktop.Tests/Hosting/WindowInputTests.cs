@@ -2,25 +2,27 @@ using CoinTower.Content.World;
 using CoinTower.Desktop.Hosting;
 using CoinTower.Desktop.Tests.Input;
 using CoinTower.Engine.Hosting;
+using CoinTower.Engine.Input;
 using CoinTower.Engine.Timing;
 using CoinTower.Game.Core;
-using Raylib_cs;
 
 namespace CoinTower.Desktop.Tests.Hosting;
 
-/// <summary>The real game's world, driven frame by frame as the window drives it: keys first, then the frame.</summary>
+/// <summary>The real game's world, driven frame by frame as the window drives it: the window's events first, then the frame.</summary>
 public sealed class WindowInputTests : IDisposable
 {
     private const float Frame = 1f / 60f;
 
     private readonly HeadlessHost _host = new();
-    private readonly ScriptedKeyboard _keys = new();
+    private readonly ScriptedWindowEvents _events;
     private readonly WindowInput _input;
     private readonly GameWorld _world;
 
     public WindowInputTests()
     {
-        _input = new WindowInput(_keys);
+        _events = new ScriptedWindowEvents(_host.Input);
+        Pointer.Source = _events;
+        _input = new WindowInput(_events);
         _world = GameWorld.Build(_host.Scene);
         Step(focused: true, frames: 30);
         Assert.Equal(GameState.MainMenu, _world.State);
@@ -33,19 +35,19 @@ public sealed class WindowInputTests : IDisposable
         for (int i = 0; i < frames; i++)
         {
             _host.StepDelta(_input.BeginFrame(focused, delta, _world.Screens.Pause));
-            _keys.Pressed.Clear();
         }
     }
 
-    private void Press(KeyboardKey key)
+    /// <summary>Strikes <paramref name="key"/> and lets go within one frame, as a quick key press arrives.</summary>
+    private void Press(InputButton key)
     {
-        _keys.Press(key);
+        _host.Input.TapButton(key);
         Step(focused: true);
     }
 
     private void StartTheRun()
     {
-        Press(KeyboardKey.Space);
+        Press(InputButton.Space);
         Step(focused: true, frames: 2);
         Assert.Equal(GameState.Gameplay, _world.State);
     }
@@ -56,13 +58,13 @@ public sealed class WindowInputTests : IDisposable
         StartTheRun();
         float start = _world.Player.Transform.Position.X;
 
-        _keys.Hold(KeyboardKey.Right);
+        _host.Input.PressButton(InputButton.Right);
         Step(focused: true, frames: 20);
         float right = _world.Player.Transform.Position.X;
         Assert.True(right > start + 0.2f, $"holding Right moved the column from {start} to {right}");
 
-        _keys.Held.Clear();
-        _keys.Hold(KeyboardKey.A);
+        _host.Input.ReleaseAllButtons();
+        _host.Input.PressButton(InputButton.A);
         Step(focused: true, frames: 40);
         Assert.True(_world.Player.Transform.Position.X < right - 0.2f, $"holding A moved the column back only to {_world.Player.Transform.Position.X}");
     }
@@ -71,20 +73,20 @@ public sealed class WindowInputTests : IDisposable
     public void EscPausesTheRunAndResumesIt()
     {
         StartTheRun();
-        Press(KeyboardKey.Escape);
+        Press(InputButton.Escape);
         Assert.True(_world.Screens.Pause.IsPaused);
         Assert.Equal(0f, Time.Scale);
 
-        Press(KeyboardKey.Escape);
+        Press(InputButton.Escape);
         Assert.False(_world.Screens.Pause.IsPaused);
         Assert.Equal(1f, Time.Scale);
     }
 
     [Fact]
-    public void LosingFocus_PausesTheRun_AndFocusBack_ResumesItWithoutATimeJump()
+    public void LosingFocus_PausesTheRun_AndFocusBack_KeepsItPausedWithoutATimeJump()
     {
         StartTheRun();
-        _keys.Hold(KeyboardKey.Right);
+        _host.Input.PressButton(InputButton.Right);
         Step(focused: false);
         Assert.True(_world.Screens.Pause.IsPaused, "the run pauses when the window loses focus");
         Assert.Equal(0f, Time.Scale);
@@ -98,21 +100,39 @@ public sealed class WindowInputTests : IDisposable
 
         realTime = Time.UnscaledTimeSinceStart;
         Step(focused: true, delta: 30f); // the frame that brings the window back covers the whole time away
-        Assert.False(_world.Screens.Pause.IsPaused, "focus back resumes the run");
-        Assert.Equal(1f, Time.Scale);
-        Assert.Equal(gameTime, Time.TimeSinceStart);
         Assert.Equal(realTime, Time.UnscaledTimeSinceStart);
+        Step(focused: true, frames: 30);
+        Assert.True(_world.Screens.Pause.IsPaused, "coming back leaves the run on the pause screen");
+        Assert.Equal(gameTime, Time.TimeSinceStart);
+        Assert.Equal(GameState.Gameplay, _world.State);
+    }
 
+    [Theory]
+    [InlineData(InputButton.Space)]
+    [InlineData(InputButton.Enter)]
+    [InlineData(InputButton.Escape)]
+    [InlineData(InputButton.PadA)]
+    [InlineData(InputButton.PadB)]
+    [InlineData(InputButton.PadStart)]
+    public void AfterFocusComesBack_TheRunGoesOnWhenThePlayerResumes(InputButton key)
+    {
+        StartTheRun();
+        Step(focused: false, frames: 3);
+        Step(focused: true, frames: 3);
+        Assert.True(_world.Screens.Pause.IsPaused);
+        float gameTime = Time.TimeSinceStart;
+
+        Press(key);
+        Assert.False(_world.Screens.Pause.IsPaused, $"{key} resumes the run");
         Step(focused: true);
         Assert.Equal(gameTime + Frame, Time.TimeSinceStart, 5);
-        Assert.Equal(GameState.Gameplay, _world.State);
     }
 
     [Fact]
     public void APauseThePlayerMade_StaysAfterFocusComesBack()
     {
         StartTheRun();
-        Press(KeyboardKey.Escape);
+        Press(InputButton.Escape);
         Step(focused: false, frames: 5);
         Step(focused: true, frames: 5);
         Assert.True(_world.Screens.Pause.IsPaused);
@@ -128,7 +148,7 @@ public sealed class WindowInputTests : IDisposable
         Assert.Equal(GameState.MainMenu, _world.State);
 
         // Keys are not heard while away: Space in the background does not start the run.
-        _keys.Press(KeyboardKey.Space);
+        _host.Input.TapButton(InputButton.Space);
         Step(focused: false, frames: 3);
         Assert.Equal(GameState.MainMenu, _world.State);
     }
@@ -136,7 +156,7 @@ public sealed class WindowInputTests : IDisposable
     [Fact]
     public void AWindowThatNeverHadFocus_IsNotPaused()
     {
-        var input = new WindowInput(_keys);
+        var input = new WindowInput(_events);
         StartTheRun();
         for (int i = 0; i < 10; i++) _host.StepDelta(input.BeginFrame(false, Frame, _world.Screens.Pause));
         Assert.False(_world.Screens.Pause.IsPaused);

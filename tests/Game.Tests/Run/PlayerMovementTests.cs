@@ -1,4 +1,5 @@
 using System.Numerics;
+using CoinTower.Engine.Input;
 using CoinTower.Engine.Timing;
 using CoinTower.Game.Core;
 using CoinTower.Game.Run;
@@ -219,14 +220,14 @@ public class PlayerMovementTests
     public void A_held_steering_key_steers_as_far_in_the_same_time_at_any_frame_rate(int framesPerSecond)
     {
         using var scene = Scene("straight").StartRun();
-        scene.Steering.keyDragSpeed = 0.1f;
+        scene.Steering.keySteerSpeed = 0.54f;
         scene.Flow.Host.FrameDelta = 1f / framesPerSecond;
 
-        SteeringKeys.Axis = 1f;
+        scene.Flow.Host.Input.PressButton(InputButton.Right);
         scene.Step(framesPerSecond / 2);
-        SteeringKeys.Axis = 0f;
+        scene.Flow.Host.Input.ReleaseButton(InputButton.Right);
 
-        // Half a second at a tenth of the 540-pixel screen per second: 27 pixels of drag.
+        // Half a second at 0.54 road widths per second: what 27 pixels of drag used to steer.
         Assert.Equal(0.5f + 27f * 0.01f * 60f / 60f, scene.Player.horzPos, 4);
     }
 

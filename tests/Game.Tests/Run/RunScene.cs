@@ -22,7 +22,8 @@ public sealed class RunScene : IDisposable
         ResourceStore.Register("Levels/Level 1", TrackLevel(track));
 
         Steering = Flow.AddPart<ScreenSpaceMouseMove>("Steering");
-        Steering.mouseSensitivity = new FloatVariable { Name = "Mouse sensitivity", value = 0.01f };
+        // 0.005 per reference pixel: 0.01 per pixel of the 540-wide test screen.
+        Steering.mouseSensitivity = new FloatVariable { Name = "Mouse sensitivity", value = 0.005f };
         Player = Flow.AddPart<PlayerMovement>("Player");
         Player.forwardSpeed = Speed;
         Player.sensitivityMultiplier = new FloatVariable { Name = "Sensitivity multiplier", value = 1f };

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CoinTower.Engine.Hosting;
+using CoinTower.Engine.Input;
 using CoinTower.Engine.Scenes;
 using CoinTower.Game.Data;
 using CoinTower.Game.Run;
@@ -9,7 +10,8 @@ namespace CoinTower.Game.Tests.Run;
 public sealed class SteeringInputTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
-    private readonly FloatVariable _sensitivity = new() { value = 0.01f };
+    // Per reference pixel: 0.01 per pixel of the 540-wide test screen, which counts each pixel twice.
+    private readonly FloatVariable _sensitivity = new() { value = 0.005f };
 
     public void Dispose() => _host.Dispose();
 
@@ -87,23 +89,23 @@ public sealed class SteeringInputTests : IDisposable
     }
 
     [Fact]
-    public void A_held_steering_key_drags_at_its_speed_in_screen_widths_per_second()
+    public void A_held_steering_key_steers_at_its_speed_in_road_widths_per_second_and_both_sides_cancel()
     {
         var steering = Steering();
-        steering.keyDragSpeed = 0.5f;
-        float pixels = 0f;
+        steering.keySteerSpeed = 0.5f;
+        float roadWidths = 0f;
 
-        SteeringKeys.Axis = SteeringKeys.FromKeys(left: false, right: true);
+        _host.Input.PressButton(InputButton.Right);
         for (int i = 0; i < 60; i++)
         {
             _host.Step();
-            pixels += steering.FrameDelta.X / _sensitivity.Value;
+            roadWidths += steering.FrameSteer;
         }
-        SteeringKeys.Axis = SteeringKeys.FromKeys(left: true, right: true);
+        _host.Input.PressButton(InputButton.Left);
         _host.Step();
 
-        // Half of the 540-pixel-wide screen in one second, like a drag that fast.
-        Assert.Equal(270f, pixels, 1);
+        Assert.Equal(0.5f, roadWidths, 4);
+        Assert.Equal(0f, steering.FrameSteer);
         Assert.Equal(Vector2.Zero, steering.FrameDelta);
     }
 

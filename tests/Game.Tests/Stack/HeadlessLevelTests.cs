@@ -36,7 +36,7 @@ public class HeadlessLevelTests
             ResourceStore.Register("Levels/Level 2", Level("Level 2"));
 
             var steering = Flow.AddPart<ScreenSpaceMouseMove>("Steering");
-            steering.mouseSensitivity = new FloatVariable { Name = "Mouse sensitivity", value = 0.01f };
+            steering.mouseSensitivity = new FloatVariable { Name = "Mouse sensitivity", value = 0.005f };
             Flow.AddPart<ObjectPoolsManager>("Pools");
             Player = Flow.AddPart<PlayerMovement>("Player");
             Player.forwardSpeed = new FloatVariable { Name = "Forward speed", value = 6f };

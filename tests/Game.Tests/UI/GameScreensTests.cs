@@ -1,5 +1,6 @@
 using System.Numerics;
 using CoinTower.Content.Screens;
+using CoinTower.Engine.Input;
 using CoinTower.Engine.Scenes;
 using CoinTower.Engine.Timing;
 using CoinTower.Engine.UI;
@@ -37,11 +38,20 @@ public class GameScreensTests
 
         public void Key(bool submit = false, bool back = false)
         {
-            MenuKeys.Submit = submit;
-            MenuKeys.Back = back;
+            if (submit) Flow.Host.Input.TapButton(InputButton.Enter);
+            if (back) Flow.Host.Input.TapButton(InputButton.Escape);
             Flow.Host.Step();
-            MenuKeys.Submit = MenuKeys.Back = false;
         }
+
+        /// <summary>Strikes keys or pad buttons together within one frame.</summary>
+        public void Press(params InputButton[] buttons)
+        {
+            foreach (var b in buttons) Flow.Host.Input.PressButton(b);
+            foreach (var b in buttons) Flow.Host.Input.ReleaseButton(b);
+            Flow.Host.Step();
+        }
+
+        public Selectable? Focused => Flow.Host.Scene.UI.FocusShown ? Flow.Host.Scene.UI.Focused : null;
 
         public void Wait(float seconds) => Flow.Host.RunFor(seconds);
 
@@ -114,6 +124,77 @@ public class GameScreensTests
         game.Key(submit: true);
         Assert.Equal(GameState.MainMenu, game.State);
         Assert.Equal(2, game.Flow.Loaded.Count);
+    }
+
+    [Fact]
+    public void Without_a_mouse_the_focus_ring_moves_between_the_buttons_in_reach_and_enter_or_A_presses_them()
+    {
+        using var game = new Game();
+        Assert.Null(game.Focused);
+        game.Press(InputButton.Right);
+        Assert.Null(game.Focused); // the steering keys leave the menu's ring alone, so Space still starts
+
+        game.Press(InputButton.Tab);
+        Assert.Same(game.Screens.MainMenu.settingsButton, game.Focused);
+        game.Press(InputButton.PadA);
+        Assert.Equal(GameState.Settings, game.State);
+        game.Wait(0.3f);
+
+        // On the settings screen the ring goes round its buttons in reading order, and back again.
+        var seen = new List<Selectable>();
+        for (int i = 0; i < 20; i++)
+        {
+            game.Press(InputButton.Down);
+            Assert.NotNull(game.Focused);
+            if (!seen.Contains(game.Focused!)) seen.Add(game.Focused!);
+        }
+        Assert.Contains(game.Screens.Settings.closeSettingsButton!, seen);
+        Assert.Contains(game.Screens.Settings.incrementLevelButton!, seen);
+        Assert.Contains(game.Screens.Sound.GetComponent<Button>()!, seen);
+        Assert.DoesNotContain(game.Screens.MainMenu.settingsButton!, seen);
+        var here = game.Focused;
+        game.Press(InputButton.Down);
+        game.Flow.Host.Input.PressButton(InputButton.LeftShift);
+        game.Press(InputButton.Tab);
+        game.Flow.Host.Input.ReleaseButton(InputButton.LeftShift);
+        Assert.Same(here, game.Focused);
+
+        while (game.Focused != game.Screens.Sound.GetComponent<Button>()) game.Press(InputButton.Tab);
+        bool sound = game.Screens.Sound.Enabled;
+        game.Press(InputButton.Enter);
+        Assert.Equal(!sound, game.Screens.Sound.Enabled);
+
+        // Left and Right change a focused slider instead of moving on.
+        var volume = game.Screens.Preferences.volumeSlider!;
+        while (game.Focused != volume) game.Press(InputButton.Tab);
+        game.Press(InputButton.Left);
+        Assert.Same(volume, game.Focused);
+        Assert.Equal(95, game.Screens.Preferences.VolumePercent);
+
+        // Using the pointer hides the ring; Space then does what it does without one.
+        game.Flow.Host.Input.Move(new Vector2(10, 10));
+        game.Flow.Host.Step();
+        Assert.Null(game.Focused);
+        game.Press(InputButton.PadB);
+        Assert.Equal(GameState.MainMenu, game.State);
+    }
+
+    [Fact]
+    public void A_failed_screen_still_waiting_is_cancelled_by_a_reload_instead_of_showing_over_the_menu()
+    {
+        using var game = new Game();
+        game.Key(submit: true);
+        game.Flow.Host.Step();
+        PlayerLoseCondition.RaisePlayerDied();
+        Assert.Equal(GameState.LevelFailed, game.State);
+        game.Wait(0.5f);
+
+        game.Flow.StateMachine.RequestLevelLoad();
+        game.Wait(1.5f);
+
+        Assert.Equal(GameState.MainMenu, game.State);
+        Assert.False(game.Screens.LevelFailed.IsShown, "the failed screen waited out its second and showed over the menu");
+        Assert.True(game.Screens.MainMenu.IsShown);
     }
 
     [Fact]
