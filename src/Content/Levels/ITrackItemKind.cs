@@ -24,6 +24,9 @@ public interface ITrackItemKind
     /// <summary>Parameters a level file may give, with what each means.</summary>
     IReadOnlyDictionary<string, string> Parameters { get; }
 
+    /// <summary>The parameters an object of this kind cannot be made without (a gate's operation).</summary>
+    IReadOnlyCollection<string> RequiredParameters => System.Array.Empty<string>();
+
     /// <summary>
     /// Checks one parameter value and returns null when it is fine, else the reason it is not
     /// ("expected Add or Multiply, found \"Divide\"").

@@ -6,7 +6,9 @@ namespace CoinTower.Content.Levels;
 /// Checks a level a designer wrote: every object is a known kind with valid parameters, stands on the road
 /// and on the track, does not overlap another, comes before the finish, and the stairs give a multiplier for
 /// every step, and the road never runs under the meadow. Each problem names the file, the place and the
-/// reason; the check reports all of them.
+/// reason; the check reports all of them, a problem repeated word for word at many places once with the count
+/// (<see cref="LevelProblems"/>). Its time grows with the number of objects, not with its square: an object's
+/// overlap is the first one found with an earlier object.
 /// </summary>
 public sealed class LevelChecker
 {
@@ -35,13 +37,16 @@ public sealed class LevelChecker
 
     public List<LevelProblem> Check(LevelData level)
     {
-        var problems = new List<LevelProblem>();
-        void Problem(string place, string reason) => problems.Add(new LevelProblem(level.File, place, reason));
+        var problems = new LevelProblems(level.File);
+        void Problem(string place, string reason) => problems.Add(place, reason);
 
         var path = LevelTemplateBuilder.CreatePath(level.Track);
         float length = path.PathLength;
         float halfRoad = level.Track.Width * 0.5f;
-        CheckAboveGround(level, path, Problem);
+        if (!(length <= LevelLimits.TrackLength))
+            Problem("track.waypoints", $"the track is {length:0.#} m long; a track runs at most {LevelLimits.TrackLength:0} m");
+        else
+            CheckAboveGround(level, path, Problem);
 
         if (level.Finish is null) Problem("finish", "the level has no finish");
         else if (level.Finish.Distance > length - 1f)
@@ -65,6 +70,9 @@ public sealed class LevelChecker
                 Problem(item.Place + ".template", $"no track object is called \"{item.Template}\"; known: {string.Join(", ", _catalog.Names)}");
                 continue;
             }
+            foreach (var name in kind.RequiredParameters)
+                if (!item.Parameters.ContainsKey(name))
+                    Problem(item.Place + ".params", $"{kind.Name} needs the parameter \"{name}\" ({kind.Parameters.GetValueOrDefault(name, name)})");
             foreach (var (name, value) in item.Parameters)
             {
                 if (!kind.Parameters.ContainsKey(name))
@@ -86,20 +94,28 @@ public sealed class LevelChecker
             placed.Add((item, kind));
         }
 
-        // Overlaps: footprints as rectangles along and across the track.
-        placed.Sort(static (a, b) => a.Item.Distance.CompareTo(b.Item.Distance));
-        for (int i = 0; i < placed.Count; i++)
+        // Overlaps: footprints as rectangles along and across the track. Sorted by distance (ties in file
+        // order), each object looks back for the nearest earlier one it overlaps and reports that one only.
+        placed = placed.OrderBy(static p => p.Item.Distance).ToList();
+        float longest = 0f;
+        foreach (var (_, kind) in placed) longest = MathF.Max(longest, kind.HalfLength);
+        for (int j = 1; j < placed.Count; j++)
         {
-            var (a, ka) = placed[i];
-            for (int j = i + 1; j < placed.Count; j++)
+            var (b, kb) = placed[j];
+            for (int i = j - 1; i >= 0; i--)
             {
-                var (b, kb) = placed[j];
-                if (b.Distance - a.Distance >= ka.HalfLength + kb.HalfLength) break;
-                if (MathF.Abs(b.Offset - a.Offset) < ka.HalfWidth + kb.HalfWidth)
-                    Problem(b.Place, $"{kb.Name} at {b.Distance:0.#} m overlaps {ka.Name} at {a.Distance:0.#} m ({a.Place})");
+                var (a, ka) = placed[i];
+                if (b.Distance - a.Distance >= longest + kb.HalfLength) break;
+                if (b.Distance - a.Distance < ka.HalfLength + kb.HalfLength && MathF.Abs(b.Offset - a.Offset) < ka.HalfWidth + kb.HalfWidth)
+                {
+                    // Copies of one object stacked on each other are one problem, whichever copy each overlaps.
+                    string overlap = $"{kb.Name} at {b.Distance:0.#} m overlaps {ka.Name} at {a.Distance:0.#} m";
+                    problems.Add(b.Place, $"{overlap} ({a.Place})", overlap);
+                    break;
+                }
             }
         }
-        return problems;
+        return problems.ToList();
     }
 
     /// <summary>
