@@ -13,7 +13,7 @@ namespace CoinTower.Content.Levels;
 public sealed class LevelValidation
 {
     /// <summary>Vertices a road generated when its level loads may have (a shipped road has about 1,400).</summary>
-    public const int GeneratedRoadVertices = 200_000;
+    public const int GeneratedRoadVertices = 50_000;
 
     private readonly TrackItemCatalog? _catalog;
 

@@ -60,10 +60,12 @@ public static class LevelFileText
     /// <summary>
     /// Writes <paramref name="text"/> to <paramref name="path"/> through a temporary file in the same folder that
     /// is flushed to disk and then moved over the old file, so a crash or a full disk leaves the old file whole.
+    /// A symbolic link is written through: its final target gets the new text and the link stays a link.
     /// </summary>
     public static void WriteAtomically(string path, string text)
     {
         string full = Path.GetFullPath(path);
+        if (new FileInfo(full).LinkTarget is not null && File.ResolveLinkTarget(full, returnFinalTarget: true) is { } target) full = target.FullName;
         string folder = Path.GetDirectoryName(full) ?? ".";
         string temp = Path.Combine(folder, $".{Path.GetFileName(full)}.{Environment.ProcessId}.tmp");
         try
