@@ -109,7 +109,10 @@ internal static class LevelMutator
 
         var nodes = new List<JsonNode>();
         Collect(root, nodes, random);
-        var target = nodes[random.Next(nodes.Count)];
+        // Three times in four the baked road is left alone, so more copies stay playable and reach the game.
+        var playable = nodes.Where(n => !n.GetPath().StartsWith("$.trackMesh", StringComparison.Ordinal)).ToList();
+        var pool = playable.Count > 0 && random.Next(4) != 0 ? playable : nodes;
+        var target = pool[random.Next(pool.Count)];
         string at = target.GetPath();
         string? raw = null;
         string what;

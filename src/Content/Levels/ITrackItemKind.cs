@@ -24,6 +24,12 @@ public interface ITrackItemKind
     /// <summary>Parameters a level file may give, with what each means.</summary>
     IReadOnlyDictionary<string, string> Parameters { get; }
 
+    /// <summary>
+    /// About how many bytes one object of this kind adds to a level's template, at its largest (measured with
+    /// GC.GetTotalMemory over a few hundred); the level check adds them up against <see cref="LevelLimits.TemplateBytes"/>.
+    /// </summary>
+    int TemplateBytes => 2_000;
+
     /// <summary>The parameters an object of this kind cannot be made without (a gate's operation).</summary>
     IReadOnlyCollection<string> RequiredParameters => System.Array.Empty<string>();
 

@@ -63,6 +63,8 @@ public sealed class LevelChecker
         }
 
         var placed = new List<(ItemData Item, ITrackItemKind Kind)>();
+        long templateBytes = (long)(level.Stairs?.Multipliers.Count ?? 0) * LevelLimits.StairStepBytes
+            + (long)(MathF.Min(length, LevelLimits.TrackLength) * LevelLimits.TrackMetreBytes);
         foreach (var item in level.Items)
         {
             if (!_catalog.TryGet(item.Template, out var kind))
@@ -92,7 +94,10 @@ public sealed class LevelChecker
             else if (item.Distance > length)
                 Problem(item.Place + ".distance", $"{kind.Name} at {item.Distance:0.#} m is past the track's end at {length:0.#} m");
             placed.Add((item, kind));
+            templateBytes += kind.TemplateBytes;
         }
+        if (templateBytes > LevelLimits.TemplateBytes)
+            Problem("items", $"the level's objects would take about {templateBytes / (1024.0 * 1024.0):0.#} MB of memory; a level takes at most {LevelLimits.TemplateBytes / (1024 * 1024)} MB: place fewer objects, or lighter ones");
 
         // Overlaps: footprints as rectangles along and across the track. Sorted by distance (ties in file
         // order), each object looks back for the nearest earlier one it overlaps and reports that one only.

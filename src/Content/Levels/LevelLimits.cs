@@ -33,6 +33,20 @@ public static class LevelLimits
     /// <summary>Objects placed along the track.</summary>
     public const int Items = 10_000;
 
+    /// <summary>
+    /// Bytes a level's template may take, estimated before it is built from each object kind's
+    /// <see cref="ITrackItemKind.TemplateBytes"/>, <see cref="StairStepBytes"/> a step and <see cref="TrackMetreBytes"/>
+    /// a metre of track, so any level the check passes stays under it: 10,000 blocks on a short wide road, or on a
+    /// 1 km track about 9,700 blocks, 7,800 coins or 700 spectators (a shipped level takes about a megabyte).
+    /// </summary>
+    public const int TemplateBytes = 16 * 1024 * 1024;
+
+    /// <summary>What one stair step (block, collider, label) adds to a template, bytes, at its largest.</summary>
+    public const int StairStepBytes = 2_500;
+
+    /// <summary>What a metre of track adds to a template (the road, its curbs, the roadside trees), bytes.</summary>
+    public const int TrackMetreBytes = 1_200;
+
     /// <summary>Parameters of one object.</summary>
     public const int ParametersPerItem = 8;
 

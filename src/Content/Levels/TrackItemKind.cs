@@ -14,12 +14,13 @@ public sealed class TrackItemKind : ITrackItemKind
     private readonly Dictionary<string, string> _meanings = new(StringComparer.Ordinal);
     private readonly List<string> _required = new();
 
-    public TrackItemKind(string name, float halfWidth, float halfLength, Func<ItemData, GameObject> build, bool mayLeaveRoad = false)
+    public TrackItemKind(string name, float halfWidth, float halfLength, Func<ItemData, GameObject> build, bool mayLeaveRoad = false, int templateBytes = 2_000)
     {
         Name = name;
         HalfWidth = halfWidth;
         HalfLength = halfLength;
         MayLeaveRoad = mayLeaveRoad;
+        TemplateBytes = templateBytes;
         _build = build;
     }
 
@@ -27,6 +28,7 @@ public sealed class TrackItemKind : ITrackItemKind
     public float HalfWidth { get; }
     public float HalfLength { get; }
     public bool MayLeaveRoad { get; }
+    public int TemplateBytes { get; }
     public IReadOnlyDictionary<string, string> Parameters => _meanings;
     public IReadOnlyCollection<string> RequiredParameters => _required;
 

@@ -25,36 +25,38 @@ public static class TrackItems
 
     public static TrackItemCatalog Catalog(TrackObjectKit kit)
     {
+        // Template sizes: measured per object placed in a level, the largest form of each (a bundle shows at most 8 coins).
         var catalog = new TrackItemCatalog();
         var burst = kit.CoinBurst("Pick-up burst");
 
-        catalog.Add(new TrackItemKind("Coin", 0.35f, 0.3f, _ => kit.CoinPickup(1, burst)));
-        catalog.Add(new TrackItemKind("Coins", 0.45f, 0.35f, item => kit.CoinPickup(Int(item, "amount", 5), burst))
+        catalog.Add(new TrackItemKind("Coin", 0.35f, 0.3f, _ => kit.CoinPickup(1, burst), templateBytes: 2_000));
+        catalog.Add(new TrackItemKind("Coins", 0.45f, 0.35f, item => kit.CoinPickup(Int(item, "amount", 5), burst), templateBytes: 8_000)
             .With("amount", $"coins in the bundle, 2 to {LevelLimits.BundleCoins}", v => IntBetween(v, 2, LevelLimits.BundleCoins)));
 
         catalog.Add(new TrackItemKind("Gate", TrackObjectKit.NarrowPanelWidth * 0.5f, 0.25f,
-                item => kit.Gate(GatesManager.Slots.SingleNarrow, Panel(kit, Op(item, "op"), burst)))
+                item => kit.Gate(GatesManager.Slots.SingleNarrow, Panel(kit, Op(item, "op"), burst)), templateBytes: 6_800)
             .With("op", "the gate's operation: \"+5\", \"-10\", \"x2\" or \"x0.5\"", CheckOp, required: true));
         catalog.Add(new TrackItemKind("WideGate", TrackObjectKit.WidePanelWidth * 0.5f, 0.25f,
-                item => kit.Gate(GatesManager.Slots.SingleWide, Panel(kit, Op(item, "op"), burst)))
+                item => kit.Gate(GatesManager.Slots.SingleWide, Panel(kit, Op(item, "op"), burst)), templateBytes: 6_800)
             .With("op", "the gate's operation: \"+5\", \"-10\", \"x2\" or \"x0.5\"", CheckOp, required: true));
         catalog.Add(new TrackItemKind("TwoGates", TrackObjectKit.TwoSlotSpacing * 0.5f + TrackObjectKit.NarrowPanelWidth * 0.5f, 0.25f,
-                item => kit.Gate(GatesManager.Slots.Two, Panel(kit, Op(item, "left"), burst), Panel(kit, Op(item, "right"), burst)))
+                item => kit.Gate(GatesManager.Slots.Two, Panel(kit, Op(item, "left"), burst), Panel(kit, Op(item, "right"), burst)), templateBytes: 12_300)
             .With("left", "the left panel's operation", CheckOp, required: true)
             .With("right", "the right panel's operation", CheckOp, required: true));
 
         catalog.Add(Obstacle(kit, "Block", 1.4f));
         catalog.Add(Obstacle(kit, "HalfWall", 2f));
         catalog.Add(Obstacle(kit, "Wall", 4f));
-        catalog.Add(new TrackItemKind("Bar", 2f, 0.15f, _ => kit.Obstacle(new Vector3(4f, 0.07f, 0.22f), lift: CoinStep - 0.07f, name: "Bar")));
-        catalog.Add(new TrackItemKind("Pillar", 0.3f, 0.3f, _ => kit.SideObstacle(new Vector3(0.6f, 3f, 0.6f), "Pillar")));
-        catalog.Add(new TrackItemKind("Spectator", 0.4f, 0.3f, item => World.Spectator.CreateTemplate((int)(item.Distance * 7f), item.Distance * 0.37f), mayLeaveRoad: true));
+        catalog.Add(new TrackItemKind("Bar", 2f, 0.15f, _ => kit.Obstacle(new Vector3(4f, 0.07f, 0.22f), lift: CoinStep - 0.07f, name: "Bar"), templateBytes: 1_600));
+        catalog.Add(new TrackItemKind("Pillar", 0.3f, 0.3f, _ => kit.SideObstacle(new Vector3(0.6f, 3f, 0.6f), "Pillar"), templateBytes: 1_600));
+        var crowd = new World.SpectatorCrowd();
+        catalog.Add(new TrackItemKind("Spectator", 0.4f, 0.3f, item => crowd.Create((int)(item.Distance * 7f), item.Distance * 0.37f), mayLeaveRoad: true, templateBytes: 22_000));
         return catalog;
     }
 
     private static TrackItemKind Obstacle(TrackObjectKit kit, string name, float width)
         => new TrackItemKind(name, width * 0.5f, 0.25f,
-                item => kit.Obstacle(new Vector3(width, Int(item, "coins", 3) * CoinStep, 0.5f), name: name))
+                item => kit.Obstacle(new Vector3(width, Int(item, "coins", 3) * CoinStep, 0.5f), name: name), templateBytes: 1_600)
             .With("coins", $"height in coins: how many the column loses, 1 to {LevelLimits.ObstacleCoins}", v => IntBetween(v, 1, LevelLimits.ObstacleCoins));
 
     private static GameObject Panel(TrackObjectKit kit, (MathOperation Type, int Add, float Factor) op, GameObject burst)

@@ -88,6 +88,7 @@ public class LevelValidationTests
         { Level().Replace("[0,0,120]", "[0,0,9000] }, { \"position\": [9000,0,9000] }, { \"position\": [9000,0,0]"), "m long; a track runs at most 5000 m" },
         { Level().Replace("\"track\": {", "\"trackMesh\": { \"builder\": { \"sliceShape\": \"Circular\", \"slicePoints\": 1024 } }, \"track\": { \"resolution\": 100,"), "the road generated at load would have about" },
         { new string('[', 100_000), "is not valid JSON" },
+        { Level(string.Join(", ", Enumerable.Repeat("{ \"template\": \"Spectator\", \"distance\": 20, \"offset\": 5 }", 800))), "items: the level's objects would take about 16.9 MB of memory; a level takes at most 16 MB" },
     };
 
     [Theory]
