@@ -59,7 +59,7 @@ public class AuthoringLimitsTests
         var (code, _, errors) = Run("check", file);
 
         Assert.Equal(CommandTable.FailureExitCode, code);
-        Assert.Equal($"{file}:6: items[1]: Coin at 10 m overlaps Coin at 10 m (items[0]); the same at 38 more places, the last items[39]", errors.TrimEnd());
+        Assert.Equal($"{file}:6: items[1]: Coin at 10 m overlaps Coin at 10 m (items[0]); 38 more like it, the last at items[39]", errors.TrimEnd());
     }
 
     [Theory]

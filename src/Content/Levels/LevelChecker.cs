@@ -6,8 +6,8 @@ namespace CoinTower.Content.Levels;
 /// Checks a level a designer wrote: every object is a known kind with valid parameters, stands on the road
 /// and on the track, does not overlap another, comes before the finish, and the stairs give a multiplier for
 /// every step, and the road never runs under the meadow. Each problem names the file, the place and the
-/// reason; the check reports all of them, a problem repeated word for word at many places once with the count
-/// (<see cref="LevelProblems"/>). Its time grows with the number of objects, not with its square: an object's
+/// reason; the check reports all of them, a problem repeated at many places (the same fault of the same kind of
+/// object) once with the count (<see cref="LevelProblems"/>). Its time grows with the number of objects, not with its square: an object's
 /// overlap is the first one found with an earlier object.
 /// </summary>
 public sealed class LevelChecker
@@ -84,15 +84,15 @@ public sealed class LevelChecker
                 }
                 else if (kind.CheckParameter(name, value) is { } reason)
                 {
-                    Problem($"{item.Place}.params.{name}", reason);
+                    problems.Add($"{item.Place}.params.{name}", reason, $"bad {kind.Name}.{name}");
                 }
             }
             if (!kind.MayLeaveRoad && MathF.Abs(item.Offset) + kind.HalfWidth > halfRoad + RoadTolerance)
-                Problem(item.Place + ".offset", $"{kind.Name} at offset {item.Offset:0.##} m reaches {MathF.Abs(item.Offset) + kind.HalfWidth:0.##} m from the centre, past the road's edge at {halfRoad:0.##} m");
+                problems.Add(item.Place + ".offset", $"{kind.Name} at offset {item.Offset:0.##} m reaches {MathF.Abs(item.Offset) + kind.HalfWidth:0.##} m from the centre, past the road's edge at {halfRoad:0.##} m", "off the road " + kind.Name);
             if (level.Finish is { } finish && item.Distance + kind.HalfLength > finish.Distance)
-                Problem(item.Place + ".distance", $"{kind.Name} at {item.Distance:0.#} m stands past the finish at {finish.Distance:0.#} m");
+                problems.Add(item.Place + ".distance", $"{kind.Name} at {item.Distance:0.#} m stands past the finish at {finish.Distance:0.#} m", "past the finish " + kind.Name);
             else if (item.Distance > length)
-                Problem(item.Place + ".distance", $"{kind.Name} at {item.Distance:0.#} m is past the track's end at {length:0.#} m");
+                problems.Add(item.Place + ".distance", $"{kind.Name} at {item.Distance:0.#} m is past the track's end at {length:0.#} m", "past the end " + kind.Name);
             placed.Add((item, kind));
             templateBytes += kind.TemplateBytes;
         }
@@ -113,9 +113,8 @@ public sealed class LevelChecker
                 if (b.Distance - a.Distance >= longest + kb.HalfLength) break;
                 if (b.Distance - a.Distance < ka.HalfLength + kb.HalfLength && MathF.Abs(b.Offset - a.Offset) < ka.HalfWidth + kb.HalfWidth)
                 {
-                    // Copies of one object stacked on each other are one problem, whichever copy each overlaps.
-                    string overlap = $"{kb.Name} at {b.Distance:0.#} m overlaps {ka.Name} at {a.Distance:0.#} m";
-                    problems.Add(b.Place, $"{overlap} ({a.Place})", overlap);
+                    // Overlaps of the same two kinds are one problem with its count, wherever they are.
+                    problems.Add(b.Place, $"{kb.Name} at {b.Distance:0.#} m overlaps {ka.Name} at {a.Distance:0.#} m ({a.Place})", $"overlap {kb.Name} {ka.Name}");
                     break;
                 }
             }

@@ -2,8 +2,8 @@ namespace CoinTower.Content.Levels;
 
 /// <summary>
 /// The problems found in one level, in the order found, a problem repeated at many places kept once: the first
-/// place, and in its reason how many more places have it and the last of them ("…; the same at 39 more places,
-/// the last items[40]"). A file with a hundred thousand copies of one fault is one line, not a hundred thousand.
+/// place and reason, and how many more places have one like it and the last of them ("…; 39 more like it, the
+/// last at items[40]"). A file with thousands of copies of one fault is one line, not thousands.
 /// </summary>
 public sealed class LevelProblems
 {
@@ -15,10 +15,13 @@ public sealed class LevelProblems
 
     public int Count => _problems.Count;
 
-    /// <summary>A problem at <paramref name="place"/>; one with the reason already seen is counted, not added.</summary>
+    /// <summary>A problem at <paramref name="place"/>; one whose reason was seen word for word is counted, not added.</summary>
     public void Add(string place, string reason) => Add(place, reason, reason);
 
-    /// <summary>As <see cref="Add(string, string)"/>, problems counted together when their <paramref name="key"/> is the same.</summary>
+    /// <summary>
+    /// As <see cref="Add(string, string)"/>, problems counted together when their <paramref name="key"/> is the
+    /// same (the fault and the kind of object, whatever the numbers in the reason).
+    /// </summary>
     public void Add(string place, string reason, string key)
     {
         if (_byKey.TryGetValue(key, out int index))
@@ -35,7 +38,7 @@ public sealed class LevelProblems
     {
         var list = new List<LevelProblem>(_problems.Count);
         foreach (var (place, reason, more, last) in _problems)
-            list.Add(new LevelProblem(_file, place, more == 0 ? reason : $"{reason}; the same at {more} more place{(more == 1 ? "" : "s")}, the last {last}"));
+            list.Add(new LevelProblem(_file, place, more == 0 ? reason : $"{reason}; {more} more like it, the last at {last}"));
         return list;
     }
 }

@@ -124,8 +124,8 @@ public class LevelValidationTests
 
         Assert.Equal(2, lines.Count);
         Assert.Contains("items[0].template: no track object is called \"Crate\"", lines[0]);
-        Assert.EndsWith("; the same at 4999 more places, the last items[4999].template", lines[0]);
-        Assert.Contains("items[5001]: Coin at 30 m overlaps Coin at 30 m (items[5000]); the same at 4998 more places, the last items[9999]", lines[1]);
+        Assert.EndsWith("; 4999 more like it, the last at items[4999].template", lines[0]);
+        Assert.Contains("items[5001]: Coin at 30 m overlaps Coin at 30 m (items[5000]); 4998 more like it, the last at items[9999]", lines[1]);
     }
 
     [Fact]
