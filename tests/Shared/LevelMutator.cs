@@ -116,8 +116,25 @@ internal static class LevelMutator
         string at = target.GetPath();
         string? raw = null;
         string what;
-        switch (random.Next(7))
+        switch (random.Next(9))
         {
+            case 7 or 8 when target is JsonValue value && value.TryGetValue(out double number):
+            {
+                // A plausible slip: a number nudged, so many copies stay playable and reach the game's build.
+                double changed = Math.Round(number * (0.5 + random.NextDouble()) + random.Next(-3, 4), random.Next(3));
+                raw = changed.ToString("R", CultureInfo.InvariantCulture);
+                what = $"{at} = {raw}";
+                Replace(target, JsonValue.Create(Marker));
+                break;
+            }
+            case 7 or 8 when target is JsonValue value && value.TryGetValue(out string? word):
+            {
+                string[] plausible = { "Coin", "Coins", "Gate", "WideGate", "TwoGates", "Block", "HalfWall", "Wall", "Bar", "Pillar", "Spectator", "+5", "-10", "x2", "x0.5", "x100", "+1000" };
+                string chosen = plausible[random.Next(plausible.Length)];
+                what = $"{at} = \"{chosen}\" (was \"{Shorten(word)}\")";
+                Replace(target, JsonValue.Create(chosen));
+                break;
+            }
             case 0 when target.Parent is not null:
                 what = $"removed {at}";
                 Remove(target);
