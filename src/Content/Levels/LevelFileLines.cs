@@ -17,6 +17,9 @@ public sealed class LevelFileLines
         MaxDepth = 64,
     };
 
+    /// <summary>How the level reader names the file's top-level object.</summary>
+    private const string Root = "level";
+
     private readonly string _text;
     private Dictionary<string, int>? _lines;
 
@@ -24,15 +27,18 @@ public sealed class LevelFileLines
 
     /// <summary>
     /// The 1-based line of <paramref name="place"/>, or of the nearest enclosing place that exists (a missing
-    /// field is reported at the object it is missing from); null when nothing matches.
+    /// field is reported at the object it is missing from, a missing top-level field at the level's own object,
+    /// named "level"). Null when nothing matches, and for a place that is itself a line and column.
     /// </summary>
     public int? LineOf(string place)
     {
         if (string.IsNullOrEmpty(place)) return null;
+        // Text that is not JSON names its own line and column ("line 3, column 2"), and is written as it is.
+        if (place.StartsWith("line ", StringComparison.Ordinal)) return null;
         _lines ??= Index(Encoding.UTF8.GetBytes(_text));
         for (string? candidate = place; candidate is not null; candidate = Parent(candidate))
             if (_lines.TryGetValue(candidate, out int line)) return line;
-        return null;
+        return _lines.TryGetValue(Root, out int root) ? root : null;
     }
 
     /// <summary>
@@ -76,7 +82,11 @@ public sealed class LevelFileLines
                 }
 
                 string path;
-                if (stack.Count == 0) path = string.Empty;
+                if (stack.Count == 0)
+                {
+                    path = string.Empty;
+                    lines.TryAdd(Root, line);
+                }
                 else if (stack[^1].IsArray)
                 {
                     var top = stack[^1];

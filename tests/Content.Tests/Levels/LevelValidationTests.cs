@@ -98,7 +98,7 @@ public class LevelValidationTests
         var report = Validation.Validate(text, "bad.json");
 
         Assert.False(report.IsValid);
-        Assert.All(report.Lines(), line => Assert.Matches(new Regex(@"^bad\.json(:\d+)?: \S.*: .+"), line));
+        Assert.All(report.Lines(), line => Assert.Matches(new Regex(@"^bad\.json(:\d+: \S+: |: line \d+, column \d+: ).+"), line));
         Assert.Contains(report.Lines(), line => line.Contains(problem));
     }
 
