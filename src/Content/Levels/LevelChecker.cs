@@ -7,8 +7,9 @@ namespace CoinTower.Content.Levels;
 /// and on the track, does not overlap another, comes before the finish, and the stairs give a multiplier for
 /// every step, and the road never runs under the meadow. Each problem names the file, the place and the
 /// reason; the check reports all of them, a problem repeated at many places (the same fault of the same kind of
-/// object) once with the count (<see cref="LevelProblems"/>). Its time grows with the number of objects, not with its square: an object's
-/// overlap is the first one found with an earlier object.
+/// object) once with the count (<see cref="LevelProblems"/>). Its time grows with the number of objects, not
+/// with its square: an object reports only the nearest earlier object it overlaps. It also estimates the
+/// level's template against <see cref="LevelLimits.TemplateBytes"/>.
 /// </summary>
 public sealed class LevelChecker
 {

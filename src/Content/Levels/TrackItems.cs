@@ -25,7 +25,8 @@ public static class TrackItems
 
     public static TrackItemCatalog Catalog(TrackObjectKit kit)
     {
-        // Template sizes: measured per object placed in a level, the largest form of each (a bundle shows at most 8 coins).
+        // Template sizes: measured with GC.GetTotalMemory over a few hundred of each in its largest form (a bundle
+        // shows at most 8 coins), rounded up.
         var catalog = new TrackItemCatalog();
         var burst = kit.CoinBurst("Pick-up burst");
 
