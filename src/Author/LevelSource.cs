@@ -7,11 +7,14 @@ namespace CoinTower.Author;
 /// <summary>A level file as a command reads it: its text (kept for edits and line numbers) and what it holds.</summary>
 internal sealed class LevelSource
 {
+    private readonly LevelFileLines _lines;
+
     private LevelSource(string file, string text, LevelData data)
     {
         File = file;
         Text = text;
         Data = data;
+        _lines = new LevelFileLines(text);
     }
 
     public string File { get; }
@@ -24,11 +27,11 @@ internal sealed class LevelSource
         string text;
         try
         {
-            text = System.IO.File.ReadAllText(file);
+            text = LevelFileReader.ReadText(file);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (LevelFileException e)
         {
-            throw new AuthorFailureException($"{file}: cannot be read ({e.Message})", e);
+            throw new AuthorFailureException($"{file}: {e.Reason}", e);
         }
         try
         {
@@ -36,16 +39,12 @@ internal sealed class LevelSource
         }
         catch (LevelFileException e)
         {
-            throw new AuthorFailureException(Describe(file, text, e.Place, e.Reason), e);
+            throw new AuthorFailureException(new LevelFileLines(text).Describe(file, e.Place, e.Reason), e);
         }
     }
 
-    /// <summary>"file:line: place: reason", without the line when the place cannot be found in the text.</summary>
-    public static string Describe(string file, string text, string place, string reason)
-        => LevelFileText.LineOf(text, place) is { } line ? $"{file}:{line}: {place}: {reason}" : $"{file}: {place}: {reason}";
-
-    /// <summary>A problem at <paramref name="place"/> in this file, as <see cref="Describe(string, string, string, string)"/> writes it.</summary>
-    public string Describe(string place, string reason) => Describe(File, Text, place, reason);
+    /// <summary>A problem at <paramref name="place"/> in this file as "file:line: place: reason" (the lines found once for the file).</summary>
+    public string Describe(string place, string reason) => _lines.Describe(File, place, reason);
 
     /// <summary>The track's length in metres.</summary>
     public float TrackLength() => LevelTemplateBuilder.CreatePath(Data.Track).PathLength;

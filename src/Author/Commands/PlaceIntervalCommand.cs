@@ -22,9 +22,10 @@ internal static class PlaceIntervalCommand
           templates in turn (or at random with --random-order). --offset-min/--offset-max add a random offset
           to each: x metres to the right, z metres along the track (y must be 0: items stand on the track);
           as in the game's placement tool, each component lands on its lower bound about half the time.
-          --params gives every item the same parameters (a JSON object). The file is rewritten atomically with
-          the rest of it as it was; --dry-run prints the items without writing. The seed is printed, so a
-          random row can be placed again.
+          --params gives every item the same parameters (a JSON object), each checked as the level check
+          checks it. The new items must add no problem to the level (an overlap, a place past the finish):
+          the file is rewritten atomically with the rest of it as it was; --dry-run prints the items without
+          writing. The seed is printed, so a random row can be placed again.
         """;
 
     private static readonly string[] FlagNames = { "random-order", "dry-run" };
@@ -53,18 +54,28 @@ internal static class PlaceIntervalCommand
         string? parameters = args.Text("params");
 
         if (count < 1) throw new UsageException($"--count must be at least 1, found {count}");
+        if (count > LevelLimits.Items) throw new UsageException($"--count must be at most {LevelLimits.Items} (the most items a level holds), found {count}");
         if (interval <= 0f) throw new UsageException($"--interval must be greater than 0, found {Format.Number(interval)}");
         if (from < 0f) throw new UsageException($"--from must not be negative, found {Format.Number(from)}");
         if (minOffset.Y != 0f || maxOffset.Y != 0f) throw new UsageException("the offsets' y must be 0: level items stand on the track");
-        if (parameters is not null) parameters = CompactParameters(parameters);
+        for (int axis = 0; axis < 3; axis += 2)
+            if (minOffset[axis] > maxOffset[axis])
+                throw new UsageException($"--offset-min must not exceed --offset-max, found {"xyz"[axis]} {Format.Number(minOffset[axis])} > {Format.Number(maxOffset[axis])}");
+        JsonElement? given = parameters is null ? null : ParseParameters(parameters);
+        if (given is { } p) parameters = JsonSerializer.Serialize(p);
         if (context.Catalog is { } catalog)
         {
             foreach (var name in templates)
-                if (!catalog.TryGet(name, out _))
+            {
+                if (!catalog.TryGet(name, out var kind))
                     throw new UsageException($"--template: no track object is called \"{name}\"; known: {string.Join(", ", catalog.Names)}");
+                CheckParameters(kind, given);
+            }
         }
 
         var level = LevelSource.Read(args.Positional[0]);
+        if (level.Data.Items.Count + count > LevelLimits.Items)
+            throw new UsageException($"--count {count}: {level.File} holds {level.Data.Items.Count} items and a level at most {LevelLimits.Items}");
         var tool = GameObject.CreateTemplate("Interval placement").AddComponent<IntervalPlacementUtility>();
         tool.count = count;
         tool.interval = interval;
@@ -99,6 +110,7 @@ internal static class PlaceIntervalCommand
         {
             throw new AuthorFailureException($"{level.File}: the new items would not read back ({e.Message}); nothing was written", e);
         }
+        RefuseNewProblems(level, edited, context.Catalog);
 
         foreach (var (template, distance, offset) in placed)
             context.Output.WriteLine($"  {template} at {Format.Number(distance)} m, offset {Format.Number(offset)} m");
@@ -117,19 +129,65 @@ internal static class PlaceIntervalCommand
         return entry.Append(" }").ToString();
     }
 
-    /// <summary>The parameters on one line, as each item carries them.</summary>
+    /// <summary>The parameters as one JSON object.</summary>
     /// <exception cref="UsageException">The text is not one JSON object.</exception>
-    private static string CompactParameters(string parameters)
+    private static JsonElement ParseParameters(string parameters)
     {
         try
         {
             using var document = JsonDocument.Parse(parameters);
             if (document.RootElement.ValueKind == JsonValueKind.Object)
-                return JsonSerializer.Serialize(document.RootElement);
+                return document.RootElement.Clone();
         }
         catch (JsonException)
         {
         }
-        throw new UsageException($"--params expects a JSON object such as {{\"operation\": \"Add\"}}, found {parameters}");
+        throw new UsageException($"--params expects a JSON object such as {{\"op\": \"+5\"}}, found {parameters}");
+    }
+
+    /// <summary>Checks the parameters every item of <paramref name="kind"/> would get as the level check does.</summary>
+    /// <exception cref="UsageException">A parameter the kind does not take, a value it refuses, or one it needs missing.</exception>
+    private static void CheckParameters(ITrackItemKind kind, JsonElement? parameters)
+    {
+        int count = 0;
+        if (parameters is { } given)
+        {
+            foreach (var property in given.EnumerateObject())
+            {
+                string name;
+                try
+                {
+                    name = property.Name;
+                }
+                catch (InvalidOperationException)
+                {
+                    throw new UsageException("--params: a parameter's name is not valid text");
+                }
+                if (++count > LevelLimits.ParametersPerItem)
+                    throw new UsageException($"--params: an item takes at most {LevelLimits.ParametersPerItem} parameters");
+                if (!kind.Parameters.ContainsKey(name))
+                    throw new UsageException($"--params: {kind.Name} has no parameter \"{name}\"; {(kind.Parameters.Count == 0 ? "it takes none" : "it takes " + string.Join(", ", kind.Parameters.Keys))}");
+                if (kind.CheckParameter(name, property.Value) is { } reason)
+                    throw new UsageException($"--params: {kind.Name}'s \"{name}\": {reason}");
+            }
+        }
+        foreach (var name in kind.RequiredParameters)
+            if (parameters is not { } p || !p.TryGetProperty(name, out _))
+                throw new UsageException($"--params: {kind.Name} needs the parameter \"{name}\" ({kind.Parameters.GetValueOrDefault(name, name)})");
+    }
+
+    /// <summary>
+    /// The edited level must have no problem the level did not have already (the one validation judges both):
+    /// a row that overlaps other items, stands past the finish or leaves the road is refused with its problems.
+    /// </summary>
+    /// <exception cref="AuthorFailureException">The new items add problems; nothing was written.</exception>
+    private static void RefuseNewProblems(LevelSource level, string edited, TrackItemCatalog? catalog)
+    {
+        var validation = new LevelValidation(catalog);
+        var before = new HashSet<LevelProblem>(validation.Validate(level.Text, level.File).Problems);
+        var after = validation.Validate(edited, level.File);
+        var added = after.Problems.Where(p => !before.Contains(p)).Select(p => after.Describe(p.Place, p.Reason)).ToList();
+        if (added.Count > 0)
+            throw new AuthorFailureException($"{level.File}: the new items would give the level {(added.Count == 1 ? "a problem" : added.Count + " problems")}; nothing was written\n" + string.Join("\n", added));
     }
 }

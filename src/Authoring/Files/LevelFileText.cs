@@ -5,8 +5,9 @@ namespace CoinTower.Authoring.Files;
 
 /// <summary>
 /// Text-level edits of level files for the authoring commands: replacing one top-level field while every
-/// other byte of the file (layout, comments, field order) stays as the author wrote it, finding the line of a
-/// JSON path for error messages, and writing a file so that it is either wholly old or wholly new.
+/// other byte of the file (layout, comments, field order) stays as the author wrote it, and writing a file so
+/// that it is either wholly old or wholly new. (The line of a place, for messages, is the level code's
+/// <c>LevelFileLines</c>.)
 /// </summary>
 public static class LevelFileText
 {
@@ -57,27 +58,14 @@ public static class LevelFileText
     public static string FieldIndent(string json) => Scan(Encoding.UTF8.GetBytes(json), null).Indent;
 
     /// <summary>
-    /// The 1-based line of <paramref name="place"/>, a path in the form the level reader names places
-    /// ("items[3].offset", "track.waypoints[0].position[1]"), or of the nearest enclosing field that exists
-    /// (a missing field is reported at the object it is missing from); null when nothing matches or the text
-    /// does not parse up to there.
-    /// </summary>
-    public static int? LineOf(string json, string place)
-    {
-        if (string.IsNullOrEmpty(place)) return null;
-        var lines = Lines(Encoding.UTF8.GetBytes(json));
-        for (string? candidate = place; candidate is not null; candidate = Parent(candidate))
-            if (lines.TryGetValue(candidate, out int line)) return line;
-        return null;
-    }
-
-    /// <summary>
     /// Writes <paramref name="text"/> to <paramref name="path"/> through a temporary file in the same folder that
     /// is flushed to disk and then moved over the old file, so a crash or a full disk leaves the old file whole.
+    /// A symbolic link is written through: its final target gets the new text and the link stays a link.
     /// </summary>
     public static void WriteAtomically(string path, string text)
     {
         string full = Path.GetFullPath(path);
+        if (new FileInfo(full).LinkTarget is not null && File.ResolveLinkTarget(full, returnFinalTarget: true) is { } target) full = target.FullName;
         string folder = Path.GetDirectoryName(full) ?? ".";
         string temp = Path.Combine(folder, $".{Path.GetFileName(full)}.{Environment.ProcessId}.tmp");
         try
@@ -176,62 +164,5 @@ public static class LevelFileText
         while (i >= 0 && (bytes[i] == (byte)' ' || bytes[i] == (byte)'\t')) i--;
         if (i >= 0 && bytes[i] != (byte)'\n') return null;
         return Encoding.UTF8.GetString(bytes, i + 1, index - i - 1);
-    }
-
-    private static Dictionary<string, int> Lines(byte[] bytes)
-    {
-        var lines = new Dictionary<string, int>(StringComparer.Ordinal);
-        var reader = new Utf8JsonReader(bytes, Options);
-        var stack = new List<(bool IsArray, string Path, int Index)>();
-        string? pendingName = null;
-        int line = 1;
-        int counted = 0;
-        try
-        {
-            while (reader.Read())
-            {
-                int at = (int)reader.TokenStartIndex;
-                for (; counted < at; counted++)
-                    if (bytes[counted] == (byte)'\n') line++;
-
-                if (reader.TokenType is JsonTokenType.EndObject or JsonTokenType.EndArray)
-                {
-                    stack.RemoveAt(stack.Count - 1);
-                    continue;
-                }
-                if (reader.TokenType == JsonTokenType.PropertyName)
-                {
-                    var parent = stack[^1].Path;
-                    pendingName = parent.Length == 0 ? reader.GetString()! : parent + "." + reader.GetString();
-                    lines.TryAdd(pendingName, line);
-                    continue;
-                }
-
-                string path;
-                if (stack.Count == 0) path = string.Empty;
-                else if (stack[^1].IsArray)
-                {
-                    var top = stack[^1];
-                    path = $"{top.Path}[{top.Index}]";
-                    stack[^1] = (true, top.Path, top.Index + 1);
-                    lines.TryAdd(path, line);
-                }
-                else path = pendingName ?? string.Empty;
-
-                if (reader.TokenType == JsonTokenType.StartObject) stack.Add((false, path, 0));
-                else if (reader.TokenType == JsonTokenType.StartArray) stack.Add((true, path, 0));
-            }
-        }
-        catch (JsonException)
-        {
-            // Text that stops parsing still has lines for everything before the fault.
-        }
-        return lines;
-    }
-
-    private static string? Parent(string place)
-    {
-        int cut = Math.Max(place.LastIndexOf('.'), place.LastIndexOf('['));
-        return cut > 0 ? place[..cut] : null;
     }
 }

@@ -25,6 +25,15 @@ public interface ITrackItemKind
     IReadOnlyDictionary<string, string> Parameters { get; }
 
     /// <summary>
+    /// About how many bytes one object of this kind adds to a level's template, at its largest (measured with
+    /// GC.GetTotalMemory over a few hundred); the level check adds them up against <see cref="LevelLimits.TemplateBytes"/>.
+    /// </summary>
+    int TemplateBytes => 2_000;
+
+    /// <summary>The parameters an object of this kind cannot be made without (a gate's operation).</summary>
+    IReadOnlyCollection<string> RequiredParameters => System.Array.Empty<string>();
+
+    /// <summary>
     /// Checks one parameter value and returns null when it is fine, else the reason it is not
     /// ("expected Add or Multiply, found \"Divide\"").
     /// </summary>

@@ -6,7 +6,10 @@ namespace CoinTower.Content.Levels;
 /// Checks a level a designer wrote: every object is a known kind with valid parameters, stands on the road
 /// and on the track, does not overlap another, comes before the finish, and the stairs give a multiplier for
 /// every step, and the road never runs under the meadow. Each problem names the file, the place and the
-/// reason; the check reports all of them.
+/// reason; the check reports all of them, a problem repeated at many places (the same fault of the same kind of
+/// object) once with the count (<see cref="LevelProblems"/>). Its time grows with the number of objects, not
+/// with its square: an object reports only the nearest earlier object it overlaps. It also estimates the
+/// level's template against <see cref="LevelLimits.TemplateBytes"/>.
 /// </summary>
 public sealed class LevelChecker
 {
@@ -35,13 +38,16 @@ public sealed class LevelChecker
 
     public List<LevelProblem> Check(LevelData level)
     {
-        var problems = new List<LevelProblem>();
-        void Problem(string place, string reason) => problems.Add(new LevelProblem(level.File, place, reason));
+        var problems = new LevelProblems(level.File);
+        void Problem(string place, string reason) => problems.Add(place, reason);
 
         var path = LevelTemplateBuilder.CreatePath(level.Track);
         float length = path.PathLength;
         float halfRoad = level.Track.Width * 0.5f;
-        CheckAboveGround(level, path, Problem);
+        if (!(length <= LevelLimits.TrackLength))
+            Problem("track.waypoints", $"the track is {length:0.#} m long; a track runs at most {LevelLimits.TrackLength:0} m");
+        else
+            CheckAboveGround(level, path, Problem);
 
         if (level.Finish is null) Problem("finish", "the level has no finish");
         else if (level.Finish.Distance > length - 1f)
@@ -58,6 +64,8 @@ public sealed class LevelChecker
         }
 
         var placed = new List<(ItemData Item, ITrackItemKind Kind)>();
+        long templateBytes = (long)(level.Stairs?.Multipliers.Count ?? 0) * LevelLimits.StairStepBytes
+            + (long)(MathF.Min(length, LevelLimits.TrackLength) * LevelLimits.TrackMetreBytes);
         foreach (var item in level.Items)
         {
             if (!_catalog.TryGet(item.Template, out var kind))
@@ -65,6 +73,9 @@ public sealed class LevelChecker
                 Problem(item.Place + ".template", $"no track object is called \"{item.Template}\"; known: {string.Join(", ", _catalog.Names)}");
                 continue;
             }
+            foreach (var name in kind.RequiredParameters)
+                if (!item.Parameters.ContainsKey(name))
+                    Problem(item.Place + ".params", $"{kind.Name} needs the parameter \"{name}\" ({kind.Parameters.GetValueOrDefault(name, name)})");
             foreach (var (name, value) in item.Parameters)
             {
                 if (!kind.Parameters.ContainsKey(name))
@@ -74,32 +85,42 @@ public sealed class LevelChecker
                 }
                 else if (kind.CheckParameter(name, value) is { } reason)
                 {
-                    Problem($"{item.Place}.params.{name}", reason);
+                    problems.Add($"{item.Place}.params.{name}", reason, $"bad {kind.Name}.{name}");
                 }
             }
             if (!kind.MayLeaveRoad && MathF.Abs(item.Offset) + kind.HalfWidth > halfRoad + RoadTolerance)
-                Problem(item.Place + ".offset", $"{kind.Name} at offset {item.Offset:0.##} m reaches {MathF.Abs(item.Offset) + kind.HalfWidth:0.##} m from the centre, past the road's edge at {halfRoad:0.##} m");
+                problems.Add(item.Place + ".offset", $"{kind.Name} at offset {item.Offset:0.##} m reaches {MathF.Abs(item.Offset) + kind.HalfWidth:0.##} m from the centre, past the road's edge at {halfRoad:0.##} m", "off the road " + kind.Name);
             if (level.Finish is { } finish && item.Distance + kind.HalfLength > finish.Distance)
-                Problem(item.Place + ".distance", $"{kind.Name} at {item.Distance:0.#} m stands past the finish at {finish.Distance:0.#} m");
+                problems.Add(item.Place + ".distance", $"{kind.Name} at {item.Distance:0.#} m stands past the finish at {finish.Distance:0.#} m", "past the finish " + kind.Name);
             else if (item.Distance > length)
-                Problem(item.Place + ".distance", $"{kind.Name} at {item.Distance:0.#} m is past the track's end at {length:0.#} m");
+                problems.Add(item.Place + ".distance", $"{kind.Name} at {item.Distance:0.#} m is past the track's end at {length:0.#} m", "past the end " + kind.Name);
             placed.Add((item, kind));
+            templateBytes += kind.TemplateBytes;
         }
+        if (templateBytes > LevelLimits.TemplateBytes)
+            Problem("items", $"the level's objects would take about {templateBytes / (1024.0 * 1024.0):0.#} MB of memory; a level takes at most {LevelLimits.TemplateBytes / (1024 * 1024)} MB: place fewer objects, or lighter ones");
 
-        // Overlaps: footprints as rectangles along and across the track.
-        placed.Sort(static (a, b) => a.Item.Distance.CompareTo(b.Item.Distance));
-        for (int i = 0; i < placed.Count; i++)
+        // Overlaps: footprints as rectangles along and across the track. Sorted by distance (ties in file
+        // order), each object looks back for the nearest earlier one it overlaps and reports that one only.
+        placed = placed.OrderBy(static p => p.Item.Distance).ToList();
+        float longest = 0f;
+        foreach (var (_, kind) in placed) longest = MathF.Max(longest, kind.HalfLength);
+        for (int j = 1; j < placed.Count; j++)
         {
-            var (a, ka) = placed[i];
-            for (int j = i + 1; j < placed.Count; j++)
+            var (b, kb) = placed[j];
+            for (int i = j - 1; i >= 0; i--)
             {
-                var (b, kb) = placed[j];
-                if (b.Distance - a.Distance >= ka.HalfLength + kb.HalfLength) break;
-                if (MathF.Abs(b.Offset - a.Offset) < ka.HalfWidth + kb.HalfWidth)
-                    Problem(b.Place, $"{kb.Name} at {b.Distance:0.#} m overlaps {ka.Name} at {a.Distance:0.#} m ({a.Place})");
+                var (a, ka) = placed[i];
+                if (b.Distance - a.Distance >= longest + kb.HalfLength) break;
+                if (b.Distance - a.Distance < ka.HalfLength + kb.HalfLength && MathF.Abs(b.Offset - a.Offset) < ka.HalfWidth + kb.HalfWidth)
+                {
+                    // Overlaps of the same two kinds are one problem with its count, wherever they are.
+                    problems.Add(b.Place, $"{kb.Name} at {b.Distance:0.#} m overlaps {ka.Name} at {a.Distance:0.#} m ({a.Place})", $"overlap {kb.Name} {ka.Name}");
+                    break;
+                }
             }
         }
-        return problems;
+        return problems.ToList();
     }
 
     /// <summary>

@@ -4,7 +4,18 @@ namespace CoinTower.Content.Levels;
 public sealed class LevelFileException : Exception
 {
     public LevelFileException(string file, string place, string reason, Exception? inner = null)
-        : base($"{file}: {place}: {reason}", inner)
+        : this($"{file}: {place}: {reason}", file, place, reason, inner)
+    {
+    }
+
+    /// <summary>A level the validation refused: the message is every problem's line as <c>author check</c> prints them; the place and reason are the first problem's.</summary>
+    public LevelFileException(LevelVerdict report)
+        : this(report.Summary(), report.File, report.Problems[0].Place, report.Problems[0].Reason, null)
+    {
+    }
+
+    private LevelFileException(string message, string file, string place, string reason, Exception? inner)
+        : base(message, inner)
     {
         File = file;
         Place = place;

@@ -15,12 +15,14 @@ public sealed class LevelLibrary : IResourceLoader
     public const string ResourceFolder = "Levels";
 
     private readonly LevelTemplateBuilder _builder;
+    private readonly LevelValidation _validation;
     private readonly Dictionary<string, string> _files = new(StringComparer.Ordinal);
 
     public LevelLibrary(string folder, LevelTemplateBuilder builder)
     {
         Folder = folder;
         _builder = builder;
+        _validation = new LevelValidation(builder.Catalog);
         if (!Directory.Exists(folder)) throw new LevelFolderException($"The levels folder \"{folder}\" does not exist.");
         foreach (var file in Directory.GetFiles(folder, "*.json"))
             _files[Path.GetFileNameWithoutExtension(file)] = file;
@@ -49,10 +51,16 @@ public sealed class LevelLibrary : IResourceLoader
     /// <summary>Makes this library the loader of every "Levels/…" resource path.</summary>
     public void Register() => ResourceStore.RegisterLoader(ResourceFolder, this);
 
+    /// <summary>
+    /// Reads and validates the level's file (<see cref="LevelValidation"/>, as <c>author check</c> does); a
+    /// level it refuses throws a <see cref="LevelFileException"/> whose message is the checker's lines.
+    /// </summary>
     public object? Read(string path)
     {
         string name = path.StartsWith(ResourceFolder + "/", StringComparison.Ordinal) ? path[(ResourceFolder.Length + 1)..] : path;
-        return _files.TryGetValue(name, out var file) ? LevelFileReader.ReadFile(file) : null;
+        if (!_files.TryGetValue(name, out var file)) return null;
+        var report = _validation.ValidateFile(file);
+        return report.IsValid ? report.Level : throw new LevelFileException(report);
     }
 
     public object Build(string path, object data) => _builder.Build((LevelData)data);

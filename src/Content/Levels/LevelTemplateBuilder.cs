@@ -16,6 +16,9 @@ public sealed class LevelTemplateBuilder
 
     public LevelTemplateBuilder(TrackItemCatalog catalog) => _catalog = catalog;
 
+    /// <summary>The track objects the levels' items are made from.</summary>
+    public TrackItemCatalog Catalog => _catalog;
+
     /// <summary>Builds the road along the track (its mesh and collider); null leaves the level without one.</summary>
     public Func<LevelData, SplinePath, GameObject?>? RoadBuilder { get; init; }
 
@@ -43,7 +46,16 @@ public sealed class LevelTemplateBuilder
         {
             if (!_catalog.TryGet(item.Template, out var kind))
                 throw new LevelFileException(data.File, item.Place + ".template", $"no track object is called \"{item.Template}\"");
-            var built = kind.Build(item);
+            GameObject built;
+            try
+            {
+                built = kind.Build(item);
+            }
+            catch (LevelFileException e) when (e.File != data.File)
+            {
+                // A kind names its own faults without knowing the file.
+                throw new LevelFileException(data.File, e.Place, e.Reason, e);
+            }
             Place(built.Transform, path, item.Distance, item.Offset);
             built.Transform.SetParent(items.Transform, true);
         }

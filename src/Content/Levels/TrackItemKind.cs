@@ -12,13 +12,15 @@ public sealed class TrackItemKind : ITrackItemKind
     private readonly Dictionary<string, (string Meaning, Func<JsonElement, string?> Check)> _parameters = new(StringComparer.Ordinal);
     private readonly Func<ItemData, GameObject> _build;
     private readonly Dictionary<string, string> _meanings = new(StringComparer.Ordinal);
+    private readonly List<string> _required = new();
 
-    public TrackItemKind(string name, float halfWidth, float halfLength, Func<ItemData, GameObject> build, bool mayLeaveRoad = false)
+    public TrackItemKind(string name, float halfWidth, float halfLength, Func<ItemData, GameObject> build, bool mayLeaveRoad = false, int templateBytes = 2_000)
     {
         Name = name;
         HalfWidth = halfWidth;
         HalfLength = halfLength;
         MayLeaveRoad = mayLeaveRoad;
+        TemplateBytes = templateBytes;
         _build = build;
     }
 
@@ -26,13 +28,19 @@ public sealed class TrackItemKind : ITrackItemKind
     public float HalfWidth { get; }
     public float HalfLength { get; }
     public bool MayLeaveRoad { get; }
+    public int TemplateBytes { get; }
     public IReadOnlyDictionary<string, string> Parameters => _meanings;
+    public IReadOnlyCollection<string> RequiredParameters => _required;
 
-    /// <summary>Declares a parameter; <paramref name="check"/> returns null for a good value, else the reason.</summary>
-    public TrackItemKind With(string parameter, string meaning, Func<JsonElement, string?> check)
+    /// <summary>
+    /// Declares a parameter; <paramref name="check"/> returns null for a good value, else the reason. A
+    /// <paramref name="required"/> parameter must be given by every object of the kind.
+    /// </summary>
+    public TrackItemKind With(string parameter, string meaning, Func<JsonElement, string?> check, bool required = false)
     {
         _parameters[parameter] = (meaning, check);
         _meanings[parameter] = meaning;
+        if (required && !_required.Contains(parameter)) _required.Add(parameter);
         return this;
     }
 

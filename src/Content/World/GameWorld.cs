@@ -59,20 +59,28 @@ public sealed class GameWorld
         Scene.Current = scene;
         var kit = new TrackObjectKit();
         kit.Layers.Configure();
-        var roadMaterial = new Material("Road", new Color(0.97f, 0.93f, 0.88f));
-        var roadside = new Roadside();
-        var builder = new LevelTemplateBuilder(TrackItems.Catalog(kit))
-        {
-            RoadBuilder = (data, path) => TrackRoad.Create(path, data.TrackMesh is { } mesh ? TrackMeshFormat.Read(mesh) : null, roadMaterial),
-            FinishBuilder = (data, path) => FinishAndStairs(kit, data, path),
-            SceneryBuilder = roadside.Build,
-        };
-        var library = new LevelLibrary(levelsFolder ?? LevelLibrary.DefaultFolder, builder);
+        var library = new LevelLibrary(levelsFolder ?? LevelLibrary.DefaultFolder, LevelBuilder(kit));
         library.Register();
 
         var world = new GameWorld(scene, library);
         world.Assemble();
         return world;
+    }
+
+    /// <summary>
+    /// How the game makes a level template from a level file: the track objects of <paramref name="kit"/>, the
+    /// road (baked or generated), the roadside, the finish and its stairs.
+    /// </summary>
+    public static LevelTemplateBuilder LevelBuilder(TrackObjectKit kit)
+    {
+        var roadMaterial = new Material("Road", new Color(0.97f, 0.93f, 0.88f));
+        var roadside = new Roadside();
+        return new LevelTemplateBuilder(TrackItems.Catalog(kit))
+        {
+            RoadBuilder = (data, path) => TrackRoad.Create(path, data.TrackMesh is { } mesh ? TrackMeshFormat.Read(mesh) : null, roadMaterial),
+            FinishBuilder = (data, path) => FinishAndStairs(kit, data, path),
+            SceneryBuilder = roadside.Build,
+        };
     }
 
     private void Assemble()

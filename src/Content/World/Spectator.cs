@@ -13,6 +13,9 @@ namespace CoinTower.Content.World;
 /// </summary>
 public static class Spectator
 {
+    /// <summary>How many looks (palettes) spectators come in.</summary>
+    public static int Looks => Palettes.Length;
+
     private static readonly CharacterPalette[] Palettes =
     {
         new() { shirt = Color.FromRgb(0x39C46B), shorts = Color.FromRgb(0x27334F), cap = Color.FromRgb(0xFFFFFF) },
@@ -20,6 +23,7 @@ public static class Spectator
         new() { shirt = Color.FromRgb(0xB46CFF), shorts = Color.FromRgb(0x1F8A70), cap = Color.FromRgb(0xFFD23F) },
     };
 
+    /// <summary>A spectator of look <paramref name="look"/> (any number; taken round the palettes), <paramref name="phase"/> seconds into its sway.</summary>
     public static GameObject CreateTemplate(int look, float phase)
     {
         var root = GameObject.CreateTemplate("Spectator");

@@ -10,16 +10,15 @@ public static class TemplateCopy
 {
     /// <summary>
     /// A copy of <paramref name="template"/> as a child of <paramref name="parent"/>, at the template's own
-    /// local place. Into a template the copy is made in a scratch scene and moved over; it then belongs to
-    /// the template and runs nothing until the template is instantiated.
+    /// local place. Into a template the copy is a template clone (no scene, no callbacks run): it belongs to
+    /// the template and runs nothing until the template is instantiated. A scratch scene per copy would cost
+    /// a physics world each (hundreds of kilobytes a stair step).
     /// </summary>
     public static GameObject Into(GameObject template, Transform parent)
     {
         var scene = parent.GameObject.Scene;
         if (scene is not null) return scene.Instantiate(template, parent);
-        var scratch = new Scene();
-        var copy = scratch.Instantiate(template);
-        copy.Name = template.Name;
+        var copy = GameObject.CloneAsTemplate(template);
         copy.Transform.SetParent(parent, worldPositionStays: false);
         return copy;
     }

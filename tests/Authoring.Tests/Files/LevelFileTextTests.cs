@@ -46,18 +46,6 @@ public sealed class LevelFileTextTests
         Assert.Equal("{\"items\": [{\"trackMesh\": 1}], \"trackMesh\": {}}", edited);
     }
 
-    [Theory]
-    [InlineData("name", 3)]
-    [InlineData("track.waypoints[1].position", 4)]
-    [InlineData("items[0].distance", 7)]
-    [InlineData("items[0].template.missing", 7)]
-    [InlineData("trackMesh.builder.caps", 5)]
-    [InlineData("line 3, column 2", null)]
-    public void A_place_is_found_on_its_line_or_its_nearest_enclosing_field(string place, int? line)
-    {
-        Assert.Equal(line, LevelFileText.LineOf(Level, place));
-    }
-
     [Fact]
     public void An_atomic_write_replaces_the_file_and_leaves_no_temporary_file()
     {
