@@ -44,6 +44,16 @@ public class LevelFileReaderTests
     [InlineData("{ \"name\": \"x\", \"track\": { \"waypoints\": [ { \"position\": [0,0,0] }, { \"position\": [0,0,1] } ] }, \"items\": [ { \"template\": \"Coin\", \"distance\": \"ten\" } ] }", "items[0].distance", "expected a number, found the text \"ten\"")]
     [InlineData("{ \"name\": \"x\", \"track\": { \"waypoints\": [ { \"position\": [0,0,0] }, { \"position\": [0,0,1] } ] }, \"items\": [ { \"template\": \"Coin\", \"distance\": 3, \"ofset\": 1 } ] }", "items[0].ofset", "unknown field")]
     [InlineData("{ \"name\": \"x\", \"track\": { \"waypoints\": [ { \"position\": [0,0,0] }, { \"position\": [0,0,1] } ] }, \"stairs\": { \"multipliers\": [1, 0] } }", "stairs.multipliers[1]", "between 1 and 1000")]
+    [InlineData("{ \"name\": \"x\", \"track\": { \"waypoints\": [ { \"position\": [0,0,0] }, { \"position\": [0,0,1] } ], \"width\": 0 } }", "track.width", "must be greater than 0, found 0")]
+    [InlineData("{ \"name\": \"x\", \"track\": { \"waypoints\": [ { \"position\": [0,0,0] }, { \"position\": [0,0,1] } ], \"width\": -4 } }", "track.width", "must be greater than 0, found -4")]
+    [InlineData("{ \"name\": \"x\", \"track\": { \"waypoints\": [ { \"position\": [0,0,0] }, { \"position\": [0,0,1] } ] }, \"stairs\": { \"multipliers\": [1], \"stepDepth\": 0 } }", "stairs.stepDepth", "must be greater than 0")]
+    [InlineData("{ \"name\": \"x\", \"track\": { \"waypoints\": [ { \"position\": [0,0,0] }, { \"position\": [0,0,1] } ] }, \"stairs\": { \"multipliers\": [1], \"stepHeight\": -0.1 } }", "stairs.stepHeight", "must be greater than 0")]
+    [InlineData("{ \"name\": \"x\", \"track\": { \"waypoints\": [ { \"position\": [0,0,0] }, { \"position\": [0,0,1] } ] }, \"stairs\": { \"multipliers\": [1], \"coinsPerStep\": 0 } }", "stairs.coinsPerStep", "between 1 and 1000")]
+    [InlineData("{ \"name\": \"x\", \"track\": { \"waypoints\": [ { \"position\": [0,0,0] }, { \"position\": [0,0,1] } ] }, \"finish\": { \"distance\": -1 } }", "finish.distance", "must not be negative")]
+    [InlineData("{ \"name\": \"x\", \"track\": { \"waypoints\": [ { \"position\": [0,0,0] }, { \"position\": [0,0,1] } ] }, \"name\": \"y\" }", "name", "appears twice")]
+    [InlineData("{ \"name\": \"x\", \"track\": { \"waypoints\": [ { \"position\": [0,0,0] }, { \"position\": [0,0,1] } ] }, \"items\": [ { \"template\": \"Coin\", \"distance\": 3, \"distance\": 4 } ] }", "items[0].distance", "appears twice")]
+    [InlineData("{ \"name\": \"x\", \"track\": { \"waypoints\": [ { \"position\": [0,0,0] }, { \"position\": [0,0,1] } ] }, \"items\": [ { \"template\": \"  \", \"distance\": 3 } ] }", "items[0].template", "is empty")]
+    [InlineData("{ \"name\": \"x\", \"track\": { \"waypoints\": [ { \"position\": [0,0,0] }, { \"position\": [0,0,1] } ] }, \"items\": [ { \"template\": \"Coin\", \"distance\": 1e7 } ] }", "items[0].distance", "out of range")]
     public void AFaultyFile_NamesTheFileThePlaceAndTheReason(string json, string place, string reason)
     {
         var error = Assert.Throws<LevelFileException>(() => LevelFileReader.Read(json, "broken.json"));
