@@ -17,6 +17,7 @@ public class ColumnAgainstObstaclesTests
     [InlineData(0f, 0.135f, 1)] // exactly at the second coin's centre
     [InlineData(0f, 0.3f, 3)]
     [InlineData(0.55f, 1.2f, 0)] // overhead: the column passes under it
+    [InlineData(0.4f, 1.2f, 5)] // hanging down into the top coin: its top is above the whole column
     public void An_obstacle_costs_the_coins_whose_centres_lie_below_its_top(float bottom, float top, int lost)
     {
         using var scene = new StackScene(initialActiveCount: 5).Start();
@@ -58,6 +59,26 @@ public class ColumnAgainstObstaclesTests
         Assert.Equal(2, parked.Count);
         Assert.All(parked, body => Assert.True(body.IsKinematic, "a parked coin does not fall on"));
         Assert.All(all.Except(parked), body => Assert.False(body.IsKinematic));
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(2f)]
+    public void Off_an_obstacle_the_base_falls_under_gravity_times_its_fall_speed_down_to_the_ground(float fallSpeed)
+    {
+        using var scene = new StackScene(initialActiveCount: 10).Start();
+        scene.Stack.fallSpeed = fallSpeed;
+        var box = scene.Obstacle(top: 0.3f);
+        scene.Step();
+        Assert.Equal(0.3f, scene.BaseHeight, 4);
+        box.GameObject.SetActive(false);
+
+        scene.Step(5);
+        float dt = scene.Host.FrameDelta;
+        float drop = fallSpeed * 9.81f * dt * dt * (5 * 6 / 2f); // the speed grows by g dt each frame
+        Assert.Equal(0.3f - drop, scene.BaseHeight, 3);
+        scene.Step(60);
+        Assert.Equal(0f, scene.BaseHeight);
     }
 
     [Fact]
