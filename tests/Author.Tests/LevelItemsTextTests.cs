@@ -50,6 +50,21 @@ public class LevelItemsTextTests
             "{ \"items\": [ { \"template\": \"Tree\" }, [1, 2], \"x\", 4,\n    " + Two[0] + ",\n    " + Two[1] + " ] }"
         },
         {
+            "entries indented their own way keep it",
+            "{\n  \"items\": [\n      { \"template\": \"Tree\" }\n  ]\n}",
+            "{\n  \"items\": [\n      { \"template\": \"Tree\" },\n      " + Two[0] + ",\n      " + Two[1] + "\n  ]\n}"
+        },
+        {
+            "a line comment between the last entry and its comma is stepped over",
+            "{\n  \"items\": [\n    { \"template\": \"Tree\" } // tall\n    ,\n  ]\n}",
+            "{\n  \"items\": [\n    { \"template\": \"Tree\" } // tall\n    ,\n    " + Two[0] + ",\n    " + Two[1] + ",\n  ]\n}"
+        },
+        {
+            "a text entry last",
+            "{\n  \"items\": [\n    \"a\", \"bc\"\n  ]\n}",
+            "{\n  \"items\": [\n    \"a\", \"bc\",\n    " + Two[0] + ",\n    " + Two[1] + "\n  ]\n}"
+        },
+        {
             "an \"items\" inside another field is not the level's",
             "{\n  \"track\": { \"items\": [1] },\n  \"items\": [\n    { \"template\": \"Tree\" }\n  ]\n}",
             "{\n  \"track\": { \"items\": [1] },\n  \"items\": [\n    { \"template\": \"Tree\" },\n    " + Two[0] + ",\n    " + Two[1] + "\n  ]\n}"
