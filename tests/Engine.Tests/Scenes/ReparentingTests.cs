@@ -210,6 +210,71 @@ public class ReparentingTests
         }
     }
 
+    [Fact]
+    public void A_template_put_under_a_scene_object_joins_the_scene_and_a_scene_object_put_under_a_template_leaves_it()
+    {
+        using var host = new HeadlessHost();
+        var inScene = new GameObject("In the scene");
+        var template = GameObject.CreateTemplate("Template");
+        var loose = GameObject.CreateTemplate("Loose part");
+
+        loose.Transform.SetParent(inScene.Transform);
+        Assert.Same(host.Scene, loose.Scene);
+
+        var leaving = new GameObject("Leaving");
+        leaving.Transform.SetParent(template.Transform);
+        Assert.Null(leaving.Scene);
+        leaving.Transform.SetParent(null);
+        Assert.Null(leaving.Scene); // the top of no scene: still a template's part, not the scene's
+        Assert.Equal(0, leaving.Transform.GetSiblingIndex());
+    }
+
+    [Fact]
+    public void Placing_under_a_turned_parent_a_parent_of_zero_scale_and_a_moved_object_s_inverse_all_hold()
+    {
+        using var host = new HeadlessHost();
+        var parent = new GameObject("Parent").Transform;
+        parent.SetPositionAndRotation(new Vector3(3, 0, 0), MathUtil.Euler(0, 90, 30));
+        var child = new GameObject("Child").Transform;
+        child.SetParent(parent);
+        var turn = MathUtil.Euler(10, 20, 0);
+        child.SetPositionAndRotation(new Vector3(1, 2, 3), turn);
+        Near(new Vector3(1, 2, 3), child.Position, "placed in the world");
+        Near(turn, child.Rotation, "turned in the world");
+
+        var flat = new GameObject("Flat").Transform;
+        flat.LocalScale = new Vector3(0, 1, 1);
+        var item = new GameObject("Item").Transform;
+        item.LocalScale = new Vector3(2, 2, 2);
+        item.SetParent(flat);
+        Assert.Equal(2f, item.LocalScale.X); // nothing to divide by: the scale is kept, not made infinite
+        Assert.Equal(2f, item.LocalScale.Y);
+
+        var mover = new GameObject("Mover").Transform;
+        Near(new Vector3(1, 0, 0), mover.InverseTransformPoint(new Vector3(1, 0, 0)), "at the origin");
+        int version = mover.Version;
+        mover.Position = new Vector3(5, 0, 0);
+        Assert.True(mover.Version > version);
+        Near(new Vector3(-4, 0, 0), mover.InverseTransformPoint(new Vector3(1, 0, 0)), "after the move");
+    }
+
+    [Fact]
+    public void Find_takes_the_first_child_of_a_name_and_follows_a_path()
+    {
+        using var host = new HeadlessHost();
+        var root = new GameObject("Root").Transform;
+        var first = new GameObject("Step").Transform;
+        first.SetParent(root);
+        var second = new GameObject("Step").Transform;
+        second.SetParent(root);
+        var label = new GameObject("Label").Transform;
+        label.SetParent(second);
+
+        Assert.Same(first, root.Find("Step"));
+        Assert.Null(root.Find("Step/Label")); // the path goes through the first step, which has none
+        Assert.Null(root.Find("Nothing"));
+    }
+
     private static Transform[] Children(Transform parent) =>
         Enumerable.Range(0, parent.ChildCount).Select(parent.GetChild).ToArray();
 }
