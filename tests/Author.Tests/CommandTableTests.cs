@@ -60,4 +60,19 @@ public class CommandTableTests
         Assert.Equal(CommandTable.UsageExitCode, author.Run("count", "--quiet"));
         Assert.Throws<ArgumentException>(() => author.Table.Add(author.Table.Commands[0]));
     }
+
+    [Fact]
+    public void The_command_list_puts_every_summary_in_one_column_three_spaces_past_the_longest_name()
+    {
+        var table = CommandTable.CreateDefault();
+        var lines = table.Usage.TrimEnd('\n').Split('\n').Skip(1).ToList();
+        int longest = table.Commands.Max(c => c.Name.Length);
+
+        Assert.Equal(table.Commands.Count + 1, lines.Count);
+        foreach (var (command, line) in table.Commands.Zip(lines))
+            Assert.Equal("  " + command.Name.PadRight(longest + 3) + command.Summary, line);
+        Assert.Equal("  " + "help COMMAND".PadRight(longest + 3) + "how to use one command", lines[^1]);
+        Assert.StartsWith("Usage: author COMMAND [ARGUMENTS]", table.Usage);
+        Assert.Throws<ArgumentException>(() => table.Add(table.Commands[0]));
+    }
 }

@@ -37,6 +37,9 @@ public abstract class StaticEventBase<THandler> where THandler : Delegate
     /// <summary>How many handlers are subscribed.</summary>
     public int Count => _handlers.Length;
 
+    /// <summary>The subscribed handlers in the order they run, as a read-only view (for diagnostics and tests; it allocates).</summary>
+    public IReadOnlyList<THandler> Subscribers => Array.AsReadOnly(_handlers);
+
     /// <summary>True in builds and runs where a doubled subscription throws instead of logging (debug builds, or a debugger attached).</summary>
     public static bool Strict
     {

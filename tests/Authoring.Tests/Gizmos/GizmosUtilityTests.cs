@@ -47,6 +47,14 @@ public sealed class GizmosUtilityTests : IDisposable
         Assert.Equal(2f, MathF.Abs(corner.Z), 5);
         Assert.Equal(3f, corner.Y, 5);
         Assert.Equal(square, _recorder.Matrix);
+
+        // Its sides run along the world's up and across, and it faces its normal: a mirrored square would face away.
+        var across = Vector3.TransformNormal(Vector3.UnitX, square);
+        var up = Vector3.TransformNormal(Vector3.UnitY, square);
+        Assert.True(Vector3.Distance(new Vector3(0, 4, 0), up) < 1e-5f, $"up side {up}");
+        Assert.Equal(4f, across.Length(), 5);
+        var facing = Vector3.Normalize(Vector3.Cross(across, up));
+        Assert.True(Vector3.Distance(Vector3.UnitX, facing) < 1e-5f, $"the square faces {facing}, not its normal");
     }
 
     [Fact]
@@ -78,6 +86,29 @@ public sealed class GizmosUtilityTests : IDisposable
             Assert.True(d.Z < 0f, "the head leans back toward the start");
         }
         Assert.NotEqual(_recorder[1].To, _recorder[2].To);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 2f)]
+    [InlineData(3f, 0f, 0f)]
+    [InlineData(-1f, 0f, -1f)]
+    public void An_arrow_s_head_is_two_strokes_at_plus_and_minus_45_degrees_about_the_vertical_from_the_line_back(float x, float y, float z)
+    {
+        var end = new Vector3(x, y, z);
+        GizmosUtility.DrawArrow(Vector3.Zero, end);
+
+        var back = Vector3.Normalize(-end);
+        var strokes = new[] { _recorder[1], _recorder[2] }.Select(c => (c.To - c.From) / 0.01f).ToArray();
+        foreach (var d in strokes)
+        {
+            Assert.Equal(1f, d.Length(), 4);
+            Assert.Equal(0f, d.Y, 5);
+            Assert.Equal(MathF.Cos(MathF.PI / 4f), Vector3.Dot(d, back), 4);
+        }
+        // One on each side of the line: turning the line back by +45 and by -45 degrees about the vertical.
+        var sides = strokes.Select(d => Vector3.Cross(back, d).Y).Order().ToArray();
+        Assert.Equal(-MathF.Sin(MathF.PI / 4f), sides[0], 4);
+        Assert.Equal(MathF.Sin(MathF.PI / 4f), sides[1], 4);
     }
 
     [Fact]

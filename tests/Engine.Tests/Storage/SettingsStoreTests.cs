@@ -274,6 +274,71 @@ public sealed class SettingsStoreTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_file_damaged_after_good_keys_keeps_none_of_them()
+    {
+        File.WriteAllText(SettingsPath, "{ \"LevelIndex\": 3, \"VibroEnabled\": \"on\" }");
+        using var log = Log.Capture();
+        var store = SettingsStore.OpenIn(_folder.Path);
+        Assert.False(store.HasKey("LevelIndex"));
+        Assert.Equal(0, store.Count);
+    }
+
+    [Fact]
+    public void The_file_is_sorted_by_key_ends_with_a_new_line_and_may_carry_comments_and_a_trailing_comma()
+    {
+        var store = SettingsStore.OpenIn(_folder.Path);
+        store.SetInt("VibroEnabled", 1);
+        store.SetInt("LevelIndex", 2);
+        store.SetInt("CollectablesCount", 3);
+        Assert.True(store.Save());
+        var text = File.ReadAllText(SettingsPath);
+        Assert.True(text.IndexOf("CollectablesCount", StringComparison.Ordinal) < text.IndexOf("LevelIndex", StringComparison.Ordinal)
+                    && text.IndexOf("LevelIndex", StringComparison.Ordinal) < text.IndexOf("VibroEnabled", StringComparison.Ordinal), text);
+        Assert.EndsWith("}\n", text);
+
+        File.WriteAllText(SettingsPath, "{\n  // set by hand\n  \"LevelIndex\": 5,\n}\n");
+        using var log = Log.Capture();
+        Assert.Equal(5, SettingsStore.OpenIn(_folder.Path).GetInt("LevelIndex"));
+        Assert.Empty(log.Entries);
+    }
+
+    [Fact]
+    public void Deleting_keys_is_saved_and_a_clock_that_jumps_back_saves_at_once()
+    {
+        var store = SettingsStore.OpenIn(_folder.Path);
+        store.SetInt("LevelIndex", 2);
+        store.SetInt("VibroEnabled", 1);
+        store.Save();
+
+        store.DeleteKey("LevelIndex");
+        Assert.True(store.HasUnsavedChanges);
+        store.Tick(30f);
+        store.Tick(1f); // a new session's clock
+        Assert.False(store.HasUnsavedChanges);
+        Assert.False(SettingsStore.OpenIn(_folder.Path).HasKey("LevelIndex"));
+
+        store.DeleteAll();
+        Assert.Equal(0, store.Count);
+        Assert.True(store.Save());
+        Assert.Equal(0, SettingsStore.OpenIn(_folder.Path).Count);
+        store.DeleteAll();
+        Assert.False(store.HasUnsavedChanges, "clearing nothing changes nothing");
+    }
+
+    [Fact]
+    public void A_store_in_memory_has_nothing_to_save_and_refuses_a_missing_key()
+    {
+        var store = SettingsStore.InMemory();
+        store.SetInt("LevelIndex", 1);
+        Assert.False(store.HasUnsavedChanges);
+        Assert.True(store.Save());
+        Assert.Throws<ArgumentNullException>(() => store.GetInt(null!));
+        Assert.Throws<ArgumentNullException>(() => store.SetInt(null!, 1));
+        Assert.Throws<ArgumentNullException>(() => store.HasKey(null!));
+        Assert.Throws<ArgumentNullException>(() => store.DeleteKey(null!));
+    }
+
     private sealed class ProcessKilled : Exception
     {
     }

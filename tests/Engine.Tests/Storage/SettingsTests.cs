@@ -64,4 +64,21 @@ public sealed class SettingsTests : IDisposable
         Settings.Tick(SettingsStore.SaveDelay);
         Assert.Equal(40, SettingsStore.OpenIn(_folder.Path).GetInt("CollectablesCount"));
     }
+
+    [Fact]
+    public void Opening_another_folder_reads_only_what_is_on_disk_there()
+    {
+        using var other = new TempFolder();
+        Settings.Open(_folder.Path);
+        Settings.SetInt("LevelIndex", 3);
+        Settings.SetInt("OnlyHere", 1);
+        File.WriteAllText(other.File(SettingsStore.FileName), "{ \"LevelIndex\": 8 }");
+
+        Settings.Open(other.Path);
+
+        Assert.Equal(other.Path, Settings.Store.Folder);
+        Assert.Equal(8, Settings.GetInt("LevelIndex"));
+        Assert.False(Settings.HasKey("OnlyHere"));
+        Assert.Equal(1, SettingsStore.OpenIn(_folder.Path).GetInt("OnlyHere")); // the first folder's changes were saved
+    }
 }

@@ -336,4 +336,149 @@ public class BinderTests
 
         Assert.Equal(fill, image.FillAmount, 5);
     }
+
+    [Theory]
+    [InlineData(PositionToVectorVariable.Timing.Update, false)]
+    [InlineData(PositionToVectorVariable.Timing.LateUpdate, true)]
+    public void A_position_goes_to_a_vector_variable_and_back_with_the_offsets(PositionToVectorVariable.Timing when, bool useOffset)
+    {
+        using var host = new HeadlessHost();
+        var shared = new VectorVariable();
+        var source = new GameObject("Source");
+        source.Transform.Position = new Vector3(1, 2, 3);
+        var writer = source.AddComponent<PositionToVectorVariable>();
+        writer.variable = shared;
+        writer.when = when;
+        writer.useOffset = useOffset;
+        writer.offset = new Vector3(0, 10, 0);
+        var follower = new GameObject("Follower").AddComponent<PositionFromVectorVariable>();
+        follower.position = shared;
+        follower.offset = new Vector3(-1, 0, 0);
+
+        host.Step();
+        var written = useOffset ? new Vector3(1, 12, 3) : new Vector3(1, 2, 3);
+        Assert.Equal(written, shared.Value);
+
+        source.Transform.Position = new Vector3(4, 0, 0);
+        host.Step(2);
+        written = useOffset ? new Vector3(4, 10, 0) : new Vector3(4, 0, 0);
+        Assert.Equal(written, shared.Value);
+        Assert.Equal(written + new Vector3(-1, 0, 0), follower.Transform.Position);
+    }
+
+    [Fact]
+    public void Holding_the_pointer_sets_the_bool_variable_and_letting_go_clears_it()
+    {
+        using var host = new HeadlessHost();
+        var held = new BoolVariable();
+        var binder = new GameObject("Pointer").AddComponent<MouseInputToBoolVariable>();
+        binder.variable = held;
+
+        host.Input.Press(new Vector2(100, 100));
+        host.Step();
+        Assert.True(held.Value);
+        Assert.True(binder.mouseDown);
+        host.Step();
+        Assert.True(held.Value, "still held");
+        host.Input.Release();
+        host.Step();
+        Assert.False(held.Value);
+        Assert.False(binder.mouseDown);
+    }
+
+    [Theory]
+    [InlineData(true, false, true)]
+    [InlineData(false, false, false)]
+    [InlineData(true, true, false)]
+    [InlineData(false, true, true)]
+    public void An_image_is_shown_when_its_bool_says_so_or_the_opposite_when_negated(bool value, bool negate, bool shown)
+    {
+        using var host = new HeadlessHost();
+        var go = new GameObject("Image");
+        var image = go.AddComponent<Image>();
+        image.Enabled = !shown;
+        var binder = go.AddComponent<ImageEnabledStateFromBoolVariable>();
+        binder.variable = new BoolVariable { value = value };
+        binder.negate = negate;
+
+        host.Step();
+
+        Assert.Equal(shown, image.Enabled);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.25f, 0.25f)]
+    [InlineData(1f, 1f)]
+    public void An_image_fill_follows_its_float_variable(float value, float fill)
+    {
+        using var host = new HeadlessHost();
+        var go = new GameObject("Bar");
+        var image = go.AddComponent<Image>();
+        var variable = new FloatVariable { value = 0.9f };
+        go.AddComponent<ImageFillFromFloatVariable>().variable = variable;
+        host.Step();
+        Assert.Equal(0.9f, image.FillAmount, 5);
+
+        variable.Value = value;
+        host.Step();
+        Assert.Equal(fill, image.FillAmount, 5);
+    }
+
+    [Theory]
+    [InlineData(VariableType.Int, 15f, 10f, 20f, 0f, 1f, 0.5f)]
+    [InlineData(VariableType.Float, 2.5f, 0f, 10f, 2f, 6f, 3f)] // a quarter of the way: a quarter along the parameter's range
+    [InlineData(VariableType.Float, -4f, 0f, 10f, 2f, 6f, 2f)] // below the range: the parameter's start
+    [InlineData(VariableType.Int, 50f, 0f, 10f, -1f, 1f, 1f)] // above it: its end
+    [InlineData(VariableType.Float, 7f, 3f, 3f, 2f, 6f, 2f)] // an empty range reads as its start
+    public void A_float_parameter_is_the_variable_s_place_in_its_range_carried_over_to_the_parameter_s_range(
+        VariableType type, float value, float from, float to, float rangeStart, float rangeEnd, float expected)
+    {
+        using var host = new HeadlessHost();
+        var go = new GameObject("Runner");
+        var animator = go.AddComponent<Engine.Animation.Animator>();
+        var controller = new Engine.Animation.AnimatorController("Runner").AddFloat("speed");
+        controller.AddState("Run", null);
+        animator.controller = controller;
+        var binder = go.AddComponent<FloatParameterFromNumericVariable>();
+        binder.animator = animator;
+        binder.parameterName = "speed";
+        binder.rangeStart = rangeStart;
+        binder.rangeEnd = rangeEnd;
+        binder.variable = new NumericVariableWrapper
+        {
+            type = type,
+            intVariable = new IntVariable { value = (int)value },
+            floatVariable = new FloatVariable { value = value },
+            rangeStart = from,
+            rangeEnd = to,
+        };
+
+        host.Step();
+
+        Assert.Equal(expected, animator.GetFloat("speed"), 4);
+    }
+
+    [Fact]
+    public void A_numeric_wrapper_without_its_variable_says_which_one_is_missing()
+    {
+        var wrapper = new NumericVariableWrapper { type = VariableType.Int, floatVariable = new FloatVariable() };
+        Assert.Contains("intVariable", Assert.Throws<InvalidOperationException>(() => wrapper.Value_Raw).Message);
+        wrapper.type = VariableType.Float;
+        wrapper.floatVariable = null;
+        Assert.Contains("floatVariable", Assert.Throws<InvalidOperationException>(() => wrapper.Value_Raw).Message);
+    }
+
+    [Fact]
+    public void A_list_asset_counts_its_entries_and_reads_and_writes_them_by_index()
+    {
+        var list = new ListOfInt();
+        Assert.Equal(0, list.Count);
+        list.list.AddRange(new[] { 4, 8, 15 });
+        Assert.Equal(3, list.Count);
+        Assert.Equal(8, list[1]);
+        list[1] = 16;
+        Assert.Equal(new[] { 4, 16, 15 }, list.list);
+        Assert.Throws<ArgumentOutOfRangeException>(() => list[3]);
+    }
 }

@@ -82,8 +82,19 @@ public class GameEventTests
     public void Raising_with_no_listeners_or_no_event_does_nothing()
     {
         using var host = new HeadlessHost();
+        var journal = new List<string>();
+        var other = new ParameterlessGameEvent();
+        Listen(other, "Listener of another event", journal);
+        var silent = new ParameterlessGameEvent();
+        Listen(silent, "Gone", journal).Enabled = false; // it was listening, and has left
+
+        silent.Raise();
         new ParameterlessGameEvent().Raise();
         new GameObject("Raiser").AddComponent<ScriptableEventRaiser>().RaiseEvent();
+
+        Assert.Empty(journal);
+        Assert.Empty(silent.Listeners);
+        Assert.Single(other.Listeners);
     }
 
     [Fact]

@@ -13,6 +13,8 @@ public class CoinStackTests
     [InlineData(0.0f, 0)]
     [InlineData(-1f, 0)]
     [InlineData(0.135f, 1)] // exactly at the second coin's centre
+    [InlineData(0.135003f, 1)] // at it give or take the world's float noise
+    [InlineData(0.13502f, 2)] // clearly past it
     [InlineData(0.3f, 3)]
     [InlineData(1e12f, int.MaxValue)]
     public void The_knock_off_amount_counts_the_coins_whose_centres_lie_below_the_top(float top, int coins)

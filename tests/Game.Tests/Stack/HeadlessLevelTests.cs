@@ -27,13 +27,17 @@ public class HeadlessLevelTests
 
     private sealed class Game : IDisposable
     {
-        public Game(int storedTotal)
+        /// <param name="stairs">Each level's stair multipliers (level 1, level 2); ten stairs 1 … 10 when not given.</param>
+        /// <param name="runItems">Whether the levels carry the pick-up, the gate and the wall before the finish.</param>
+        public Game(int storedTotal, int initialCoins = 10, int[][]? stairs = null, bool runItems = true)
         {
+            _stairs = stairs ?? new[] { Enumerable.Range(1, 10).ToArray(), Enumerable.Range(1, 10).ToArray() };
+            _runItems = runItems;
             Flow = new FlowScene(levelCount: 2);
             Settings.SetInt("CollectablesCount", storedTotal);
             Kit.Layers.Configure();
-            ResourceStore.Register("Levels/Level 1", Level("Level 1"));
-            ResourceStore.Register("Levels/Level 2", Level("Level 2"));
+            ResourceStore.Register("Levels/Level 1", Level("Level 1", _stairs[0]));
+            ResourceStore.Register("Levels/Level 2", Level("Level 2", _stairs[1]));
 
             var steering = Flow.AddPart<ScreenSpaceMouseMove>("Steering");
             steering.mouseSensitivity = new FloatVariable { Name = "Mouse sensitivity", value = 0.005f };
@@ -46,7 +50,8 @@ public class HeadlessLevelTests
             Kit.AddPlayerBody(Player.GameObject);
 
             var runner = Flow.Host.Scene.Instantiate(RunnerCharacter.CreateTemplate(), Flow.Root.Transform);
-            Stack = Kit.AddCoinStack(Player.GameObject, runner.Transform, Coins, initialCoins: 10);
+            Stack = Kit.AddCoinStack(Player.GameObject, runner.Transform, Coins, initialCoins: initialCoins);
+            Runner = runner.Transform;
 
             Lose = Flow.AddPart<PlayerLoseCondition>("Lose condition");
             Lose.stack = Stack;
@@ -62,7 +67,11 @@ public class HeadlessLevelTests
             Animations.animator = runner.GetComponent<Engine.Animation.Animator>();
         }
 
+        private readonly int[][] _stairs;
+        private readonly bool _runItems;
+
         public TrackObjectKit Kit { get; } = new();
+        public Transform Runner { get; }
         public FlowScene Flow { get; }
         public PlayerMovement Player { get; }
         public CoinStack_Jellified Stack { get; }
@@ -82,10 +91,10 @@ public class HeadlessLevelTests
 
         /// <summary>
         /// A straight level: a bundle of +5 on the left at 10 m, at 20 m a two-slot gate (x2 on the left, -50% on the
-        /// right), at 32 m a block across the road three coins high, the finish line at 50 m and ten stairs
-        /// after it multiplying by 1 … 10.
+        /// right), at 32 m a block across the road three coins high (those three only with run items), the
+        /// finish line at 50 m and stairs after it with the given multipliers.
         /// </summary>
-        private GameObject Level(string name)
+        private GameObject Level(string name, int[] multipliers)
         {
             var root = GameObject.CreateTemplate(name);
             var level = root.AddComponent<Level>();
@@ -101,15 +110,18 @@ public class HeadlessLevelTests
                 item.Transform.SetParent(root.Transform, true);
             }
 
-            Put(Kit.CoinPickup(5), 10f, offset: -1.05f);
-            Put(Kit.Gate(GatesManager.Slots.Two,
-                Kit.GatePanel(MathOperation.Multiply, factor: 2f),
-                Kit.GatePanel(MathOperation.Multiply, factor: 0.5f)), 20f);
-            Put(Kit.Obstacle(new Vector3(4f, 0.3f, 0.4f), name: "Low wall"), 32f);
+            if (_runItems)
+            {
+                Put(Kit.CoinPickup(5), 10f, offset: -1.05f);
+                Put(Kit.Gate(GatesManager.Slots.Two,
+                    Kit.GatePanel(MathOperation.Multiply, factor: 2f),
+                    Kit.GatePanel(MathOperation.Multiply, factor: 0.5f)), 20f);
+                Put(Kit.Obstacle(new Vector3(4f, 0.3f, 0.4f), name: "Low wall"), 32f);
+            }
             var finish = Kit.FinishLine();
             finish.GetComponent<Finish>()!.distanceAlongPath = FinishAt;
             Put(finish, FinishAt);
-            Put(Kit.Stairs(Enumerable.Range(1, 10).ToList()), FinishAt + 2f);
+            Put(Kit.Stairs(multipliers.ToList()), FinishAt + 2f);
             return root;
         }
 
@@ -183,6 +195,66 @@ public class HeadlessLevelTests
         Assert.False(game.Lose.playerDeath.ragdollManager!.ragdollEnabled);
         Assert.Equal(40, Settings.GetInt("CollectablesCount"));
         Assert.Equal(0, game.Stack.FallingCoinCount);
+    }
+
+    [Fact]
+    public void Climbing_every_step_with_one_coin_to_spare_reaches_the_top_completes_the_level_once_and_the_hop_ends_at_the_next_load()
+    {
+        // Three steps of four coins each: thirteen coins leave one on the last step.
+        using var game = new Game(storedTotal: 0, initialCoins: 13, stairs: new[] { new[] { 2, 3, 4 }, new[] { 1 } }, runItems: false);
+        int deaths = 0;
+        PlayerLoseCondition.PlayerDiedEvent.Add(() => deaths++);
+        game.Flow.Start();
+        game.Flow.Host.Step();
+        game.Flow.TapToStart();
+
+        Assert.True(game.Flow.Host.RunUntil(() => game.Flow.State == GameState.LevelComplete, 20f), "reaching the top of the stairs should complete the level");
+        Assert.Equal(3, game.Climbed.Value);
+        Assert.Equal(4, game.Total.multiplier);
+        Assert.Equal(13 * 4, game.Total.totalOnLevel);
+        Assert.Equal(1, deaths);
+        Assert.Equal(1, game.Log.Count(line => line == "<color=magenta>STACK EMPTY</color>")); // the top shatters the coin left
+        Assert.True(game.Animations.animator!.GetBool("victory"));
+        Assert.Equal(0, game.Stack.CurrentlyActive);
+        var top = game.Runner.Position;
+
+        // The next level loads while the rider is still in the air: the hop must not carry on into it.
+        LevelCompleteUI.RaiseNextLevelButtonClicked();
+        game.Flow.Host.Step(30);
+        Assert.Equal("Level 2", game.Flow.LevelManager.CurrentLevelObject!.Name);
+        Assert.True(game.Runner.Position.Z < top.Z - 40f, $"the rider should start the new level at its start, is at {game.Runner.Position}");
+        Assert.Equal(1, deaths);
+    }
+
+    [Fact]
+    public void Two_levels_in_a_row_are_scored_with_their_own_stairs_and_a_finish_with_no_step_climbed_scores_the_coins_alone()
+    {
+        using var game = new Game(storedTotal: 0, initialCoins: 13, stairs: new[] { new[] { 2, 3, 4 }, new[] { 10, 20 } }, runItems: false);
+        game.Flow.Start();
+        game.Flow.Host.Step();
+        int Play()
+        {
+            game.Flow.TapToStart();
+            Assert.True(game.Flow.Host.RunUntil(() => game.Flow.State == GameState.LevelComplete, 20f), "the level should complete");
+            int score = game.Total.totalOnLevel;
+            LevelCompleteUI.RaiseNextLevelButtonClicked();
+            game.Flow.Host.Step(2);
+            return score;
+        }
+
+        Assert.Equal(13 * 4, Play()); // level 1: three steps, the third multiplies by 4
+        Assert.Equal(new[] { 10, 20 }, game.Total.levelMultipliers);
+        Assert.Equal(13 * 20, Play()); // level 2: two steps, the second multiplies by 20
+        Assert.Equal(13 * 4 + 13 * 20, Settings.GetInt("CollectablesCount"));
+
+        // Level 1 again with three coins: the first step takes them all, so no step counts.
+        game.Stack.initialActiveCount = 3;
+        LevelFailedUI.RaiseRetryButtonClicked();
+        game.Flow.Host.Step(2);
+        Assert.Equal(3, game.Coins.Value);
+        Assert.Equal(3, Play());
+        Assert.Equal(0, game.Climbed.Value);
+        Assert.Equal(1, game.Total.multiplier);
     }
 
     /// <summary>A held drag moved a few pixels per frame until a condition holds, then released.</summary>

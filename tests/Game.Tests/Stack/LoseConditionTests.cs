@@ -82,7 +82,8 @@ public class LoseConditionTests
         Assert.Equal(1, f.Deaths);
         Assert.False(f.AnimatedDeath.Value);
         Assert.True(f.Ragdoll.ragdollEnabled);
-        Assert.Equal("Lose condition", f.Lose.Name);
+        Assert.True(PlayerLoseCondition.isDead);
+        Assert.Equal(0, f.Scene.Stack.targetCount);
         f.Scene.Step(3);
         Assert.True(f.Limb.Velocity.Z > 0.5f, $"the limb at the former top coin should be thrown forward, moves at {f.Limb.Velocity}");
         Assert.Equal(GameState.LevelFailed, f.State);
@@ -151,6 +152,65 @@ public class LoseConditionTests
         Assert.False(f.Ragdoll.ragdollEnabled);
         Assert.Equal(Vector3.Zero, f.Scene.Tail.Transform.LocalPosition);
         Assert.Equal("Die", f.Lose.caption);
+    }
+
+    [Fact]
+    public void After_the_top_of_the_stairs_an_obstacle_hitting_the_empty_column_announces_no_second_death()
+    {
+        // No state machine, so the obstacle check keeps running after the climb has ended.
+        using var f = new Fixture(coins: 6, withFlow: false);
+        f.Scene.Start();
+        new GameObject("Top").AddComponent<EndOfFinishStairs>().OnEndReached();
+        f.Scene.Obstacle(top: 0.3f);
+        f.Scene.Step(5);
+        Assert.Equal(1, f.Deaths);
+        Assert.True(f.AnimatedDeath.Value);
+    }
+
+    [Fact]
+    public void The_hop_rises_by_the_jump_curve_goes_straight_to_its_landing_and_turns_the_rider_level_on_the_short_way()
+    {
+        using var f = new Fixture(coins: 3).Play(GameState.FinishGameplay);
+        f.Lose.duration = 0.5f;
+        f.Lose.height = 0.4f;
+        // The same tilt written as the negated quaternion: the turn must still take the short way.
+        var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.6f);
+        f.Scene.Character.Rotation = new Quaternion(-tilt.X, -tilt.Y, -tilt.Z, -tilt.W);
+        var start = f.Scene.Character.Position;
+        var landing = f.Scene.Tail.Transform.Position - Vector3.UnitZ + new Vector3(0, -0.05f, 0);
+
+        f.Scene.Obstacle(top: 0.3f); // a step that takes every coin: the rider hops back off it
+        var samples = new List<(Vector3 Position, float Tilt)>();
+        for (int i = 0; i < 40; i++)
+        {
+            f.Scene.Step();
+            samples.Add((f.Scene.Character.Position, Angle(f.Scene.Character.Rotation)));
+        }
+
+        var flight = samples.TakeWhile(s => Vector3.Distance(s.Position, landing) > 1e-4f).ToList();
+        Assert.True(flight.Count is >= 25 and <= 31, $"half a second at 60 frames a second, took {flight.Count} frames to {samples[^1].Position}, landing at {landing}"); 
+        foreach (var (position, _) in flight)
+        {
+            float along = (start.Z - position.Z) / (start.Z - landing.Z);
+            Assert.InRange(along, -1e-3f, 1f);
+            var onLine = start + (landing - start) * along;
+            Assert.True(MathF.Abs(position.X - onLine.X) < 1e-3f, $"the hop leaves its line at {position}");
+            float lift = position.Y - onLine.Y;
+            Assert.InRange(lift, -1e-3f, 0.4f + 1e-3f);
+        }
+        float highest = flight.Max(s => s.Position.Y - (start.Y + (landing.Y - start.Y) * (start.Z - s.Position.Z) / (start.Z - landing.Z)));
+        Assert.InRange(highest, 0.38f, 0.401f);
+        Assert.True(flight.Zip(flight.Skip(1)).All(p => p.Second.Tilt <= p.First.Tilt + 1e-4f), "the rider turns steadily towards level");
+        Assert.True(flight[flight.Count / 2].Tilt is > 0.1f and < 0.5f, $"half-way the rider is half turned, {flight[flight.Count / 2].Tilt} rad");
+        Assert.True(Vector3.Distance(landing, samples[^1].Position) < 1e-4f);
+        Assert.True(samples[^1].Tilt < 1e-3f, "the rider lands looking along the level");
+    }
+
+    /// <summary>How far a rotation turns the forward axis out of the level, in radians.</summary>
+    private static float Angle(Quaternion rotation)
+    {
+        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        return MathF.Asin(Math.Clamp(MathF.Abs(forward.Y), 0f, 1f));
     }
 
     private static void AssertNear(Vector3 expected, Vector3 actual)

@@ -32,6 +32,14 @@ public class OperationTests
     [InlineData(MathOperation.Multiply, 0, 10f, 300_000_000, int.MaxValue, true)]
     [InlineData(MathOperation.Add, int.MaxValue, 1f, 5, int.MaxValue, true)]
     [InlineData(MathOperation.Multiply, 0, float.PositiveInfinity, 3, int.MaxValue, true)]
+    [InlineData(MathOperation.Multiply, 0, 1.5f, 1, 2, true)] // a single coin grows too
+    [InlineData(MathOperation.Multiply, 0, 0.9f, 1, 1, false)]
+    [InlineData(MathOperation.Multiply, 0, 5e8f, 10, int.MaxValue, true)] // past the range in decimal arithmetic
+    [InlineData(MathOperation.Multiply, 0, -5e8f, 10, int.MinValue, true)]
+    [InlineData(MathOperation.Multiply, 0, 2e9f, 3, int.MaxValue, true)] // a factor too large for decimals
+    [InlineData(MathOperation.Multiply, 0, -2e9f, 3, int.MinValue, true)]
+    [InlineData(MathOperation.Multiply, 0, -1.5f, 3, -5, true)] // below 1 rounds down, towards fewer
+    [InlineData(MathOperation.Add, -10, 1f, int.MinValue + 5, int.MinValue, true)]
     public void Perform_rounds_up_above_one_down_below_one_spares_a_single_coin_and_saturates(
         MathOperation type, int toAdd, float factor, int count, int expected, bool particles)
     {
@@ -123,6 +131,9 @@ public class OperationTests
     [InlineData(2.5f, 3, 8)] // 7.5 → 8
     [InlineData(0.5f, 5, 2)] // 2.5 → 2, halves to the even neighbour
     [InlineData(10f, 300_000_000, int.MaxValue)]
+    [InlineData(-10f, 300_000_000, int.MinValue)]
+    [InlineData(float.NaN, 7, 0)]
+    [InlineData(-0.5f, 3, -2)] // -1.5 → -2
     public void The_data_asset_multiply_rounds_to_the_nearest_count(float factor, int count, int expected)
         => Assert.Equal(expected, new CoinOperation_Multiply { value = factor }.PerformOperation(count));
 

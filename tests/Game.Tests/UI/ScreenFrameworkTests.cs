@@ -155,6 +155,20 @@ public class ScreenFrameworkTests
     }
 
     [Fact]
+    public void The_level_complete_screen_hides_its_next_button_while_the_shop_button_shows_and_brings_it_back_after()
+    {
+        using var s = new ScreenScene().Start();
+        s.Flow.DriveTo(GameState.LevelComplete);
+        var next = s.LevelComplete.nextLevelButton!.GameObject;
+
+        s.LevelComplete.ToggleNextButton(true);
+        Assert.False(next.ActiveSelf);
+        s.LevelComplete.ToggleNextButton(false);
+        Assert.True(next.ActiveSelf);
+        Assert.True(Shown(s.LevelComplete));
+    }
+
+    [Fact]
     public void The_end_screens_buttons_load_the_next_level_or_the_same_one_again()
     {
         using var s = new ScreenScene().Start();
