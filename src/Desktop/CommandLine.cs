@@ -20,6 +20,9 @@ internal static class CommandLine
           --width W            window width in pixels (default: as last time, first 540)
           --height H           window height in pixels (default: as last time, first 960)
           --seed N             random seed
+          --frame-stats N      run N frames (fixed 1/60 s, unpaced), print one JSON line of frame figures
+                               over the frames after the first 60, then exit (window or --headless)
+          --dump-frame FILE    write every mesh drawn in the last frame to FILE as JSON (for bench/RenderProbe)
           --help               show this text
         In the window: drag with the left mouse button or hold Left/Right (A/D) to steer, Space or Enter
         starts, Esc pauses, F11 switches borderless full screen, F12 saves a screenshot into the data folder.
@@ -80,6 +83,14 @@ internal static class CommandLine
                     if (!TakeText(args, ref i, inline, name, out string? dir, out error)) return null;
                     options = options with { DataDir = dir };
                     break;
+                case "--frame-stats":
+                    if (!TakeInt(args, ref i, inline, name, Engine.Diagnostics.FrameStats.DefaultWarmupFrames + 1, out int statFrames, out error)) return null;
+                    options = options with { FrameStats = statFrames };
+                    break;
+                case "--dump-frame":
+                    if (!TakeText(args, ref i, inline, name, out string? dump, out error)) return null;
+                    options = options with { DumpFramePath = dump };
+                    break;
                 case "--screenshot":
                     if (!TakeText(args, ref i, inline, name, out string? path, out error)) return null;
                     options = options with { ScreenshotPath = path };
@@ -100,6 +111,11 @@ internal static class CommandLine
         if (options.Headless && options.ScreenshotPath is not null)
         {
             error = "--screenshot needs the window; it cannot be combined with --headless";
+            return null;
+        }
+        if (options.Headless && options.DumpFramePath is not null)
+        {
+            error = "--dump-frame needs the window; it cannot be combined with --headless";
             return null;
         }
         return options;

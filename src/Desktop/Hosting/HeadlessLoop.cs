@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using CoinTower.Engine.Diagnostics;
 using CoinTower.Engine.Hosting;
 using CoinTower.Engine.Input;
@@ -25,12 +26,16 @@ internal static class HeadlessLoop
             var scene = GameRunner.CreateScene(bootstrap, game);
             int? limit = options.FrameLimit;
             if (limit is null) Log.Info("Running headless with no frame limit; stop with Ctrl+C.");
+            var stats = options.FrameStats is { } statFrames ? new FrameStats(statFrames) : null;
             for (int frame = 0; limit is null || frame < limit; frame++)
             {
+                long frameStart = FrameTimings.Now;
                 scene.Tick(FrameDelta);
                 scene.EndFrame();
+                stats?.Record(scene.Timings, (FrameTimings.Now - frameStart) * 1000.0 / Stopwatch.Frequency, 0, 0, GC.GetAllocatedBytesForCurrentThread());
                 if (bootstrap.IsFinished(scene)) break;
             }
+            if (stats is not null) console.WriteLine(stats.ToJson());
             return 0;
         }
         finally

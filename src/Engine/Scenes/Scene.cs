@@ -50,6 +50,9 @@ public sealed partial class Scene
 
     public UIInputDispatcher UI { get; }
 
+    /// <summary>How long each phase of the frame took; cleared as <see cref="Tick"/> begins, so the host adds its draw and present after it.</summary>
+    public FrameTimings Timings { get; } = new();
+
     internal RoutineRunner RoutineRunner { get; } = new();
 
     public int RootCount => _roots.Count;
@@ -62,15 +65,24 @@ public sealed partial class Scene
         Current = this;
         try
         {
+            Timings.Clear();
+            long at = FrameTimings.Now;
             Time.BeginFrame(rawDelta);
             Pointer.Sample();
+            at = Timings.Add(FramePhase.Input, at);
             RunStarts();
+            at = Timings.Add(FramePhase.Update, at);
             RunPhysics();
+            at = FrameTimings.Now;
             UI.Dispatch();
+            at = Timings.Add(FramePhase.UI, at);
             _updates.Walk(this, TickKind.Update);
             RoutineRunner.ResumeAll();
+            at = Timings.Add(FramePhase.Update, at);
             for (int i = 0; i < _animates.Count; i++) _animates[i].List.Walk(this, TickKind.Animate);
+            at = Timings.Add(FramePhase.Animation, at);
             _lateUpdates.Walk(this, TickKind.LateUpdate);
+            Timings.Add(FramePhase.LateUpdate, at);
         }
         finally
         {
@@ -84,8 +96,10 @@ public sealed partial class Scene
     /// </summary>
     public void EndFrame()
     {
+        long at = FrameTimings.Now;
         FlushDestroyed();
         Settings.Tick(Time.UnscaledTimeSinceStart);
+        Timings.Add(FramePhase.EndFrame, at);
     }
 
     /// <summary><see cref="Tick"/> and <see cref="EndFrame"/> together, for hosts that draw nothing.</summary>
@@ -126,8 +140,11 @@ public sealed partial class Scene
             Time.InPhysicsStep = true;
             try
             {
+                long at = FrameTimings.Now;
                 _fixedUpdates.Walk(this, TickKind.FixedUpdate);
+                at = Timings.Add(FramePhase.FixedUpdate, at);
                 Physics.Step(step);
+                Timings.Add(FramePhase.Physics, at);
             }
             finally
             {
