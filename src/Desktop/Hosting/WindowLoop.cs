@@ -132,6 +132,7 @@ internal sealed class WindowLoop
             long presentStart = scene.Timings.Add(FramePhase.Draw, drawStart);
             Raylib.EndDrawing();
             scene.Timings.Add(FramePhase.Present, presentStart);
+            if (frame == 0) LogFirstFrame();
             if (f12) ScreenCapture.RemoveRaylibCopy(DateTime.UtcNow.AddSeconds(-2));
 
             scene.EndFrame();
@@ -145,6 +146,14 @@ internal sealed class WindowLoop
         }
         if (stats is not null) Console.WriteLine(stats.ToJson());
         return exitCode;
+    }
+
+    /// <summary>Cold start, as the player sees it: from the process starting to the first frame shown.</summary>
+    private static void LogFirstFrame()
+    {
+        using var process = Process.GetCurrentProcess();
+        var since = DateTime.Now - process.StartTime;
+        Log.Info($"First frame shown {since.TotalMilliseconds:0} ms after the process started");
     }
 
     /// <summary>The first Ctrl+C asks the loop to end after its frame; a second one, for a game that hangs, ends the process.</summary>
