@@ -162,7 +162,7 @@ public sealed class AutopilotPlayer : Behaviour
         _plan.DecayPerMetre = MathF.Pow(perFrame, 1f / metresPerFrame);
         _plan.SlackMetres = ReactionFrames * metresPerFrame;
         _plan.Load(_survey.Items);
-        _rowLanes = new int[_plan.RowCount];
+        if (_rowLanes.Length < _plan.RowCount) _rowLanes = new int[_plan.RowCount];
         Array.Fill(_rowLanes, -1);
         _row = 0;
 

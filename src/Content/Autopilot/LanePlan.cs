@@ -16,8 +16,10 @@ namespace CoinTower.Content.Autopilot;
 /// possible when what is left of it is within <see cref="Tolerance"/>.
 /// </para>
 /// <para>
-/// Loading a level allocates; afterwards the answers are remembered per row, lane and count, so asking again
-/// in later frames costs a look-up and allocates nothing until the memory's first capacity is used up.
+/// Answers are worked out a row and a count at a time, for every lane at once (<see cref="LaneValues"/>), and
+/// remembered in flat arrays: a table from row and count to a block of one value per lane. Loading a level and
+/// asking again in later frames allocate nothing once the arrays have grown to what the largest level needs; the
+/// plan keeps them for the next level.
 /// </para>
 /// </summary>
 public sealed class LanePlan
@@ -33,8 +35,19 @@ public sealed class LanePlan
 
     private const float Epsilon = 1e-4f;
 
+    private const long EmptyKey = -1;
+
+    private static readonly Comparison<SurveyedItem> ByAlongMin = static (a, b) => a.AlongMin.CompareTo(b.AlongMin);
+    private static readonly Comparison<SurveyedItem> ByAlongCentre = static (a, b) => a.AlongCentre.CompareTo(b.AlongCentre);
+
     private readonly float[] _lanes;
-    private readonly Dictionary<long, int> _memo = new(1 << 16);
+    // The memory: an open-addressed table from (row, count) keys to block numbers, and the blocks, one value per lane.
+    private long[] _keys = NewKeys(1 << 12);
+    private int[] _blockOf = new int[1 << 12];
+    private int[] _values = Array.Empty<int>();
+    private int _blocks;
+    private int[] _starts = new int[64];
+    private int _itemCount;
     private SurveyedItem[] _items = Array.Empty<SurveyedItem>();
     private float[] _rowStart = Array.Empty<float>();
     private float[] _rowEnd = Array.Empty<float>();
@@ -73,8 +86,8 @@ public sealed class LanePlan
 
     public int RowCount { get; private set; }
 
-    /// <summary>How many answers the plan remembers now.</summary>
-    public int Remembered => _memo.Count;
+    /// <summary>How many answers the plan remembers now (one per lane for each row and count worked out).</summary>
+    public int Remembered => _blocks * _lanes.Length;
 
     /// <summary>Offset of <paramref name="lane"/> across the track, metres to the right of the centre line.</summary>
     public float LaneOffset(int lane) => _lanes[lane];
@@ -96,23 +109,28 @@ public sealed class LanePlan
 
     public int ItemCount(int row) => _rowItems[row];
 
-    /// <summary>Reads the things of a level into rows and lanes and forgets every earlier answer.</summary>
+    /// <summary>
+    /// Reads the things of a level into rows and lanes and forgets every earlier answer. Reuses the arrays of the
+    /// level before; it allocates only when this level needs more room than any before it.
+    /// </summary>
     public void Load(IReadOnlyList<SurveyedItem> items)
     {
-        _memo.Clear();
-        _items = new SurveyedItem[items.Count];
-        for (int i = 0; i < items.Count; i++) _items[i] = items[i];
-        Array.Sort(_items, static (a, b) => a.AlongMin.CompareTo(b.AlongMin));
+        Forget();
+        int count = _itemCount = items.Count;
+        if (_items.Length < count) _items = new SurveyedItem[count];
+        for (int i = 0; i < count; i++) _items[i] = items[i];
+        _items.AsSpan(0, count).Sort(ByAlongMin);
 
         // Rows: chains of overlapping stretches, at most MaxRowItems things each.
-        var starts = new List<int>();
+        int rows = 0;
         float end = float.NegativeInfinity;
-        for (int i = 0; i < _items.Length; i++)
+        for (int i = 0; i < count; i++)
         {
-            bool joins = starts.Count > 0 && _items[i].AlongMin <= end && i - starts[^1] < MaxRowItems;
+            bool joins = rows > 0 && _items[i].AlongMin <= end && i - _starts[rows - 1] < MaxRowItems;
             if (!joins)
             {
-                starts.Add(i);
+                if (rows == _starts.Length) Array.Resize(ref _starts, rows * 2);
+                _starts[rows++] = i;
                 end = _items[i].AlongMax;
             }
             else
@@ -121,22 +139,22 @@ public sealed class LanePlan
             }
         }
 
-        int rows = RowCount = starts.Count;
+        RowCount = rows;
         int lanes = _lanes.Length;
-        _rowStart = new float[rows];
-        _rowEnd = new float[rows];
-        _rowFirst = new int[rows];
-        _rowItems = new int[rows];
-        _rowShift = new float[rows];
-        _open = new bool[rows * lanes];
-        _touched = new ulong[rows * lanes];
-        _clearance = new float[rows * lanes];
+        Ensure(ref _rowStart, rows);
+        Ensure(ref _rowEnd, rows);
+        Ensure(ref _rowFirst, rows);
+        Ensure(ref _rowItems, rows);
+        Ensure(ref _rowShift, rows);
+        Ensure(ref _open, rows * lanes);
+        Ensure(ref _touched, rows * lanes);
+        Ensure(ref _clearance, rows * lanes);
         for (int r = 0; r < rows; r++)
         {
-            int first = starts[r];
-            int next = r + 1 < rows ? starts[r + 1] : _items.Length;
+            int first = _starts[r];
+            int next = r + 1 < rows ? _starts[r + 1] : count;
             // Within a row the things take effect in the order the runner meets them.
-            Array.Sort(_items, first, next - first, Comparer<SurveyedItem>.Create(static (a, b) => a.AlongCentre.CompareTo(b.AlongCentre)));
+            _items.AsSpan(first, next - first).Sort(ByAlongCentre);
             _rowFirst[r] = first;
             _rowItems[r] = next - first;
             float start = float.PositiveInfinity;
@@ -150,7 +168,13 @@ public sealed class LanePlan
             _rowEnd[r] = stop;
             ClassifyLanes(r);
         }
+        if (rows > 0) _rowShift[0] = 0f;
         for (int r = 1; r < rows; r++) _rowShift[r] = MaxShift(_rowStart[r] - _rowEnd[r - 1]);
+    }
+
+    private static void Ensure<T>(ref T[] array, int length)
+    {
+        if (array.Length < length) array = new T[Math.Max(length, array.Length * 2)];
     }
 
     /// <summary>The farthest the player can move across the track, metres, with <paramref name="metres"/> of track to do it in.</summary>
@@ -191,56 +215,150 @@ public sealed class LanePlan
     /// </summary>
     public int Value(int row, int lane, int count)
     {
-        int lanes = _lanes.Length;
-        if (!_open[row * lanes + lane]) return Dead;
-        long key = ((long)(row * lanes + lane) << 32) | (uint)count;
-        if (_memo.TryGetValue(key, out int known)) return known;
-
-        int after = CountAfter(row, lane, count);
-        int best;
-        if (after <= 0) best = Dead;
-        else if (row == RowCount - 1) best = after;
-        else if (_rowShift[row + 1] >= _lanes[^1] - _lanes[0]) best = BestOf(row + 1, after);
-        else
-        {
-            best = Dead;
-            int next = row + 1;
-            float x = _lanes[lane];
-            float shift = _rowShift[next] + Epsilon;
-            float step = lanes > 1 ? _lanes[1] - _lanes[0] : 1f;
-            int reach = (int)MathF.Ceiling(shift / step);
-            int from = Math.Max(0, lane - reach);
-            int to = Math.Min(lanes - 1, lane + reach);
-            for (int j = from; j <= to; j++)
-            {
-                if (MathF.Abs(_lanes[j] - x) > shift || !_open[next * lanes + j]) continue;
-                int value = Value(next, j, after);
-                if (value > best) best = value;
-            }
-        }
-        _memo[key] = best;
-        return best;
+        if (!_open[row * _lanes.Length + lane]) return Dead;
+        // Worked out first: working it out may grow the value array.
+        int block = LaneValues(row, count);
+        return _values[block * _lanes.Length + lane];
     }
 
     /// <summary>
-    /// The best <see cref="Value"/> of any open lane of <paramref name="row"/> with <paramref name="count"/> coins:
-    /// what the row is worth when there is room to reach every lane of it. Remembered under keys past every
-    /// row-and-lane key, so all the lanes of the row before share it.
+    /// The block of <see cref="Value"/>s of every lane of <paramref name="row"/> with <paramref name="count"/>
+    /// coins (<see cref="Dead"/> for a closed lane), worked out on first use and remembered. Lanes that touch the
+    /// same things share the count after the row, and with it the next row's block.
     /// </summary>
-    private int BestOf(int row, int count)
+    private int LaneValues(int row, int count)
+    {
+        long key = ((long)row << 32) | (uint)count;
+        int found = Find(key);
+        if (found >= 0) return found;
+        int block = Insert(key);
+
+        int lanes = _lanes.Length;
+        int next = row + 1;
+        bool last = next == RowCount;
+        bool reachesAll = !last && _rowShift[next] >= _lanes[^1] - _lanes[0];
+        float shift = last ? 0f : _rowShift[next] + Epsilon;
+        float step = lanes > 1 ? _lanes[1] - _lanes[0] : 1f;
+        int reach = (int)MathF.Ceiling(shift / step);
+        ulong knownTouched = 0;
+        int knownAfter = 0;
+        bool known = false;
+        int nextBlock = -1;
+        int nextBest = Dead;
+        for (int lane = 0; lane < lanes; lane++)
+        {
+            int at = row * lanes + lane;
+            int best = Dead;
+            if (_open[at])
+            {
+                ulong touched = _touched[at];
+                if (!known || touched != knownTouched)
+                {
+                    int after = CountAfter(row, lane, count);
+                    known = true;
+                    knownTouched = touched;
+                    if (after != knownAfter || nextBlock < 0)
+                    {
+                        knownAfter = after;
+                        nextBlock = after > 0 && !last ? LaneValues(next, after) : -1;
+                        nextBest = nextBlock >= 0 && reachesAll ? BestIn(nextBlock, 0, lanes - 1) : Dead;
+                    }
+                }
+                if (knownAfter <= 0) best = Dead;
+                else if (last) best = knownAfter;
+                else if (reachesAll) best = nextBest;
+                else best = BestWithin(nextBlock, lane, reach, shift);
+            }
+            _values[block * lanes + lane] = best;
+        }
+        return block;
+    }
+
+    /// <summary>The best value of a block over the lanes from <paramref name="from"/> to <paramref name="to"/>.</summary>
+    private int BestIn(int block, int from, int to)
     {
         int lanes = _lanes.Length;
-        long key = ((long)(RowCount * lanes + row) << 32) | (uint)count;
-        if (_memo.TryGetValue(key, out int known)) return known;
         int best = Dead;
-        for (int j = 0; j < lanes; j++)
-        {
-            if (!_open[row * lanes + j]) continue;
-            int value = Value(row, j, count);
-            if (value > best) best = value;
-        }
-        _memo[key] = best;
+        for (int j = from; j <= to; j++) best = Math.Max(best, _values[block * lanes + j]);
         return best;
+    }
+
+    /// <summary>The best value of the next row's block among the lanes within <paramref name="shift"/> metres of <paramref name="lane"/>.</summary>
+    private int BestWithin(int block, int lane, int reach, float shift)
+    {
+        int lanes = _lanes.Length;
+        float x = _lanes[lane];
+        int from = Math.Max(0, lane - reach);
+        int to = Math.Min(lanes - 1, lane + reach);
+        int best = Dead;
+        for (int j = from; j <= to; j++)
+        {
+            if (MathF.Abs(_lanes[j] - x) > shift) continue;
+            best = Math.Max(best, _values[block * lanes + j]);
+        }
+        return best;
+    }
+
+    /// <summary>The block remembered under <paramref name="key"/>, or -1.</summary>
+    private int Find(long key)
+    {
+        int mask = _keys.Length - 1;
+        for (int i = Hash(key) & mask; ; i = (i + 1) & mask)
+        {
+            long k = _keys[i];
+            if (k == key) return _blockOf[i];
+            if (k == EmptyKey) return -1;
+        }
+    }
+
+    /// <summary>Files a new block under <paramref name="key"/> (not yet in the table) and returns its number.</summary>
+    private int Insert(long key)
+    {
+        if ((_blocks + 1) * 2 > _keys.Length) GrowTable();
+        int block = _blocks++;
+        int needed = _blocks * _lanes.Length;
+        if (_values.Length < needed) Array.Resize(ref _values, Math.Max(needed, _values.Length * 2));
+        Place(_keys, _blockOf, key, block);
+        return block;
+    }
+
+    private void GrowTable()
+    {
+        var keys = NewKeys(_keys.Length * 2);
+        var blockOf = new int[keys.Length];
+        for (int i = 0; i < _keys.Length; i++)
+            if (_keys[i] != EmptyKey) Place(keys, blockOf, _keys[i], _blockOf[i]);
+        _keys = keys;
+        _blockOf = blockOf;
+    }
+
+    private static void Place(long[] keys, int[] blockOf, long key, int block)
+    {
+        int mask = keys.Length - 1;
+        int i = Hash(key) & mask;
+        while (keys[i] != EmptyKey) i = (i + 1) & mask;
+        keys[i] = key;
+        blockOf[i] = block;
+    }
+
+    private static int Hash(long key)
+    {
+        ulong h = (ulong)key * 0x9E3779B97F4A7C15UL;
+        return (int)(h >> 32);
+    }
+
+    private static long[] NewKeys(int length)
+    {
+        var keys = new long[length];
+        Array.Fill(keys, EmptyKey);
+        return keys;
+    }
+
+    /// <summary>Forgets every answer; the arrays stay for the next level.</summary>
+    private void Forget()
+    {
+        if (_blocks > 0) Array.Fill(_keys, EmptyKey);
+        _blocks = 0;
     }
 
     /// <summary>
