@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using CoinTower.Engine.Diagnostics;
 using CoinTower.Engine.Input;
@@ -152,6 +153,7 @@ public sealed class AutopilotPlayer : Behaviour
             _survey.ColumnHalfDepth = sensor.size.Z * 0.5f;
             _survey.ObstacleLayers = sensor.layerMask;
         }
+        long planStart = Stopwatch.GetTimestamp();
         _survey.Read(level);
 
         // How the runner follows its target: each frame it closes sidewaysSmoothing × dt of the gap, and a frame
@@ -178,9 +180,10 @@ public sealed class AutopilotPlayer : Behaviour
         {
             best = coins;
         }
+        double planMs = Stopwatch.GetElapsedTime(planStart).TotalMilliseconds;
         Log.Info(best == LanePlan.Dead
-            ? $"Autopilot: {level.Name}: {_survey.Items.Count} things in {_plan.RowCount} rows; no route keeps a coin to the finish"
-            : $"Autopilot: {level.Name}: {_survey.Items.Count} things in {_plan.RowCount} rows; the best route brings {best} coins to the finish");
+            ? $"Autopilot: {level.Name}: {_survey.Items.Count} things in {_plan.RowCount} rows; no route keeps a coin to the finish (read and planned in {planMs:0.0} ms)"
+            : $"Autopilot: {level.Name}: {_survey.Items.Count} things in {_plan.RowCount} rows; the best route brings {best} coins to the finish (read and planned in {planMs:0.0} ms)");
     }
 
     private void Steer()
