@@ -9,7 +9,7 @@ namespace CoinTower.RenderProbe;
 /// Draws a frame the game dumped (<c>--dump-frame FILE</c>) with bare Raylib-cs: one <c>DrawMesh</c> per object
 /// (per 65535-vertex part of a bigger submesh), the simple lit shader with fog of <see cref="ProbeShader"/>, no
 /// shadows, no sky, no canvas, in a window of the dumped size, unpaced. After N frames it prints the line the
-/// game's <c>--frame-stats N</c> prints, with the same keys and the same warm-up of 60 frames.
+/// game's <c>--frame-stats N</c> prints, with the same keys and the same warm-up of 60 frames (its phases are draw and present).
 /// Usage: <c>RenderProbe DUMP.json [--frame-stats N]</c> (N defaults to 600).
 /// </summary>
 public static class Program
@@ -92,10 +92,12 @@ public static class Program
 
         var frameMs = new double[frames - WarmupFrames];
         double drawMs = 0, presentMs = 0;
+        long drawBytes = 0, presentBytes = 0;
         long allocatedAtStart = 0;
         for (int f = 0; f < frames && !Raylib.WindowShouldClose(); f++)
         {
             long start = Stopwatch.GetTimestamp();
+            long bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(clear);
             Rlgl.DrawRenderBatchActive();
@@ -111,6 +113,7 @@ public static class Program
             Rlgl.EnableBackfaceCulling();
             Rlgl.DisableDepthTest();
             long presentStart = Stopwatch.GetTimestamp();
+            long bytesAtPresent = GC.GetAllocatedBytesForCurrentThread();
             if (screenshot is not null && f == frames - 1)
             {
                 var image = Raylib.LoadImageFromScreen();
@@ -127,12 +130,15 @@ public static class Program
             frameMs[f - WarmupFrames] = Ms(end - start);
             drawMs += Ms(presentStart - start);
             presentMs += Ms(end - presentStart);
+            long bytesAtEnd = GC.GetAllocatedBytesForCurrentThread();
+            drawBytes += bytesAtPresent - bytesAtStart;
+            presentBytes += bytesAtEnd - bytesAtPresent;
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart;
         int n = frameMs.Length;
         Array.Sort(frameMs);
         return string.Create(CultureInfo.InvariantCulture,
-            $"{{\"frames\":{n},\"p50Ms\":{Num(Rank(frameMs, 50))},\"p90Ms\":{Num(Rank(frameMs, 90))},\"p99Ms\":{Num(Rank(frameMs, 99))},\"maxMs\":{Num(frameMs[^1])},\"allocBytesPerFrame\":{Num((double)allocated / n)},\"draws\":{draws},\"triangles\":{triangles},\"phases\":{{\"draw\":{Num(drawMs / n)},\"present\":{Num(presentMs / n)}}}}}");
+            $"{{\"frames\":{n},\"p50Ms\":{Num(Rank(frameMs, 50))},\"p90Ms\":{Num(Rank(frameMs, 90))},\"p99Ms\":{Num(Rank(frameMs, 99))},\"maxMs\":{Num(frameMs[^1])},\"allocBytesPerFrame\":{Num((double)allocated / n)},\"draws\":{draws},\"triangles\":{triangles},\"phases\":{{\"draw\":{Num(drawMs / n)},\"present\":{Num(presentMs / n)}}},\"allocPhases\":{{\"draw\":{Num((double)drawBytes / n)},\"present\":{Num((double)presentBytes / n)}}}}}");
     }
 
     private static unsafe void DrawPass(DumpedFrame frame, ProbeMeshes meshes, Material material, Matrix4x4[] transforms, Color[] colors,

@@ -29,10 +29,10 @@ internal static class HeadlessLoop
             var stats = options.FrameStats is { } statFrames ? new FrameStats(statFrames) : null;
             for (int frame = 0; limit is null || frame < limit; frame++)
             {
-                long frameStart = FrameTimings.Now;
+                long frameStart = Stopwatch.GetTimestamp();
                 scene.Tick(FrameDelta);
                 scene.EndFrame();
-                stats?.Record(scene.Timings, (FrameTimings.Now - frameStart) * 1000.0 / Stopwatch.Frequency, 0, 0, GC.GetAllocatedBytesForCurrentThread());
+                stats?.Record(scene.Timings, (Stopwatch.GetTimestamp() - frameStart) * 1000.0 / Stopwatch.Frequency, 0, 0, GC.GetAllocatedBytesForCurrentThread());
                 if (bootstrap.IsFinished(scene)) break;
             }
             if (stats is not null) console.WriteLine(stats.ToJson());

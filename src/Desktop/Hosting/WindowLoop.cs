@@ -105,7 +105,7 @@ internal sealed class WindowLoop
         int exitCode = 0;
         for (int frame = 0; !_stopAsked && !Raylib.WindowShouldClose(); frame++)
         {
-            long frameStart = FrameTimings.Now;
+            long frameStart = Stopwatch.GetTimestamp();
             int fps = fixedFrames ? 0 : Time.TargetFrameRate;
             if (fps != pacedAt)
             {
@@ -119,7 +119,7 @@ internal sealed class WindowLoop
             scene.Tick(_input.BeginFrame(Raylib.IsWindowFocused(), delta, PauseMenuOf(scene), ignoreFocus: fixedFrames));
 
             bool last = limit is { } n && frame + 1 >= n;
-            long drawStart = FrameTimings.Now;
+            long drawStart = scene.Timings.Start();
             Raylib.BeginDrawing();
             int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
             if (last && _options.DumpFramePath is { } dumpPath) renderer.DumpNextFrame(dumpPath);
@@ -139,7 +139,7 @@ internal sealed class WindowLoop
             if (stats is not null)
             {
                 var drawn = renderer.Stats;
-                stats.Record(scene.Timings, (FrameTimings.Now - frameStart) * 1000.0 / Stopwatch.Frequency,
+                stats.Record(scene.Timings, (Stopwatch.GetTimestamp() - frameStart) * 1000.0 / Stopwatch.Frequency,
                     drawn.DrawCalls + drawn.ShadowDraws, drawn.Triangles, GC.GetAllocatedBytesForCurrentThread());
             }
             if (last || _bootstrap.IsFinished(scene)) break;

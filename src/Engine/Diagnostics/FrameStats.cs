@@ -16,6 +16,7 @@ public sealed class FrameStats
 
     private readonly double[] _frameMs;
     private readonly long[] _phaseTicks = new long[FrameTimings.PhaseCount];
+    private readonly long[] _phaseBytes = new long[FrameTimings.PhaseCount];
     private long _draws;
     private long _triangles;
     private long _allocatedAtStart;
@@ -62,7 +63,11 @@ public sealed class FrameStats
         }
         if (WarmupFrames == 0 && _seen == 1) _allocatedAtStart = allocatedBytes;
         _frameMs[_seen - WarmupFrames - 1] = frameMilliseconds;
-        for (int i = 0; i < FrameTimings.PhaseCount; i++) _phaseTicks[i] += timings.Ticks((FramePhase)i);
+        for (int i = 0; i < FrameTimings.PhaseCount; i++)
+        {
+            _phaseTicks[i] += timings.Ticks((FramePhase)i);
+            _phaseBytes[i] += timings.Bytes((FramePhase)i);
+        }
         _draws += draws;
         _triangles += triangles;
         _allocatedAtEnd = allocatedBytes;
@@ -92,9 +97,10 @@ public sealed class FrameStats
     }
 
     /// <summary>
-    /// One JSON line: <c>{"frames","p50Ms","p90Ms","p99Ms","maxMs","allocBytesPerFrame","draws","triangles","phases":{...}}</c>,
+    /// One JSON line: <c>{"frames","p50Ms","p90Ms","p99Ms","maxMs","allocBytesPerFrame","draws","triangles","phases":{...},"allocPhases":{...}}</c>,
     /// frames counted, percentiles of the frame length, bytes allocated per frame, the mean draws and triangles
-    /// per frame, and each phase's mean milliseconds per frame.
+    /// per frame, each phase's mean milliseconds per frame, and each phase's mean bytes allocated per frame
+    /// (where to look when <c>allocBytesPerFrame</c> is not 0).
     /// </summary>
     public string ToJson()
     {
@@ -114,6 +120,12 @@ public sealed class FrameStats
             if (i > 0) json.Append(',');
             double ms = _phaseTicks[i] * 1000.0 / System.Diagnostics.Stopwatch.Frequency / n;
             json.Append('"').Append(FrameTimings.JsonName((FramePhase)i)).Append("\":").Append(Number(ms));
+        }
+        json.Append("},\"allocPhases\":{");
+        for (int i = 0; i < FrameTimings.PhaseCount; i++)
+        {
+            if (i > 0) json.Append(',');
+            json.Append('"').Append(FrameTimings.JsonName((FramePhase)i)).Append("\":").Append(Number((double)_phaseBytes[i] / n));
         }
         return json.Append("}}").ToString();
     }

@@ -66,14 +66,14 @@ public sealed partial class Scene
         try
         {
             Timings.Clear();
-            long at = FrameTimings.Now;
+            long at = Timings.Start();
             Time.BeginFrame(rawDelta);
             Pointer.Sample();
             at = Timings.Add(FramePhase.Input, at);
             RunStarts();
             at = Timings.Add(FramePhase.Update, at);
             RunPhysics();
-            at = FrameTimings.Now;
+            at = Timings.Start();
             UI.Dispatch();
             at = Timings.Add(FramePhase.UI, at);
             _updates.Walk(this, TickKind.Update);
@@ -96,7 +96,7 @@ public sealed partial class Scene
     /// </summary>
     public void EndFrame()
     {
-        long at = FrameTimings.Now;
+        long at = Timings.Start();
         FlushDestroyed();
         Settings.Tick(Time.UnscaledTimeSinceStart);
         Timings.Add(FramePhase.EndFrame, at);
@@ -140,7 +140,7 @@ public sealed partial class Scene
             Time.InPhysicsStep = true;
             try
             {
-                long at = FrameTimings.Now;
+                long at = Timings.Start();
                 _fixedUpdates.Walk(this, TickKind.FixedUpdate);
                 at = Timings.Add(FramePhase.FixedUpdate, at);
                 Physics.Step(step);

@@ -33,8 +33,12 @@ public class FrameStatsTests
         Assert.Equal(3, root.GetProperty("draws").GetInt32());
         Assert.Equal(200, root.GetProperty("triangles").GetInt32());
         var phases = root.GetProperty("phases");
+        var allocPhases = root.GetProperty("allocPhases");
         foreach (var name in new[] { "input", "fixedUpdate", "physics", "ui", "update", "animation", "lateUpdate", "endFrame", "draw", "present" })
+        {
             Assert.True(phases.TryGetProperty(name, out _), $"the phases name '{name}'");
+            Assert.True(allocPhases.TryGetProperty(name, out _), $"the bytes per phase name '{name}'");
+        }
     }
 
     [Theory]
@@ -51,13 +55,34 @@ public class FrameStatsTests
         using var host = new HeadlessHost();
         var timings = host.Scene.Timings;
         host.Step();
-        long drawStart = FrameTimings.Now - 5_000;
+        long drawStart = timings.Start() - 5_000;
         timings.Add(FramePhase.Draw, drawStart);
         Assert.True(timings.Ticks(FramePhase.Draw) >= 5_000, "the host's draw is kept until the next frame");
 
         host.Step();
         Assert.Equal(0, timings.Ticks(FramePhase.Draw));
         Assert.True(timings.Ticks(FramePhase.Input) > 0, "every tick times its input phase");
+    }
+
+    /// <summary>Allocates a set number of bytes in its <c>Update</c>, nothing elsewhere.</summary>
+    private sealed class Allocator : Behaviour
+    {
+        public byte[]? Kept;
+
+        protected override void Update() => Kept = new byte[1000];
+    }
+
+    [Fact]
+    public void The_bytes_a_behaviour_allocates_are_charged_to_its_phase()
+    {
+        using var host = new HeadlessHost();
+        new GameObject("allocates").AddComponent<Allocator>();
+        host.Step(2);
+        var timings = host.Scene.Timings;
+        Assert.True(timings.Bytes(FramePhase.Update) >= 1000, $"Update allocated {timings.Bytes(FramePhase.Update)} bytes, not the 1000 of its array");
+        Assert.True(timings.Bytes(FramePhase.Update) < 1200, $"Update was charged {timings.Bytes(FramePhase.Update)} bytes, more than its array");
+        Assert.Equal(0, timings.Bytes(FramePhase.Animation));
+        Assert.Equal(0, timings.Bytes(FramePhase.LateUpdate));
     }
 
     [Fact]
