@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace CoinTower.Content.Autopilot;
 
 /// <summary>
@@ -195,6 +197,7 @@ public sealed class LanePlan
     }
 
     /// <summary>The count after the things the player touches in <paramref name="lane"/> of <paramref name="row"/>; 0 once the column is empty.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int CountAfter(int row, int lane, int count)
     {
         ulong touched = _touched[row * _lanes.Length + lane];
@@ -224,8 +227,11 @@ public sealed class LanePlan
     /// <summary>
     /// The block of <see cref="Value"/>s of every lane of <paramref name="row"/> with <paramref name="count"/>
     /// coins (<see cref="Dead"/> for a closed lane), worked out on first use and remembered. Lanes that touch the
-    /// same things share the count after the row, and with it the next row's block.
+    /// same things share the count after the row, and with it the next row's block. The planning methods are
+    /// compiled optimised at once: a level load runs them only once or twice, too few times for the runtime to
+    /// move them on from its quick first compilation, which made the first plan three times slower.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int LaneValues(int row, int count)
     {
         long key = ((long)row << 32) | (uint)count;
@@ -284,6 +290,7 @@ public sealed class LanePlan
     }
 
     /// <summary>The best value of the next row's block among the lanes within <paramref name="shift"/> metres of <paramref name="lane"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int BestWithin(int block, int lane, int reach, float shift)
     {
         int lanes = _lanes.Length;
@@ -300,6 +307,7 @@ public sealed class LanePlan
     }
 
     /// <summary>The block remembered under <paramref name="key"/>, or -1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int Find(long key)
     {
         int mask = _keys.Length - 1;
