@@ -93,6 +93,7 @@ public static class Program
         var frameMs = new double[frames - WarmupFrames];
         double drawMs = 0, presentMs = 0;
         long drawBytes = 0, presentBytes = 0;
+        int allocFrames = 0;
         long allocatedAtStart = 0;
         for (int f = 0; f < frames && !Raylib.WindowShouldClose(); f++)
         {
@@ -131,6 +132,7 @@ public static class Program
             drawMs += Ms(presentStart - start);
             presentMs += Ms(end - presentStart);
             long bytesAtEnd = GC.GetAllocatedBytesForCurrentThread();
+            if (bytesAtEnd != bytesAtStart) allocFrames++;
             drawBytes += bytesAtPresent - bytesAtStart;
             presentBytes += bytesAtEnd - bytesAtPresent;
         }
@@ -138,7 +140,7 @@ public static class Program
         int n = frameMs.Length;
         Array.Sort(frameMs);
         return string.Create(CultureInfo.InvariantCulture,
-            $"{{\"frames\":{n},\"p50Ms\":{Num(Rank(frameMs, 50))},\"p90Ms\":{Num(Rank(frameMs, 90))},\"p99Ms\":{Num(Rank(frameMs, 99))},\"maxMs\":{Num(frameMs[^1])},\"allocBytesPerFrame\":{Num((double)allocated / n)},\"draws\":{draws},\"triangles\":{triangles},\"phases\":{{\"draw\":{Num(drawMs / n)},\"present\":{Num(presentMs / n)}}},\"allocPhases\":{{\"draw\":{Num((double)drawBytes / n)},\"present\":{Num((double)presentBytes / n)}}}}}");
+            $"{{\"frames\":{n},\"p50Ms\":{Num(Rank(frameMs, 50))},\"p90Ms\":{Num(Rank(frameMs, 90))},\"p99Ms\":{Num(Rank(frameMs, 99))},\"maxMs\":{Num(frameMs[^1])},\"allocBytesPerFrame\":{Num((double)allocated / n)},\"allocFrames\":{allocFrames},\"draws\":{draws},\"triangles\":{triangles},\"phases\":{{\"draw\":{Num(drawMs / n)},\"present\":{Num(presentMs / n)}}},\"allocPhases\":{{\"draw\":{Num((double)drawBytes / n)},\"present\":{Num((double)presentBytes / n)}}}}}");
     }
 
     private static unsafe void DrawPass(DumpedFrame frame, ProbeMeshes meshes, Material material, Matrix4x4[] transforms, Color[] colors,

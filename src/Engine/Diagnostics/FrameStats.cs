@@ -21,6 +21,7 @@ public sealed class FrameStats
     private long _triangles;
     private long _allocatedAtStart;
     private long _allocatedAtEnd;
+    private int _allocatingFrames;
     private int _seen;
 
     /// <param name="frames">Frames to run in all, warm-up included; more than <paramref name="warmupFrames"/>.</param>
@@ -55,21 +56,21 @@ public sealed class FrameStats
     public void Record(FrameTimings timings, double frameMilliseconds, int draws, int triangles, long allocatedBytes)
     {
         if (Done) return;
+        bool allocating = _seen > 0 && allocatedBytes != _allocatedAtEnd;
         _seen++;
-        if (_seen <= WarmupFrames)
+        if (_seen <= WarmupFrames || (WarmupFrames == 0 && _seen == 1)) _allocatedAtStart = allocatedBytes;
+        if (_seen > WarmupFrames)
         {
-            _allocatedAtStart = allocatedBytes;
-            return;
+            _frameMs[_seen - WarmupFrames - 1] = frameMilliseconds;
+            for (int i = 0; i < FrameTimings.PhaseCount; i++)
+            {
+                _phaseTicks[i] += timings.Ticks((FramePhase)i);
+                _phaseBytes[i] += timings.Bytes((FramePhase)i);
+            }
+            _draws += draws;
+            _triangles += triangles;
+            if (allocating) _allocatingFrames++;
         }
-        if (WarmupFrames == 0 && _seen == 1) _allocatedAtStart = allocatedBytes;
-        _frameMs[_seen - WarmupFrames - 1] = frameMilliseconds;
-        for (int i = 0; i < FrameTimings.PhaseCount; i++)
-        {
-            _phaseTicks[i] += timings.Ticks((FramePhase)i);
-            _phaseBytes[i] += timings.Bytes((FramePhase)i);
-        }
-        _draws += draws;
-        _triangles += triangles;
         _allocatedAtEnd = allocatedBytes;
     }
 
@@ -83,6 +84,9 @@ public sealed class FrameStats
         int rank = (int)Math.Ceiling(percent / 100.0 * n);
         return sorted[Math.Clamp(rank, 1, n) - 1];
     }
+
+    /// <summary>Counted frames in which the thread allocated anything: a few loads and events, or every frame.</summary>
+    public int AllocatingFrames => _allocatingFrames;
 
     /// <summary>Bytes allocated per counted frame on the thread that recorded them.</summary>
     public double AllocatedBytesPerFrame
@@ -100,7 +104,8 @@ public sealed class FrameStats
     /// One JSON line: <c>{"frames","p50Ms","p90Ms","p99Ms","maxMs","allocBytesPerFrame","draws","triangles","phases":{...},"allocPhases":{...}}</c>,
     /// frames counted, percentiles of the frame length, bytes allocated per frame, the mean draws and triangles
     /// per frame, each phase's mean milliseconds per frame, and each phase's mean bytes allocated per frame
-    /// (where to look when <c>allocBytesPerFrame</c> is not 0).
+    /// (where to look when <c>allocBytesPerFrame</c> is not 0), and <c>allocFrames</c>, how many counted frames
+    /// allocated at all (a one-off load shows as a few frames, a leak in the frame as all of them).
     /// </summary>
     public string ToJson()
     {
@@ -112,6 +117,7 @@ public sealed class FrameStats
         Field(json, "p99Ms", Percentile(99));
         Field(json, "maxMs", Percentile(100));
         Field(json, "allocBytesPerFrame", AllocatedBytesPerFrame);
+        json.Append(",\"allocFrames\":").Append(_allocatingFrames);
         json.Append(",\"draws\":").Append((_draws + n / 2) / n);
         json.Append(",\"triangles\":").Append((_triangles + n / 2) / n);
         json.Append(",\"phases\":{");

@@ -16,8 +16,8 @@ public class FrameStatsTests
         long allocated = 1_000;
         // Warm-up frames are slow and allocate a lot: none of it may show.
         for (int i = 0; i < 4; i++) stats.Record(timings, 500, 99, 9_999, allocated += 100_000);
-        // Ten counted frames of 1..10 ms, 16 bytes each, 3 draws of 200 triangles.
-        for (int i = 1; i <= 10; i++) stats.Record(timings, i, 3, 200, allocated += 16);
+        // Ten counted frames of 1..10 ms, 3 draws of 200 triangles; 160 bytes, all in the third frame.
+        for (int i = 1; i <= 10; i++) stats.Record(timings, i, 3, 200, allocated += i == 3 ? 160 : 0);
         stats.Record(timings, 1_000, 1, 1, allocated += 1_000_000);
 
         Assert.True(stats.Done, "every frame asked for was recorded");
@@ -30,6 +30,7 @@ public class FrameStatsTests
         Assert.Equal(10, root.GetProperty("p99Ms").GetDouble());
         Assert.Equal(10, root.GetProperty("maxMs").GetDouble());
         Assert.Equal(16, root.GetProperty("allocBytesPerFrame").GetDouble());
+        Assert.True(root.GetProperty("allocFrames").GetInt32() == 1, "one counted frame allocated");
         Assert.Equal(3, root.GetProperty("draws").GetInt32());
         Assert.Equal(200, root.GetProperty("triangles").GetInt32());
         var phases = root.GetProperty("phases");
