@@ -47,6 +47,10 @@ public sealed class LanePlan
     private long[] _keys = NewKeys(1 << 12);
     private int[] _blockOf = new int[1 << 12];
     private int[] _values = Array.Empty<int>();
+    // Per block, once asked for: each lane's best value within its reach of the block's row (see Windowed).
+    private int[] _windowed = Array.Empty<int>();
+    private bool[] _windowedDone = Array.Empty<bool>();
+    private int[] _deque = Array.Empty<int>();
     private int _blocks;
     private int[] _starts = new int[64];
     private int _itemCount;
@@ -59,6 +63,8 @@ public sealed class LanePlan
     private bool[] _open = Array.Empty<bool>();
     private ulong[] _touched = Array.Empty<ulong>();
     private float[] _clearance = Array.Empty<float>();
+    private int[] _reachFrom = Array.Empty<int>();
+    private int[] _reachTo = Array.Empty<int>();
 
     /// <param name="laneLimit">Offset of the outermost lanes from the centre line, metres.</param>
     /// <param name="laneStep">Metres between neighbouring lanes.</param>
@@ -151,6 +157,9 @@ public sealed class LanePlan
         Ensure(ref _open, rows * lanes);
         Ensure(ref _touched, rows * lanes);
         Ensure(ref _clearance, rows * lanes);
+        Ensure(ref _reachFrom, rows * lanes);
+        Ensure(ref _reachTo, rows * lanes);
+        Ensure(ref _deque, lanes);
         for (int r = 0; r < rows; r++)
         {
             int first = _starts[r];
@@ -171,7 +180,34 @@ public sealed class LanePlan
             ClassifyLanes(r);
         }
         if (rows > 0) _rowShift[0] = 0f;
-        for (int r = 1; r < rows; r++) _rowShift[r] = MaxShift(_rowStart[r] - _rowEnd[r - 1]);
+        for (int r = 1; r < rows; r++)
+        {
+            _rowShift[r] = MaxShift(_rowStart[r] - _rowEnd[r - 1]);
+            FindReaches(r);
+        }
+    }
+
+    /// <summary>
+    /// For each lane of the row before <paramref name="row"/>, the first and last lane of <paramref name="row"/> within
+    /// reach: those no farther across than the row's shift. Lane offsets only grow with the lane number, so the lanes
+    /// within reach are one unbroken run, and both ends move right as the lane does.
+    /// </summary>
+    private void FindReaches(int row)
+    {
+        int lanes = _lanes.Length;
+        float shift = _rowShift[row] + Epsilon;
+        float step = lanes > 1 ? _lanes[1] - _lanes[0] : 1f;
+        int reach = (int)MathF.Ceiling(shift / step);
+        for (int lane = 0; lane < lanes; lane++)
+        {
+            float x = _lanes[lane];
+            int from = Math.Max(0, lane - reach);
+            int to = Math.Min(lanes - 1, lane + reach);
+            while (from < lane && MathF.Abs(_lanes[from] - x) > shift) from++;
+            while (to > lane && MathF.Abs(_lanes[to] - x) > shift) to--;
+            _reachFrom[row * lanes + lane] = from;
+            _reachTo[row * lanes + lane] = to;
+        }
     }
 
     private static void Ensure<T>(ref T[] array, int length)
@@ -243,9 +279,6 @@ public sealed class LanePlan
         int next = row + 1;
         bool last = next == RowCount;
         bool reachesAll = !last && _rowShift[next] >= _lanes[^1] - _lanes[0];
-        float shift = last ? 0f : _rowShift[next] + Epsilon;
-        float step = lanes > 1 ? _lanes[1] - _lanes[0] : 1f;
-        int reach = (int)MathF.Ceiling(shift / step);
         ulong knownTouched = 0;
         int knownAfter = 0;
         bool known = false;
@@ -273,7 +306,7 @@ public sealed class LanePlan
                 if (knownAfter <= 0) best = Dead;
                 else if (last) best = knownAfter;
                 else if (reachesAll) best = nextBest;
-                else best = BestWithin(nextBlock, lane, reach, shift);
+                else best = Windowed(nextBlock, next)[lane];
             }
             _values[block * lanes + lane] = best;
         }
@@ -289,21 +322,33 @@ public sealed class LanePlan
         return best;
     }
 
-    /// <summary>The best value of the next row's block among the lanes within <paramref name="shift"/> metres of <paramref name="lane"/>.</summary>
+    /// <summary>
+    /// Each lane's best value of <paramref name="block"/> (a block of <paramref name="row"/>) among the lanes within its
+    /// reach (<see cref="FindReaches"/>), worked out once per block with a sliding maximum over the lanes.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private int BestWithin(int block, int lane, int reach, float shift)
+    private ReadOnlySpan<int> Windowed(int block, int row)
     {
         int lanes = _lanes.Length;
-        float x = _lanes[lane];
-        int from = Math.Max(0, lane - reach);
-        int to = Math.Min(lanes - 1, lane + reach);
-        int best = Dead;
-        for (int j = from; j <= to; j++)
+        var windowed = _windowed.AsSpan(block * lanes, lanes);
+        if (_windowedDone[block]) return windowed;
+        var values = _values.AsSpan(block * lanes, lanes);
+        var deque = _deque.AsSpan(0, lanes);
+        int head = 0, tail = 0, next = 0;
+        for (int lane = 0; lane < lanes; lane++)
         {
-            if (MathF.Abs(_lanes[j] - x) > shift) continue;
-            best = Math.Max(best, _values[block * lanes + j]);
+            int to = _reachTo[row * lanes + lane];
+            for (; next <= to; next++)
+            {
+                while (tail > head && values[deque[tail - 1]] <= values[next]) tail--;
+                deque[tail++] = next;
+            }
+            int from = _reachFrom[row * lanes + lane];
+            while (deque[head] < from) head++;
+            windowed[lane] = values[deque[head]];
         }
-        return best;
+        _windowedDone[block] = true;
+        return windowed;
     }
 
     /// <summary>The block remembered under <paramref name="key"/>, or -1.</summary>
@@ -325,7 +370,14 @@ public sealed class LanePlan
         if ((_blocks + 1) * 2 > _keys.Length) GrowTable();
         int block = _blocks++;
         int needed = _blocks * _lanes.Length;
-        if (_values.Length < needed) Array.Resize(ref _values, Math.Max(needed, _values.Length * 2));
+        if (_values.Length < needed)
+        {
+            int length = Math.Max(needed, _values.Length * 2);
+            Array.Resize(ref _values, length);
+            Array.Resize(ref _windowed, length);
+        }
+        if (_windowedDone.Length < _blocks) Array.Resize(ref _windowedDone, Math.Max(_blocks, _windowedDone.Length * 2));
+        _windowedDone[block] = false;
         Place(_keys, _blockOf, key, block);
         return block;
     }

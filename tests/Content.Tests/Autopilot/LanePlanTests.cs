@@ -81,15 +81,18 @@ public class LanePlanTests
         Assert.Equal(10, plan.CountAfter(0, 0, 5));
     }
 
-    /// <summary>A made-up level of <paramref name="rows"/> rows of gates, pick-ups and obstacles 2 to 5 m apart (near enough that a row limits the next), the same for a seed.</summary>
-    private static SurveyedItem[] Level(int seed, int rows)
+    /// <summary>
+    /// A made-up level of <paramref name="rows"/> rows of gates, pick-ups and obstacles, <paramref name="gap"/> to
+    /// <paramref name="gap"/> + 3 m apart (near enough that a row limits the next), the same for a seed.
+    /// </summary>
+    private static SurveyedItem[] Level(int seed, int rows, float gap = 2f)
     {
         var random = new Random(seed);
         var items = new List<SurveyedItem>();
         float at = 10f;
         for (int r = 0; r < rows; r++)
         {
-            at += 2f + 3f * (float)random.NextDouble();
+            at += gap + 3f * (float)random.NextDouble();
             float split = (float)(random.NextDouble() * 2.4 - 1.2);
             switch (random.Next(3))
             {
@@ -135,9 +138,11 @@ public class LanePlanTests
     [InlineData(2, 9)]
     [InlineData(3, 12)]
     [InlineData(4, 12)]
-    public void Every_answer_is_the_best_route_from_there(int seed, int rows)
+    [InlineData(5, 12, 0.1f)] // rows so near that a move between them is a lane or two at most
+    [InlineData(6, 12, 0.1f)]
+    public void Every_answer_is_the_best_route_from_there(int seed, int rows, float gap = 2f)
     {
-        var plan = Plan(Level(seed, rows));
+        var plan = Plan(Level(seed, rows, gap));
         var seen = new Dictionary<(int, int, int), int>();
         foreach (int count in new[] { 1, 5, 12, 40 })
             for (int row = 0; row < plan.RowCount; row++)
