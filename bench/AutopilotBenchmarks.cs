@@ -11,7 +11,7 @@ namespace CoinTower.Bench;
 /// <summary>
 /// The real game played by the autopilot, headless: a frame of steady play on the last shipped level (the
 /// autopilot steering, the runner, the column, pick-ups, gates and obstacles), and the cost of reading and
-/// planning a level when it loads.
+/// planning a level when it loads, on the last level and on 16-downhill-dash.
 /// </summary>
 [MemoryDiagnoser]
 public class AutopilotBenchmarks
@@ -22,12 +22,16 @@ public class AutopilotBenchmarks
     private CoinTowerGame _game = null!;
     private Scene _scene = null!;
 
+    /// <summary>The level played and planned, counted from the last shipped one (0 the last, 2 16-downhill-dash, the slowest to plan with a dictionary memo).</summary>
+    [Params(0, 2)]
+    public int FromLast { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
         _host = new HeadlessHost();
         int last = Directory.GetFiles(Content.Levels.LevelLibrary.DefaultFolder, "*.json").Length - 1;
-        Settings.SetInt("LevelIndex", last);
+        Settings.SetInt("LevelIndex", last - FromLast);
         _game = new CoinTowerGame();
         _scene = _game.CreateScene(new GameOptions(Autoplay: true, Levels: null, Seed: 1, DataFolder: Path.GetTempPath(), Headless: true));
         Restart();

@@ -11,20 +11,18 @@ internal static class CommandLine
     public const string Usage =
         """
         Usage: CoinTower.Desktop [options]
-          --headless           run with no window (fixed 1/60 s frames, as fast as the machine allows)
-          --autoplay           let the autopilot play
-          --levels N           stop after N levels (with --autoplay; headless, one report line per level)
+          --headless           no window: fixed 1/60 s frames, as fast as the machine allows
+          --autoplay           let the autopilot play; --levels N stops after N levels (a line each)
           --seed N             fix every random choice
           --data-dir DIR       keep settings, the log, screenshots and crash reports in DIR
           --levels-dir DIR     play the level files in DIR instead of the shipped ones
-          --screenshot PATH    write a PNG to PATH after --frames frames (default 60), then exit
-          --frames N           run N frames, then exit
-          --width W, --height H  window size in pixels (default: as last time, first 540 x 960)
-          --verbose            also write debug lines (systems starting, every haptic pulse)
-          --quiet              only warnings and errors on the console (the log file keeps the rest)
+          --frames N           run N frames, then exit; --screenshot PATH writes a PNG then (default 60)
+          --width W --height H window size in pixels (default: as last time, first 540 x 960)
+          --verbose, --quiet   debug lines too / only warnings and errors on the console
           --debug              let the settings' hidden debug panel open
-          --version            print the version and the commit it was built from
-          --help, -h           show this text
+          --frame-stats N      run N frames, print one JSON line of frame figures (after the first 60), exit
+          --dump-frame FILE    write every mesh drawn in the last frame as JSON (for bench/RenderProbe)
+          --version, --help/-h print the version and the commit it was built from / this text
         Keys: drag or Left/Right (A/D) steer; Space or Enter starts, presses NEXT, TRY AGAIN and the focused
           button; Esc pauses and resumes, closes the settings; Tab, Shift+Tab and the arrows move the focus
           ring, Left/Right change a focused slider; F2 frame rate; F3 authoring overlay; F11 borderless full
@@ -107,6 +105,14 @@ internal static class CommandLine
                     if (!TakeText(args, ref i, inline, name, out string? levelsDir, out error)) return null;
                     options = options with { LevelsDir = levelsDir };
                     break;
+                case "--frame-stats":
+                    if (!TakeInt(args, ref i, inline, name, Engine.Diagnostics.FrameStats.DefaultWarmupFrames + 1, out int statFrames, out error)) return null;
+                    options = options with { FrameStats = statFrames };
+                    break;
+                case "--dump-frame":
+                    if (!TakeText(args, ref i, inline, name, out string? dump, out error)) return null;
+                    options = options with { DumpFramePath = dump };
+                    break;
                 case "--screenshot":
                     if (!TakeText(args, ref i, inline, name, out string? path, out error)) return null;
                     options = options with { ScreenshotPath = path };
@@ -137,6 +143,11 @@ internal static class CommandLine
         if (options.Headless && options.ScreenshotPath is not null)
         {
             error = "--screenshot needs the window; it cannot be combined with --headless";
+            return null;
+        }
+        if (options.Headless && options.DumpFramePath is not null)
+        {
+            error = "--dump-frame needs the window; it cannot be combined with --headless";
             return null;
         }
         return options;

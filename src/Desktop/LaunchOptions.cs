@@ -40,6 +40,15 @@ internal sealed record LaunchOptions
     /// <summary>Random seed for the game; null leaves the game's own.</summary>
     public int? Seed { get; init; }
 
+    /// <summary>Run this many frames with fixed 1/60 s frames, unpaced, then print one line of frame statistics (<c>--frame-stats N</c>).</summary>
+    public int? FrameStats { get; init; }
+
+    /// <summary>Write every mesh drawn in the last frame (and the camera and window size) to this JSON file (<c>--dump-frame FILE</c>).</summary>
+    public string? DumpFramePath { get; init; }
+
+    /// <summary>True for a run that measures (a screenshot, frame statistics, a frame dump): fixed frames, no pacing, the player's window left alone.</summary>
+    public bool Measures => ScreenshotPath is not null || FrameStats is not null || DumpFramePath is not null;
+
     /// <summary>Print the usage and exit.</summary>
     public bool Help { get; init; }
 
@@ -59,5 +68,5 @@ internal sealed record LaunchOptions
     public bool DebugPanelAllowed => Debug || Hosting.BuildInfo.IsDebugBuild;
 
     /// <summary>Frames to run before the screenshot or the exit; null means no limit.</summary>
-    public int? FrameLimit => Frames ?? (ScreenshotPath is not null ? DefaultScreenshotFrames : null);
+    public int? FrameLimit => Frames ?? FrameStats ?? (ScreenshotPath is not null || DumpFramePath is not null ? DefaultScreenshotFrames : null);
 }

@@ -57,10 +57,26 @@ public class CommandLineTests
     [InlineData("--verbose and --quiet ask for opposite things; give one of them", "--quiet", "--verbose")]
     [InlineData("option '--data-dir' needs a value", "--data-dir", "--headless")]
     [InlineData("option '--verbose' takes no value", "--verbose=2")]
+    [InlineData("--dump-frame needs the window; it cannot be combined with --headless", "--headless", "--dump-frame", "f.json")]
+    [InlineData("option '--frame-stats' needs a whole number of at least 61, not '60'", "--frame-stats", "60")]
+    [InlineData("option '--dump-frame' needs a value", "--dump-frame")]
     public void BadCommandLines_AreRefusedWithAReason(string reason, params string[] args)
     {
         Assert.Null(CommandLine.Parse(args, out var error));
         Assert.Equal(reason, error);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--frame-stats", "300" }, 300, true)]
+    [InlineData(new[] { "--headless", "--frame-stats=500", "--frames", "90" }, 90, true)]
+    [InlineData(new[] { "--dump-frame", "frame.json" }, 60, true)]
+    [InlineData(new[] { "--frames", "10" }, 10, false)]
+    public void MeasuringRuns_RunTheirFramesUnpacedAndLeaveTheWindowAlone(string[] args, int frames, bool measures)
+    {
+        var options = CommandLine.Parse(args, out var error);
+        Assert.True(options is not null, error);
+        Assert.Equal(frames, options.FrameLimit);
+        Assert.Equal(measures, options.Measures);
     }
 
     [Theory]

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using CoinTower.Content.Screens;
 using CoinTower.Engine.Diagnostics;
@@ -154,6 +155,7 @@ public sealed class AutopilotPlayer : Behaviour
             _survey.ColumnHalfDepth = sensor.size.Z * 0.5f;
             _survey.ObstacleLayers = sensor.layerMask;
         }
+        long planStart = Stopwatch.GetTimestamp();
         _survey.Read(level);
 
         // How the runner follows its target: each frame it closes sidewaysSmoothing × dt of the gap, and a frame
@@ -164,7 +166,7 @@ public sealed class AutopilotPlayer : Behaviour
         _plan.DecayPerMetre = MathF.Pow(perFrame, 1f / metresPerFrame);
         _plan.SlackMetres = ReactionFrames * metresPerFrame;
         _plan.Load(_survey.Items);
-        _rowLanes = new int[_plan.RowCount];
+        if (_rowLanes.Length < _plan.RowCount) _rowLanes = new int[_plan.RowCount];
         Array.Fill(_rowLanes, -1);
         _row = 0;
 
@@ -180,9 +182,10 @@ public sealed class AutopilotPlayer : Behaviour
         {
             best = coins;
         }
+        double planMs = Stopwatch.GetElapsedTime(planStart).TotalMilliseconds;
         Log.Info(best == LanePlan.Dead
-            ? $"Autopilot: {level.Name}: {_survey.Items.Count} things in {_plan.RowCount} rows; no route keeps a coin to the finish"
-            : $"Autopilot: {level.Name}: {_survey.Items.Count} things in {_plan.RowCount} rows; the best route brings {best} coins to the finish");
+            ? $"Autopilot: {level.Name}: {_survey.Items.Count} things in {_plan.RowCount} rows; no route keeps a coin to the finish (read and planned in {planMs:0.0} ms)"
+            : $"Autopilot: {level.Name}: {_survey.Items.Count} things in {_plan.RowCount} rows; the best route brings {best} coins to the finish (read and planned in {planMs:0.0} ms)");
     }
 
     private void Steer()

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace CoinTower.Content.Autopilot;
 
 /// <summary>
@@ -16,8 +18,10 @@ namespace CoinTower.Content.Autopilot;
 /// possible when what is left of it is within <see cref="Tolerance"/>.
 /// </para>
 /// <para>
-/// Loading a level allocates; afterwards the answers are remembered per row, lane and count, so asking again
-/// in later frames costs a look-up and allocates nothing until the memory's first capacity is used up.
+/// Answers are worked out a row and a count at a time, for every lane at once (<see cref="LaneValues"/>), and
+/// remembered in flat arrays: a table from row and count to a block of one value per lane. Loading a level and
+/// asking again in later frames allocate nothing once the arrays have grown to what the largest level needs; the
+/// plan keeps them for the next level.
 /// </para>
 /// </summary>
 public sealed class LanePlan
@@ -33,8 +37,23 @@ public sealed class LanePlan
 
     private const float Epsilon = 1e-4f;
 
+    private const long EmptyKey = -1;
+
+    private static readonly Comparison<SurveyedItem> ByAlongMin = static (a, b) => a.AlongMin.CompareTo(b.AlongMin);
+    private static readonly Comparison<SurveyedItem> ByAlongCentre = static (a, b) => a.AlongCentre.CompareTo(b.AlongCentre);
+
     private readonly float[] _lanes;
-    private readonly Dictionary<long, int> _memo = new(1 << 16);
+    // The memory: an open-addressed table from (row, count) keys to block numbers, and the blocks, one value per lane.
+    private long[] _keys = NewKeys(1 << 12);
+    private int[] _blockOf = new int[1 << 12];
+    private int[] _values = Array.Empty<int>();
+    // Per block, once asked for: each lane's best value within its reach of the block's row (see Windowed).
+    private int[] _windowed = Array.Empty<int>();
+    private bool[] _windowedDone = Array.Empty<bool>();
+    private int[] _deque = Array.Empty<int>();
+    private int _blocks;
+    private int[] _starts = new int[64];
+    private int _itemCount;
     private SurveyedItem[] _items = Array.Empty<SurveyedItem>();
     private float[] _rowStart = Array.Empty<float>();
     private float[] _rowEnd = Array.Empty<float>();
@@ -44,6 +63,8 @@ public sealed class LanePlan
     private bool[] _open = Array.Empty<bool>();
     private ulong[] _touched = Array.Empty<ulong>();
     private float[] _clearance = Array.Empty<float>();
+    private int[] _reachFrom = Array.Empty<int>();
+    private int[] _reachTo = Array.Empty<int>();
 
     /// <param name="laneLimit">Offset of the outermost lanes from the centre line, metres.</param>
     /// <param name="laneStep">Metres between neighbouring lanes.</param>
@@ -73,8 +94,8 @@ public sealed class LanePlan
 
     public int RowCount { get; private set; }
 
-    /// <summary>How many answers the plan remembers now.</summary>
-    public int Remembered => _memo.Count;
+    /// <summary>How many answers the plan remembers now (one per lane for each row and count worked out).</summary>
+    public int Remembered => _blocks * _lanes.Length;
 
     /// <summary>Offset of <paramref name="lane"/> across the track, metres to the right of the centre line.</summary>
     public float LaneOffset(int lane) => _lanes[lane];
@@ -96,23 +117,28 @@ public sealed class LanePlan
 
     public int ItemCount(int row) => _rowItems[row];
 
-    /// <summary>Reads the things of a level into rows and lanes and forgets every earlier answer.</summary>
+    /// <summary>
+    /// Reads the things of a level into rows and lanes and forgets every earlier answer. Reuses the arrays of the
+    /// level before; it allocates only when this level needs more room than any before it.
+    /// </summary>
     public void Load(IReadOnlyList<SurveyedItem> items)
     {
-        _memo.Clear();
-        _items = new SurveyedItem[items.Count];
-        for (int i = 0; i < items.Count; i++) _items[i] = items[i];
-        Array.Sort(_items, static (a, b) => a.AlongMin.CompareTo(b.AlongMin));
+        Forget();
+        int count = _itemCount = items.Count;
+        if (_items.Length < count) _items = new SurveyedItem[count];
+        for (int i = 0; i < count; i++) _items[i] = items[i];
+        _items.AsSpan(0, count).Sort(ByAlongMin);
 
         // Rows: chains of overlapping stretches, at most MaxRowItems things each.
-        var starts = new List<int>();
+        int rows = 0;
         float end = float.NegativeInfinity;
-        for (int i = 0; i < _items.Length; i++)
+        for (int i = 0; i < count; i++)
         {
-            bool joins = starts.Count > 0 && _items[i].AlongMin <= end && i - starts[^1] < MaxRowItems;
+            bool joins = rows > 0 && _items[i].AlongMin <= end && i - _starts[rows - 1] < MaxRowItems;
             if (!joins)
             {
-                starts.Add(i);
+                if (rows == _starts.Length) Array.Resize(ref _starts, rows * 2);
+                _starts[rows++] = i;
                 end = _items[i].AlongMax;
             }
             else
@@ -121,22 +147,25 @@ public sealed class LanePlan
             }
         }
 
-        int rows = RowCount = starts.Count;
+        RowCount = rows;
         int lanes = _lanes.Length;
-        _rowStart = new float[rows];
-        _rowEnd = new float[rows];
-        _rowFirst = new int[rows];
-        _rowItems = new int[rows];
-        _rowShift = new float[rows];
-        _open = new bool[rows * lanes];
-        _touched = new ulong[rows * lanes];
-        _clearance = new float[rows * lanes];
+        Ensure(ref _rowStart, rows);
+        Ensure(ref _rowEnd, rows);
+        Ensure(ref _rowFirst, rows);
+        Ensure(ref _rowItems, rows);
+        Ensure(ref _rowShift, rows);
+        Ensure(ref _open, rows * lanes);
+        Ensure(ref _touched, rows * lanes);
+        Ensure(ref _clearance, rows * lanes);
+        Ensure(ref _reachFrom, rows * lanes);
+        Ensure(ref _reachTo, rows * lanes);
+        Ensure(ref _deque, lanes);
         for (int r = 0; r < rows; r++)
         {
-            int first = starts[r];
-            int next = r + 1 < rows ? starts[r + 1] : _items.Length;
+            int first = _starts[r];
+            int next = r + 1 < rows ? _starts[r + 1] : count;
             // Within a row the things take effect in the order the runner meets them.
-            Array.Sort(_items, first, next - first, Comparer<SurveyedItem>.Create(static (a, b) => a.AlongCentre.CompareTo(b.AlongCentre)));
+            _items.AsSpan(first, next - first).Sort(ByAlongCentre);
             _rowFirst[r] = first;
             _rowItems[r] = next - first;
             float start = float.PositiveInfinity;
@@ -150,7 +179,40 @@ public sealed class LanePlan
             _rowEnd[r] = stop;
             ClassifyLanes(r);
         }
-        for (int r = 1; r < rows; r++) _rowShift[r] = MaxShift(_rowStart[r] - _rowEnd[r - 1]);
+        if (rows > 0) _rowShift[0] = 0f;
+        for (int r = 1; r < rows; r++)
+        {
+            _rowShift[r] = MaxShift(_rowStart[r] - _rowEnd[r - 1]);
+            FindReaches(r);
+        }
+    }
+
+    /// <summary>
+    /// For each lane of the row before <paramref name="row"/>, the first and last lane of <paramref name="row"/> within
+    /// reach: those no farther across than the row's shift. Lane offsets only grow with the lane number, so the lanes
+    /// within reach are one unbroken run, and both ends move right as the lane does.
+    /// </summary>
+    private void FindReaches(int row)
+    {
+        int lanes = _lanes.Length;
+        float shift = _rowShift[row] + Epsilon;
+        float step = lanes > 1 ? _lanes[1] - _lanes[0] : 1f;
+        int reach = (int)MathF.Ceiling(shift / step);
+        for (int lane = 0; lane < lanes; lane++)
+        {
+            float x = _lanes[lane];
+            int from = Math.Max(0, lane - reach);
+            int to = Math.Min(lanes - 1, lane + reach);
+            while (from < lane && MathF.Abs(_lanes[from] - x) > shift) from++;
+            while (to > lane && MathF.Abs(_lanes[to] - x) > shift) to--;
+            _reachFrom[row * lanes + lane] = from;
+            _reachTo[row * lanes + lane] = to;
+        }
+    }
+
+    private static void Ensure<T>(ref T[] array, int length)
+    {
+        if (array.Length < length) array = new T[Math.Max(length, array.Length * 2)];
     }
 
     /// <summary>The farthest the player can move across the track, metres, with <paramref name="metres"/> of track to do it in.</summary>
@@ -171,6 +233,7 @@ public sealed class LanePlan
     }
 
     /// <summary>The count after the things the player touches in <paramref name="lane"/> of <paramref name="row"/>; 0 once the column is empty.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int CountAfter(int row, int lane, int count)
     {
         ulong touched = _touched[row * _lanes.Length + lane];
@@ -191,56 +254,171 @@ public sealed class LanePlan
     /// </summary>
     public int Value(int row, int lane, int count)
     {
-        int lanes = _lanes.Length;
-        if (!_open[row * lanes + lane]) return Dead;
-        long key = ((long)(row * lanes + lane) << 32) | (uint)count;
-        if (_memo.TryGetValue(key, out int known)) return known;
+        if (!_open[row * _lanes.Length + lane]) return Dead;
+        // Worked out first: working it out may grow the value array.
+        int block = LaneValues(row, count);
+        return _values[block * _lanes.Length + lane];
+    }
 
-        int after = CountAfter(row, lane, count);
-        int best;
-        if (after <= 0) best = Dead;
-        else if (row == RowCount - 1) best = after;
-        else if (_rowShift[row + 1] >= _lanes[^1] - _lanes[0]) best = BestOf(row + 1, after);
-        else
+    /// <summary>
+    /// The block of <see cref="Value"/>s of every lane of <paramref name="row"/> with <paramref name="count"/>
+    /// coins (<see cref="Dead"/> for a closed lane), worked out on first use and remembered. Lanes that touch the
+    /// same things share the count after the row, and with it the next row's block. The planning methods are
+    /// compiled optimised at once: a level load runs them only once or twice, too few times for the runtime to
+    /// move them on from its quick first compilation, which made the first plan three times slower.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private int LaneValues(int row, int count)
+    {
+        long key = ((long)row << 32) | (uint)count;
+        int found = Find(key);
+        if (found >= 0) return found;
+        int block = Insert(key);
+
+        int lanes = _lanes.Length;
+        int next = row + 1;
+        bool last = next == RowCount;
+        bool reachesAll = !last && _rowShift[next] >= _lanes[^1] - _lanes[0];
+        ulong knownTouched = 0;
+        int knownAfter = 0;
+        bool known = false;
+        int nextBlock = -1;
+        int nextBest = Dead;
+        for (int lane = 0; lane < lanes; lane++)
         {
-            best = Dead;
-            int next = row + 1;
-            float x = _lanes[lane];
-            float shift = _rowShift[next] + Epsilon;
-            float step = lanes > 1 ? _lanes[1] - _lanes[0] : 1f;
-            int reach = (int)MathF.Ceiling(shift / step);
-            int from = Math.Max(0, lane - reach);
-            int to = Math.Min(lanes - 1, lane + reach);
-            for (int j = from; j <= to; j++)
+            int at = row * lanes + lane;
+            int best = Dead;
+            if (_open[at])
             {
-                if (MathF.Abs(_lanes[j] - x) > shift || !_open[next * lanes + j]) continue;
-                int value = Value(next, j, after);
-                if (value > best) best = value;
+                ulong touched = _touched[at];
+                if (!known || touched != knownTouched)
+                {
+                    int after = CountAfter(row, lane, count);
+                    known = true;
+                    knownTouched = touched;
+                    if (after != knownAfter || nextBlock < 0)
+                    {
+                        knownAfter = after;
+                        nextBlock = after > 0 && !last ? LaneValues(next, after) : -1;
+                        nextBest = nextBlock >= 0 && reachesAll ? BestIn(nextBlock, 0, lanes - 1) : Dead;
+                    }
+                }
+                if (knownAfter <= 0) best = Dead;
+                else if (last) best = knownAfter;
+                else if (reachesAll) best = nextBest;
+                else best = Windowed(nextBlock, next)[lane];
             }
+            _values[block * lanes + lane] = best;
         }
-        _memo[key] = best;
+        return block;
+    }
+
+    /// <summary>The best value of a block over the lanes from <paramref name="from"/> to <paramref name="to"/>.</summary>
+    private int BestIn(int block, int from, int to)
+    {
+        int lanes = _lanes.Length;
+        int best = Dead;
+        for (int j = from; j <= to; j++) best = Math.Max(best, _values[block * lanes + j]);
         return best;
     }
 
     /// <summary>
-    /// The best <see cref="Value"/> of any open lane of <paramref name="row"/> with <paramref name="count"/> coins:
-    /// what the row is worth when there is room to reach every lane of it. Remembered under keys past every
-    /// row-and-lane key, so all the lanes of the row before share it.
+    /// Each lane's best value of <paramref name="block"/> (a block of <paramref name="row"/>) among the lanes within its
+    /// reach (<see cref="FindReaches"/>), worked out once per block with a sliding maximum over the lanes.
     /// </summary>
-    private int BestOf(int row, int count)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private ReadOnlySpan<int> Windowed(int block, int row)
     {
         int lanes = _lanes.Length;
-        long key = ((long)(RowCount * lanes + row) << 32) | (uint)count;
-        if (_memo.TryGetValue(key, out int known)) return known;
-        int best = Dead;
-        for (int j = 0; j < lanes; j++)
+        var windowed = _windowed.AsSpan(block * lanes, lanes);
+        if (_windowedDone[block]) return windowed;
+        var values = _values.AsSpan(block * lanes, lanes);
+        var deque = _deque.AsSpan(0, lanes);
+        int head = 0, tail = 0, next = 0;
+        for (int lane = 0; lane < lanes; lane++)
         {
-            if (!_open[row * lanes + j]) continue;
-            int value = Value(row, j, count);
-            if (value > best) best = value;
+            int to = _reachTo[row * lanes + lane];
+            for (; next <= to; next++)
+            {
+                while (tail > head && values[deque[tail - 1]] <= values[next]) tail--;
+                deque[tail++] = next;
+            }
+            int from = _reachFrom[row * lanes + lane];
+            while (deque[head] < from) head++;
+            windowed[lane] = values[deque[head]];
         }
-        _memo[key] = best;
-        return best;
+        _windowedDone[block] = true;
+        return windowed;
+    }
+
+    /// <summary>The block remembered under <paramref name="key"/>, or -1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private int Find(long key)
+    {
+        int mask = _keys.Length - 1;
+        for (int i = Hash(key) & mask; ; i = (i + 1) & mask)
+        {
+            long k = _keys[i];
+            if (k == key) return _blockOf[i];
+            if (k == EmptyKey) return -1;
+        }
+    }
+
+    /// <summary>Files a new block under <paramref name="key"/> (not yet in the table) and returns its number.</summary>
+    private int Insert(long key)
+    {
+        if ((_blocks + 1) * 2 > _keys.Length) GrowTable();
+        int block = _blocks++;
+        int needed = _blocks * _lanes.Length;
+        if (_values.Length < needed)
+        {
+            int length = Math.Max(needed, _values.Length * 2);
+            Array.Resize(ref _values, length);
+            Array.Resize(ref _windowed, length);
+        }
+        if (_windowedDone.Length < _blocks) Array.Resize(ref _windowedDone, Math.Max(_blocks, _windowedDone.Length * 2));
+        _windowedDone[block] = false;
+        Place(_keys, _blockOf, key, block);
+        return block;
+    }
+
+    private void GrowTable()
+    {
+        var keys = NewKeys(_keys.Length * 2);
+        var blockOf = new int[keys.Length];
+        for (int i = 0; i < _keys.Length; i++)
+            if (_keys[i] != EmptyKey) Place(keys, blockOf, _keys[i], _blockOf[i]);
+        _keys = keys;
+        _blockOf = blockOf;
+    }
+
+    private static void Place(long[] keys, int[] blockOf, long key, int block)
+    {
+        int mask = keys.Length - 1;
+        int i = Hash(key) & mask;
+        while (keys[i] != EmptyKey) i = (i + 1) & mask;
+        keys[i] = key;
+        blockOf[i] = block;
+    }
+
+    private static int Hash(long key)
+    {
+        ulong h = (ulong)key * 0x9E3779B97F4A7C15UL;
+        return (int)(h >> 32);
+    }
+
+    private static long[] NewKeys(int length)
+    {
+        var keys = new long[length];
+        Array.Fill(keys, EmptyKey);
+        return keys;
+    }
+
+    /// <summary>Forgets every answer; the arrays stay for the next level.</summary>
+    private void Forget()
+    {
+        if (_blocks > 0) Array.Fill(_keys, EmptyKey);
+        _blocks = 0;
     }
 
     /// <summary>

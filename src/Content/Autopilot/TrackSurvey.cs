@@ -24,6 +24,7 @@ public sealed class TrackSurvey
     private readonly List<Collider> _colliders = new();
     private readonly Dictionary<Operation, int> _operations = new();
     private Vector3[] _samples = Array.Empty<Vector3>();
+    private int _sampleCount;
     private readonly Vector3[] _corners = new Vector3[8];
 
     /// <summary>How far the runner's body reaches round its centre line, metres (it sets off pick-ups and gates).</summary>
@@ -113,7 +114,9 @@ public sealed class TrackSurvey
     private void SamplePath(SplinePath path, float length)
     {
         int count = (int)MathF.Ceiling(length / SampleSpacing) + 1;
-        if (_samples.Length != count) _samples = new Vector3[count];
+        // Grown, never shrunk: a shorter level reuses the array of a longer one.
+        if (_samples.Length < count) _samples = new Vector3[count];
+        _sampleCount = count;
         for (int i = 0; i < count; i++) _samples[i] = path.EvaluatePositionAtUnit(MathF.Min(i * SampleSpacing, length), PositionUnits.Distance);
     }
 
@@ -193,7 +196,7 @@ public sealed class TrackSurvey
     {
         int best = 0;
         float bestSq = float.PositiveInfinity;
-        for (int i = 0; i < _samples.Length; i++)
+        for (int i = 0; i < _sampleCount; i++)
         {
             float sq = Vector3.DistanceSquared(_samples[i], point);
             if (sq < bestSq)

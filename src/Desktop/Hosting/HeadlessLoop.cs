@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using CoinTower.Engine.Diagnostics;
 using CoinTower.Engine.Hosting;
 using CoinTower.Engine.Input;
@@ -27,12 +28,16 @@ internal static class HeadlessLoop
             var scene = GameRunner.CreateScene(bootstrap, game, options.DebugPanelAllowed);
             int? limit = options.FrameLimit;
             if (limit is null && options.Levels is null) Log.Info("Running headless with no frame limit; stop with Ctrl+C.");
+            var stats = options.FrameStats is { } statFrames ? new FrameStats(statFrames) : null;
             for (int frame = 0; limit is null || frame < limit; frame++)
             {
+                long frameStart = Stopwatch.GetTimestamp();
                 scene.Tick(FrameDelta);
                 scene.EndFrame();
+                stats?.Record(scene.Timings, (Stopwatch.GetTimestamp() - frameStart) * 1000.0 / Stopwatch.Frequency, 0, 0, GC.GetAllocatedBytesForCurrentThread());
                 if (bootstrap.IsFinished(scene)) break;
             }
+            if (stats is not null) console.WriteLine(stats.ToJson());
             return GameRunner.ExitCodeOf(bootstrap, scene, 0);
         }
         finally

@@ -7,6 +7,7 @@ using CoinTower.Engine.Hosting;
 using CoinTower.Engine.Input;
 using CoinTower.Engine.Scenes;
 using CoinTower.Engine.Timing;
+using System.Diagnostics;
 using System.Runtime.InteropServices;
 using CoinTower.Game.UI;
 using Raylib_cs;
@@ -117,12 +118,14 @@ internal sealed class WindowLoop
     {
         // Made once: the fog pass calls it every frame to draw the world, into its own target when fogging.
         Action<Scene, int, int> drawWorld = renderer.Render;
-        bool fixedFrames = _options.ScreenshotPath is not null;
+        bool fixedFrames = _options.Measures;
         int? limit = _options.FrameLimit;
+        var stats = _options.FrameStats is { } statFrames ? new FrameStats(statFrames) : null;
         int pacedAt = -1;
         int exitCode = 0;
         for (int frame = 0; !_stopAsked && !Raylib.WindowShouldClose(); frame++)
         {
+            long frameStart = Stopwatch.GetTimestamp();
             int fps = fixedFrames ? 0 : Time.TargetFrameRate;
             if (fps != pacedAt)
             {
@@ -137,21 +140,33 @@ internal sealed class WindowLoop
             if (_source.WentDownInLastPump(InputButton.F11)) ToggleFullscreen();
             ApplyVolume(audio);
 
+            bool last = limit is { } n && frame + 1 >= n;
+            long drawStart = scene.Timings.Start();
             Raylib.BeginDrawing();
             int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+            if (last && _options.DumpFramePath is { } dumpPath) renderer.DumpNextFrame(dumpPath);
             fog.Render(scene, width, height, drawWorld);
             // The canvas and any other overlay go over the world, here, before the frame is shown.
             for (int i = 0; i < overlays.Count; i++) overlays[i].Draw(scene, width, height);
             bool f12 = _source.WentDownInLastPump(InputButton.F12);
             if (f12) ScreenCapture.Save(ScreenCapture.NewPathIn(_game.DataFolder));
-            bool last = limit is { } n && frame + 1 >= n;
             if (last && _options.ScreenshotPath is { } path && !ScreenCapture.Save(path)) exitCode = GameRunner.FailureExitCode;
+            long presentStart = scene.Timings.Add(FramePhase.Draw, drawStart);
             Raylib.EndDrawing();
+            scene.Timings.Add(FramePhase.Present, presentStart);
+            if (frame == 0) LogFirstFrame();
             if (f12) ScreenCapture.RemoveRaylibCopy(DateTime.UtcNow.AddSeconds(-2));
 
             scene.EndFrame();
+            if (stats is not null)
+            {
+                var drawn = renderer.Stats;
+                stats.Record(scene.Timings, (Stopwatch.GetTimestamp() - frameStart) * 1000.0 / Stopwatch.Frequency,
+                    drawn.DrawCalls + drawn.ShadowDraws, drawn.Triangles, GC.GetAllocatedBytesForCurrentThread());
+            }
             if (last || _bootstrap.IsFinished(scene)) break;
         }
+        if (stats is not null) Console.WriteLine(stats.ToJson());
         return GameRunner.ExitCodeOf(_bootstrap, scene, exitCode);
     }
 
@@ -164,6 +179,14 @@ internal sealed class WindowLoop
         _volume = volume;
     }
 
+    /// <summary>Cold start, as the player sees it: from the process starting to the first frame shown.</summary>
+    private static void LogFirstFrame()
+    {
+        using var process = Process.GetCurrentProcess();
+        var since = DateTime.Now - process.StartTime;
+        Log.Info($"First frame shown {since.TotalMilliseconds:0} ms after the process started");
+    }
+
     /// <summary>The first Ctrl+C asks the loop to end after its frame; a second one, for a game that hangs, ends the process.</summary>
     private void AskToStop(PosixSignalContext context)
     {
@@ -171,8 +194,8 @@ internal sealed class WindowLoop
         _stopAsked = true;
     }
 
-    /// <summary>A screenshot run is a measurement: it neither takes the player's window nor changes it.</summary>
-    private bool RemembersPlacement => _options.ScreenshotPath is null;
+    /// <summary>A screenshot, frame-stats or frame-dump run is a measurement: it neither takes the player's window nor changes it.</summary>
+    private bool RemembersPlacement => !_options.Measures;
 
     private static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 

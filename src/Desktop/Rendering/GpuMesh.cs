@@ -73,6 +73,15 @@ internal sealed unsafe class GpuMesh
         }
     }
 
+    /// <summary>Indices one draw of <paramref name="submesh"/> sends, over every chunk (three per triangle).</summary>
+    public int IndexCount(int submesh)
+    {
+        int count = 0;
+        for (int i = 0; i < _chunks.Count; i++)
+            if (submesh < _chunks[i].SubmeshCounts.Length) count += _chunks[i].SubmeshCounts[submesh];
+        return count;
+    }
+
     public void Unload()
     {
         foreach (var chunk in _chunks) chunk.Unload();

@@ -18,6 +18,9 @@ internal struct RenderStats
     /// <summary>Draw calls into the shadow map.</summary>
     public int ShadowDraws;
 
+    /// <summary>Triangles sent to the rasteriser by the world's draw calls, the shadow map's included (particles not).</summary>
+    public int Triangles;
+
     /// <summary>Particles drawn.</summary>
     public int Particles;
 }

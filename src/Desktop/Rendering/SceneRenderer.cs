@@ -43,6 +43,7 @@ internal sealed class SceneRenderer
     private readonly LitLocations _at;
     private readonly int _depthViewProjection;
     private long _frame;
+    private FrameDump? _dump;
 
     public SceneRenderer()
     {
@@ -64,6 +65,9 @@ internal sealed class SceneRenderer
 
     /// <summary>What the last frame drew, for tests and the benchmark.</summary>
     public RenderStats Stats { get; private set; }
+
+    /// <summary>Writes what the next frame's world pass draws to <paramref name="path"/> (see <see cref="FrameDump"/>).</summary>
+    public void DumpNextFrame(string path) => _dump = new FrameDump(path);
 
     /// <summary>GPU mesh copies alive now.</summary>
     public int GpuMeshCount => _meshes.Count;
@@ -98,6 +102,11 @@ internal sealed class SceneRenderer
         if (shadows) _shadow!.Fit(camera, lightDirection, RenderSettings.ShadowDistance);
 
         Collect(scene, camera, frustum, shadows, cameraPosition, ref stats);
+        if (_dump is { } dump)
+        {
+            _dump = null;
+            WriteDump(dump, width, height, cameraPosition, view, projection, lightDirection, light);
+        }
         WriteInstances();
 
         // Whatever raylib batched so far must reach the screen before we draw with our own state.
@@ -198,6 +207,7 @@ internal sealed class SceneRenderer
                 };
                 if (seen)
                 {
+                    _dump?.Add(mesh, s, model, item.Color, renderer.EmissionFor(s), material);
                     item.Key = BatchKey(gpu, s, material, mirrored);
                     if (transparent) _transparent.Add(item);
                     else _opaque.Add(item);
@@ -283,6 +293,7 @@ internal sealed class SceneRenderer
             cull.For(doubleSided: false, batch.Mirrored);
             batch.Gpu.DrawInstanced(batch.Submesh, batch.Count, _instances.Buffer, batch.FirstInstance * InstanceSize);
             stats.ShadowDraws++;
+            stats.Triangles += batch.Gpu.IndexCount(batch.Submesh) / 3 * batch.Count;
         }
         cull.Restore();
         Rlgl.DisableShader();
@@ -302,6 +313,7 @@ internal sealed class SceneRenderer
             batch.Gpu.DrawInstanced(batch.Submesh, batch.Count, _instances.Buffer, batch.FirstInstance * InstanceSize);
             stats.DrawCalls++;
             stats.Instances += batch.Count;
+            stats.Triangles += batch.Gpu.IndexCount(batch.Submesh) / 3 * batch.Count;
         }
         cull.Restore();
     }
@@ -318,6 +330,7 @@ internal sealed class SceneRenderer
             item.Gpu.DrawInstanced(item.Submesh, 1, _instances.Buffer, item.Instance * InstanceSize);
             stats.DrawCalls++;
             stats.Instances++;
+            stats.Triangles += item.Gpu.IndexCount(item.Submesh) / 3;
         }
         cull.Restore();
     }
@@ -394,6 +407,22 @@ internal sealed class SceneRenderer
             Rlgl.ActiveTextureSlot(1);
             Rlgl.EnableTexture(_shadow.DepthTexture);
             Rlgl.ActiveTextureSlot(0);
+        }
+    }
+
+    private static void WriteDump(FrameDump dump, int width, int height, Vector3 cameraPosition, in Matrix4x4 view, in Matrix4x4 projection, Vector3 lightDirection, Light? light)
+    {
+        var sun = light is null ? new Color(0.80f, 0.77f, 0.72f) : light.Color * light.Intensity;
+        var fog = RenderSettings.FogEnabled ? new Vector2(RenderSettings.FogStart, RenderSettings.FogEnd) : new Vector2(float.MaxValue, float.MaxValue);
+        try
+        {
+            dump.Write(width, height, cameraPosition, view, projection, lightDirection, Rgb(sun), RenderSettings.SkyHorizonColor,
+                Rgb(RenderSettings.AmbientSkyColor), Rgb(RenderSettings.AmbientGroundColor), fog);
+            Log.Info($"Frame dump: {dump.ObjectCount} objects of {dump.MeshCount} meshes written to {dump.Path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Cannot write the frame dump {dump.Path}: {e.Message}");
         }
     }
 

@@ -58,6 +58,9 @@ public sealed partial class Scene
 
     public UIInputDispatcher UI { get; }
 
+    /// <summary>How long each phase of the frame took; cleared as <see cref="Tick"/> begins, so the host adds its draw and present after it.</summary>
+    public FrameTimings Timings { get; } = new();
+
     internal RoutineRunner RoutineRunner { get; } = new();
 
     public int RootCount => _roots.Count;
@@ -70,16 +73,25 @@ public sealed partial class Scene
         Current = this;
         try
         {
+            Timings.Clear();
+            long at = Timings.Start();
             Time.BeginFrame(rawDelta);
             Pointer.Sample();
             Controls.Sample();
+            at = Timings.Add(FramePhase.Input, at);
             RunStarts();
+            at = Timings.Add(FramePhase.Update, at);
             RunPhysics();
+            at = Timings.Start();
             UI.Dispatch();
+            at = Timings.Add(FramePhase.UI, at);
             _updates.Walk(this, TickKind.Update);
             RoutineRunner.ResumeAll();
+            at = Timings.Add(FramePhase.Update, at);
             for (int i = 0; i < _animates.Count; i++) _animates[i].List.Walk(this, TickKind.Animate);
+            at = Timings.Add(FramePhase.Animation, at);
             _lateUpdates.Walk(this, TickKind.LateUpdate);
+            Timings.Add(FramePhase.LateUpdate, at);
         }
         finally
         {
@@ -93,8 +105,10 @@ public sealed partial class Scene
     /// </summary>
     public void EndFrame()
     {
+        long at = Timings.Start();
         FlushDestroyed();
         Settings.Tick(Time.UnscaledTimeSinceStart);
+        Timings.Add(FramePhase.EndFrame, at);
     }
 
     /// <summary><see cref="Tick"/> and <see cref="EndFrame"/> together, for hosts that draw nothing.</summary>
@@ -135,8 +149,11 @@ public sealed partial class Scene
             Time.InPhysicsStep = true;
             try
             {
+                long at = Timings.Start();
                 _fixedUpdates.Walk(this, TickKind.FixedUpdate);
+                at = Timings.Add(FramePhase.FixedUpdate, at);
                 Physics.Step(step);
+                Timings.Add(FramePhase.Physics, at);
             }
             finally
             {

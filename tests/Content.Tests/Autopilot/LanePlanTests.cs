@@ -80,4 +80,95 @@ public class LanePlanTests
         Assert.Equal(30, plan.CountAfter(0, centre, 5));
         Assert.Equal(10, plan.CountAfter(0, 0, 5));
     }
+
+    /// <summary>
+    /// A made-up level of <paramref name="rows"/> rows of gates, pick-ups and obstacles, <paramref name="gap"/> to
+    /// <paramref name="gap"/> + 3 m apart (near enough that a row limits the next), the same for a seed.
+    /// </summary>
+    private static SurveyedItem[] Level(int seed, int rows, float gap = 2f)
+    {
+        var random = new Random(seed);
+        var items = new List<SurveyedItem>();
+        float at = 10f;
+        for (int r = 0; r < rows; r++)
+        {
+            at += gap + 3f * (float)random.NextDouble();
+            float split = (float)(random.NextDouble() * 2.4 - 1.2);
+            switch (random.Next(3))
+            {
+                case 0:
+                    items.Add(SurveyedItem.Multiplies(2 + random.Next(2), at, at + 0.8f, -2.03f, split - 0.07f));
+                    items.Add(SurveyedItem.Adds(random.Next(-8, 25), at, at + 0.8f, split + 0.07f, 2.03f));
+                    break;
+                case 1:
+                    items.Add(SurveyedItem.Obstacle(random.Next(1, 12), at, at + 0.8f, split - 0.6f, split + 0.6f));
+                    break;
+                default:
+                    items.Add(SurveyedItem.Adds(random.Next(1, 10), at, at + 0.8f, split - 0.4f, split + 0.4f));
+                    items.Add(SurveyedItem.Obstacle(random.Next(1, 6), at + 0.4f, at + 1.2f, -2.3f, split - 0.9f));
+                    break;
+            }
+        }
+        return items.ToArray();
+    }
+
+    /// <summary>
+    /// What <see cref="LanePlan.Value"/> means, written out plainly from the plan's public answers: the count after
+    /// the row, then the best lane of the next row within reach (a dictionary remembers, only so it finishes).
+    /// </summary>
+    private static int Reference(LanePlan plan, int row, int lane, int count, Dictionary<(int, int, int), int> seen)
+    {
+        if (!plan.IsOpen(row, lane)) return LanePlan.Dead;
+        if (seen.TryGetValue((row, lane, count), out int known)) return known;
+        int after = plan.CountAfter(row, lane, count);
+        int best = LanePlan.Dead;
+        if (after > 0 && row == plan.RowCount - 1) best = after;
+        else if (after > 0)
+        {
+            float reach = plan.MaxShift(plan.RowStart(row + 1) - plan.RowEnd(row)) + 1e-4f;
+            for (int j = 0; j < plan.LaneCount; j++)
+                if (MathF.Abs(plan.LaneOffset(j) - plan.LaneOffset(lane)) <= reach) best = Math.Max(best, Reference(plan, row + 1, j, after, seen));
+        }
+        seen[(row, lane, count)] = best;
+        return best;
+    }
+
+    [Theory]
+    [InlineData(1, 6)]
+    [InlineData(2, 9)]
+    [InlineData(3, 12)]
+    [InlineData(4, 12)]
+    [InlineData(5, 12, 0.1f)] // rows so near that a move between them is a lane or two at most
+    [InlineData(6, 12, 0.1f)]
+    public void Every_answer_is_the_best_route_from_there(int seed, int rows, float gap = 2f)
+    {
+        var plan = Plan(Level(seed, rows, gap));
+        var seen = new Dictionary<(int, int, int), int>();
+        foreach (int count in new[] { 1, 5, 12, 40 })
+            for (int row = 0; row < plan.RowCount; row++)
+                for (int lane = 0; lane < plan.LaneCount; lane++)
+                    Assert.True(Reference(plan, row, lane, count, seen) == plan.Value(row, lane, count),
+                        $"seed {seed}, row {row}, lane {lane}, {count} coins: the plan says {plan.Value(row, lane, count)}, the route is worth {Reference(plan, row, lane, count, seen)}");
+    }
+
+    [Fact]
+    public void A_plan_reloaded_after_a_bigger_level_answers_as_a_fresh_one_and_allocates_nothing()
+    {
+        var small = Level(5, 7);
+        var fresh = Plan(small);
+        var reused = Plan(Level(6, 14));
+        for (int lane = 0; lane < reused.LaneCount; lane++) reused.Value(0, lane, 9);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        reused.Load(small);
+        int lanes = reused.LaneCount;
+        for (int lane = 0; lane < lanes; lane++) reused.Value(0, lane, 9);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(fresh.RowCount, reused.RowCount);
+        for (int row = 0; row < fresh.RowCount; row++)
+            for (int lane = 0; lane < lanes; lane++)
+                Assert.True(fresh.Value(row, lane, 9) == reused.Value(row, lane, 9), $"row {row}, lane {lane}: an answer of the level before leaked into this one");
+        Assert.True(allocated == 0, $"loading and planning a level no bigger than the last allocated {allocated} bytes");
+    }
 }

@@ -1,0 +1,143 @@
+using System.Globalization;
+using System.Text;
+
+namespace CoinTower.Engine.Diagnostics;
+
+/// <summary>
+/// Collects a run of frames for <c>--frame-stats N</c>: each frame's length, its phases (<see cref="FrameTimings"/>),
+/// the draws and triangles the renderer reported, and the bytes the main thread allocated. The first
+/// <see cref="WarmupFrames"/> frames (loading, first uploads, the JIT) are run but not counted; the figures are
+/// over the frames after them. Buffers are made up front, so recording a frame allocates nothing.
+/// </summary>
+public sealed class FrameStats
+{
+    /// <summary>Frames run before measuring starts, unless the constructor says otherwise.</summary>
+    public const int DefaultWarmupFrames = 60;
+
+    private readonly double[] _frameMs;
+    private readonly long[] _phaseTicks = new long[FrameTimings.PhaseCount];
+    private readonly long[] _phaseBytes = new long[FrameTimings.PhaseCount];
+    private long _draws;
+    private long _triangles;
+    private long _allocatedAtStart;
+    private long _allocatedAtEnd;
+    private int _allocatingFrames;
+    private int _seen;
+
+    /// <param name="frames">Frames to run in all, warm-up included; more than <paramref name="warmupFrames"/>.</param>
+    /// <param name="warmupFrames">Frames at the start that are not counted.</param>
+    public FrameStats(int frames, int warmupFrames = DefaultWarmupFrames)
+    {
+        if (warmupFrames < 0) throw new ArgumentOutOfRangeException(nameof(warmupFrames), warmupFrames, "cannot be negative");
+        if (frames <= warmupFrames)
+            throw new ArgumentOutOfRangeException(nameof(frames), frames, $"must be more than the {warmupFrames} warm-up frames");
+        Frames = frames;
+        WarmupFrames = warmupFrames;
+        _frameMs = new double[frames - warmupFrames];
+    }
+
+    /// <summary>Frames to run in all.</summary>
+    public int Frames { get; }
+
+    /// <summary>Frames run before measuring starts.</summary>
+    public int WarmupFrames { get; }
+
+    /// <summary>Frames counted so far.</summary>
+    public int Measured => Math.Max(0, _seen - WarmupFrames);
+
+    /// <summary>True once every frame has been recorded.</summary>
+    public bool Done => _seen >= Frames;
+
+    /// <summary>
+    /// Records the frame just finished. <paramref name="allocatedBytes"/> is the main thread's running total
+    /// (<c>GC.GetAllocatedBytesForCurrentThread()</c>) read as the frame ended; the last warm-up frame's value
+    /// is where the count starts.
+    /// </summary>
+    public void Record(FrameTimings timings, double frameMilliseconds, int draws, int triangles, long allocatedBytes)
+    {
+        if (Done) return;
+        bool allocating = _seen > 0 && allocatedBytes != _allocatedAtEnd;
+        _seen++;
+        if (_seen <= WarmupFrames || (WarmupFrames == 0 && _seen == 1)) _allocatedAtStart = allocatedBytes;
+        if (_seen > WarmupFrames)
+        {
+            _frameMs[_seen - WarmupFrames - 1] = frameMilliseconds;
+            for (int i = 0; i < FrameTimings.PhaseCount; i++)
+            {
+                _phaseTicks[i] += timings.Ticks((FramePhase)i);
+                _phaseBytes[i] += timings.Bytes((FramePhase)i);
+            }
+            _draws += draws;
+            _triangles += triangles;
+            if (allocating) _allocatingFrames++;
+        }
+        _allocatedAtEnd = allocatedBytes;
+    }
+
+    /// <summary>The frame length at <paramref name="percent"/> (nearest rank) of the frames counted, in milliseconds.</summary>
+    public double Percentile(double percent)
+    {
+        int n = Measured;
+        if (n == 0) return 0;
+        var sorted = _frameMs[..n];
+        Array.Sort(sorted);
+        int rank = (int)Math.Ceiling(percent / 100.0 * n);
+        return sorted[Math.Clamp(rank, 1, n) - 1];
+    }
+
+    /// <summary>Counted frames in which the thread allocated anything: a few loads and events, or every frame.</summary>
+    public int AllocatingFrames => _allocatingFrames;
+
+    /// <summary>Bytes allocated per counted frame on the thread that recorded them.</summary>
+    public double AllocatedBytesPerFrame
+    {
+        get
+        {
+            int n = Measured;
+            // With warm-up frames the start is the last warm-up frame's total; without, the first frame's own bytes are lost.
+            int span = WarmupFrames == 0 ? n - 1 : n;
+            return span <= 0 ? 0 : (double)(_allocatedAtEnd - _allocatedAtStart) / span;
+        }
+    }
+
+    /// <summary>
+    /// One JSON line: <c>{"frames","p50Ms","p90Ms","p99Ms","maxMs","allocBytesPerFrame","draws","triangles","phases":{...},"allocPhases":{...}}</c>,
+    /// frames counted, percentiles of the frame length, bytes allocated per frame, the mean draws and triangles
+    /// per frame, each phase's mean milliseconds per frame, and each phase's mean bytes allocated per frame
+    /// (where to look when <c>allocBytesPerFrame</c> is not 0), and <c>allocFrames</c>, how many counted frames
+    /// allocated at all (a one-off load shows as a few frames, a leak in the frame as all of them).
+    /// </summary>
+    public string ToJson()
+    {
+        int n = Math.Max(1, Measured);
+        var json = new StringBuilder(512);
+        json.Append("{\"frames\":").Append(Measured);
+        Field(json, "p50Ms", Percentile(50));
+        Field(json, "p90Ms", Percentile(90));
+        Field(json, "p99Ms", Percentile(99));
+        Field(json, "maxMs", Percentile(100));
+        Field(json, "allocBytesPerFrame", AllocatedBytesPerFrame);
+        json.Append(",\"allocFrames\":").Append(_allocatingFrames);
+        json.Append(",\"draws\":").Append((_draws + n / 2) / n);
+        json.Append(",\"triangles\":").Append((_triangles + n / 2) / n);
+        json.Append(",\"phases\":{");
+        for (int i = 0; i < FrameTimings.PhaseCount; i++)
+        {
+            if (i > 0) json.Append(',');
+            double ms = _phaseTicks[i] * 1000.0 / System.Diagnostics.Stopwatch.Frequency / n;
+            json.Append('"').Append(FrameTimings.JsonName((FramePhase)i)).Append("\":").Append(Number(ms));
+        }
+        json.Append("},\"allocPhases\":{");
+        for (int i = 0; i < FrameTimings.PhaseCount; i++)
+        {
+            if (i > 0) json.Append(',');
+            json.Append('"').Append(FrameTimings.JsonName((FramePhase)i)).Append("\":").Append(Number((double)_phaseBytes[i] / n));
+        }
+        return json.Append("}}").ToString();
+    }
+
+    private static void Field(StringBuilder json, string name, double value) =>
+        json.Append(",\"").Append(name).Append("\":").Append(Number(value));
+
+    private static string Number(double value) => Math.Round(value, 3).ToString("0.###", CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,103 @@
+using System.Text.Json;
+using CoinTower.Engine.Diagnostics;
+using CoinTower.Engine.Hosting;
+using CoinTower.Engine.Scenes;
+
+namespace CoinTower.Engine.Tests.Diagnostics;
+
+/// <summary>The frame-stats line and the phase timings behind it.</summary>
+public class FrameStatsTests
+{
+    [Fact]
+    public void Percentiles_AllocationAndCounts_AreOverTheFramesAfterTheWarmUp()
+    {
+        var stats = new FrameStats(frames: 14, warmupFrames: 4);
+        var timings = new FrameTimings();
+        long allocated = 1_000;
+        // Warm-up frames are slow and allocate a lot: none of it may show.
+        for (int i = 0; i < 4; i++) stats.Record(timings, 500, 99, 9_999, allocated += 100_000);
+        // Ten counted frames of 1..10 ms, 3 draws of 200 triangles; 160 bytes, all in the third frame.
+        for (int i = 1; i <= 10; i++) stats.Record(timings, i, 3, 200, allocated += i == 3 ? 160 : 0);
+        stats.Record(timings, 1_000, 1, 1, allocated += 1_000_000);
+
+        Assert.True(stats.Done, "every frame asked for was recorded");
+        Assert.Equal(10, stats.Measured);
+        using var json = JsonDocument.Parse(stats.ToJson());
+        var root = json.RootElement;
+        Assert.Equal(10, root.GetProperty("frames").GetInt32());
+        Assert.Equal(5, root.GetProperty("p50Ms").GetDouble());
+        Assert.Equal(9, root.GetProperty("p90Ms").GetDouble());
+        Assert.Equal(10, root.GetProperty("p99Ms").GetDouble());
+        Assert.Equal(10, root.GetProperty("maxMs").GetDouble());
+        Assert.Equal(16, root.GetProperty("allocBytesPerFrame").GetDouble());
+        Assert.True(root.GetProperty("allocFrames").GetInt32() == 1, "one counted frame allocated");
+        Assert.Equal(3, root.GetProperty("draws").GetInt32());
+        Assert.Equal(200, root.GetProperty("triangles").GetInt32());
+        var phases = root.GetProperty("phases");
+        var allocPhases = root.GetProperty("allocPhases");
+        foreach (var name in new[] { "input", "fixedUpdate", "physics", "ui", "update", "animation", "lateUpdate", "endFrame", "draw", "present" })
+        {
+            Assert.True(phases.TryGetProperty(name, out _), $"the phases name '{name}'");
+            Assert.True(allocPhases.TryGetProperty(name, out _), $"the bytes per phase name '{name}'");
+        }
+    }
+
+    [Theory]
+    [InlineData(60, 60)]
+    [InlineData(10, 20)]
+    public void A_run_no_longer_than_its_warm_up_is_refused(int frames, int warmup)
+    {
+        Assert.Throws<ArgumentOutOfRangeException>(() => new FrameStats(frames, warmup));
+    }
+
+    [Fact]
+    public void Tick_starts_the_frame_afresh_and_the_host_adds_its_draw_and_present_after_it()
+    {
+        using var host = new HeadlessHost();
+        var timings = host.Scene.Timings;
+        host.Step();
+        long drawStart = timings.Start() - 5_000;
+        timings.Add(FramePhase.Draw, drawStart);
+        Assert.True(timings.Ticks(FramePhase.Draw) >= 5_000, "the host's draw is kept until the next frame");
+
+        host.Step();
+        Assert.Equal(0, timings.Ticks(FramePhase.Draw));
+        Assert.True(timings.Ticks(FramePhase.Input) > 0, "every tick times its input phase");
+    }
+
+    /// <summary>Allocates a set number of bytes in its <c>Update</c>, nothing elsewhere.</summary>
+    private sealed class Allocator : Behaviour
+    {
+        public byte[]? Kept;
+
+        protected override void Update() => Kept = new byte[1000];
+    }
+
+    [Fact]
+    public void The_bytes_a_behaviour_allocates_are_charged_to_its_phase()
+    {
+        using var host = new HeadlessHost();
+        new GameObject("allocates").AddComponent<Allocator>();
+        host.Step(2);
+        var timings = host.Scene.Timings;
+        Assert.True(timings.Bytes(FramePhase.Update) >= 1000, $"Update allocated {timings.Bytes(FramePhase.Update)} bytes, not the 1000 of its array");
+        Assert.True(timings.Bytes(FramePhase.Update) < 1200, $"Update was charged {timings.Bytes(FramePhase.Update)} bytes, more than its array");
+        Assert.Equal(0, timings.Bytes(FramePhase.Animation));
+        Assert.Equal(0, timings.Bytes(FramePhase.LateUpdate));
+    }
+
+    [Fact]
+    public void Measuring_a_frame_allocates_nothing()
+    {
+        using var host = new HeadlessHost();
+        var stats = new FrameStats(200, 10);
+        host.Step(5);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            host.Step();
+            stats.Record(host.Scene.Timings, 1.0, 0, 0, GC.GetAllocatedBytesForCurrentThread());
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
