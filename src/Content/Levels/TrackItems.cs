@@ -86,7 +86,7 @@ public static class TrackItems
             .Moving(item => PendulumReach(item, Float(item, "amplitude", 40f)),
                 item => Cycle(item, 2.4f, true, t => Swing(item, t))));
 
-        catalog.Add(new TrackItemKind("Spinner", 1.4f, 0.25f,
+        catalog.Add(new TrackItemKind("Spinner", 1.4f, 2f,
                 item => kit.Spinner(Int(item, "coins", 3), Float(item, "arm", 1.4f), Float(item, "period", 3f), Float(item, "phase", 0f), Bool(item, "reverse")))
             .With("coins", "the bar's height in coins, 1 to 30", v => IntBetween(v, 1, 30))
             .With("arm", "metres the bar reaches either side of its post, 0.5 to 2", v => NumberBetween(v, 0.5f, 2f))
