@@ -60,7 +60,7 @@ public sealed class TrackSurvey
 
     /// <summary>
     /// Metres from where a pick-up can first be touched within which it is touched if the runner is in its band:
-    /// the margins either side and a physics step's and a frame's run (the body is seen a step late).
+    /// the margins either side (the body is seen up to a physics step and a frame late) and 30 cm to spare.
     /// </summary>
     public float PickUpWindow => 2f * AlongMargin + 0.3f;
 
