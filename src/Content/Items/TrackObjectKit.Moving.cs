@@ -20,6 +20,9 @@ public sealed partial class TrackObjectKit
     /// <summary>Width of a sliding block across the road, metres.</summary>
     public const float SlidingBlockWidth = 1.2f;
 
+    /// <summary>Height of the baked road's surface above the track's centre line, metres: flat things lie on it.</summary>
+    public const float RoadTop = 0.125f;
+
     /// <summary>Width of the road the strips and gantries are made for, metres.</summary>
     public const float RoadWidth = 4f;
 
@@ -39,7 +42,7 @@ public sealed partial class TrackObjectKit
 
     public Material HazardDark => _hazardDark ??= new Material("Moving obstacle stripe", new Color(0.16f, 0.12f, 0.14f));
 
-    public Material Rail => _rail ??= new Material("Rail", new Color(0.35f, 0.36f, 0.42f));
+    public Material Rail => _rail ??= new Material("Rail", new Color(0.22f, 0.23f, 0.3f));
 
     public Material FastStrip => _fastStrip ??= new Material("Fast strip", new Color(0.1f, 0.85f, 0.95f)) { EmissionColor = new Color(0.02f, 0.35f, 0.4f) };
 
@@ -60,8 +63,8 @@ public sealed partial class TrackObjectKit
         float rail = MathF.Abs(amplitude) * 2f + width;
         for (int side = -1; side <= 1; side += 2)
         {
-            var bar = Child(root, "Rail", new Vector3(0f, 0.015f, side * 0.22f), Quaternion.Identity);
-            bar.Transform.LocalScale = new Vector3(rail, 0.03f, 0.06f);
+            var bar = Child(root, "Rail", new Vector3(0f, RoadTop + 0.02f, side * 0.32f), Quaternion.Identity);
+            bar.Transform.LocalScale = new Vector3(rail, 0.04f, 0.09f);
             AddMesh(bar, UnitBox, Rail);
         }
         var moving = Child(root, "Moving", Vector3.Zero, Quaternion.Identity);
@@ -184,7 +187,7 @@ public sealed partial class TrackObjectKit
         pad.distanceAlongPath = distanceAlongPath;
         pad.particlesTemplate = fast ? (_fastBurst ??= StripBurst(true)) : (_stickyBurst ??= StripBurst(false));
 
-        var mat = Child(root, "Strip", new Vector3(0f, 0.012f, 0f), Quaternion.Identity);
+        var mat = Child(root, "Strip", new Vector3(0f, RoadTop + 0.01f, 0f), Quaternion.Identity);
         mat.Transform.LocalScale = new Vector3(width - 0.1f, 0.02f, length);
         AddMesh(mat, UnitBox, fast ? FastStrip : StickyStrip);
         if (fast)
@@ -196,7 +199,7 @@ public sealed partial class TrackObjectKit
                 float z = -length * 0.5f + (i + 0.5f) * length / count;
                 for (int side = -1; side <= 1; side += 2)
                 {
-                    var arrow = Child(root, "Arrow", new Vector3(side * 0.32f, 0.03f, z), MathUtil.Euler(0f, -side * 40f, 0f));
+                    var arrow = Child(root, "Arrow", new Vector3(side * 0.32f, RoadTop + 0.025f, z), MathUtil.Euler(0f, -side * 40f, 0f));
                     arrow.Transform.LocalScale = new Vector3(0.9f, 0.02f, 0.16f);
                     AddMesh(arrow, UnitBox, FastArrow);
                 }
@@ -212,7 +215,7 @@ public sealed partial class TrackObjectKit
                 float x = ((i * 0.618034f) % 1f - 0.5f) * (width - 0.6f);
                 float z = ((i + 0.5f) / count - 0.5f) * (length - 0.4f);
                 float size = 0.25f + (i * 0.37f % 1f) * 0.3f;
-                var blob = Child(root, "Blob", new Vector3(x, 0.02f, z), Quaternion.Identity);
+                var blob = Child(root, "Blob", new Vector3(x, RoadTop + 0.02f, z), Quaternion.Identity);
                 blob.Transform.LocalScale = new Vector3(size, 0.07f, size * 0.8f);
                 AddMesh(blob, _blob, StickyBlob);
             }
@@ -255,7 +258,7 @@ public sealed partial class TrackObjectKit
     /// <summary>Dark diagonal-looking bands across a hazard box (thin slabs just proud of its faces), from its foot up.</summary>
     private void Stripes(GameObject parent, float width, float height, float depth, Vector3 foot)
     {
-        int bands = Math.Clamp((int)(width / 0.45f), 1, 12);
+        int bands = Math.Clamp((int)(width / 0.3f), 3, 15);
         for (int i = 0; i < bands; i++)
         {
             if (i % 2 == 1) continue;
