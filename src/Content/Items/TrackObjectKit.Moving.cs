@@ -199,7 +199,7 @@ public sealed partial class TrackObjectKit
                 float z = -length * 0.5f + (i + 0.5f) * length / count;
                 for (int side = -1; side <= 1; side += 2)
                 {
-                    var arrow = Child(root, "Arrow", new Vector3(side * 0.32f, RoadTop + 0.025f, z), MathUtil.Euler(0f, -side * 40f, 0f));
+                    var arrow = Child(root, "Arrow", new Vector3(side * 0.32f, RoadTop + 0.025f, z), MathUtil.Euler(0f, side * 40f, 0f));
                     arrow.Transform.LocalScale = new Vector3(0.9f, 0.02f, 0.16f);
                     AddMesh(arrow, UnitBox, FastArrow);
                 }
