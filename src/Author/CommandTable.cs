@@ -32,7 +32,8 @@ public sealed class CommandTable
             .Add(CombineStaticCommand.Create())
             .Add(CombineSkinnedCommand.Create())
             .Add(FitBoxCommand.Create())
-            .Add(PlaceIntervalCommand.Create());
+            .Add(PlaceIntervalCommand.Create())
+            .Add(DifficultyCommand.Create());
 
     /// <summary>The game's track objects, for the commands that build level items, check levels and check item names.</summary>
     internal static TrackItemCatalog? DefaultCatalog() => TrackItems.Catalog(new TrackObjectKit());

@@ -11,7 +11,7 @@ public class CommandTableTests
         Assert.Contains("place-interval", author.Errors);
 
         Assert.Equal(CommandTable.Success, author.Run("help"));
-        foreach (var name in new[] { "bake-track", "check", "combine-static", "combine-skinned", "fit-box", "place-interval" }) Assert.Contains(name, author.Output);
+        foreach (var name in new[] { "bake-track", "check", "combine-static", "combine-skinned", "fit-box", "place-interval", "difficulty" }) Assert.Contains(name, author.Output);
 
         Assert.Equal(CommandTable.Success, author.Run("help", "fit-box"));
         Assert.StartsWith("Usage: author fit-box", author.Output);
@@ -36,6 +36,9 @@ public class CommandTableTests
     [InlineData("name at least one level file", "bake-track")]
     [InlineData("name at least one level file", "check")]
     [InlineData("unknown option --fix; check takes no options", "check", "--fix", "a.json")]
+    [InlineData("--runs expects a whole number from 1 to 100000, found \"many\"", "difficulty", "--runs", "many")]
+    [InlineData("--seed expects a whole number", "difficulty", "--seed", "-1")]
+    [InlineData("unexpected \"a.json\"", "difficulty", "a.json")]
     public void A_wrong_command_line_names_the_problem_and_exits_with_2(string message, params string[] args)
     {
         using var author = new AuthorFixture();

@@ -156,11 +156,13 @@ public sealed class AutopilotPlayer : Behaviour
             _survey.ObstacleLayers = sensor.layerMask;
         }
         long planStart = Stopwatch.GetTimestamp();
+        _survey.Speed = MathF.Max(0.1f, player.forwardSpeed?.Value ?? 0f);
         _survey.Read(level);
 
         // How the runner follows its target: each frame it closes sidewaysSmoothing × dt of the gap, and a frame
-        // runs speed × dt metres, so the gap shrinks by a fixed factor per metre.
-        float speed = MathF.Max(0.1f, player.forwardSpeed?.Value ?? 0f);
+        // runs speed × dt metres, so the gap shrinks by a fixed factor per metre. On a fast strip a metre takes
+        // fewer frames, so the plan counts with the fastest strip of the level (never slower than the runner).
+        float speed = _survey.Speed * _survey.FastestFactor;
         float metresPerFrame = speed * PlanFrameDelta;
         float perFrame = Math.Clamp(1f - PlanFrameDelta * player.sidewaysSmoothing, 0f, 1f);
         _plan.DecayPerMetre = MathF.Pow(perFrame, 1f / metresPerFrame);

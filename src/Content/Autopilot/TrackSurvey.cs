@@ -3,6 +3,7 @@ using CoinTower.Engine.Physics;
 using CoinTower.Engine.Scenes;
 using CoinTower.Game.Core;
 using CoinTower.Game.Stack;
+using CoinTower.Game.Track;
 using CoinTower.Plugins.Splines;
 
 namespace CoinTower.Content.Autopilot;
@@ -11,7 +12,10 @@ namespace CoinTower.Content.Autopilot;
 /// Reads a loaded level the way a player scans the road ahead: every pick-up, gate panel and obstacle up to the
 /// finish line, each measured once along and across the track from its colliders, so the run itself only
 /// compares numbers. Pick-ups and panels are whatever carries an <see cref="Operation"/> above a trigger;
-/// obstacles are the colliders on the layers the coin column's sensor sees.
+/// obstacles are the colliders on the layers the coin column's sensor sees. Things that move or change on the
+/// level's clock are read by time: the runner's speed over the speed strips says when it will be where, and a
+/// moving thing is measured where it is at each frame the runner is alongside it (its stretch and band are the
+/// union of those frames'); a changing gate counts with the value it shows as the runner reaches it.
 /// </summary>
 public sealed class TrackSurvey
 {
@@ -26,6 +30,16 @@ public sealed class TrackSurvey
     private Vector3[] _samples = Array.Empty<Vector3>();
     private int _sampleCount;
     private readonly Vector3[] _corners = new Vector3[8];
+    private readonly List<TrackMover> _movers = new();
+    private readonly List<Collider> _moverColliders = new();
+    private readonly List<SpeedPad> _pads = new();
+    private readonly List<(float Start, float End, float Factor)> _strips = new();
+
+    /// <summary>Seconds of one frame of the run the moving things are measured at (the game's fixed frame).</summary>
+    public const float FrameSeconds = 1f / 60f;
+
+    /// <summary>The runner's forward speed off the strips, metres per second: with the strips it tells when the runner is where.</summary>
+    public float Speed { get; set; } = 7.5f;
 
     /// <summary>How far the runner's body reaches round its centre line, metres (it sets off pick-ups and gates).</summary>
     public float BodyRadius { get; set; } = 0.18f;
@@ -44,6 +58,12 @@ public sealed class TrackSurvey
     /// fixed step, a little behind where the frame put it.
     /// </summary>
     public float AlongMargin { get; set; } = 0.25f;
+
+    /// <summary>
+    /// Metres from where a pick-up can first be touched within which it is touched if the runner is in its band:
+    /// the margins either side (the body is seen up to a physics step and a frame late) and 30 cm to spare.
+    /// </summary>
+    public float PickUpWindow => 2f * AlongMargin + 0.3f;
 
     /// <summary>Where the finish line stands, metres along the track; the track's length when the level has none.</summary>
     public float FinishDistance { get; private set; }
@@ -67,11 +87,19 @@ public sealed class TrackSurvey
         FinishDistance = finish is not null && finish.distanceAlongPath > 0f ? MathF.Min(finish.distanceAlongPath, length) : length;
         SamplePath(path, length);
 
+        _pads.Clear();
+        _strips.Clear();
+        level.GameObject.GetComponentsInChildren(_pads);
+        foreach (var pad in _pads) _strips.Add((pad.StartDistance, pad.EndDistance, pad.factor));
+        _movers.Clear();
+        level.GameObject.GetComponentsInChildren(_movers);
+
         _colliders.Clear();
         level.GameObject.GetComponentsInChildren(_colliders);
         foreach (var collider in _colliders)
         {
             if (!collider.IsActiveAndEnabled) continue;
+            if (_movers.Count > 0 && collider.GetComponentInParent<TrackMover>() is not null) continue;
             var operation = collider.IsTrigger ? collider.GetComponentInParent<Operation>() : null;
             bool obstacle = operation is null && ObstacleLayers.Contains(collider.Layer);
             if (operation is null && !obstacle) continue;
@@ -80,8 +108,13 @@ public sealed class TrackSurvey
 
             if (operation is not null)
             {
+                var (type, add, factor) = ValueAt(operation, along.X - BodyRadius);
                 var item = new SurveyedItem(operation.Name, along.X - BodyRadius - AlongMargin, along.Y + BodyRadius + AlongMargin,
-                    side.X - BodyRadius, side.Y + BodyRadius, false, operation.type, operation.toAdd, operation.toMultiplyBy, 0f);
+                    side.X - BodyRadius, side.Y + BodyRadius, false, type, add, factor, 0f);
+                // A pick-up is collected the first moment the body touches it, so only the start of its stretch
+                // decides; after that the runner may already steer for the next one (a line of coins 2 m apart).
+                if (operation is Collectable && type == MathOperation.Add && add > 0)
+                    item = item with { AlongMax = MathF.Min(item.AlongMax, item.AlongMin + PickUpWindow) };
                 // A panel or pick-up with several trigger boxes is one thing that counts once: the union of its boxes.
                 if (_operations.TryGetValue(operation, out int index))
                 {
@@ -109,6 +142,93 @@ public sealed class TrackSurvey
             }
         }
         _colliders.Clear();
+        foreach (var mover in _movers) ReadMoving(path, length, mover);
+    }
+
+    /// <summary>The largest speed factor of the level's strips, 1 when none is faster than the ordinary run.</summary>
+    public float FastestFactor
+    {
+        get
+        {
+            float fastest = 1f;
+            for (int i = 0; i < _strips.Count; i++) fastest = MathF.Max(fastest, _strips[i].Factor);
+            return fastest;
+        }
+    }
+
+    /// <summary>Seconds into the run at which the runner reaches <paramref name="distance"/>.</summary>
+    public float SecondsAt(float distance) => RunTimeline.SecondsAt(distance, Speed, _strips);
+
+    /// <summary>The operation a gate panel shows when the runner reaches <paramref name="distance"/>: a changing gate's value then, else its own.</summary>
+    private (MathOperation, int, float) ValueAt(Operation operation, float distance)
+    {
+        if (operation.GetComponent<CyclingGate>() is not { } cycling) return (operation.type, operation.toAdd, operation.toMultiplyBy);
+        int count = Math.Min(cycling.types.Length, Math.Min(cycling.adds.Length, cycling.factors.Length));
+        int index = CyclingGate.IndexAt(count, cycling.period, cycling.phase, SecondsAt(distance));
+        return index < 0 ? (operation.type, operation.toAdd, operation.toMultiplyBy) : (cycling.types[index], cycling.adds[index], cycling.factors[index]);
+    }
+
+    /// <summary>
+    /// A moving thing, frame by frame as the run goes past it: the runner advanced at its speed (times the strip
+    /// it is on) and the thing posed by the same clock; every frame in which the runner is alongside a collider
+    /// widens that collider's stretch and band (and an obstacle's cost is the most it takes in any of them).
+    /// </summary>
+    private void ReadMoving(SplinePath path, float length, TrackMover mover)
+    {
+        _moverColliders.Clear();
+        mover.GameObject.GetComponentsInChildren(_moverColliders);
+        foreach (var collider in _moverColliders)
+        {
+            if (!collider.IsActiveAndEnabled) continue;
+            var operation = collider.IsTrigger ? collider.GetComponentInParent<Operation>() : null;
+            bool obstacle = operation is null && !collider.IsTrigger && ObstacleLayers.Contains(collider.Layer);
+            if (operation is null && !obstacle) continue;
+            mover.PoseAt(0f);
+            if (!Measure(path, length, collider, out var rest, out _, out _)) continue;
+            float reach = operation is not null ? BodyRadius : ColumnHalfDepth;
+            float halfWidth = operation is not null ? BodyRadius : ColumnHalfWidth;
+            // Far enough either way for any turn of a bar or swing of a blade.
+            float from = rest.X - 4f, to = rest.Y + 4f;
+            if (from >= FinishDistance) continue;
+
+            float alongMin = float.PositiveInfinity, alongMax = float.NegativeInfinity;
+            float sideMin = float.PositiveInfinity, sideMax = float.NegativeInfinity, bottom = float.PositiveInfinity;
+            int coins = 0;
+            float firstTouch = float.NaN;
+            float seconds = 0f, distance = 0f;
+            while (distance <= to)
+            {
+                if (distance >= from)
+                {
+                    mover.PoseAt(seconds);
+                    if (Measure(path, length, collider, out var along, out var side, out float under)
+                        && distance >= along.X - reach && distance <= along.Y + reach)
+                    {
+                        if (float.IsNaN(firstTouch)) firstTouch = distance;
+                        alongMin = MathF.Min(alongMin, distance);
+                        alongMax = MathF.Max(alongMax, distance);
+                        sideMin = MathF.Min(sideMin, side.X - halfWidth);
+                        sideMax = MathF.Max(sideMax, side.Y + halfWidth);
+                        bottom = MathF.Min(bottom, under);
+                        if (obstacle) coins = Math.Max(coins, KnockOff(path, collider, distance));
+                    }
+                }
+                distance += FrameSeconds * Speed * RunTimeline.FactorAt(_strips, distance);
+                seconds += FrameSeconds;
+            }
+            if (!float.IsFinite(alongMin) || alongMin >= FinishDistance) continue;
+            if (operation is not null)
+            {
+                var (type, add, factor) = ValueAt(operation, firstTouch);
+                _items.Add(new SurveyedItem(operation.Name, alongMin - AlongMargin, alongMax + AlongMargin, sideMin, sideMax, false, type, add, factor, 0f));
+            }
+            else if (coins > 0)
+            {
+                _items.Add(new SurveyedItem(collider.Name, alongMin - AlongMargin, alongMax + AlongMargin, sideMin, sideMax, true, MathOperation.Add, coins, 1f, MathF.Max(0f, bottom)));
+            }
+        }
+        _moverColliders.Clear();
+        mover.PoseAt(LevelClock.Now);
     }
 
     private void SamplePath(SplinePath path, float length)

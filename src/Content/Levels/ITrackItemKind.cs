@@ -39,6 +39,15 @@ public interface ITrackItemKind
     /// </summary>
     string? CheckParameter(string name, JsonElement value);
 
+    /// <summary>Half the width across the track this placed object ever covers, metres (a moving one's whole sweep).</summary>
+    float HalfWidthOf(ItemData item) => HalfWidth;
+
+    /// <summary>How the placed object moves on the level's clock; null for one that stands still.</summary>
+    TrackItemMotion? MotionOf(ItemData item) => null;
+
+    /// <summary>The speed strip the placed object is (start and end along the track, factor); null for anything else.</summary>
+    (float Start, float End, float Factor)? SpeedStripOf(ItemData item) => null;
+
     /// <summary>Makes the object as a template (it belongs to no scene), configured by the item's parameters.</summary>
     GameObject Build(ItemData item);
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CoinTower.Game.Track;
 
 namespace CoinTower.Content.Levels;
 
@@ -88,8 +89,9 @@ public sealed class LevelChecker
                     problems.Add($"{item.Place}.params.{name}", reason, $"bad {kind.Name}.{name}");
                 }
             }
-            if (!kind.MayLeaveRoad && MathF.Abs(item.Offset) + kind.HalfWidth > halfRoad + RoadTolerance)
-                problems.Add(item.Place + ".offset", $"{kind.Name} at offset {item.Offset:0.##} m reaches {MathF.Abs(item.Offset) + kind.HalfWidth:0.##} m from the centre, past the road's edge at {halfRoad:0.##} m", "off the road " + kind.Name);
+            bool moving = kind.MotionOf(item) is { Period: > 0f };
+            if (!kind.MayLeaveRoad && !moving && MathF.Abs(item.Offset) + kind.HalfWidthOf(item) > halfRoad + RoadTolerance)
+                problems.Add(item.Place + ".offset", $"{kind.Name} at offset {item.Offset:0.##} m reaches {MathF.Abs(item.Offset) + kind.HalfWidthOf(item):0.##} m from the centre, past the road's edge at {halfRoad:0.##} m", "off the road " + kind.Name);
             if (level.Finish is { } finish && item.Distance + kind.HalfLength > finish.Distance)
                 problems.Add(item.Place + ".distance", $"{kind.Name} at {item.Distance:0.#} m stands past the finish at {finish.Distance:0.#} m", "past the finish " + kind.Name);
             else if (item.Distance > length)
@@ -100,8 +102,11 @@ public sealed class LevelChecker
         if (templateBytes > LevelLimits.TemplateBytes)
             Problem("items", $"the level's objects would take about {templateBytes / (1024.0 * 1024.0):0.#} MB of memory; a level takes at most {LevelLimits.TemplateBytes / (1024 * 1024)} MB: place fewer objects, or lighter ones");
 
-        // Overlaps: footprints as rectangles along and across the track. Sorted by distance (ties in file
-        // order), each object looks back for the nearest earlier one it overlaps and reports that one only.
+        CheckMotion(level, placed, halfRoad, Problem);
+
+        // Overlaps: footprints as rectangles along and across the track (a moving thing's whole sweep; speed strips
+        // lie under everything). Sorted by distance (ties in file order), each object looks back for the nearest
+        // earlier one it overlaps and reports that one only.
         placed = placed.OrderBy(static p => p.Item.Distance).ToList();
         float longest = 0f;
         foreach (var (_, kind) in placed) longest = MathF.Max(longest, kind.HalfLength);
@@ -112,7 +117,8 @@ public sealed class LevelChecker
             {
                 var (a, ka) = placed[i];
                 if (b.Distance - a.Distance >= longest + kb.HalfLength) break;
-                if (b.Distance - a.Distance < ka.HalfLength + kb.HalfLength && MathF.Abs(b.Offset - a.Offset) < ka.HalfWidth + kb.HalfWidth)
+                if (ka.SpeedStripOf(a) is not null || kb.SpeedStripOf(b) is not null) continue;
+                if (b.Distance - a.Distance < ka.HalfLength + kb.HalfLength && MathF.Abs(b.Offset - a.Offset) < ka.HalfWidthOf(a) + kb.HalfWidthOf(b))
                 {
                     // Overlaps of the same two kinds are one problem with its count, wherever they are.
                     problems.Add(b.Place, $"{kb.Name} at {b.Distance:0.#} m overlaps {ka.Name} at {a.Distance:0.#} m ({a.Place})", $"overlap {kb.Name} {ka.Name}");
@@ -121,6 +127,60 @@ public sealed class LevelChecker
             }
         }
         return problems.ToList();
+    }
+
+    /// <summary>
+    /// Moving things: none may leave the road at any moment of its cycle, and no moving obstacle may close every
+    /// way past at the moment the runner gets to it (by the level's clock: the runner's speed over the speed strips,
+    /// <see cref="RunTimeline"/>), leaving less than the coin column's width between it and both road edges.
+    /// Speed strips may not overlap each other.
+    /// </summary>
+    private static void CheckMotion(LevelData level, List<(ItemData Item, ITrackItemKind Kind)> placed, float halfRoad, Action<string, string> problem)
+    {
+        var strips = new List<(float Start, float End, float Factor)>();
+        var stripItems = new List<ItemData>();
+        foreach (var (item, kind) in placed)
+        {
+            if (kind.SpeedStripOf(item) is not { } strip) continue;
+            for (int i = 0; i < strips.Count; i++)
+                if (strip.Start < strips[i].End && strips[i].Start < strip.End)
+                    problem(item.Place + ".distance", $"{kind.Name} at {item.Distance:0.#} m overlaps the speed strip at {stripItems[i].Distance:0.#} m ({stripItems[i].Place})");
+            strips.Add(strip);
+            stripItems.Add(item);
+        }
+
+        foreach (var (item, kind) in placed)
+        {
+            if (kind.MotionOf(item) is not { Period: > 0f } motion) continue;
+            // The sweep, sampled 96 times a cycle: where does it reach?
+            float widest = 0f, when = 0f;
+            for (int i = 0; i < 96; i++)
+            {
+                float t = motion.Period * i / 96f;
+                var (min, max) = motion.Across(t);
+                float reach = MathF.Max(MathF.Abs(item.Offset + min), MathF.Abs(item.Offset + max));
+                if (reach > widest) (widest, when) = (reach, t);
+            }
+            if (!kind.MayLeaveRoad && widest > halfRoad + RoadTolerance)
+                problem(item.Place + ".params", $"{kind.Name} at {item.Distance:0.#} m reaches {widest:0.##} m from the centre {when:0.##} s into its cycle, past the road's edge at {halfRoad:0.##} m: lower its amplitude or move it in");
+            if (!motion.IsObstacle) continue;
+
+            // While the column is alongside it (its half length and the column's, either way) at the runner's speed.
+            float passing = RunTimeline.SecondsAt(item.Distance, TrackItems.RunSpeed, strips);
+            float window = (kind.HalfLength + 0.3f) / (TrackItems.RunSpeed * RunTimeline.FactorAt(strips, item.Distance));
+            const float column = 0.6f;
+            for (int i = -4; i <= 4; i++)
+            {
+                float t = passing + window * i / 4f;
+                var (min, max) = motion.Across(t);
+                float left = item.Offset + min + halfRoad, right = halfRoad - (item.Offset + max);
+                if (left < column && right < column)
+                {
+                    problem(item.Place, $"{kind.Name} at {item.Distance:0.#} m blocks every lane {t:0.##} s into the run, as the runner gets to it (leaving {MathF.Max(0f, left):0.##} m and {MathF.Max(0f, right):0.##} m by the edges, the column needs {column:0.#} m): change its phase or period");
+                    break;
+                }
+            }
+        }
     }
 
     /// <summary>

@@ -13,6 +13,9 @@ public sealed class TrackItemKind : ITrackItemKind
     private readonly Func<ItemData, GameObject> _build;
     private readonly Dictionary<string, string> _meanings = new(StringComparer.Ordinal);
     private readonly List<string> _required = new();
+    private Func<ItemData, float>? _halfWidthOf;
+    private Func<ItemData, TrackItemMotion>? _motionOf;
+    private Func<ItemData, (float, float, float)>? _stripOf;
 
     public TrackItemKind(string name, float halfWidth, float halfLength, Func<ItemData, GameObject> build, bool mayLeaveRoad = false, int templateBytes = 2_000)
     {
@@ -43,6 +46,27 @@ public sealed class TrackItemKind : ITrackItemKind
         if (required && !_required.Contains(parameter)) _required.Add(parameter);
         return this;
     }
+
+    /// <summary>Declares that the kind moves: how far across it ever reaches and how it moves, per placed object.</summary>
+    public TrackItemKind Moving(Func<ItemData, float> halfWidthOf, Func<ItemData, TrackItemMotion> motionOf)
+    {
+        _halfWidthOf = halfWidthOf;
+        _motionOf = motionOf;
+        return this;
+    }
+
+    /// <summary>Declares that the kind is a speed strip: its start, end and factor per placed object.</summary>
+    public TrackItemKind Strip(Func<ItemData, (float Start, float End, float Factor)> stripOf)
+    {
+        _stripOf = item => stripOf(item);
+        return this;
+    }
+
+    public float HalfWidthOf(ItemData item) => _halfWidthOf?.Invoke(item) ?? HalfWidth;
+
+    public TrackItemMotion? MotionOf(ItemData item) => _motionOf?.Invoke(item);
+
+    public (float Start, float End, float Factor)? SpeedStripOf(ItemData item) => _stripOf?.Invoke(item);
 
     public string? CheckParameter(string name, JsonElement value)
         => _parameters.TryGetValue(name, out var p) ? p.Check(value) : $"{Name} has no parameter \"{name}\"";

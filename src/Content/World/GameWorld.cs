@@ -104,6 +104,8 @@ public sealed class GameWorld
         // The next level is read and built in the background while this one is played, so NEXT only places it.
         Levels.loadAsync = true;
         Levels.LevelLoadedCallback.Add(reinitialization, static r => r.OnLevelLoaded());
+        // The level's own clock, from the tap that starts the run: what moves on the track moves by it.
+        Add<Game.Track.LevelClock>("Level clock");
         var progress = Add<LevelProgress>("Level progress");
         progress.levelProgress = v.LevelProgress;
         progress.distanceTravelled = v.Distance;
@@ -217,6 +219,11 @@ public sealed class GameWorld
         var framing = run.GameObject.AddComponent<ColumnFraming>();
         framing.body = runBody;
         framing.coins = Variables.CoinsCarried;
+        // Fast strips widen the view and lean the column back; sticky ones the other way.
+        var feel = run.GameObject.AddComponent<SpeedFeel>();
+        feel.player = Player;
+        feel.view = run;
+        feel.sway = Stack.GetComponent<FakeBobbing>();
 
         // The main menu: a slow orbit round the runner, shown while the menu is up.
         var menuObject = Part("Menu camera");

@@ -74,6 +74,21 @@ public static class SoundSynth
                 Tone(buffer, sampleRate, 0f, 0.04f, 1500f, Shape.Sine, 0.4f, 0.001f, 0.025f, glideTo: 1100f);
                 Noise(buffer, sampleRate, 0f, 0.008f, 0.1f, 0.005f, noise);
                 break;
+            case SoundEffect.SpeedUp:
+                // A rising whoosh: noise over a sine sweeping up an octave and a half.
+                Tone(buffer, sampleRate, 0f, 0.32f, 220f, Shape.Sine, 0.45f, 0.01f, 0.2f, glideTo: 660f);
+                Noise(buffer, sampleRate, 0f, 0.3f, 0.22f, 0.2f, noise);
+                break;
+            case SoundEffect.SlowDown:
+                // A sticky squelch: a low square sagging, with a short wet burst.
+                Tone(buffer, sampleRate, 0f, 0.3f, 180f, Shape.Square, 0.2f, 0.01f, 0.2f, glideTo: 90f, vibrato: 0.04f);
+                Noise(buffer, sampleRate, 0f, 0.06f, 0.2f, 0.05f, noise);
+                break;
+            case SoundEffect.Swoosh:
+                // Air pushed aside: soft noise that swells and fades, over a low falling hum.
+                Noise(buffer, sampleRate, 0f, 0.28f, 0.3f, 0.22f, noise);
+                Tone(buffer, sampleRate, 0.02f, 0.24f, 120f, Shape.Sine, 0.25f, 0.08f, 0.15f, glideTo: 80f);
+                break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(effect), effect, "No sound is made for this effect.");
         }
@@ -92,6 +107,9 @@ public static class SoundSynth
         SoundEffect.LevelComplete => 0.95f,
         SoundEffect.LevelFailed => 1f,
         SoundEffect.ButtonPress => 0.05f,
+        SoundEffect.SpeedUp => 0.34f,
+        SoundEffect.SlowDown => 0.32f,
+        SoundEffect.Swoosh => 0.3f,
         _ => throw new ArgumentOutOfRangeException(nameof(effect), effect, "No sound is made for this effect."),
     };
 

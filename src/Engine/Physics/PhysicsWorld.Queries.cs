@@ -28,7 +28,7 @@ public sealed partial class PhysicsWorld
     {
         ArgumentNullException.ThrowIfNull(results);
         if (_world is null || results.Length == 0 || layerMask == 0) return 0;
-        Flush();
+        PrepareQuery();
         var half = Vector3.Max(Vector3.Abs(halfExtents), new Vector3(MinSize));
         rotation = Quaternion.Normalize(rotation);
         var extents = JitterMath.RotatedExtents(half, rotation);
@@ -46,7 +46,7 @@ public sealed partial class PhysicsWorld
     {
         ArgumentNullException.ThrowIfNull(results);
         if (_world is null || results.Length == 0 || layerMask == 0) return 0;
-        Flush();
+        PrepareQuery();
         radius = MathF.Max(MathF.Abs(radius), MinSize);
         var extents = new Vector3(radius);
         var bounds = new JBoundingBox(JitterMath.ToJ(center - extents), JitterMath.ToJ(center + extents));
@@ -92,7 +92,7 @@ public sealed partial class PhysicsWorld
         hit = default;
         float length = direction.Length();
         if (_world is null || !(length > 1e-12f) || !(maxDistance > 0f) || layerMask == 0) return false;
-        Flush();
+        PrepareQuery();
         var unit = direction / length;
         _rayMask = layerMask;
         _rayTriggers = triggers;

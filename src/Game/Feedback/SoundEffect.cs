@@ -11,4 +11,13 @@ public enum SoundEffect
     LevelComplete = 5,
     LevelFailed = 6,
     ButtonPress = 7,
+
+    /// <summary>The runner runs onto a fast strip.</summary>
+    SpeedUp = 8,
+
+    /// <summary>The runner runs onto a sticky strip.</summary>
+    SlowDown = 9,
+
+    /// <summary>A moving obstacle sweeps past close by (a swing or a turn); played once per pass.</summary>
+    Swoosh = 10,
 }

@@ -5,6 +5,7 @@ using CoinTower.Engine.Timing;
 using CoinTower.Game.Core;
 using CoinTower.Game.Data;
 using CoinTower.Game.Stack;
+using CoinTower.Game.Track;
 using CoinTower.Game.UI;
 
 namespace CoinTower.Game.Feedback;
@@ -14,7 +15,8 @@ namespace CoinTower.Game.Feedback;
 /// under "SoundsEnabledKey", on when absent, shown on the settings screen's <see cref="SoundsToggle"/> from
 /// its first frame and stored on every click; while it is off nothing is heard. The rules: a pick-up that
 /// adds coins chimes, gates that raise or lower the count sound good or bad, an obstacle knocks, each stair
-/// step ticks a little higher than the last, the level's end plays a fanfare or a sad fall, and buttons that
+/// step ticks a little higher than the last, a fast strip whooshes and a sticky one squelches, a swinging or
+/// turning obstacle swooshes as the runner passes it, the level's end plays a fanfare or a sad fall, and buttons that
 /// ask for a sound click (once per frame at most, so a switch that is also a button clicks once).
 /// Hears the column's operations and knock-offs, state changes and buttons from creation (Awake) until destroyed.
 /// </summary>
@@ -73,6 +75,8 @@ public class SoundManager : Manager<SoundManager>
         CoinStack_Jellified.HeightBasedObstacleCollisionEvent.Add(OnObstacleCollision);
         GameStateManagerBase.GameStateChangedEvent.Add(OnGameStateChanged);
         ButtonClickedEventRaiser.ButtonClickedEvent.Add(OnButtonClicked);
+        SpeedPad.EnteredEvent.Add(OnSpeedPadEntered);
+        TrackMover.PassedCloseEvent.Add(OnMoverPassedClose);
     }
 
     protected override void OnDestroy()
@@ -82,7 +86,13 @@ public class SoundManager : Manager<SoundManager>
         CoinStack_Jellified.HeightBasedObstacleCollisionEvent.Remove(OnObstacleCollision);
         GameStateManagerBase.GameStateChangedEvent.Remove(OnGameStateChanged);
         ButtonClickedEventRaiser.ButtonClickedEvent.Remove(OnButtonClicked);
+        SpeedPad.EnteredEvent.Remove(OnSpeedPadEntered);
+        TrackMover.PassedCloseEvent.Remove(OnMoverPassedClose);
     }
+
+    private void OnSpeedPadEntered(SpeedPad pad) => Play(pad.IsFast ? SoundEffect.SpeedUp : SoundEffect.SlowDown);
+
+    private void OnMoverPassedClose(TrackMover mover) => Play(SoundEffect.Swoosh);
 
     private void OnToggleChanged(bool value)
     {

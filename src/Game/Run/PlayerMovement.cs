@@ -5,6 +5,7 @@ using CoinTower.Engine.Scenes;
 using CoinTower.Engine.Timing;
 using CoinTower.Game.Core;
 using CoinTower.Game.Data;
+using CoinTower.Game.Track;
 using CoinTower.Plugins.Splines;
 
 namespace CoinTower.Game.Run;
@@ -60,6 +61,18 @@ public class PlayerMovement : ReinitializedOnLevelLoad
     /// <summary>Where the drag comes from: the steering singleton.</summary>
     [Runtime] public ScreenSpaceMouseMove? mouseMove;
 
+    /// <summary>
+    /// The factor on <see cref="forwardSpeed"/> this frame: the speed strip under the runner's distance
+    /// (<see cref="SpeedPad.FactorAt"/>), 1 off every strip. Read by the camera and the column's sway.
+    /// </summary>
+    [Runtime] public float speedFactor = 1f;
+
+    // The current level's speed strips, gathered on its load.
+    private readonly List<SpeedPad> _pads = new();
+
+    /// <summary>Forward speed now, world units per second: <see cref="forwardSpeed"/> times <see cref="speedFactor"/>.</summary>
+    public float CurrentSpeed => (forwardSpeed?.Value ?? 0f) * speedFactor;
+
     /// <summary>Raised every placed frame (and on each level load) with the path sample used: the centre line, not the player's offset position.</summary>
     public event Action<Vector3, Quaternion> OnAfterUpdate = static (_, _) => { };
 
@@ -78,12 +91,18 @@ public class PlayerMovement : ReinitializedOnLevelLoad
         base.OnDestroy();
     }
 
-    private void OnLevelLoaded(Level level) => path = level.path;
+    private void OnLevelLoaded(Level level)
+    {
+        path = level.path;
+        _pads.Clear();
+        level.GameObject.GetComponentsInChildren(_pads);
+    }
 
     /// <summary>Back to the start for a new level: centred target, distance 0, and placed exactly on the track's start.</summary>
     public override void Initialize()
     {
         horzPos = 0.5f;
+        speedFactor = 1f;
         if (distanceTravelled is not null) distanceTravelled.Value = 0f;
         if (path is null || path.IsDestroyed) return;
         var (position, rotation) = SamplePathAtTravelledDistance();
@@ -107,7 +126,10 @@ public class PlayerMovement : ReinitializedOnLevelLoad
 
         // The advance shows in the next frame's placement.
         if ((states is null || states.playerMovementAllowed) && distanceTravelled is not null)
-            distanceTravelled.Value += Time.Delta * (forwardSpeed?.Value ?? 0f);
+        {
+            speedFactor = SpeedPad.FactorAt(_pads, distanceTravelled.Value);
+            distanceTravelled.Value += Time.Delta * ((forwardSpeed?.Value ?? 0f) * speedFactor);
+        }
     }
 
     /// <summary>

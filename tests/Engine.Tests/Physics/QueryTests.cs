@@ -130,4 +130,30 @@ public class QueryTests
         Assert.Equal(0, host.Scene.Physics.OverlapSphere(probe, 0.1f, results));
         Assert.InRange(box.Bounds.Max.X, 1.99f, 2.01f);
     }
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_static_collider_moved_by_code_is_found_where_it_now_is_before_any_step(bool onChild)
+    {
+        using var host = new HeadlessHost();
+        host.Step();
+        var block = StaticBox("Block", Vector3.Zero, Vector3.One);
+        var mover = block.Transform;
+        if (onChild)
+        {
+            var parent = new GameObject("Mover");
+            block.Transform.SetParent(parent.Transform, worldPositionStays: true);
+            mover = parent.Transform;
+        }
+        var results = new Collider[4];
+        Assert.Equal(1, host.Scene.Physics.OverlapBox(Vector3.Zero, new Vector3(0.2f), Quaternion.Identity, results));
+
+        // Moved in the same frame, with no physics step in between: the query must see the new place.
+        mover.Position = new Vector3(3f, 0f, 0f);
+
+        Assert.Equal(0, host.Scene.Physics.OverlapBox(Vector3.Zero, new Vector3(0.2f), Quaternion.Identity, results));
+        Assert.Equal(1, host.Scene.Physics.OverlapBox(new Vector3(3f, 0f, 0f), new Vector3(0.2f), Quaternion.Identity, results));
+        Assert.True(host.Scene.Physics.Raycast(new Vector3(3f, 5f, 0f), -Vector3.UnitY, out var hit), "a ray straight down onto the moved block should hit it");
+        Assert.Same(block, hit.Collider);
+    }
 }

@@ -41,6 +41,22 @@ public sealed class SoundRulesTests : IDisposable
     }
 
     [Fact]
+    public void AFastStripWhooshes_AStickyOneSquelches_AndAMovingObstacleSwooshesAsTheRunnerPasses()
+    {
+        var fast = new Engine.Scenes.GameObject("Fast").AddComponent<Game.Track.SpeedPad>();
+        fast.factor = 1.6f;
+        var sticky = new Engine.Scenes.GameObject("Sticky").AddComponent<Game.Track.SpeedPad>();
+        sticky.factor = 0.5f;
+        var mover = new Engine.Scenes.GameObject("Blade").AddComponent<Game.Track.TrackMover>();
+
+        fast.OnEntered(fast.Transform);
+        sticky.OnEntered(sticky.Transform);
+        mover.OnPassedClose();
+
+        Assert.Equal(new[] { SoundEffect.SpeedUp, SoundEffect.SlowDown, SoundEffect.Swoosh }, _scene.HeardEffects);
+    }
+
+    [Fact]
     public void TheLevelsEnd_PlaysTheFanfareOrTheFall()
     {
         _scene.States.Enter(GameState.LevelComplete);
