@@ -85,6 +85,17 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>How many shapes the broadphase refreshes each step (those of awake bodies), once pending changes are done.</summary>
+    internal int AwakeShapeCount
+    {
+        get
+        {
+            if (_world is null) return 0;
+            Flush();
+            return _world.DynamicTree.Proxies.ActiveCount;
+        }
+    }
+
     private World EnsureWorld()
     {
         if (_world is not null) return _world;
