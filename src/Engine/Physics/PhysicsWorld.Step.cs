@@ -26,6 +26,7 @@ public sealed partial class PhysicsWorld
         WriteBack();
         DetectTriggers();
         Dispatch();
+        ReleaseIfEmpty();
     }
 
     /// <summary>Bodies whose transforms were moved by the game take the new pose; a changed scale rebuilds the shapes.</summary>

@@ -39,6 +39,7 @@ public sealed partial class PhysicsWorld
     private readonly List<RigidBodyShape> _shapeScratch = new();
     private readonly List<Collider> _colliderScratch = new();
     private int _nextColliderId;
+    private int _parkedCount;
     private Vector3 _gravity = new(0f, -9.81f, 0f);
     private float _stepLength = 0.02f;
     private bool _warnedNonFinite;
@@ -84,6 +85,9 @@ public sealed partial class PhysicsWorld
             return _world.RigidBodies.Count;
         }
     }
+
+    /// <summary>True while a Jitter2 world exists: from the first registration until the world is left empty.</summary>
+    internal bool HasJitterWorld => _world is not null;
 
     /// <summary>How many shapes the broadphase refreshes each step (those of awake bodies), once pending changes are done.</summary>
     internal int AwakeShapeCount
