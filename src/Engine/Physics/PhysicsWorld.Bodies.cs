@@ -264,6 +264,7 @@ public sealed partial class PhysicsWorld
         _byShapeId.Clear();
         _world.Dispose();
         _world = null;
+        _pairTable = null;
     }
 
     internal void MarkDirty(Collider collider)

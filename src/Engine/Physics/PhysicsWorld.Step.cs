@@ -23,6 +23,7 @@ public sealed partial class PhysicsWorld
         FollowTransforms(dt);
         ApplyForces(dt);
         _world.Step(dt, multiThread: false);
+        _pairTable?.Trim();
         WriteBack();
         DetectTriggers();
         Dispatch();

@@ -28,6 +28,7 @@ public sealed partial class PhysicsWorld
     private readonly Scene _scene;
     private readonly ContactFilter _filter;
     private World? _world;
+    private PairTable? _pairTable;
 
     // Every body in the world; moving ones (kinematic and simulated) also in _moving, parents first.
     private readonly List<SimBody> _sims = new();
@@ -86,6 +87,9 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>Slots of Jitter2's table of candidate pairs (walked whole every step); 0 without a world.</summary>
+    internal int PairSlotCount => _world is null ? 0 : _world.DynamicTree.HashSetInfo.TotalSize;
+
     /// <summary>True while a Jitter2 world exists: from the first registration until the world is left empty.</summary>
     internal bool HasJitterWorld => _world is not null;
 
@@ -111,6 +115,7 @@ public sealed partial class PhysicsWorld
             SubstepCount = 2,
         };
         _world = world;
+        _pairTable = new PairTable(world);
         return world;
     }
 

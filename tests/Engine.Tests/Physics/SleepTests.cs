@@ -50,4 +50,29 @@ public class SleepTests
 
         Assert.InRange(box.Transform.Position.Y, 0.2f - 0.012f, 0.202f);
     }
+
+    [Fact]
+    public void The_broadphase_pair_table_grows_for_a_burst_of_pairs_and_shrinks_back_while_a_resting_contact_holds()
+    {
+        using var host = new HeadlessHost();
+        var physics = host.Scene.Physics;
+        StaticBox("Ground", new Vector3(0f, -0.5f, 0f), new Vector3(6f, 1f, 6f));
+        var box = Body("Box", new Vector3(2f, 0.2f, 2f), new Vector3(0.4f, 0.4f, 0.4f));
+        var log = box.GameObject.AddComponent<PhysicsRecorder>();
+        host.RunFor(1f);
+        Assert.Equal(PairTable.SmallSize, physics.PairSlotCount);
+        Assert.Equal(new[] { "contact Ground" }, log.Events);
+
+        // Forty crates stacked into one another make 780 candidate pairs: more than the small table holds.
+        var pile = new List<GameObject>();
+        for (int i = 0; i < 40; i++) pile.Add(StaticBox("Crate " + i, new Vector3(-2f, 1f + i * 0.01f, -2f), Vector3.One).GameObject);
+        host.RunFor(0.1f);
+        Assert.True(physics.PairSlotCount > PairTable.SmallSize, $"{physics.PairSlotCount} slots for 780 pairs");
+
+        for (int i = 0; i < pile.Count; i++) host.Scene.Destroy(pile[i]);
+        host.RunFor(3f);
+        Assert.Equal(PairTable.SmallSize, physics.PairSlotCount);
+        Assert.Equal(new[] { "contact Ground" }, log.Events);
+        Assert.InRange(box.Transform.Position.Y, 0.2f - 0.012f, 0.202f);
+    }
 }
