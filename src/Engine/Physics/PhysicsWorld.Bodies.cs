@@ -71,7 +71,14 @@ public sealed partial class PhysicsWorld
     {
         if (body.Parked is not { } parked) return;
         body.Parked = null;
-        parked.World.Free(parked);
+        parked.World.FreeParked(parked);
+    }
+
+    private void FreeParked(SimBody sim)
+    {
+        _parkedCount--;
+        Free(sim);
+        ReleaseIfEmpty();
     }
 
     private void Free(SimBody sim)
@@ -126,7 +133,7 @@ public sealed partial class PhysicsWorld
             component.Parked = null;
             if (parked.World == this) return Revive(parked);
             // Parked in another scene's world: that body stays there and goes.
-            parked.World.Free(parked);
+            parked.World.FreeParked(parked);
         }
         var world = EnsureWorld();
         var body = world.CreateRigidBody();
@@ -156,6 +163,7 @@ public sealed partial class PhysicsWorld
     {
         var component = sim.Component!;
         var body = sim.Body;
+        _parkedCount--;
         sim.Removed = false;
         sim.Version = -1;
         sim.Scale = Vector3.One;
@@ -200,6 +208,7 @@ public sealed partial class PhysicsWorld
         RemoveShapes(body);
         body.MotionType = MotionType.Static;
         sim.Component!.Parked = sim;
+        _parkedCount++;
     }
 
     private SimBody CreateStatic(Collider collider)
@@ -235,6 +244,27 @@ public sealed partial class PhysicsWorld
         OnSimRemoved(sim);
         if (park && !sim.IsStatic) Park(sim);
         else Free(sim);
+        ReleaseIfEmpty();
+    }
+
+    /// <summary>
+    /// A world left with no body, in the simulation or parked, gives its Jitter2 world up at once (its buffers
+    /// are a couple of megabytes of native memory, otherwise held until the garbage collector finalises them);
+    /// the next collider or rigid body to register makes a fresh one. A scene made only to copy a template
+    /// (one per stair step of a level) so holds no Jitter2 world once the copy has left it.
+    /// </summary>
+    private void ReleaseIfEmpty()
+    {
+        // Trigger exits still owed are raised by the next step, which needs the world.
+        if (_world is null || _sims.Count > 0 || _parkedCount > 0 || _overlaps.Count > 0 || _events.Count > 0) return;
+        for (int i = 0; i < _toRemove.Count; i++) _world.Remove(_toRemove[i]);
+        _toRemove.Clear();
+        for (int i = 0; i < _dirty.Count; i++) _dirty[i].Dirty = false;
+        _dirty.Clear();
+        _byShapeId.Clear();
+        _world.Dispose();
+        _world = null;
+        _pairTable = null;
     }
 
     internal void MarkDirty(Collider collider)

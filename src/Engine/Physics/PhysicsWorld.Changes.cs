@@ -113,6 +113,10 @@ public sealed partial class PhysicsWorld
             _byShapeId[shape.ShapeId] = ((IColliderShape)shape).Owner;
         }
         _shapeScratch.Clear();
+        // A new body starts awake, and Jitter2 would refresh every shape of an awake static body in the broadphase
+        // each step until it falls asleep a second later: thousands of triangles for a freshly placed track.
+        // A static body never moves by itself, so it sleeps at once; bodies that touch it still collide.
+        if (sim.IsStatic) body.SetActivationState(false);
         if (sim.Component is { } component) body.SetMassInertia(component.Mass);
         sim.Version = frame.Version;
         sim.Scale = frame.LossyScale;

@@ -23,9 +23,11 @@ public sealed partial class PhysicsWorld
         FollowTransforms(dt);
         ApplyForces(dt);
         _world.Step(dt, multiThread: false);
+        _pairTable?.Trim();
         WriteBack();
         DetectTriggers();
         Dispatch();
+        ReleaseIfEmpty();
     }
 
     /// <summary>Bodies whose transforms were moved by the game take the new pose; a changed scale rebuilds the shapes.</summary>

@@ -28,6 +28,7 @@ public sealed partial class PhysicsWorld
     private readonly Scene _scene;
     private readonly ContactFilter _filter;
     private World? _world;
+    private PairTable? _pairTable;
 
     // Every body in the world; moving ones (kinematic and simulated) also in _moving, parents first.
     private readonly List<SimBody> _sims = new();
@@ -39,6 +40,7 @@ public sealed partial class PhysicsWorld
     private readonly List<RigidBodyShape> _shapeScratch = new();
     private readonly List<Collider> _colliderScratch = new();
     private int _nextColliderId;
+    private int _parkedCount;
     private Vector3 _gravity = new(0f, -9.81f, 0f);
     private float _stepLength = 0.02f;
     private bool _warnedNonFinite;
@@ -85,6 +87,23 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>Slots of Jitter2's table of candidate pairs (walked whole every step); 0 without a world.</summary>
+    internal int PairSlotCount => _world is null ? 0 : _world.DynamicTree.HashSetInfo.TotalSize;
+
+    /// <summary>True while a Jitter2 world exists: from the first registration until the world is left empty.</summary>
+    internal bool HasJitterWorld => _world is not null;
+
+    /// <summary>How many shapes the broadphase refreshes each step (those of awake bodies), once pending changes are done.</summary>
+    internal int AwakeShapeCount
+    {
+        get
+        {
+            if (_world is null) return 0;
+            Flush();
+            return _world.DynamicTree.Proxies.ActiveCount;
+        }
+    }
+
     private World EnsureWorld()
     {
         if (_world is not null) return _world;
@@ -96,6 +115,7 @@ public sealed partial class PhysicsWorld
             SubstepCount = 2,
         };
         _world = world;
+        _pairTable = new PairTable(world);
         return world;
     }
 

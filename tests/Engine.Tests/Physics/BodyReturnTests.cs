@@ -93,6 +93,8 @@ public class BodyReturnTests
     {
         using var host = new HeadlessHost();
         var physics = host.Scene.Physics;
+        // The ground keeps the world in use: an empty world gives its Jitter2 world up altogether.
+        StaticBox("Ground", new Vector3(0f, -5f, 0f), new Vector3(10f, 1f, 10f));
         var coin = Body("Coin", Vector3.Zero, new Vector3(0.5f, 0.1f, 0.5f));
         host.Step();
         int live = physics.JitterBodyCount;
