@@ -17,6 +17,7 @@ internal static class CommandLine
           --seed N             fix every random choice
           --data-dir DIR       keep settings, the log, screenshots and crash reports in DIR
           --levels-dir DIR     play the level files in DIR instead of the shipped ones
+          --edit FILE          open the level file in the level editor (a new level when it does not exist)
           --screenshot PATH    write a PNG to PATH after --frames frames (default 60), then exit
           --frames N           run N frames, then exit
           --width W, --height H  window size in pixels (default: as last time, first 540 x 960)
@@ -28,7 +29,7 @@ internal static class CommandLine
         Keys: drag or Left/Right (A/D) steer; Space or Enter starts, presses NEXT, TRY AGAIN and the focused
           button; Esc pauses and resumes, closes the settings; Tab, Shift+Tab and the arrows move the focus
           ring, Left/Right change a focused slider; F2 frame rate; F3 authoring overlay; F11 borderless full
-          screen; F12 screenshot into the data folder.
+          screen; F12 screenshot into the data folder; F4 opens the level on the menu in the level editor.
         Gamepad: left stick or d-pad steers; A starts, presses NEXT, TRY AGAIN and the focused button;
           B goes back (closes the settings, resumes); Start pauses and resumes; d-pad moves the focus.
         No display? Use --headless, or run under xvfb-run -a -s "-screen 0 1920x1080x24".
@@ -106,6 +107,10 @@ internal static class CommandLine
                 case "--levels-dir":
                     if (!TakeText(args, ref i, inline, name, out string? levelsDir, out error)) return null;
                     options = options with { LevelsDir = levelsDir };
+                    break;
+                case "--edit":
+                    if (!TakeText(args, ref i, inline, name, out string? editFile, out error)) return null;
+                    options = options with { EditFile = editFile };
                     break;
                 case "--screenshot":
                     if (!TakeText(args, ref i, inline, name, out string? path, out error)) return null;

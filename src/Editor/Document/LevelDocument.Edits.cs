@@ -142,4 +142,31 @@ public sealed partial class LevelDocument
     /// <summary>The selected items' indices, in index order.</summary>
     public List<int> SelectedItems()
         => _selection.Where(k => k.Kind == SelectionKind.Item).Select(k => k.Index).Order().ToList();
+
+    /// <summary>
+    /// The level file to play: the level as it is now, or from <paramref name="from"/> metres on (the track starting
+    /// a few metres before that point, the items and the finish moved back with it) for playing from a selection.
+    /// </summary>
+    public string PlayText(float from = 0f)
+    {
+        float start = from - 3f;
+        var geometry = Geometry;
+        if (start <= 1f || start >= geometry.Length - 5f) return CurrentText();
+        var cut = Level.Clone();
+        cut.Waypoints.Clear();
+        cut.Waypoints.Add(new EditWaypoint(geometry.Point(start, 0f), 0f));
+        foreach (var waypoint in Level.Waypoints)
+            if (geometry.Nearest(waypoint.Position).Distance > start + 2f) cut.Waypoints.Add(waypoint);
+        if (cut.Waypoints.Count < MinWaypoints) cut.Waypoints.Add(new EditWaypoint(geometry.Point(geometry.Length, 0f), 0f));
+        cut.Items.Clear();
+        foreach (var item in Level.Items)
+        {
+            if (item.Distance < start) continue;
+            var moved = item.Clone();
+            moved.Distance -= start;
+            cut.Items.Add(moved);
+        }
+        if (cut.Finish is { } finish) cut.Finish = Math.Max(1f, finish - start);
+        return LevelJson.Whole(cut);
+    }
 }

@@ -42,7 +42,7 @@ public sealed partial class EditorSession
         y = VerdictPanel(y + 8f);
         ProblemsPanel(y + 8f);
         float h = Screen.Height;
-        _widgets.Add(new PanelWidget(0f, h - Row, Screen.Width, Row, Status, WidgetStyle.Panel));
+        _widgets.Add(new PanelWidget(0f, h - Row, Screen.Width, Row, string.Empty, WidgetStyle.Panel));
         _widgets.Add(new PanelWidget(8f, h - Row, Screen.Width - 16f, Row, Status, WidgetStyle.Label, Id: "status"));
     }
 

@@ -107,6 +107,9 @@ public sealed partial class EditorSession : IDisposable
     public void Build(Scene scene)
     {
         _scene = scene;
+        _builtVersion = -1;
+        _requestedVersion = -1;
+        _levelObject = null;
         var previous = Scene.Current;
         Scene.Current = scene;
         try
@@ -118,6 +121,7 @@ public sealed partial class EditorSession : IDisposable
             _camera = cameraObject.AddComponent<Camera>();
             _camera.FieldOfView = 50f;
             _camera.FarClipPlane = 800f;
+            _camera.IsMainCamera = true;
             View.Apply(_camera);
             _root.AddComponent<EditorView>().session = this;
             RebuildLevel();
@@ -228,13 +232,17 @@ public sealed partial class EditorSession : IDisposable
 
     private static OrbitCamera FramedView(LevelDocument document)
     {
-        var view = new OrbitCamera();
-        var geometry = document.Geometry;
-        float length = MathF.Max(10f, geometry.Length);
-        view.Target = geometry.Point(MathF.Min(length, 40f) * 0.5f, 0f);
-        view.Distance = 40f;
-        view.Pitch = 45f;
-        view.Yaw = 20f;
+        // The whole track in view, seen from behind its start and to the side, as a designer first looks at it.
+        var view = new OrbitCamera { Pitch = 50f, Yaw = 25f };
+        var min = new Vector3(float.PositiveInfinity);
+        var max = new Vector3(float.NegativeInfinity);
+        foreach (var point in document.Geometry.Samples)
+        {
+            min = Vector3.Min(min, point);
+            max = Vector3.Max(max, point);
+        }
+        if (float.IsFinite(min.X)) view.Frame(min, max + new Vector3(0f, 0f, 12f));
+        view.Distance *= 0.8f;
         return view;
     }
 
