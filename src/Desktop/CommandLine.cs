@@ -17,15 +17,14 @@ internal static class CommandLine
           --seed N             fix every random choice
           --data-dir DIR       keep settings, the log, screenshots and crash reports in DIR
           --levels-dir DIR     play the level files in DIR instead of the shipped ones
-          --edit FILE          open the level file in the level editor (a new level when it does not exist)
+          --edit FILE          open the level file in the level editor (a new level if there is none)
           --screenshot PATH    write a PNG to PATH after --frames frames (default 60), then exit
           --frames N           run N frames, then exit
           --width W, --height H  window size in pixels (default: as last time, first 540 x 960)
           --verbose            also write debug lines (systems starting, every haptic pulse)
           --quiet              only warnings and errors on the console (the log file keeps the rest)
           --debug              let the settings' hidden debug panel open
-          --version            print the version and the commit it was built from
-          --help, -h           show this text
+          --version            print the version and the commit it was built from (--help, -h: this text)
         Keys: drag or Left/Right (A/D) steer; Space or Enter starts, presses NEXT, TRY AGAIN and the focused
           button; Esc pauses and resumes, closes the settings; Tab, Shift+Tab and the arrows move the focus
           ring, Left/Right change a focused slider; F2 frame rate; F3 authoring overlay; F11 borderless full

@@ -1,5 +1,4 @@
 using System.Buffers;
-using System.Globalization;
 using System.Text;
 using System.Text.Json;
 
@@ -132,7 +131,6 @@ public static class LevelJson
     private static void Value(Utf8JsonWriter writer, float value)
     {
         if (!float.IsFinite(value)) value = 0f;
-        decimal rounded = Math.Round((decimal)value, 3);
-        writer.WriteRawValue(rounded.ToString("0.###", CultureInfo.InvariantCulture));
+        writer.WriteNumberValue((double)Math.Round((decimal)value, 3));
     }
 }

@@ -16,8 +16,8 @@ public sealed record VerdictInput(
     float ForwardSpeed = VerdictInput.DefaultForwardSpeed,
     float SidewaysSmoothing = VerdictInput.DefaultSidewaysSmoothing)
 {
-    /// <summary>Coins the column starts a level with (the game's coin stack).</summary>
-    public const int DefaultStartCoins = 10;
+    /// <summary>Coins the column starts a level with (the game's).</summary>
+    public const int DefaultStartCoins = Content.World.GameWorld.StartingCoins;
 
     /// <summary>The runner's forward speed, metres a second (the game's "Forward speed" variable).</summary>
     public const float DefaultForwardSpeed = 7.5f;

@@ -42,11 +42,14 @@ public sealed partial class EditorSession
     /// <summary>The widget being typed into and what has been typed so far; null id when nothing is.</summary>
     public (string? Id, string Text) Typing => (_typingId, _typed);
 
-    private static bool Ctrl => Controls.IsDown(InputButton.LeftControl) || Controls.IsDown(InputButton.RightControl);
+    private static bool Ctrl => Held(InputButton.LeftControl) || Held(InputButton.RightControl);
 
-    private static bool Shift => Controls.IsDown(InputButton.LeftShift) || Controls.IsDown(InputButton.RightShift);
+    private static bool Shift => Held(InputButton.LeftShift) || Held(InputButton.RightShift);
 
-    private static bool Alt => Controls.IsDown(InputButton.LeftAlt) || Controls.IsDown(InputButton.RightAlt);
+    private static bool Alt => Held(InputButton.LeftAlt) || Held(InputButton.RightAlt);
+
+    /// <summary>A modifier counts when held, or pressed this frame at all: a chord struck faster than a frame (Ctrl+S) still reads as one.</summary>
+    private static bool Held(InputButton button) => Controls.IsDown(button) || Controls.WentDown(button);
 
     /// <summary>The pointer in pixels from the top-left (the panels' and the box's frame).</summary>
     private static Vector2 TopLeft(Vector2 bottomLeft) => new(bottomLeft.X, Screen.Height - bottomLeft.Y);

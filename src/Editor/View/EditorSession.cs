@@ -44,7 +44,10 @@ public sealed partial class EditorSession : IDisposable
         _kit = new TrackObjectKit();
         _builder = GameWorld.LevelBuilder(_kit);
         View = view ?? FramedView(document);
+        // Measured as the game's autopilot measures: with the coin column's sensor and the runner's body.
         _survey.ObstacleLayers = _kit.Layers.StackSensorMask;
+        _survey.ColumnHalfWidth = TrackObjectKit.ColumnWidth * 0.5f;
+        _survey.ColumnHalfDepth = TrackObjectKit.ColumnDepth * 0.5f;
         Status = document.Exists ? $"Opened {Path.GetFileName(document.Path)}." : $"New level {Path.GetFileName(document.Path)}: a straight track; save with Ctrl+S.";
     }
 

@@ -115,7 +115,7 @@ public sealed class EditorSessionTests
         var first = editor.Session.Verdict;
         Assert.NotNull(first);
         Assert.True(first.Winnable);
-        Assert.Equal(10, first.CoinsAtFinish);
+        Assert.Equal(CoinTower.Content.World.GameWorld.StartingCoins, first.CoinsAtFinish);
 
         editor.Document.PlaceItem("Wall", 15f, 0f);
         editor.Document.SetParameter(0, "coins", "15");
@@ -123,7 +123,7 @@ public sealed class EditorSessionTests
         Assert.True(editor.Session.Worker.WaitIdle(TimeSpan.FromSeconds(10)));
         var blocked = editor.Session.Verdict!;
         Assert.Equal(editor.Document.Version, blocked.Version);
-        Assert.False(blocked.Winnable, "a wall fifteen coins high across the road empties a column of ten");
+        Assert.False(blocked.Winnable, "a wall fifteen coins high across the road empties the column");
         Assert.True(blocked.StraightFails);
     }
 
@@ -161,5 +161,17 @@ public sealed class EditorSessionTests
         editor.ClickWidget("close:save");
         Assert.True(editor.Session.CloseConfirmed);
         Assert.True(File.Exists(editor.Path));
+    }
+
+    [Fact]
+    public void AChordStruckWithinOneFrame_StillCounts()
+    {
+        using var editor = new EditorFixture();
+        editor.Document.PlaceItem("Coin", 10f, 0f);
+        editor.Host.Step();
+        editor.Input.TapButton(InputButton.LeftControl);
+        editor.Input.TapButton(InputButton.Z);
+        editor.Host.Step();
+        Assert.Empty(editor.Document.Level.Items);
     }
 }
