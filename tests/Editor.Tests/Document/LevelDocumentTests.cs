@@ -123,4 +123,21 @@ public sealed class LevelDocumentTests
         document.Save();
         Assert.False(document.IsDirty);
     }
+
+    [Fact]
+    public void TheStairs_NeedAStraightTrackUnderThem_AllTheWayUp()
+    {
+        using var folder = new TempFolder();
+        var document = LevelDocument.Open(folder.File("new.json"), Catalog);
+        Assert.Null(document.StairsWarning());
+
+        float finish = document.Level.Finish!.Value;
+        document.MoveWaypoint(2, new System.Numerics.Vector3(15f, 0f, 60f));
+        Assert.Contains("turns", document.StairsWarning());
+
+        document.Undo();
+        document.SetStepCount(40);
+        Assert.Contains("lengthen", document.StairsWarning());
+        Assert.True(finish > 0f);
+    }
 }
