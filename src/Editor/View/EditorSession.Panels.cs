@@ -356,6 +356,8 @@ public sealed partial class EditorSession
                 Add(x, y, w, Shorten(warning, w), WidgetStyle.Problem, () => Document.Select(SelectionKey.Stairs), "verdict:stairs");
                 y += Row;
             }
+            Add(x, y, w, $"built in {RebuildMilliseconds:0} ms, planned in {verdict.PlanMilliseconds:0} ms", WidgetStyle.Label, id: "verdict:timing");
+            y += Row;
             Add(x, y, w, ShowRoute ? "best route: the green line (R hides)" : "best route hidden (R shows)", WidgetStyle.Button, () => ShowRoute = !ShowRoute, "route");
             y += Row;
         }

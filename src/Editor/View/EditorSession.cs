@@ -87,6 +87,9 @@ public sealed partial class EditorSession : IDisposable
     /// <summary>The box being dragged out for a selection, in screen pixels from the top-left; null when none is.</summary>
     public (Vector2 From, Vector2 To)? SelectionBox { get; private set; }
 
+    /// <summary>Milliseconds the last rebuild of the shown level took (template, instance and survey).</summary>
+    public double RebuildMilliseconds { get; private set; }
+
     /// <summary>The editor's camera in the scene.</summary>
     public Camera? Camera => _camera;
 
@@ -170,6 +173,7 @@ public sealed partial class EditorSession : IDisposable
     private void RebuildLevel()
     {
         if (_scene is null || _root is null) return;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         _builtVersion = Document.Version;
         if (_levelObject is not null) EngineObject.DestroyImmediate(_levelObject);
         _levelObject = null;
@@ -190,6 +194,7 @@ public sealed partial class EditorSession : IDisposable
         finally
         {
             Scene.Current = previous;
+            RebuildMilliseconds = clock.Elapsed.TotalMilliseconds;
         }
     }
 

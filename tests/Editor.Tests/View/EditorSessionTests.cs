@@ -99,8 +99,13 @@ public sealed class EditorSessionTests
         editor.Key(InputButton.S, InputButton.LeftControl);
         Assert.DoesNotContain("unsaved", editor.Session.Title);
 
+        string saved = File.ReadAllText(editor.Path);
+        Assert.Contains("\"template\": \"TwoGates\"", saved);
         var reopened = LevelDocument.Open(editor.Path, editor.Catalog);
         Assert.Equal(LevelJson.Whole(editor.Document.Level), LevelJson.Whole(reopened.Level));
+        Assert.Equal(5f, reopened.Level.Waypoints[1].Position.X);
+        reopened.Save();
+        Assert.Equal(saved, File.ReadAllText(editor.Path));
         var verdict = new LevelValidation(editor.Catalog).ValidateFile(editor.Path);
         Assert.True(verdict.IsValid, verdict.Summary());
         Assert.True(verdict.IsBaked, "the road is baked on save");
