@@ -120,6 +120,10 @@ public sealed partial class EditorSession : IDisposable
         Scene.Current = scene;
         try
         {
+            // The game fogs what is 40 m off; a designer looks at a whole track from farther away.
+            Engine.Rendering.RenderSettings.FogStart = 250f;
+            Engine.Rendering.RenderSettings.FogEnd = 900f;
+            Engine.Rendering.RenderSettings.ShadowDistance = 80f;
             _root = new GameObject("Editor");
             Scenery.Build(_root.Transform);
             var cameraObject = new GameObject("Editor Camera");
