@@ -147,7 +147,8 @@ public sealed partial class EditorSession
 
     private void HandleCamera(Vector2 at)
     {
-        float dt = 1f / 60f;
+        // Keys turn and move the view by the second, whatever the frame rate.
+        float dt = Engine.Timing.Time.UnscaledDelta;
         if (Controls.Wheel != 0f) View.Zoom(Controls.Wheel);
         if (_typingId is not null) return;
         if (Controls.IsDown(InputButton.Left)) View.Orbit(-90f * dt, 0f);
