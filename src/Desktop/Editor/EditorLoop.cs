@@ -36,6 +36,7 @@ internal sealed class EditorLoop : IDisposable
     private readonly string _dataFolder;
     private readonly DesktopInputSource _source = new(new RaylibWindowDevices());
     private readonly WindowInput _input;
+    private readonly ErrorReport? _errors;
     private EditorSession? _session;
     private Scene? _scene;
     private Scene? _playScene;
@@ -44,8 +45,9 @@ internal sealed class EditorLoop : IDisposable
     private bool _closeSeen;
     private volatile bool _stopAsked;
 
-    public EditorLoop(LaunchOptions options, string file, string dataFolder)
+    public EditorLoop(LaunchOptions options, string file, string dataFolder, ErrorReport? errors = null)
     {
+        _errors = errors;
         _options = options;
         _file = file;
         _dataFolder = dataFolder;
@@ -173,7 +175,7 @@ internal sealed class EditorLoop : IDisposable
     /// <summary>A new scene for the editor; after a play the game's statics are reset first, so nothing of that game lingers.</summary>
     private void OpenEditorScene(bool reset = true)
     {
-        if (reset) GameSession.ResetStatics();
+        if (reset) ResetSession();
         UpdateScreenSize();
         _scene = new Scene();
         Scene.Current = _scene;
@@ -200,7 +202,7 @@ internal sealed class EditorLoop : IDisposable
         }
         Settings.Close();
         Settings.Open(PlayDataFolder);
-        GameSession.ResetStatics();
+        ResetSession();
         UpdateScreenSize();
         Pointer.Source = _source;
         _playGame = new CoinTowerGame(levelsFolder: PlayLevelsFolder);
@@ -222,6 +224,13 @@ internal sealed class EditorLoop : IDisposable
     }
 
     public void Dispose() => _session?.Dispose();
+
+    /// <summary>Every static reset, so nothing of the last scene lingers, with the run's error report watching again.</summary>
+    private void ResetSession()
+    {
+        GameSession.ResetStatics();
+        _errors?.WatchAgain();
+    }
 
     private void UpdateTitle(string title)
     {

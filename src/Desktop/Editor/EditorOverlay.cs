@@ -21,7 +21,9 @@ internal sealed class EditorOverlay
         string path = Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "Inter-Bold.otf");
         if (File.Exists(path))
         {
-            _font = Raylib.LoadFontEx(path, 34, null, 0);
+            // Printable ASCII without '|', whose glyph is taller than a line and would spill into the atlas's next row, and the ellipsis.
+            var codepoints = Enumerable.Range(32, 95).Where(c => c != '|').Append(0x2026).ToArray();
+            _font = Raylib.LoadFontEx(path, 34, codepoints, codepoints.Length);
             _ownFont = _font.Texture.Id != 0;
             if (_ownFont) Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
         }

@@ -219,7 +219,7 @@ public sealed partial class EditorSession : IDisposable
             _shownItems[items.Count] = i;
             items.Add(item);
         }
-        return new LevelData { File = read.File, Name = read.Name, Track = read.Track, Items = items, Finish = read.Finish, Stairs = read.Stairs };
+        return new LevelData { File = read.File, Name = read.Name, Track = read.Track, Items = items, Finish = read.Finish, Stairs = read.Stairs, TrackMesh = read.TrackMesh };
     }
 
     private bool Builds(ItemData item)
