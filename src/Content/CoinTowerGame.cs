@@ -74,6 +74,22 @@ public sealed class CoinTowerGame : IGameBootstrap
         return scene;
     }
 
+    /// <summary>The file of the level the game is on (the one the menu shows), or null before a level is known.</summary>
+    public string? CurrentLevelFile()
+    {
+        if (World is not { } world || world.Levels.levels is not { Count: > 0 } levels) return null;
+        int index = world.Levels.CurrentLevelIndexWrappedWithLoopOffset;
+        if (index < 0 || index >= levels.Count) return null;
+        try
+        {
+            return world.Library.FileOf(levels[index]);
+        }
+        catch (KeyNotFoundException)
+        {
+            return null;
+        }
+    }
+
     public bool IsFinished(Scene scene) => Report is { Finished: true } || Failure(scene) is not null;
 
     /// <summary>

@@ -16,6 +16,7 @@ internal static class CommandLine
           --seed N             fix every random choice
           --data-dir DIR       keep settings, the log, screenshots and crash reports in DIR
           --levels-dir DIR     play the level files in DIR instead of the shipped ones
+          --edit FILE          open the level file in the level editor (a new level if there is none)
           --frames N           run N frames, then exit; --screenshot PATH writes a PNG then (default 60)
           --width W --height H window size in pixels (default: as last time, first 540 x 960)
           --verbose, --quiet   debug lines too / only warnings and errors on the console
@@ -26,7 +27,7 @@ internal static class CommandLine
         Keys: drag or Left/Right (A/D) steer; Space or Enter starts, presses NEXT, TRY AGAIN and the focused
           button; Esc pauses and resumes, closes the settings; Tab, Shift+Tab and the arrows move the focus
           ring, Left/Right change a focused slider; F2 frame rate; F3 authoring overlay; F11 borderless full
-          screen; F12 screenshot into the data folder.
+          screen; F12 screenshot into the data folder; F4 opens the level on the menu in the level editor.
         Gamepad: left stick or d-pad steers; A starts, presses NEXT, TRY AGAIN and the focused button;
           B goes back (closes the settings, resumes); Start pauses and resumes; d-pad moves the focus.
         No display? Use --headless, or run under xvfb-run -a -s "-screen 0 1920x1080x24".
@@ -112,6 +113,10 @@ internal static class CommandLine
                 case "--dump-frame":
                     if (!TakeText(args, ref i, inline, name, out string? dump, out error)) return null;
                     options = options with { DumpFramePath = dump };
+                    break;
+                case "--edit":
+                    if (!TakeText(args, ref i, inline, name, out string? editFile, out error)) return null;
+                    options = options with { EditFile = editFile };
                     break;
                 case "--screenshot":
                     if (!TakeText(args, ref i, inline, name, out string? path, out error)) return null;

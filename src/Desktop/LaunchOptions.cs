@@ -22,6 +22,9 @@ internal sealed record LaunchOptions
     /// <summary>Folder of level files to play instead of the shipped ones; null for the shipped ones.</summary>
     public string? LevelsDir { get; init; }
 
+    /// <summary>The level file to open in the level editor (--edit FILE); null plays the game.</summary>
+    public string? EditFile { get; init; }
+
     /// <summary>Write a PNG here after <see cref="Frames"/> frames, then exit.</summary>
     public string? ScreenshotPath { get; init; }
 

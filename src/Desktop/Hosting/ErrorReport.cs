@@ -45,6 +45,9 @@ internal sealed class ErrorReport : IDisposable
 
     public void Dispose() => Scene.CallbackErrorLogged.Remove(OnError);
 
+    /// <summary>Watches again after a new session emptied the event (the level editor resets the statics around a play).</summary>
+    public void WatchAgain() => Scene.CallbackErrorLogged.Add(OnError);
+
     private void OnError(Component component, Exception error)
     {
         try

@@ -64,9 +64,11 @@ internal static class GameRunner
             AnalyticsReports.Open(folder);
             errors = ErrorReport.Watch(folder, options.Arguments, bootstrap);
             var game = new GameOptions(options.Autoplay, options.Levels, options.Seed, folder, options.Headless);
-            return options.Headless
-                ? HeadlessLoop.Run(options, bootstrap, game)
-                : new WindowLoop(options, bootstrap, game, overlays).Run();
+            if (options.EditFile is { } edit) return RunEditor(options, edit, folder, errors);
+            var window = options.Headless ? null : new WindowLoop(options, bootstrap, game, overlays);
+            int code = window is null ? HeadlessLoop.Run(options, bootstrap, game) : window.Run();
+            // F4 in the game opens the level on the menu in the editor, in the same run.
+            return window?.EditRequest is { } file ? RunEditor(options, file, folder, errors) : code;
         }
         catch (Exception e)
         {
@@ -86,6 +88,12 @@ internal static class GameRunner
             Log.FileLevel = LogLevel.Info;
             Log.ConsoleLevel = LogLevel.Info;
         }
+    }
+
+    private static int RunEditor(LaunchOptions options, string file, string folder, ErrorReport errors)
+    {
+        using var editor = new Editor.EditorLoop(options, file, folder, errors);
+        return editor.Run();
     }
 
     /// <summary>

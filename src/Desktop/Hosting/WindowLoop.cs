@@ -43,6 +43,9 @@ internal sealed class WindowLoop
     private float _volume = 1f;
     private volatile bool _stopAsked;
 
+    /// <summary>The level file F4 asked to open in the editor once the game's window is closed; null when none was.</summary>
+    public string? EditRequest { get; private set; }
+
     public WindowLoop(LaunchOptions options, IGameBootstrap bootstrap, GameOptions game, Func<IEnumerable<IOverlayRenderer>> overlays)
     {
         _options = options;
@@ -138,6 +141,12 @@ internal sealed class WindowLoop
             scene.Tick(_input.BeginFrame(Raylib.IsWindowFocused(), delta, PauseMenuOf(scene), ignoreFocus: fixedFrames));
             // The window's own keys come through the same latch as the game's, so a quick press is not lost either.
             if (_source.WentDownInLastPump(InputButton.F11)) ToggleFullscreen();
+            if (_source.WentDownInLastPump(InputButton.F4) && (_bootstrap as Content.CoinTowerGame)?.CurrentLevelFile() is { } level)
+            {
+                EditRequest = level;
+                Log.Info($"Opening {level} in the level editor.");
+                break;
+            }
             ApplyVolume(audio);
 
             bool last = limit is { } n && frame + 1 >= n;

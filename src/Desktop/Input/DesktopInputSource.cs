@@ -24,6 +24,18 @@ internal sealed class DesktopInputSource : IInputSource, IWindowEvents
         (InputButton.LeftShift, KeyboardKey.LeftShift), (InputButton.RightShift, KeyboardKey.RightShift),
         (InputButton.Backspace, KeyboardKey.Backspace),
         (InputButton.F2, KeyboardKey.F2), (InputButton.F11, KeyboardKey.F11), (InputButton.F12, KeyboardKey.F12),
+        (InputButton.F3, KeyboardKey.F3), (InputButton.F4, KeyboardKey.F4),
+        (InputButton.LeftControl, KeyboardKey.LeftControl), (InputButton.RightControl, KeyboardKey.RightControl),
+        (InputButton.LeftAlt, KeyboardKey.LeftAlt), (InputButton.RightAlt, KeyboardKey.RightAlt),
+        (InputButton.Delete, KeyboardKey.Delete), (InputButton.Insert, KeyboardKey.Insert),
+        (InputButton.B, KeyboardKey.B), (InputButton.E, KeyboardKey.E), (InputButton.F, KeyboardKey.F), (InputButton.P, KeyboardKey.P),
+        (InputButton.Q, KeyboardKey.Q), (InputButton.R, KeyboardKey.R), (InputButton.X, KeyboardKey.X),
+        (InputButton.Y, KeyboardKey.Y), (InputButton.Z, KeyboardKey.Z),
+        (InputButton.Digit0, KeyboardKey.Zero), (InputButton.Digit1, KeyboardKey.One), (InputButton.Digit2, KeyboardKey.Two),
+        (InputButton.Digit3, KeyboardKey.Three), (InputButton.Digit4, KeyboardKey.Four), (InputButton.Digit5, KeyboardKey.Five),
+        (InputButton.Digit6, KeyboardKey.Six), (InputButton.Digit7, KeyboardKey.Seven), (InputButton.Digit8, KeyboardKey.Eight),
+        (InputButton.Digit9, KeyboardKey.Nine), (InputButton.Minus, KeyboardKey.Minus), (InputButton.Equal, KeyboardKey.Equal),
+        (InputButton.Period, KeyboardKey.Period), (InputButton.PageUp, KeyboardKey.PageUp), (InputButton.PageDown, KeyboardKey.PageDown),
     };
 
     private static readonly (InputButton Button, GamepadButton Pad)[] s_padButtons =
@@ -41,6 +53,7 @@ internal sealed class DesktopInputSource : IInputSource, IWindowEvents
     private readonly bool[] _downInPump = new bool[ControlSample.ButtonCount];
     private bool _padConnected;
     private float _stickX, _stickY;
+    private float _wheel;
 
     public DesktopInputSource(IWindowDevices devices)
     {
@@ -78,6 +91,10 @@ internal sealed class DesktopInputSource : IInputSource, IWindowEvents
         }
         // The queue has the presses; the keys' state now tells which came up again (within the frame or later).
         foreach (var (button, key) in s_keys) Level(button, _devices.IsKeyDown(key));
+        // The other mouse buttons and the wheel are polled (the editor drags and zooms with them; a drag is longer than a frame).
+        Level(InputButton.MouseRight, _devices.IsMouseButtonDown(MouseButton.Right));
+        Level(InputButton.MouseMiddle, _devices.IsMouseButtonDown(MouseButton.Middle));
+        _wheel += _devices.WheelMove;
         PumpPad();
     }
 
@@ -97,6 +114,8 @@ internal sealed class DesktopInputSource : IInputSource, IWindowEvents
     {
         _latch.ReadButtons(controls);
         controls.PadConnected = _padConnected;
+        controls.Wheel = _wheel;
+        _wheel = 0f;
         controls.SetAxis(InputAxis.LeftStickX, _stickX);
         controls.SetAxis(InputAxis.LeftStickY, _stickY);
     }

@@ -26,6 +26,12 @@ internal interface IWindowDevices
     /// <summary>The first connected pad's slot, or −1 with none.</summary>
     int FirstPad();
 
+    /// <summary>Whether a mouse button other than the primary pointer's is held now.</summary>
+    bool IsMouseButtonDown(MouseButton button) => false;
+
+    /// <summary>Notches the wheel turned since the last frame (positive away from the user).</summary>
+    float WheelMove => 0f;
+
     bool IsPadButtonDown(int pad, GamepadButton button);
 
     float PadAxis(int pad, GamepadAxis axis);

@@ -19,6 +19,10 @@ internal sealed class RaylibWindowDevices : IWindowDevices
 
     public int Height => Raylib.GetScreenHeight();
 
+    public bool IsMouseButtonDown(MouseButton button) => Raylib.IsMouseButtonDown(button);
+
+    public float WheelMove => Raylib.GetMouseWheelMove();
+
     public int FirstPad()
     {
         for (int i = 0; i < PadSlots; i++)

@@ -18,6 +18,9 @@ public sealed class ControlSample
     /// <summary>True while a gamepad is connected (it may still be idle).</summary>
     public bool PadConnected { get; set; }
 
+    /// <summary>Notches the mouse wheel turned since the last read: positive away from the user (zoom in), negative towards.</summary>
+    public float Wheel { get; set; }
+
     public ButtonSample this[InputButton button]
     {
         get => _buttons[(int)button];
@@ -36,5 +39,6 @@ public sealed class ControlSample
         Array.Clear(_buttons);
         Array.Clear(_axes);
         PadConnected = false;
+        Wheel = 0f;
     }
 }

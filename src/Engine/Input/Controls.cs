@@ -30,6 +30,9 @@ public static class Controls
     /// <summary>True while a gamepad is connected.</summary>
     public static bool PadConnected => s_sample.PadConnected;
 
+    /// <summary>Notches the mouse wheel turned this frame (positive away from the user).</summary>
+    public static float Wheel => s_sample.Wheel;
+
     internal static void Sample()
     {
         s_sample.Clear();

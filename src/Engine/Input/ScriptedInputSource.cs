@@ -14,6 +14,7 @@ public sealed class ScriptedInputSource : IInputSource
     private bool _held;
     private bool _wentDown;
     private bool _wentUp;
+    private float _wheel;
 
     public Vector2 Position => _position;
     public bool Held => _held;
@@ -91,9 +92,14 @@ public sealed class ScriptedInputSource : IInputSource
         Array.Clear(_axes);
     }
 
+    /// <summary>Turns the mouse wheel by <paramref name="notches"/> (positive away from the user); read once by the next frame.</summary>
+    public void Scroll(float notches) => _wheel += notches;
+
     public void ReadControls(ControlSample controls)
     {
         controls.PadConnected = PadConnected;
+        controls.Wheel = _wheel;
+        _wheel = 0f;
         for (int i = 0; i < _buttons.Length; i++)
         {
             controls[(InputButton)i] = _buttons[i];

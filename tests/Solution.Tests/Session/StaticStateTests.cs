@@ -14,7 +14,7 @@ public class StaticStateTests
 {
     /// <summary>Every assembly of the game, so the check sees the statics of all of them.</summary>
     private static readonly string[] GameAssemblies =
-        { "CoinTower.Engine", "CoinTower.Plugins", "CoinTower.Authoring", "CoinTower.Game", "CoinTower.Content", "CoinTower.Desktop", "CoinTower.Author" };
+        { "CoinTower.Engine", "CoinTower.Plugins", "CoinTower.Authoring", "CoinTower.Game", "CoinTower.Content", "CoinTower.Editor", "CoinTower.Desktop", "CoinTower.Author" };
 
     /// <summary>Static collections that are the same in every session, each with the reason it may keep its entries.</summary>
     private static readonly Dictionary<string, string> KeptOverSessions = new()
