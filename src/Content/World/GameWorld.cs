@@ -185,7 +185,8 @@ public sealed class GameWorld
         var director = main.AddComponent<CameraDirector>();
         director.DefaultBlend = 0.6f;
 
-        // The run: from behind and above the column's base, which climbs the stairs, looking at the runner on top.
+        // The run: from behind and above the column's base, which climbs the stairs, looking at the runner on top;
+        // the framing lifts the camera and its aim as the column grows.
         var run = Part("Run camera").AddComponent<CameraView>();
         run.Follow = Stack.tail!.Transform;
         run.LookAt = Stack.character ?? Player.Transform;
@@ -196,9 +197,11 @@ public sealed class GameWorld
         runBody.Damping = new Vector3(0.25f, 0.35f, 0.15f);
         var framing = run.GameObject.AddComponent<ColumnFraming>();
         framing.body = runBody;
+        framing.view = run;
         framing.coins = Variables.CoinsCarried;
 
-        // The main menu: a slow orbit round the runner, shown while the menu is up.
+        // The main menu: from behind and above the runner, swaying slowly either side of the road, so the runner,
+        // its column and the road ahead stay in view in every window shape.
         var menuObject = Part("Menu camera");
         var menuState = menuObject.AddComponent<ActiveStateFromGameState>();
         menuState.activeState = GameState.MainMenu | GameState.Settings;
@@ -207,15 +210,17 @@ public sealed class GameWorld
         menu.Priority = 20;
         menu.Follow = Player.Transform;
         menu.LookAt = Player.Transform;
-        // Looking above the runner, so it stands below the title, between the level pill and the hint.
-        menu.LookAtOffset = new Vector3(0f, 2.4f, 0f);
+        // Looking well above the runner, so it stands in the quarter of the screen between the level pill and
+        // the hints below it (the screen's 0.25..0.40 from the bottom, whatever its shape).
+        menu.LookAtOffset = new Vector3(0f, 3.8f, 0f);
         var menuBody = menuView.AddComponent<OrbitFollow>();
-        menuBody.FollowOffset = new Vector3(0f, 2.6f, 4.6f);
-        menuBody.Binding = OrbitBinding.WorldSpace;
+        menuBody.FollowOffset = new Vector3(0f, 6f, -13f);
+        menuBody.Binding = OrbitBinding.LockToTargetHeading;
         var orbit = menuView.AddComponent<OrbitCameraRotation>();
         orbit.cameraView = menu;
         orbit.orbitFollow = menuBody;
         orbit.rotationSpeed = -8f;
+        orbit.swing = 28f;
 
         // The end of a level: the failure cameras (one for each kind of death) and the victory framing.
         var runner = Stack.character ?? Player.Transform;
