@@ -48,6 +48,12 @@ public sealed class ColumnFraming : Behaviour
 
     public float widestFieldOfView = 80f;
 
+    /// <summary>
+    /// Share (0..1) of the column's bend that the camera follows: how far the runner on top has been carried from
+    /// straight above the column's base, as the column trails a run or swings out of a swerve.
+    /// </summary>
+    public float followBend = 0.9f;
+
     /// <summary>Seconds to close most of the gap to a new height.</summary>
     public float smoothing = 0.5f;
 
@@ -62,12 +68,18 @@ public sealed class ColumnFraming : Behaviour
         float target = coins.Value * CoinHeight;
         float k = 1f - MathF.Exp(-Time.Delta / MathF.Max(0.01f, smoothing));
         _height += (target - _height) * k;
-        body.FollowOffset = baseOffset + perMetre * _height;
+        var offset = baseOffset + perMetre * _height;
         if (view is not null) view.FieldOfView = MathF.Min(widestFieldOfView, fieldOfView + fieldOfViewPerMetre * _height);
-        if (view?.Follow is not { IsDestroyed: false } columnBase || view.LookAt is not { IsDestroyed: false } runner) return;
+        if (view?.Follow is not { IsDestroyed: false } columnBase || view.LookAt is not { IsDestroyed: false } runner)
+        {
+            body.FollowOffset = offset;
+            return;
+        }
 
-        // The aim blends in the run's frame, so it stays on the road through the bends.
+        // Offsets and aim in the run's frame, so they stay on the road through the bends.
         var frame = body.OrbitRotation(body.Heading);
+        var bend = runner.Position - columnBase.Position - new Vector3(0f, _height, 0f);
+        body.FollowOffset = offset + Vector3.Transform(bend * followBend, Quaternion.Conjugate(frame));
         float far = Math.Clamp(_height * farAimPerMetre, 0f, farAimMost);
         var near = runner.Position + Vector3.Transform(nearAim, frame);
         var road = columnBase.Position + Vector3.Transform(farAim, frame);
