@@ -4,6 +4,7 @@ using CoinTower.Content.Items;
 using CoinTower.Content.Screens;
 using CoinTower.Content.Levels;
 using CoinTower.Engine;
+using CoinTower.Engine.Physics;
 using CoinTower.Engine.Rendering;
 using CoinTower.Engine.Rendering.Meshes;
 using CoinTower.Engine.Scenes;
@@ -52,6 +53,12 @@ public sealed class GameWorld
     public Camera MainCamera { get; private set; } = null!;
 
     public GameState State => StateMachine.GameState;
+
+    /// <summary>
+    /// The layers no camera may see the runner through or stand inside: the road, the obstacles, the posts and the
+    /// finish stairs. Triggers (gates, pick-ups) are never obstacles.
+    /// </summary>
+    public int CameraObstacles => LayerMask.Of(0).Value | Kit.Layers.StackSensorMask.Value;
 
     /// <summary>Builds the world into <paramref name="scene"/> (made current) with the levels of <paramref name="levelsFolder"/>.</summary>
     public static GameWorld Build(Scene scene, string? levelsFolder = null)
@@ -192,6 +199,7 @@ public sealed class GameWorld
         run.LookAt = Stack.character ?? Player.Transform;
         run.LookAtOffset = new Vector3(0f, -0.4f, 2f);
         run.AimDamping = 0.15f;
+        run.ObstacleMask = CameraObstacles;
         var runBody = run.GameObject.AddComponent<OrbitFollow>();
         runBody.FollowOffset = new Vector3(0f, 5.2f, -6.8f);
         runBody.Damping = new Vector3(0.25f, 0.35f, 0.15f);
@@ -208,6 +216,7 @@ public sealed class GameWorld
         var menuView = Part("Menu view", menuObject.Transform);
         var menu = menuView.AddComponent<CameraView>();
         menu.Priority = 20;
+        menu.ObstacleMask = CameraObstacles;
         menu.Follow = Player.Transform;
         menu.LookAt = Player.Transform;
         // Looking well above the runner, so it stands in the quarter of the screen between the level pill and
@@ -234,8 +243,9 @@ public sealed class GameWorld
         var victory = Part("Victory camera");
         victory.AddComponent<ActiveStateFromGameState>().activeState = GameState.LevelComplete;
         var victoryView = Part("Victory view", victory.Transform);
-        // In front of the runner, looking above its head, so it stands below the score card.
-        var cheer = Stage(victoryView, runner, new Vector3(1.6f, 3.2f, 7.6f), OrbitBinding.LockToTargetHeading);
+        // In front of the runner and well above it, so the line of sight clears the steps rising ahead; looking
+        // above its head, so it stands below the score card.
+        var cheer = Stage(victoryView, runner, new Vector3(1.6f, 6f, 6.5f), OrbitBinding.LockToTargetHeading);
         cheer.LookAtOffset = new Vector3(0f, 3.1f, 0f);
         cheer.BlendIn = 1.2f;
     }
@@ -253,10 +263,11 @@ public sealed class GameWorld
     }
 
     /// <summary>A camera view on <paramref name="go"/> that shows over the run camera, placed by <paramref name="offset"/> from <paramref name="target"/>.</summary>
-    private static CameraView Stage(GameObject go, Transform target, Vector3 offset, OrbitBinding binding)
+    private CameraView Stage(GameObject go, Transform target, Vector3 offset, OrbitBinding binding)
     {
         var view = go.AddComponent<CameraView>();
         view.Priority = 30;
+        view.ObstacleMask = CameraObstacles;
         view.Follow = target;
         view.LookAt = target;
         view.AimDamping = 0.2f;

@@ -5,6 +5,7 @@ using CoinTower.Content.World;
 using CoinTower.Engine.Animation;
 using CoinTower.Engine.Hosting;
 using CoinTower.Engine.Input;
+using CoinTower.Engine.Physics;
 using CoinTower.Engine.Storage;
 using CoinTower.Game.Core;
 
@@ -82,7 +83,7 @@ public class CameraFramingTests
     [InlineData("10-the-climb")]
     [InlineData("17-late-multiplier")]
     [InlineData("18-sky-stairs")]
-    public void ThroughAWholeRun_TheRunnersHeadStaysOnScreen_WhileTheColumnBendsAndClimbsTheStairs(string level)
+    public void ThroughAWholeRun_TheRunnersHeadStaysOnScreen_AndNothingComesBetweenItAndTheCamera(string level)
     {
         using var host = new HeadlessHost();
         var names = Directory.GetFiles(LevelLibrary.DefaultFolder, "*.json").Select(Path.GetFileNameWithoutExtension).Order(StringComparer.Ordinal).ToList();
@@ -92,10 +93,22 @@ public class CameraFramingTests
         var world = game.World!;
         var head = world.Stack.character!.GetComponent<HumanSkeleton>()!.GetBone(HumanBodyBones.Head)!;
         var problems = new List<string>();
+        var inside = new Collider[1];
         int frames = 0;
-        for (int frame = 0; frame < 120 * 60 && !game.IsFinished(scene); frame++)
+        // On past the finish: the autopilot lets go there, and the complete screen stays up for three seconds of the
+        // victory camera's view of the stairs.
+        int completeFrames = 0;
+        for (int frame = 0; frame < 120 * 60 && completeFrames < 180; frame++)
         {
+            if (world.State == GameState.LevelComplete && game.Autopilot is { } autopilot) autopilot.Enabled = false;
+            if (world.State == GameState.LevelComplete) completeFrames++;
             scene.Step(1f / 60f);
+            var eye = world.MainCamera.Transform.Position;
+            var chest = world.Stack.character!.GetComponent<HumanSkeleton>()!.GetBone(HumanBodyBones.Chest)!.Position;
+            if (scene.Physics.OverlapSphere(eye, 0.05f, inside, world.CameraObstacles, QueryTriggers.Ignore) > 0)
+                problems.Add($"frame {frame} ({world.State}): the camera at {eye} is inside {inside[0].GameObject.Name}");
+            else if (scene.Physics.Raycast(chest, eye - chest, out var hit, Vector3.Distance(chest, eye), world.CameraObstacles, QueryTriggers.Ignore))
+                problems.Add($"frame {frame} ({world.State}): {hit.Collider.GameObject.Name} stands between the runner at {chest} and the camera at {eye}, {hit.Distance:0.00} m from the runner");
             if (world.State is not (GameState.Gameplay or GameState.FinishGameplay)) continue;
             frames++;
             foreach (var (width, height) in WindowSizes)
@@ -108,7 +121,8 @@ public class CameraFramingTests
             }
         }
         Assert.True(frames > 600, $"{level}: only {frames} frames of running");
-        Assert.True(problems.Count == 0, $"{problems.Count} of {frames * WindowSizes.Length} framings lose the runner's head:\n" + string.Join("\n", problems.Take(20)));
+        Assert.True(completeFrames == 180, $"{level}: the level was not completed ({world.State}, {completeFrames} frames)");
+        Assert.True(problems.Count == 0, $"{problems.Count} faults in {frames * WindowSizes.Length} framings:\n" + string.Join("\n", problems.Take(20)));
     }
 
     [Theory]
