@@ -106,6 +106,8 @@ internal static class ScreenLayouts
 
         var level = Text(contents, "Level", "LEVEL 1", 70f, White, TopCentre, new Vector2(900f, 90f), new Vector2(0f, -330f), 7f, Navy, black: true);
         LevelText(level, screens.Variables.levelIndex, "LEVEL ", 1);
+        // NEXT moves the index on at once; the panel fading out still names the level it was for.
+        level.GameObject.GetComponent<TextFromIntVariable>()!.holdWhileFadingOut = complete.canvasGroup;
         var banner = Box("Banner", contents, TopCentre, new Vector2(900f, 190f), new Vector2(0f, -490f));
         Paint(banner, Gold, ImageShape.RoundedRectangle, 48f, GoldTop, 9f, GoldEdge, shadow: true);
         Text(banner, "Title", "COMPLETE!", 130f, White, Centre, new Vector2(880f, 160f), new Vector2(0f, 6f), 11f, GoldEdge, black: true);

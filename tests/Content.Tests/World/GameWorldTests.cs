@@ -93,6 +93,32 @@ public class GameWorldTests
     }
 
     [Fact]
+    public void TheCompletePanel_KeepsTheCompletedLevelsNumber_UntilItHasFadedOut()
+    {
+        using var host = new HeadlessHost();
+        var world = OnTheMenu(host);
+        StartRun(host, world);
+        Assert.True(host.RunUntil(() => world.State is GameState.LevelComplete or GameState.LevelFailed, 90f), "the run never ended");
+        Assert.Equal(GameState.LevelComplete, world.State);
+        host.RunFor(1.5f);
+        var label = (Engine.UI.Label)world.Screens.LevelComplete.Transform.Find("Contents/Level")!.GameObject.GetComponent<Engine.UI.Label>()!;
+        Assert.Equal("LEVEL 1", label.Text);
+
+        var next = world.Screens.LevelComplete.nextLevelButton!.Transform.Position;
+        host.Tap(new Vector2(next.X, next.Y));
+        int fading = 0;
+        for (int frame = 0; frame < 120 && (frame < 2 || world.Screens.LevelComplete.IsShown); frame++)
+        {
+            host.Step();
+            if (!world.Screens.LevelComplete.IsShown) continue;
+            fading++;
+            Assert.True(label.Text == "LEVEL 1", $"frame {frame} of the fade: the panel reads {label.Text}");
+        }
+        Assert.True(fading > 3, $"the panel faded out in {fading} frames");
+        Assert.Equal(1, world.Variables.LevelIndex.Value);
+    }
+
+    [Fact]
     public void ATapOnASettingsSwitch_GivesOneHapticThump()
     {
         using var host = new HeadlessHost();
