@@ -181,6 +181,13 @@ public sealed class GameWorld
         };
         var animations = Add<AnimatorManager>("Animator control");
         animations.animator = runner.GetComponent<Engine.Animation.Animator>();
+
+        // The runner holds its arms out to balance while the player steers, and lets them fall soon after; every
+        // level load starts it with its arms down.
+        var balance = runner.AddComponent<IKWeightManager>();
+        balance.iKManager = runner.GetComponent<IKManager>();
+        balance.playerMovement = Player;
+        balance.animatorManager = animations;
     }
 
     private void BuildCameras()

@@ -38,6 +38,36 @@ public class PresentationHelperTests
         Assert.Equal(new Vector3(2f), pulsate.Transform.LocalScale);
     }
 
+    /// <summary>Starts its pulse from its frame tick, as the column's pick-ups do.</summary>
+    private sealed class PulseInUpdate : Behaviour
+    {
+        public Pulsate? pulsate;
+        public bool go;
+
+        protected override void Update()
+        {
+            if (!go) return;
+            go = false;
+            pulsate!.DoPulse();
+        }
+    }
+
+    [Fact]
+    public void Regression_A_pulse_started_in_a_frame_tick_steps_once_in_that_frame()
+    {
+        using var host = new HeadlessHost();
+        var pulsate = Pulser(0.3f, AnimationCurve.Linear(0f, 1f, 1f, 3f));
+        var starter = new GameObject("Pick-up trigger").AddComponent<PulseInUpdate>();
+        starter.pulsate = pulsate;
+        host.Step();
+
+        starter.go = true;
+        host.Step();
+        Assert.True(pulsate.Transform.LocalScale.X == 2f, $"after its first frame the pulse is at {pulsate.Transform.LocalScale.X}, a second step on");
+        host.Step();
+        Assert.Equal(2f * (1f + 2f * host.FrameDelta / 0.3f), pulsate.Transform.LocalScale.X, 4);
+    }
+
     [Fact]
     public void An_object_switched_off_halfway_through_a_pulse_is_back_at_its_rest_scale()
     {
