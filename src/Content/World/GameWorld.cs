@@ -245,7 +245,14 @@ public sealed class GameWorld
         var failedState = failed.AddComponent<ActiveStateFromGameState>();
         failedState.activeState = GameState.LevelFailed;
         FailureCamera(failed.Transform, failedState, "Animated death camera", animated: true, runner, new Vector3(3.6f, 2.0f, -3.4f));
-        FailureCamera(failed.Transform, failedState, "Ragdoll death camera", animated: false, hips, new Vector3(0f, 7.5f, -7f));
+        // The ragdoll camera frames the thrown runner and the spilled coins together, following a point between them.
+        var focus = Part("Failure focus");
+        var ragdollView = FailureCamera(failed.Transform, failedState, "Ragdoll death camera", animated: false, focus.Transform, new Vector3(1.5f, 6f, -8f));
+        var thrown = focus.AddComponent<FailureFraming>();
+        thrown.runner = hips;
+        thrown.spill = Player.Transform;
+        thrown.view = ragdollView;
+        thrown.body = ragdollView.Body;
 
         var victory = Part("Victory camera");
         victory.AddComponent<ActiveStateFromGameState>().activeState = GameState.LevelComplete;
@@ -257,16 +264,17 @@ public sealed class GameWorld
         cheer.BlendIn = 1.2f;
     }
 
-    private void FailureCamera(Transform group, ActiveStateFromGameState state, string name, bool animated, Transform target, Vector3 offset)
+    private CameraView FailureCamera(Transform group, ActiveStateFromGameState state, string name, bool animated, Transform target, Vector3 offset)
     {
         var go = Part(name, group);
         var chooser = go.AddComponent<LevelFailedCamera>();
         chooser.stateManager = state;
         chooser.animatedDeath = Variables.AnimatedDeath;
         chooser.activeOnAnimatedDeath = animated;
-        var view = Stage(go, target, offset, animated ? OrbitBinding.LockToTargetHeading : OrbitBinding.WorldSpace);
+        var view = Stage(go, target, offset, OrbitBinding.LockToTargetHeading);
         // Both look above their target, so the runner lies below the failure message and above the button.
-        view.LookAtOffset = animated ? new Vector3(0f, 1.6f, 0f) : new Vector3(0f, 1.5f, 1.5f);
+        view.LookAtOffset = new Vector3(0f, 1.6f, 0f);
+        return view;
     }
 
     /// <summary>A camera view on <paramref name="go"/> that shows over the run camera, placed by <paramref name="offset"/> from <paramref name="target"/>.</summary>

@@ -162,6 +162,42 @@ public class CameraFramingTests
         Assert.True(problems.Count == 0, string.Join("\n", problems.Take(20)));
     }
 
+    [Fact]
+    public void TheFailedCamera_FramesTheThrownRunnerAndTheSpill_BetweenTheMessageAndTheButton()
+    {
+        using var host = new HeadlessHost();
+        var names = Directory.GetFiles(LevelLibrary.DefaultFolder, "*.json").Select(Path.GetFileNameWithoutExtension).Order(StringComparer.Ordinal).ToList();
+        // Run straight down the middle, this level's first wall knocks the whole column off.
+        Settings.SetInt("LevelIndex", names.IndexOf("04-slalom"));
+        var world = GameWorld.Build(host.Scene);
+        host.Step(3);
+        host.Tap(new Vector2(270f, 300f));
+        host.Step();
+        Assert.True(host.RunUntil(() => world.State is GameState.LevelFailed or GameState.LevelComplete, 120f), "the run never ended");
+        Assert.Equal(GameState.LevelFailed, world.State);
+        Assert.False(world.Variables.AnimatedDeath.Value, "an obstacle ended the run, so the runner is thrown");
+        host.RunFor(2.5f);
+
+        var screen = world.Screens.LevelFailed.Transform;
+        var hips = world.Stack.character!.GetComponent<HumanSkeleton>()!.GetBone(HumanBodyBones.Hips)!;
+        var problems = new List<string>();
+        foreach (var (width, height) in WindowSizes)
+        {
+            Screen.Width = width;
+            Screen.Height = height;
+            host.Step();
+            float messageBottom = ScreenBox(screen.Find("Contents/Reason")!).Min.Y;
+            float buttonTop = ScreenBox(screen.Find("Contents/Retry button")!).Max.Y;
+            foreach (var (what, at) in new[] { ("the runner", hips.Position), ("the spill", world.Player.Transform.Position) })
+            {
+                var p = world.MainCamera.WorldToScreenPoint(at);
+                if (p.Z <= 0f || p.X < 0f || p.X > width || p.Y < buttonTop || p.Y > messageBottom)
+                    problems.Add($"{width}x{height}: {what} is at {p}, not between the button ({buttonTop:0}) and the message ({messageBottom:0})");
+            }
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
     /// <summary>The box of a screen element in screen pixels from the bottom-left.</summary>
     private static (Vector2 Min, Vector2 Max) ScreenBox(Engine.Scenes.Transform element)
     {
