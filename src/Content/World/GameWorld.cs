@@ -60,6 +60,9 @@ public sealed class GameWorld
     /// </summary>
     public int CameraObstacles => LayerMask.Of(0).Value | Kit.Layers.StackSensorMask.Value;
 
+    /// <summary>Metres every camera keeps from those obstacles: past the corners of its near plane, so it never cuts into one.</summary>
+    public const float CameraClearance = 0.6f;
+
     /// <summary>Builds the world into <paramref name="scene"/> (made current) with the levels of <paramref name="levelsFolder"/>.</summary>
     public static GameWorld Build(Scene scene, string? levelsFolder = null)
     {
@@ -207,6 +210,7 @@ public sealed class GameWorld
         run.LookAtOffset = new Vector3(0f, -0.4f, 2f);
         run.AimDamping = 0.15f;
         run.ObstacleMask = CameraObstacles;
+        run.ObstaclePadding = CameraClearance;
         var runBody = run.GameObject.AddComponent<OrbitFollow>();
         runBody.FollowOffset = new Vector3(0f, 5.2f, -6.8f);
         runBody.Damping = new Vector3(0.25f, 0.35f, 0.15f);
@@ -224,6 +228,7 @@ public sealed class GameWorld
         var menu = menuView.AddComponent<CameraView>();
         menu.Priority = 20;
         menu.ObstacleMask = CameraObstacles;
+        menu.ObstaclePadding = CameraClearance;
         menu.Follow = Player.Transform;
         menu.LookAt = Player.Transform;
         // Looking well above the runner, so it stands in the quarter of the screen between the level pill and
@@ -283,6 +288,7 @@ public sealed class GameWorld
         var view = go.AddComponent<CameraView>();
         view.Priority = 30;
         view.ObstacleMask = CameraObstacles;
+        view.ObstaclePadding = CameraClearance;
         view.Follow = target;
         view.LookAt = target;
         view.AimDamping = 0.2f;

@@ -31,6 +31,7 @@ public sealed class CameraView : Behaviour
     [Authored] private float _obstaclePadding = 0.3f;
     [Authored] private float _obstacleProbeHeight = 1f;
 
+    private readonly Engine.Physics.Collider[] _overlaps = new Engine.Physics.Collider[1];
     private ComponentRegistry<CameraView>? _registry;
     private OrbitFollow? _body;
     private CameraState _state;
@@ -97,7 +98,7 @@ public sealed class CameraView : Behaviour
         set => _obstacleMask = value;
     }
 
-    /// <summary>Metres the camera keeps in front of an obstacle it is pulled in by.</summary>
+    /// <summary>Metres the camera keeps from any obstacle: in front of one on the line to its target, and clear of one beside it.</summary>
     public float ObstaclePadding
     {
         get => _obstaclePadding;
@@ -171,8 +172,16 @@ public sealed class CameraView : Behaviour
         if (!(length > 1e-4f)) return position;
         var direction = line / length;
         // The padding past the camera's place, so a camera just in front of a wall is kept off its face too.
-        if (!physics.Raycast(probe, direction, out var hit, length + _obstaclePadding, _obstacleMask, Engine.Physics.QueryTriggers.Ignore)) return position;
-        return probe + direction * MathF.Max(0f, MathF.Min(length, hit.Distance - _obstaclePadding));
+        float reach = length;
+        if (physics.Raycast(probe, direction, out var hit, length + _obstaclePadding, _obstacleMask, Engine.Physics.QueryTriggers.Ignore))
+            reach = MathF.Max(0f, MathF.Min(length, hit.Distance - _obstaclePadding));
+        // Off the line, a corner can still come within the padding (and cut into the near plane): step in until
+        // a ball of the padding round the camera is clear.
+        float step = MathF.Max(0.05f, _obstaclePadding * 0.5f);
+        while (reach > 0f && _obstaclePadding > 0f
+            && physics.OverlapSphere(probe + direction * reach, _obstaclePadding, _overlaps, _obstacleMask, Engine.Physics.QueryTriggers.Ignore) > 0)
+            reach = MathF.Max(0f, reach - step);
+        return probe + direction * reach;
     }
 
     protected override void Awake()

@@ -105,8 +105,8 @@ public class CameraFramingTests
             scene.Step(1f / 60f);
             var eye = world.MainCamera.Transform.Position;
             var chest = world.Stack.character!.GetComponent<HumanSkeleton>()!.GetBone(HumanBodyBones.Chest)!.Position;
-            if (scene.Physics.OverlapSphere(eye, 0.05f, inside, world.CameraObstacles, QueryTriggers.Ignore) > 0)
-                problems.Add($"frame {frame} ({world.State}): the camera at {eye} is inside {inside[0].GameObject.Name}");
+            if (scene.Physics.OverlapSphere(eye, 0.5f, inside, world.CameraObstacles, QueryTriggers.Ignore) > 0)
+                problems.Add($"frame {frame} ({world.State}): the camera at {eye} cuts into {inside[0].GameObject.Name}");
             else if (scene.Physics.Raycast(chest, eye - chest, out var hit, Vector3.Distance(chest, eye), world.CameraObstacles, QueryTriggers.Ignore))
                 problems.Add($"frame {frame} ({world.State}): {hit.Collider.GameObject.Name} stands between the runner at {chest} and the camera at {eye}, {hit.Distance:0.00} m from the runner");
             if (world.State is not (GameState.Gameplay or GameState.FinishGameplay)) continue;

@@ -44,6 +44,7 @@ public class CameraViewTests
     [InlineData("a wall between the runner and the camera", 0f, -3f, 4f, 0.5f, -2.5f)]
     [InlineData("a block the camera's place is inside", 0f, -6f, 2f, 6f, -2.75f)]
     [InlineData("a wall beside the line", 3f, -3f, 1f, 0.5f, -6f)]
+    [InlineData("a wall's corner within the padding of the camera's place", 0.35f, -6f, 0.3f, 2f, -4.75f)]
     [InlineData("a wall behind the camera", 0f, -8f, 4f, 0.5f, -6f)]
     public void A_camera_with_an_obstacle_mask_is_pulled_in_front_of_what_stands_between_it_and_its_target(string what, float x, float z, float width, float depth, float expectedZ)
     {
