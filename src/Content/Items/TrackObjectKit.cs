@@ -47,6 +47,8 @@ public sealed partial class TrackObjectKit
         BadPanel = new Material("Bad gate", new Color(1f, 0.25f, 0.3f, 0.55f)) { Transparent = true, CastsShadows = false, DoubleSided = true };
         Post = new Material("Gate post", new Color(0.95f, 0.95f, 1f));
         ObstacleMaterial = new Material("Obstacle", new Color(0.55f, 0.3f, 0.95f));
+        ObstacleEdge = new Material("Obstacle edge", new Color(0.2f, 0.08f, 0.38f));
+        ObstacleTop = new Material("Obstacle top", new Color(0.82f, 0.7f, 1f));
         FinishLight = new Material("Finish white", Color.White);
         FinishDark = new Material("Finish black", new Color(0.1f, 0.1f, 0.12f));
         StepMaterials = new List<Material>();
@@ -66,6 +68,11 @@ public sealed partial class TrackObjectKit
     public Material BadPanel { get; }
     public Material Post { get; }
     public Material ObstacleMaterial { get; }
+
+    /// <summary>The dark band round an obstacle's foot and the pale cap on its top, which make a low block read as one.</summary>
+    public Material ObstacleEdge { get; }
+
+    public Material ObstacleTop { get; }
     public Material FinishLight { get; }
     public Material FinishDark { get; }
     public List<Material> StepMaterials { get; }
@@ -168,6 +175,17 @@ public sealed partial class TrackObjectKit
         var visual = Child(root, "Block", box.Center, Quaternion.Identity);
         visual.Transform.LocalScale = size;
         AddMesh(visual, UnitBox, ObstacleMaterial);
+        // A block only a few coins high would read as a mat on the road from afar: a dark band round its foot,
+        // standing a little proud of it, outlines it against the white road, and a pale cap marks its top edge.
+        // Looks only: the collider is the block.
+        float band = MathF.Min(size.Y * 0.4f, 0.12f);
+        var foot = Child(root, "Foot band", new Vector3(0f, lift + band * 0.5f, 0f), Quaternion.Identity);
+        foot.Transform.LocalScale = new Vector3(size.X + 0.06f, band, size.Z + 0.06f);
+        AddMesh(foot, UnitBox, ObstacleEdge);
+        float cap = MathF.Min(size.Y * 0.15f, 0.05f);
+        var top = Child(root, "Cap", new Vector3(0f, lift + size.Y - cap * 0.5f + 0.005f, 0f), Quaternion.Identity);
+        top.Transform.LocalScale = new Vector3(size.X + 0.02f, cap, size.Z + 0.02f);
+        AddMesh(top, UnitBox, ObstacleTop);
         return root;
     }
 

@@ -47,17 +47,18 @@ internal static class ScreenLayouts
         var level = Text(levelPill, "Level number", "LEVEL 1", 66f, Ink, Centre, new Vector2(400f, 100f), new Vector2(0f, 2f), black: true);
         LevelText(level, screens.Variables.levelIndex, "LEVEL ", 1);
 
-        // How to play: a hand sliding along a track, and the call to tap.
-        var track = Box("Swipe track", contents, BottomCentre, new Vector2(560f, 20f), new Vector2(0f, 600f));
+        // How to play: a hand sliding along a track, and the call to tap, all below the runner, whom the menu
+        // camera shows between the level pill and these hints.
+        var track = Box("Swipe track", contents, BottomCentre, new Vector2(560f, 20f), new Vector2(0f, 430f));
         Paint(track, new Color(1f, 1f, 1f, 0.55f), ImageShape.RoundedRectangle, 10f);
-        Text(contents, "Left", "\u2190", 90f, White, BottomCentre, new Vector2(120f, 110f), new Vector2(-350f, 604f), 6f, Navy);
-        Text(contents, "Right", "\u2192", 90f, White, BottomCentre, new Vector2(120f, 110f), new Vector2(350f, 604f), 6f, Navy);
-        var hand = Box("Hand", contents, BottomCentre, new Vector2(170f, 230f), new Vector2(0f, 500f));
+        Text(contents, "Left", "\u2190", 90f, White, BottomCentre, new Vector2(120f, 110f), new Vector2(-350f, 434f), 6f, Navy);
+        Text(contents, "Right", "\u2192", 90f, White, BottomCentre, new Vector2(120f, 110f), new Vector2(350f, 434f), 6f, Navy);
+        var hand = Box("Hand", contents, BottomCentre, new Vector2(170f, 230f), new Vector2(0f, 330f));
         Hand(hand);
         hand.GameObject.AddComponent<SwipeHint>();
-        var tap = Text(contents, "Tap to start", "TAP TO START", 100f, White, BottomCentre, new Vector2(1000f, 120f), new Vector2(0f, 290f), 10f, Navy, black: true);
+        var tap = Text(contents, "Tap to start", "TAP TO START", 100f, White, BottomCentre, new Vector2(1000f, 120f), new Vector2(0f, 150f), 10f, Navy, black: true);
         tap.GameObject.AddComponent<PulseScale>();
-        Text(contents, "Steer hint", "DRAG TO STEER", 50f, new Color(1f, 1f, 1f, 0.9f), BottomCentre, new Vector2(1000f, 70f), new Vector2(0f, 190f), 6f, Navy);
+        Text(contents, "Steer hint", "DRAG TO STEER", 50f, new Color(1f, 1f, 1f, 0.9f), BottomCentre, new Vector2(1000f, 70f), new Vector2(0f, 58f), 6f, Navy);
     }
 
     public static Button BuildInGame(GameScreens screens, RectTransform parent)
@@ -105,6 +106,8 @@ internal static class ScreenLayouts
 
         var level = Text(contents, "Level", "LEVEL 1", 70f, White, TopCentre, new Vector2(900f, 90f), new Vector2(0f, -330f), 7f, Navy, black: true);
         LevelText(level, screens.Variables.levelIndex, "LEVEL ", 1);
+        // NEXT moves the index on at once; the panel fading out still names the level it was for.
+        level.GameObject.GetComponent<TextFromIntVariable>()!.holdWhileFadingOut = complete.canvasGroup;
         var banner = Box("Banner", contents, TopCentre, new Vector2(900f, 190f), new Vector2(0f, -490f));
         Paint(banner, Gold, ImageShape.RoundedRectangle, 48f, GoldTop, 9f, GoldEdge, shadow: true);
         Text(banner, "Title", "COMPLETE!", 130f, White, Centre, new Vector2(880f, 160f), new Vector2(0f, 6f), 11f, GoldEdge, black: true);

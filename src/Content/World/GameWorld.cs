@@ -4,6 +4,7 @@ using CoinTower.Content.Items;
 using CoinTower.Content.Screens;
 using CoinTower.Content.Levels;
 using CoinTower.Engine;
+using CoinTower.Engine.Physics;
 using CoinTower.Engine.Rendering;
 using CoinTower.Engine.Rendering.Meshes;
 using CoinTower.Engine.Scenes;
@@ -52,6 +53,15 @@ public sealed class GameWorld
     public Camera MainCamera { get; private set; } = null!;
 
     public GameState State => StateMachine.GameState;
+
+    /// <summary>
+    /// The layers no camera may see the runner through or stand inside: the road, the obstacles, the posts and the
+    /// finish stairs. Triggers (gates, pick-ups) are never obstacles.
+    /// </summary>
+    public int CameraObstacles => LayerMask.Of(0).Value | Kit.Layers.StackSensorMask.Value;
+
+    /// <summary>Metres every camera keeps from those obstacles: past the corners of its near plane, so it never cuts into one.</summary>
+    public const float CameraClearance = 0.6f;
 
     /// <summary>Builds the world into <paramref name="scene"/> (made current) with the levels of <paramref name="levelsFolder"/>.</summary>
     public static GameWorld Build(Scene scene, string? levelsFolder = null)
@@ -196,6 +206,13 @@ public sealed class GameWorld
         };
         var animations = Add<AnimatorManager>("Animator control");
         animations.animator = runner.GetComponent<Engine.Animation.Animator>();
+
+        // The runner holds its arms out to balance while the player steers, and lets them fall soon after; every
+        // level load starts it with its arms down.
+        var balance = runner.AddComponent<IKWeightManager>();
+        balance.iKManager = runner.GetComponent<IKManager>();
+        balance.playerMovement = Player;
+        balance.animatorManager = animations;
     }
 
     private void BuildCameras()
@@ -207,17 +224,21 @@ public sealed class GameWorld
         var director = main.AddComponent<CameraDirector>();
         director.DefaultBlend = 0.6f;
 
-        // The run: from behind and above the column's base, which climbs the stairs, looking at the runner on top.
+        // The run: from behind and above the column's base, which climbs the stairs, looking at the runner on top;
+        // the framing lifts the camera and its aim as the column grows.
         var run = Part("Run camera").AddComponent<CameraView>();
         run.Follow = Stack.tail!.Transform;
         run.LookAt = Stack.character ?? Player.Transform;
         run.LookAtOffset = new Vector3(0f, -0.4f, 2f);
         run.AimDamping = 0.15f;
+        run.ObstacleMask = CameraObstacles;
+        run.ObstaclePadding = CameraClearance;
         var runBody = run.GameObject.AddComponent<OrbitFollow>();
         runBody.FollowOffset = new Vector3(0f, 5.2f, -6.8f);
         runBody.Damping = new Vector3(0.25f, 0.35f, 0.15f);
         var framing = run.GameObject.AddComponent<ColumnFraming>();
         framing.body = runBody;
+        framing.view = run;
         framing.coins = Variables.CoinsCarried;
         // Fast strips widen the view and lean the column back; sticky ones the other way.
         var feel = run.GameObject.AddComponent<SpeedFeel>();
@@ -225,24 +246,29 @@ public sealed class GameWorld
         feel.view = run;
         feel.sway = Stack.GetComponent<FakeBobbing>();
 
-        // The main menu: a slow orbit round the runner, shown while the menu is up.
+        // The main menu: from behind and above the runner, swaying slowly either side of the road, so the runner,
+        // its column and the road ahead stay in view in every window shape.
         var menuObject = Part("Menu camera");
         var menuState = menuObject.AddComponent<ActiveStateFromGameState>();
         menuState.activeState = GameState.MainMenu | GameState.Settings;
         var menuView = Part("Menu view", menuObject.Transform);
         var menu = menuView.AddComponent<CameraView>();
         menu.Priority = 20;
+        menu.ObstacleMask = CameraObstacles;
+        menu.ObstaclePadding = CameraClearance;
         menu.Follow = Player.Transform;
         menu.LookAt = Player.Transform;
-        // Looking above the runner, so it stands below the title, between the level pill and the hint.
-        menu.LookAtOffset = new Vector3(0f, 2.4f, 0f);
+        // Looking well above the runner, so it stands in the quarter of the screen between the level pill and
+        // the hints below it (the screen's 0.25..0.40 from the bottom, whatever its shape).
+        menu.LookAtOffset = new Vector3(0f, 3.8f, 0f);
         var menuBody = menuView.AddComponent<OrbitFollow>();
-        menuBody.FollowOffset = new Vector3(0f, 2.6f, 4.6f);
-        menuBody.Binding = OrbitBinding.WorldSpace;
+        menuBody.FollowOffset = new Vector3(0f, 6f, -13f);
+        menuBody.Binding = OrbitBinding.LockToTargetHeading;
         var orbit = menuView.AddComponent<OrbitCameraRotation>();
         orbit.cameraView = menu;
         orbit.orbitFollow = menuBody;
         orbit.rotationSpeed = -8f;
+        orbit.swing = 28f;
 
         // The end of a level: the failure cameras (one for each kind of death) and the victory framing.
         var runner = Stack.character ?? Player.Transform;
@@ -251,34 +277,45 @@ public sealed class GameWorld
         var failedState = failed.AddComponent<ActiveStateFromGameState>();
         failedState.activeState = GameState.LevelFailed;
         FailureCamera(failed.Transform, failedState, "Animated death camera", animated: true, runner, new Vector3(3.6f, 2.0f, -3.4f));
-        FailureCamera(failed.Transform, failedState, "Ragdoll death camera", animated: false, hips, new Vector3(0f, 7.5f, -7f));
+        // The ragdoll camera frames the thrown runner and the spilled coins together, following a point between them.
+        var focus = Part("Failure focus");
+        var ragdollView = FailureCamera(failed.Transform, failedState, "Ragdoll death camera", animated: false, focus.Transform, new Vector3(1.5f, 6f, -8f));
+        var thrown = focus.AddComponent<FailureFraming>();
+        thrown.runner = hips;
+        thrown.spill = Player.Transform;
+        thrown.view = ragdollView;
+        thrown.body = ragdollView.Body;
 
         var victory = Part("Victory camera");
         victory.AddComponent<ActiveStateFromGameState>().activeState = GameState.LevelComplete;
         var victoryView = Part("Victory view", victory.Transform);
-        // In front of the runner, looking above its head, so it stands below the score card.
-        var cheer = Stage(victoryView, runner, new Vector3(1.6f, 3.2f, 7.6f), OrbitBinding.LockToTargetHeading);
+        // In front of the runner and well above it, so the line of sight clears the steps rising ahead; looking
+        // above its head, so it stands below the score card.
+        var cheer = Stage(victoryView, runner, new Vector3(1.6f, 6f, 6.5f), OrbitBinding.LockToTargetHeading);
         cheer.LookAtOffset = new Vector3(0f, 3.1f, 0f);
         cheer.BlendIn = 1.2f;
     }
 
-    private void FailureCamera(Transform group, ActiveStateFromGameState state, string name, bool animated, Transform target, Vector3 offset)
+    private CameraView FailureCamera(Transform group, ActiveStateFromGameState state, string name, bool animated, Transform target, Vector3 offset)
     {
         var go = Part(name, group);
         var chooser = go.AddComponent<LevelFailedCamera>();
         chooser.stateManager = state;
         chooser.animatedDeath = Variables.AnimatedDeath;
         chooser.activeOnAnimatedDeath = animated;
-        var view = Stage(go, target, offset, animated ? OrbitBinding.LockToTargetHeading : OrbitBinding.WorldSpace);
+        var view = Stage(go, target, offset, OrbitBinding.LockToTargetHeading);
         // Both look above their target, so the runner lies below the failure message and above the button.
-        view.LookAtOffset = animated ? new Vector3(0f, 1.6f, 0f) : new Vector3(0f, 1.5f, 1.5f);
+        view.LookAtOffset = new Vector3(0f, 1.6f, 0f);
+        return view;
     }
 
     /// <summary>A camera view on <paramref name="go"/> that shows over the run camera, placed by <paramref name="offset"/> from <paramref name="target"/>.</summary>
-    private static CameraView Stage(GameObject go, Transform target, Vector3 offset, OrbitBinding binding)
+    private CameraView Stage(GameObject go, Transform target, Vector3 offset, OrbitBinding binding)
     {
         var view = go.AddComponent<CameraView>();
         view.Priority = 30;
+        view.ObstacleMask = CameraObstacles;
+        view.ObstaclePadding = CameraClearance;
         view.Follow = target;
         view.LookAt = target;
         view.AimDamping = 0.2f;

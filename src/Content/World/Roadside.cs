@@ -8,9 +8,11 @@ using CoinTower.Plugins.Splines;
 namespace CoinTower.Content.World;
 
 /// <summary>
-/// Pink and white curbs along the road's edges, and low-poly trees on both sides of the track a few metres off
-/// the road, placed the same way every time a level loads (a hash of the level's name, not the game's random
-/// source). One mesh and one material per part, so the renderer draws them all in a handful of instanced calls.
+/// Pink and white curbs along the road's edges, a grassy embankment under the road wherever it runs above the
+/// meadow (wide enough for the spectators beside the road to stand on), and low-poly trees on both sides of the
+/// track a few metres off the road, placed the same way every time a level loads (a hash of the level's name, not
+/// the game's random source). One mesh and one material per part, so the renderer draws them all in a handful of
+/// instanced calls.
 /// </summary>
 public sealed class Roadside
 {
@@ -23,6 +25,8 @@ public sealed class Roadside
         new("Curb pink", new Color(1.0f, 0.45f, 0.58f)),
         new("Curb white", new Color(0.99f, 0.97f, 0.95f)),
     };
+    private readonly Material _bank = new("Embankment", new Color(0.47f, 0.74f, 0.36f));
+    private readonly Material _bankSide = new("Embankment side", new Color(0.66f, 0.52f, 0.36f));
     private readonly Material[] _leaves =
     {
         new("Leaves", new Color(0.30f, 0.70f, 0.38f)),
@@ -39,10 +43,17 @@ public sealed class Roadside
     /// <summary>Metres of curb in one stripe.</summary>
     public float curbLength = 2f;
 
+    /// <summary>Metres the embankment's top reaches past each edge of the road: the spectators stand on it.</summary>
+    public float bankShoulder = 1.8f;
+
+    /// <summary>Metres of road above the meadow from which an embankment carries it.</summary>
+    public const float BankFrom = 0.1f;
+
     public GameObject Build(LevelData level, SplinePath path)
     {
         var root = GameObject.CreateTemplate("Roadside");
         BuildCurbs(root, level, path);
+        BuildEmbankment(root, level, path);
         uint hash = 2166136261;
         foreach (char c in level.Name) hash = (hash ^ c) * 16777619;
         float length = path.PathLength;
@@ -91,6 +102,45 @@ public sealed class Roadside
                 renderer.CastShadows = false;
             }
         }
+    }
+
+    /// <summary>
+    /// Under every curb stripe of road above the meadow, a block of ground from just under the road down into the
+    /// meadow, standing upright and turned with the road's heading: a grassy top as wide as the road and its
+    /// shoulders over earthen sides, so the road runs on a bank, never over air.
+    /// </summary>
+    private void BuildEmbankment(GameObject root, LevelData level, SplinePath path)
+    {
+        var bank = GameObject.CreateTemplate("Embankment");
+        bank.Transform.SetParent(root.Transform, false);
+        float width = level.Track.Width + 2f * bankShoulder;
+        float length = path.PathLength;
+        for (float d = 0f; d < length; d += curbLength)
+        {
+            float middle = MathF.Min(d + curbLength * 0.5f, length);
+            var (position, rotation) = LevelTemplateBuilder.Sample(path, middle, 0f);
+            float top = position.Y - 0.06f;
+            float height = top - (MeadowHeight - 0.1f);
+            if (position.Y - MeadowHeight < BankFrom || height <= 0f) continue;
+            var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+            float heading = MathF.Atan2(forward.X, forward.Z) * MathUtil.Rad2Deg;
+            var upright = MathUtil.Euler(0f, heading, 0f);
+            // A thin grass top over the earthen body, both a little longer than a stripe so bends leave no gaps.
+            BankPiece(bank, _bankSide, new Vector3(position.X, top - height * 0.5f - 0.02f, position.Z), upright, new Vector3(width - 0.1f, height - 0.04f, curbLength * 1.15f));
+            BankPiece(bank, _bank, new Vector3(position.X, top - 0.06f, position.Z), upright, new Vector3(width, 0.12f, curbLength * 1.15f));
+        }
+    }
+
+    private void BankPiece(GameObject bank, Material material, Vector3 position, Quaternion rotation, Vector3 size)
+    {
+        var piece = GameObject.CreateTemplate("Bank");
+        piece.Transform.SetParent(bank.Transform, false);
+        piece.Transform.SetPositionAndRotation(position, rotation);
+        piece.Transform.LocalScale = size;
+        piece.AddComponent<MeshFilter>().SharedMesh = _curb;
+        var renderer = piece.AddComponent<MeshRenderer>();
+        renderer.SharedMaterial = material;
+        renderer.CastShadows = false;
     }
 
     private static float Next(ref uint state)

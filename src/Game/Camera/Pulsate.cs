@@ -31,8 +31,9 @@ public sealed class Pulsate : Behaviour
 
     private bool _hasInitialScale;
 
-    // Seconds into each running pulse, oldest first; _running of them are in use.
+    // Seconds into each running pulse, oldest first, and the frame each last stepped in; _running of them are in use.
     private readonly float[] _clocks = new float[MaxConcurrentPulses];
+    private readonly int[] _steppedFrames = new int[MaxConcurrentPulses];
     private int _running;
 
     /// <summary>Whether a pulse is under way.</summary>
@@ -62,6 +63,8 @@ public sealed class Pulsate : Behaviour
     {
         for (int i = 0; i < _running; i++)
         {
+            // A pulse started during this frame's ticks took its first step then: one step a frame.
+            if (_steppedFrames[i] == Time.FrameCount) continue;
             if (!Step(i)) Forget(i--);
         }
     }
@@ -82,6 +85,7 @@ public sealed class Pulsate : Behaviour
             float factor = curve?.Evaluate(t / duration) ?? 1f;
             Transform.LocalScale = initialScale * factor;
             _clocks[index] = t + Time.FrameDelta;
+            _steppedFrames[index] = Time.FrameCount;
             return true;
         }
         Transform.LocalScale = initialScale;
@@ -90,7 +94,11 @@ public sealed class Pulsate : Behaviour
 
     private void Forget(int index)
     {
-        for (int i = index + 1; i < _running; i++) _clocks[i - 1] = _clocks[i];
+        for (int i = index + 1; i < _running; i++)
+        {
+            _clocks[i - 1] = _clocks[i];
+            _steppedFrames[i - 1] = _steppedFrames[i];
+        }
         _running--;
     }
 

@@ -22,6 +22,12 @@ public class TextFromIntVariable : Behaviour
     /// <summary>Whether a polled rebuild runs <see cref="ValueChangedCallback"/>.</summary>
     public bool callback;
 
+    /// <summary>
+    /// The group of the screen the text is on, if the text should hold still while that screen fades out (the group
+    /// no longer takes the pointer): a panel on its way out keeps the value it was shown for. Polling mode only.
+    /// </summary>
+    public CanvasGroup? holdWhileFadingOut;
+
     /// <summary>Run after each polled rebuild when <see cref="callback"/> is set; the event mode never runs it.</summary>
     public CallbackList ValueChangedCallback = new();
 
@@ -46,6 +52,7 @@ public class TextFromIntVariable : Behaviour
     protected override void Update()
     {
         if (updateType != UpdateType.InUpdate || variable is null) return;
+        if (holdWhileFadingOut is { BlocksRaycasts: false }) return;
         int value = variable.Value;
         if (value != lastValue)
         {

@@ -11,7 +11,8 @@ namespace CoinTower.Plugins.Cameras;
 /// it changes, the camera blends from what it showed to the new camera over the new camera's
 /// <see cref="CameraView.BlendIn"/> or <see cref="DefaultBlend"/> seconds, eased in and out; a camera that
 /// stays enabled while being left keeps moving during the blend. The first camera, or one after a time with
-/// none, is cut to. With no camera view the main camera is left alone.
+/// none, is cut to. A blend is kept clear of the incoming camera's obstacles (<see cref="CameraView.KeepClear"/>).
+/// With no camera view the main camera is left alone.
 /// </summary>
 public sealed class CameraDirector : Behaviour
 {
@@ -109,7 +110,14 @@ public sealed class CameraDirector : Behaviour
             if (_blendElapsed >= _blendDuration) _blending = false;
         }
 
-        _output = _blending ? CameraState.Lerp(_from, _live!.State, Ease(_blendElapsed / _blendDuration)) : _live!.State;
+        if (_blending)
+        {
+            // The way between two clear places can still pass through something: the blend is kept clear as the
+            // camera blended to keeps itself.
+            _output = CameraState.Lerp(_from, _live!.State, Ease(_blendElapsed / _blendDuration));
+            _output = _output with { Position = _live.KeepClear(_output.Position) };
+        }
+        else _output = _live!.State;
         Apply(_output);
     }
 

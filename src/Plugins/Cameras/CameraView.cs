@@ -11,8 +11,10 @@ namespace CoinTower.Plugins.Cameras;
 /// <see cref="Priority"/>, and among equals the one enabled last, so switching a camera's object on is
 /// enough to cut (or blend) to it. Each frame it is live it computes a <see cref="CameraState"/>: its
 /// <see cref="OrbitFollow"/> body (on the same object) places it relative to <see cref="Follow"/>,
-/// then it turns to look at <see cref="LookAt"/> plus <see cref="LookAtOffset"/> (without a look-at target it
-/// keeps its own rotation). It writes the result to its own transform, so the rig can be seen and read.
+/// then, with an <see cref="ObstacleMask"/>, it is pulled in towards the look-at target in front of any collider on
+/// those layers that stands between them (so it is never inside one either), and it turns to look at
+/// <see cref="LookAt"/> plus <see cref="LookAtOffset"/> (without a look-at target it keeps its own rotation). It
+/// writes the result to its own transform, so the rig can be seen and read.
 /// </summary>
 public sealed class CameraView : Behaviour
 {
@@ -25,7 +27,11 @@ public sealed class CameraView : Behaviour
     [Authored] private float _aimDamping;
     [Authored] private float _fieldOfView = 60f;
     [Authored] private float _blendIn = -1f;
+    [Authored] private int _obstacleMask;
+    [Authored] private float _obstaclePadding = 0.3f;
+    [Authored] private float _obstacleProbeHeight = 1f;
 
+    private readonly Engine.Physics.Collider[] _overlaps = new Engine.Physics.Collider[1];
     private ComponentRegistry<CameraView>? _registry;
     private OrbitFollow? _body;
     private CameraState _state;
@@ -82,6 +88,30 @@ public sealed class CameraView : Behaviour
         set => _blendIn = value;
     }
 
+    /// <summary>
+    /// Layers (a bit per layer) of the colliders that may not come between the camera and its look-at target; 0 (the
+    /// default) lets the camera go anywhere. Triggers are never obstacles.
+    /// </summary>
+    public int ObstacleMask
+    {
+        get => _obstacleMask;
+        set => _obstacleMask = value;
+    }
+
+    /// <summary>Metres the camera keeps from any obstacle: in front of one on the line to its target, and clear of one beside it.</summary>
+    public float ObstaclePadding
+    {
+        get => _obstaclePadding;
+        set => _obstaclePadding = MathF.Max(0f, value);
+    }
+
+    /// <summary>Metres above the look-at target's origin (a runner's feet) from which the line to the camera is kept clear.</summary>
+    public float ObstacleProbeHeight
+    {
+        get => _obstacleProbeHeight;
+        set => _obstacleProbeHeight = value;
+    }
+
     /// <summary>The body on this object, if any.</summary>
     public OrbitFollow? Body => _body is { IsDestroyed: false } ? _body : _body = GetComponent<OrbitFollow>();
 
@@ -105,6 +135,8 @@ public sealed class CameraView : Behaviour
         if (_follow is not null && !_follow.IsDestroyed && body is { IsActiveAndEnabled: true })
             position = body.Place(_follow, position, deltaTime, snap);
 
+        position = KeepClear(position);
+
         if (_lookAt is not null && !_lookAt.IsDestroyed)
         {
             var direction = _lookAt.Position + _lookAtOffset - position;
@@ -123,6 +155,33 @@ public sealed class CameraView : Behaviour
         transform.SetPositionAndRotation(position, rotation);
         _state = new CameraState(position, rotation, _fieldOfView);
         return _state;
+    }
+
+    /// <summary>
+    /// <paramref name="position"/> moved in along the line from the probe point above the look-at target, to just in
+    /// front of the first collider on <see cref="ObstacleMask"/>'s layers on that line; the position itself when the
+    /// line is clear, the mask is empty or there is no look-at target. The director keeps a blend towards this
+    /// camera clear with it too.
+    /// </summary>
+    public Vector3 KeepClear(Vector3 position)
+    {
+        if (_obstacleMask == 0 || _lookAt is null || _lookAt.IsDestroyed || GameObject.Scene?.Physics is not { } physics) return position;
+        var probe = _lookAt.Position + new Vector3(0f, _obstacleProbeHeight, 0f);
+        var line = position - probe;
+        float length = line.Length();
+        if (!(length > 1e-4f)) return position;
+        var direction = line / length;
+        // The padding past the camera's place, so a camera just in front of a wall is kept off its face too.
+        float reach = length;
+        if (physics.Raycast(probe, direction, out var hit, length + _obstaclePadding, _obstacleMask, Engine.Physics.QueryTriggers.Ignore))
+            reach = MathF.Max(0f, MathF.Min(length, hit.Distance - _obstaclePadding));
+        // Off the line, a corner can still come within the padding (and cut into the near plane): step in until
+        // a ball of the padding round the camera is clear.
+        float step = MathF.Max(0.05f, _obstaclePadding * 0.5f);
+        while (reach > 0f && _obstaclePadding > 0f
+            && physics.OverlapSphere(probe + direction * reach, _obstaclePadding, _overlaps, _obstacleMask, Engine.Physics.QueryTriggers.Ignore) > 0)
+            reach = MathF.Max(0f, reach - step);
+        return probe + direction * reach;
     }
 
     protected override void Awake()

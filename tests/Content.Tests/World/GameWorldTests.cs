@@ -130,6 +130,72 @@ public class GameWorldTests
     }
 
     [Fact]
+    public void TheCompletePanel_KeepsTheCompletedLevelsNumber_UntilItHasFadedOut()
+    {
+        using var host = new HeadlessHost();
+        var world = OnTheMenu(host);
+        StartRun(host, world);
+        Assert.True(host.RunUntil(() => world.State is GameState.LevelComplete or GameState.LevelFailed, 90f), "the run never ended");
+        Assert.Equal(GameState.LevelComplete, world.State);
+        host.RunFor(1.5f);
+        var label = (Engine.UI.Label)world.Screens.LevelComplete.Transform.Find("Contents/Level")!.GameObject.GetComponent<Engine.UI.Label>()!;
+        Assert.Equal("LEVEL 1", label.Text);
+
+        var next = world.Screens.LevelComplete.nextLevelButton!.Transform.Position;
+        host.Tap(new Vector2(next.X, next.Y));
+        int fading = 0;
+        for (int frame = 0; frame < 120 && (frame < 2 || world.Screens.LevelComplete.IsShown); frame++)
+        {
+            host.Step();
+            if (!world.Screens.LevelComplete.IsShown) continue;
+            fading++;
+            Assert.True(label.Text == "LEVEL 1", $"frame {frame} of the fade: the panel reads {label.Text}");
+        }
+        Assert.True(fading > 3, $"the panel faded out in {fading} frames");
+        Assert.Equal(1, world.Variables.LevelIndex.Value);
+    }
+
+    [Fact]
+    public void TheRunner_HoldsItsArmsOutWhileThePlayerSteers_LetsThemDropAfter_AndStartsEachLevelWithThemDown()
+    {
+        using var host = new HeadlessHost();
+        var world = OnTheMenu(host);
+        var runner = world.Stack.character!;
+        var ik = runner.GetComponent<Game.Character.IKManager>()!;
+        var hand = runner.GetComponent<Engine.Animation.HumanSkeleton>()!.GetBone(Engine.Animation.HumanBodyBones.LeftHand)!;
+        StartRun(host, world);
+        host.RunFor(0.5f);
+        Assert.Equal(0f, ik.masterWeight);
+        var handDown = runner.InverseTransformPoint(hand.Position);
+
+        // A slow drag to and fro for a second.
+        host.Input.Press(new Vector2(270f, 300f));
+        for (int frame = 0; frame < 60; frame++)
+        {
+            host.Input.Move(new Vector2(270f + 60f * MathF.Sin(frame * 0.2f), 300f));
+            host.Step();
+        }
+        Assert.True(ik.masterWeight > 0.99f, $"the balance weight is {ik.masterWeight} while steering");
+        var handOut = runner.InverseTransformPoint(hand.Position);
+        Assert.True(Vector3.Distance(handOut, handDown) > 0.15f, $"the left hand is at {handOut} while steering, {handDown} before");
+
+        host.Input.Release();
+        host.RunFor(1.5f);
+        Assert.Equal(0f, ik.masterWeight);
+
+        host.Input.Press(new Vector2(270f, 300f));
+        for (int frame = 0; frame < 20; frame++)
+        {
+            host.Input.Move(new Vector2(270f + 60f * MathF.Sin(frame * 0.2f), 300f));
+            host.Step();
+        }
+        Assert.True(ik.masterWeight > 0f, "steering again lifts the arms");
+        host.Input.Release();
+        world.Levels.LoadLevel();
+        Assert.Equal(0f, ik.masterWeight);
+    }
+
+    [Fact]
     public void ATapOnASettingsSwitch_GivesOneHapticThump()
     {
         using var host = new HeadlessHost();

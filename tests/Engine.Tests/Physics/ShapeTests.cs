@@ -28,6 +28,52 @@ public class ShapeTests
         Assert.InRange(collider.Bounds.Extents.X, 2.99f, 3.01f);
     }
 
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(1f, 1f)]
+    [InlineData(-1.5f, 1.5f)]
+    [InlineData(1.5f, -1.5f)]
+    [InlineData(-2f, -2f)]
+    [InlineData(3f, 0.5f)]
+    [InlineData(0.3f, 1.1f)]
+    public void Regression_A_ray_through_an_edge_or_corner_that_triangles_of_a_mesh_share_hits_the_mesh(float x, float z)
+    {
+        // A plane of 4 x 4 cells: both diagonals of a cell, the cells' shared sides and corners, and its outer edge.
+        using var host = new HeadlessHost();
+        var collider = new GameObject("Ground").AddComponent<MeshCollider>();
+        collider.SharedMesh = Grid(6f, 4);
+        foreach (var direction in new[] { -Vector3.UnitY, Vector3.Normalize(new Vector3(0.3f, -1f, 0.2f)) })
+        {
+            var origin = new Vector3(x, 0f, z) - direction * 5f;
+            Assert.True(host.Scene.Physics.Raycast(origin, direction, out var hit), $"the ray from {origin} along {direction} went through the mesh");
+            Assert.Same(collider, hit.Collider);
+            Assert.Equal(5f, hit.Distance, 3);
+            Assert.True(MathF.Abs(hit.Normal.Y) > 0.99f, $"normal {hit.Normal}");
+        }
+    }
+
+    /// <summary>A flat square of <paramref name="cells"/> x <paramref name="cells"/> cells, each two triangles, facing up.</summary>
+    private static Mesh Grid(float size, int cells)
+    {
+        var vertices = new List<Vector3>();
+        for (int i = 0; i <= cells; i++)
+            for (int j = 0; j <= cells; j++)
+                vertices.Add(new Vector3(-size * 0.5f + size * j / cells, 0f, -size * 0.5f + size * i / cells));
+        var triangles = new List<int>();
+        for (int i = 0; i < cells; i++)
+            for (int j = 0; j < cells; j++)
+            {
+                int a = i * (cells + 1) + j, b = a + 1, c = a + cells + 1, d = c + 1;
+                // Alternate the diagonal, so cells split both ways.
+                if ((i + j) % 2 == 0) triangles.AddRange([a, c, d, a, d, b]);
+                else triangles.AddRange([a, c, b, b, c, d]);
+            }
+        var mesh = new Mesh("Grid");
+        mesh.SetVertices(vertices);
+        mesh.SetTriangles(triangles, 0);
+        return mesh;
+    }
+
     [Fact]
     public void A_mesh_collider_follows_its_mesh_when_the_mesh_changes()
     {

@@ -38,6 +38,36 @@ public class PresentationHelperTests
         Assert.Equal(new Vector3(2f), pulsate.Transform.LocalScale);
     }
 
+    /// <summary>Starts its pulse from its frame tick, as the column's pick-ups do.</summary>
+    private sealed class PulseInUpdate : Behaviour
+    {
+        public Pulsate? pulsate;
+        public bool go;
+
+        protected override void Update()
+        {
+            if (!go) return;
+            go = false;
+            pulsate!.DoPulse();
+        }
+    }
+
+    [Fact]
+    public void Regression_A_pulse_started_in_a_frame_tick_steps_once_in_that_frame()
+    {
+        using var host = new HeadlessHost();
+        var pulsate = Pulser(0.3f, AnimationCurve.Linear(0f, 1f, 1f, 3f));
+        var starter = new GameObject("Pick-up trigger").AddComponent<PulseInUpdate>();
+        starter.pulsate = pulsate;
+        host.Step();
+
+        starter.go = true;
+        host.Step();
+        Assert.True(pulsate.Transform.LocalScale.X == 2f, $"after its first frame the pulse is at {pulsate.Transform.LocalScale.X}, a second step on");
+        host.Step();
+        Assert.Equal(2f * (1f + 2f * host.FrameDelta / 0.3f), pulsate.Transform.LocalScale.X, 4);
+    }
+
     [Fact]
     public void An_object_switched_off_halfway_through_a_pulse_is_back_at_its_rest_scale()
     {
@@ -182,5 +212,35 @@ public class PresentationHelperTests
 
         flow.LevelManager.LoadLevel();
         Assert.Equal(30f, body.XAxis.Value);
+    }
+
+    [Fact]
+    public void A_swinging_orbit_camera_sways_within_its_arc_through_both_ends_and_starts_again_from_the_middle_on_a_level_load()
+    {
+        using var flow = new FlowScene();
+        var orbit = flow.AddPart<CameraView>("Menu camera");
+        var body = orbit.GameObject.AddComponent<OrbitFollow>();
+        body.XAxis.Value = 10f;
+        var rotation = orbit.GameObject.AddComponent<OrbitCameraRotation>();
+        rotation.rotationSpeed = -20f;
+        rotation.swing = 30f;
+        flow.Start();
+
+        float least = float.MaxValue, most = float.MinValue;
+        for (int frame = 0; frame < 60 * 20; frame++)
+        {
+            float before = body.XAxis.Value;
+            flow.Host.Step();
+            Assert.True(MathF.Abs(body.XAxis.Value - before) <= 20f / 60f + 1e-3f, $"frame {frame}: the view jumped from {before} to {body.XAxis.Value}");
+            least = MathF.Min(least, body.XAxis.Value);
+            most = MathF.Max(most, body.XAxis.Value);
+        }
+        Assert.InRange(least, -20.01f, -19.5f);
+        Assert.InRange(most, 39.5f, 40.01f);
+
+        flow.LevelManager.LoadLevel();
+        Assert.Equal(10f, body.XAxis.Value);
+        flow.Host.RunFor(0.5f);
+        Assert.True(body.XAxis.Value < 10f, $"after a load the sway starts again the way it turns first, at {body.XAxis.Value}");
     }
 }

@@ -40,6 +40,35 @@ public class CameraViewTests
         AssertNear(new Vector3(x, 2f, z), vcam.Transform.Position, 1e-3f, $"axis {axis}");
     }
 
+    [Theory]
+    [InlineData("a wall between the runner and the camera", 0f, -3f, 4f, 0.5f, -2.5f)]
+    [InlineData("a block the camera's place is inside", 0f, -6f, 2f, 6f, -2.75f)]
+    [InlineData("a wall beside the line", 3f, -3f, 1f, 0.5f, -6f)]
+    [InlineData("a wall's corner within the padding of the camera's place", 0.35f, -6f, 0.3f, 2f, -4.75f)]
+    [InlineData("a wall behind the camera", 0f, -8f, 4f, 0.5f, -6f)]
+    public void A_camera_with_an_obstacle_mask_is_pulled_in_front_of_what_stands_between_it_and_its_target(string what, float x, float z, float width, float depth, float expectedZ)
+    {
+        using var rig = new CameraRig();
+        var (vcam, _) = rig.Orbit("Run", new Vector3(0f, 1f, -6f));
+        vcam.ObstacleMask = 1 << 3;
+        vcam.ObstaclePadding = 0.25f;
+        var wall = new Engine.Scenes.GameObject("Wall") { Layer = 3 };
+        wall.Transform.Position = new Vector3(x, 1f, z);
+        wall.AddComponent<Engine.Physics.BoxCollider>().Size = new Vector3(width, 4f, depth);
+        var ignored = new Engine.Scenes.GameObject("Gate") { Layer = 3 };
+        ignored.Transform.Position = new Vector3(0f, 1f, -1f);
+        var trigger = ignored.AddComponent<Engine.Physics.BoxCollider>();
+        trigger.Size = new Vector3(4f, 4f, 0.1f);
+        trigger.IsTrigger = true;
+        rig.Host.Step(2);
+
+        AssertNear(new Vector3(0f, 1f, expectedZ), vcam.Transform.Position, 1e-3f, what);
+
+        vcam.ObstacleMask = 1 << 4;
+        rig.Host.Step();
+        AssertNear(new Vector3(0f, 1f, -6f), vcam.Transform.Position, 1e-3f, $"{what}, on a layer the camera ignores");
+    }
+
     [Fact]
     public void Damping_lets_the_camera_lag_a_moving_target_and_catch_up_once_it_stops()
     {
