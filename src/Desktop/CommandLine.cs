@@ -16,7 +16,9 @@ internal static class CommandLine
           --levels N           stop after N levels (with --autoplay; headless, one report line per level)
           --seed N             fix every random choice
           --data-dir DIR       keep settings, the log, screenshots and crash reports in DIR
-          --levels-dir DIR     play the level files in DIR instead of the shipped ones
+          --levels-dir DIR     play the level files in DIR instead of the shipped ones; a file changed
+                               while the game runs plays its new contents (at once on the menu)
+          --level N            start at level N (1 = the first) this time; the stored progress stays as it was
           --screenshot PATH    write a PNG to PATH after --frames frames (default 60), then exit
           --frames N           run N frames, then exit
           --width W, --height H  window size in pixels (default: as last time, first 540 x 960)
@@ -83,6 +85,10 @@ internal static class CommandLine
                     if (!TakeInt(args, ref i, inline, name, 1, out int levels, out error)) return null;
                     options = options with { Levels = levels };
                     break;
+                case "--level":
+                    if (!TakeInt(args, ref i, inline, name, 1, out int level, out error)) return null;
+                    options = options with { StartLevel = level };
+                    break;
                 case "--frames":
                     if (!TakeInt(args, ref i, inline, name, 1, out int frames, out error)) return null;
                     options = options with { Frames = frames };
@@ -141,6 +147,15 @@ internal static class CommandLine
         }
         return options;
     }
+
+    /// <summary>
+    /// Null when <see cref="LaunchOptions.StartLevel"/> names a level of a folder of <paramref name="levelCount"/>
+    /// levels (or names none); else what is wrong, naming the flag. A folder with no levels is left to the game to report.
+    /// </summary>
+    public static string? CheckStartLevel(LaunchOptions options, int levelCount)
+        => options.StartLevel is int level && levelCount > 0 && level > levelCount
+            ? $"option '--level' asks for level {level}, but there {(levelCount == 1 ? "is 1 level" : $"are {levelCount} levels")}"
+            : null;
 
     private static bool TakeText(IReadOnlyList<string> args, ref int i, string? inline, string name, out string? value, out string? error)
     {

@@ -22,6 +22,9 @@ internal sealed record LaunchOptions
     /// <summary>Folder of level files to play instead of the shipped ones; null for the shipped ones.</summary>
     public string? LevelsDir { get; init; }
 
+    /// <summary>The level to start at this run, 1-based; null starts where the stored progress says. The stored progress stays as it was.</summary>
+    public int? StartLevel { get; init; }
+
     /// <summary>Write a PNG here after <see cref="Frames"/> frames, then exit.</summary>
     public string? ScreenshotPath { get; init; }
 

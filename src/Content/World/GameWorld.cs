@@ -45,6 +45,7 @@ public sealed class GameWorld
     public GameObject Root { get; private set; } = null!;
     public GameStateManager StateMachine { get; private set; } = null!;
     public LevelManager Levels { get; private set; } = null!;
+    public LevelFileReloader Reloader { get; private set; } = null!;
     public PlayerMovement Player { get; private set; } = null!;
     public CoinStack_Jellified Stack { get; private set; } = null!;
     public CollectablesManager Collectables { get; private set; } = null!;
@@ -104,6 +105,11 @@ public sealed class GameWorld
         // The next level is read and built in the background while this one is played, so NEXT only places it.
         Levels.loadAsync = true;
         Levels.LevelLoadedCallback.Add(reinitialization, static r => r.OnLevelLoaded());
+        // A level file changed on disk while the game runs plays its new contents (at once on the menu).
+        Reloader = Add<LevelFileReloader>("Level file reloader");
+        Reloader.library = Library;
+        Reloader.levels = Levels;
+        Reloader.stateMachine = StateMachine;
         var progress = Add<LevelProgress>("Level progress");
         progress.levelProgress = v.LevelProgress;
         progress.distanceTravelled = v.Distance;
