@@ -16,14 +16,12 @@ internal static class CommandLine
           --levels N           stop after N levels (with --autoplay; headless, one report line per level)
           --seed N             fix every random choice
           --data-dir DIR       keep settings, the log, screenshots and crash reports in DIR
-          --levels-dir DIR     play the level files in DIR instead of the shipped ones; a file changed
-                               while the game runs plays its new contents (at once on the menu)
-          --level N            start at level N (1 = the first) this time; the stored progress stays as it was
+          --levels-dir DIR     play the level files in DIR instead of the shipped ones
+          --level N            start at level N (1 = the first) this run; the stored progress stays as it was
           --screenshot PATH    write a PNG to PATH after --frames frames (default 60), then exit
           --frames N           run N frames, then exit
           --width W, --height H  window size in pixels (default: as last time, first 540 x 960)
-          --verbose            also write debug lines (systems starting, every haptic pulse)
-          --quiet              only warnings and errors on the console (the log file keeps the rest)
+          --verbose, --quiet   also write debug lines; or only warnings and errors on the console
           --debug              let the settings' hidden debug panel open
           --version            print the version and the commit it was built from
           --help, -h           show this text
