@@ -17,7 +17,7 @@ internal static class CommandLine
           --seed N             fix every random choice
           --data-dir DIR       keep settings, the log, screenshots and crash reports in DIR
           --levels-dir DIR     play the level files in DIR instead of the shipped ones
-          --level N            start at level N (1 = the first) this run; the stored progress stays as it was
+          --level N            start at level N (1: the first) this run; the stored progress stays as is
           --screenshot PATH    write a PNG to PATH after --frames frames (default 60), then exit
           --frames N           run N frames, then exit
           --width W, --height H  window size in pixels (default: as last time, first 540 x 960)
