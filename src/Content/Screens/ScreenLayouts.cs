@@ -283,11 +283,11 @@ internal static class ScreenLayouts
     /// <summary>The banner that says a changed level file could not be read; hidden until a notice comes.</summary>
     public static LevelFileNotice BuildLevelFileNotice(RectTransform parent)
     {
-        var holder = Box("Level file notice", parent, TopCentre, new Vector2(1000f, 260f), new Vector2(0f, -380f));
+        var holder = Box("Level file notice", parent, TopCentre, new Vector2(1040f, 330f), new Vector2(0f, -400f));
         var notice = holder.GameObject.AddComponent<LevelFileNotice>();
         var banner = Fill("Banner", holder);
         Paint(banner, GameScreens.Dark(0.88f), ImageShape.RoundedRectangle, 36f, outline: 6f, outlineColor: Red);
-        var label = Text(banner, "Text", "", 46f, White, Centre, new Vector2(920f, 220f), Vector2.Zero);
+        var label = Text(banner, "Text", "", 54f, White, Centre, new Vector2(980f, 300f), Vector2.Zero);
         label.Wrap = true;
         notice.banner = banner.GameObject;
         notice.label = label;

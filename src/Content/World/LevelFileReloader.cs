@@ -34,11 +34,13 @@ public sealed class LevelFileReloader : Behaviour
     public GameStateManager? stateMachine;
 
     /// <summary>
-    /// Raised on the main thread when a changed level file fails to read, with one short line for the player
-    /// ("Level file 03-first-bend.json could not be read: …; the level stays as it was."). The level notice on the
-    /// canvas listens.
+    /// Raised on the main thread when a changed level file fails to read, with a short text for the player: the file,
+    /// its first problem, and that the level stays as it was, on three lines. The level file notice on the canvas listens.
     /// </summary>
     public static StaticEvent<string> ReadFailedEvent { get; } = new();
+
+    /// <summary>Characters of the first problem the notice shows (two lines of the banner); the log has all of it.</summary>
+    public const int NoticeReasonLength = 90;
 
     private LevelFileWatcher? _watcher;
     private bool _currentChanged;
@@ -84,7 +86,7 @@ public sealed class LevelFileReloader : Behaviour
         if (change.Level is not { } level)
         {
             Log.Warning($"The changed level file {library.FileOf(change.Name)} cannot be read; the game keeps the level as it was:{Environment.NewLine}{change.Failure}");
-            ReadFailedEvent.Raise($"Level file {file} could not be read: {FirstReason(change.Failure)}. The level stays as it was.");
+            ReadFailedEvent.Raise($"Level file {file} could not be read:\n{Shortened(change.FirstProblem)}\nThe level stays as it was.");
             return;
         }
         ReloadsTaken++;
@@ -98,14 +100,10 @@ public sealed class LevelFileReloader : Behaviour
     // whichever level a load put on show is its file's latest.
     private void OnLevelLoaded(Level level) => _currentChanged = false;
 
-    /// <summary>The reason of the checker's first line ("file:line: place: reason" → "line N: place: reason").</summary>
-    private static string FirstReason(string? failure)
+    /// <summary>The first problem as the banner shows it: at most <see cref="NoticeReasonLength"/> characters.</summary>
+    private static string Shortened(string? problem)
     {
-        if (string.IsNullOrEmpty(failure)) return "unknown error";
-        int end = failure.IndexOf('\n', StringComparison.Ordinal);
-        string first = (end < 0 ? failure : failure[..end]).TrimEnd('\r');
-        // Drop the file's path, which the notice names already; keep the line number and the reason.
-        int json = first.IndexOf(".json:", StringComparison.Ordinal);
-        return json < 0 ? first : "line " + first[(json + ".json:".Length)..].TrimStart();
+        if (string.IsNullOrEmpty(problem)) return "unknown error";
+        return problem.Length <= NoticeReasonLength ? problem : string.Concat(problem.AsSpan(0, NoticeReasonLength - 1), "…");
     }
 }

@@ -113,6 +113,7 @@ public sealed class LevelFileWatcherTests : IDisposable
         Assert.Equal(First, failed.Name);
         Assert.Null(failed.Level);
         Assert.Contains(reason, failed.Failure);
+        Assert.Contains(reason, failed.FirstProblem);
 
         File.WriteAllText(file, good.Replace("\"distance\": 46", "\"distance\": 45", StringComparison.Ordinal));
         var mended = Assert.Single(PollTimes(SettlePolls * 4));

@@ -106,6 +106,7 @@ public sealed class LevelFileReloadTests : IDisposable
         var notice = Assert.Single(_notices);
         Assert.Contains(First + ".json", notice);
         Assert.Contains("stays as it was", notice);
+        Assert.Contains("is not valid JSON", notice);
         Assert.Same(before, Level);
         var banner = _world.Screens.LevelFileNotice;
         Assert.True(banner.banner!.ActiveSelf, "the notice is on the screen");
