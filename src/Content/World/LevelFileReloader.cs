@@ -86,7 +86,7 @@ public sealed class LevelFileReloader : Behaviour
         if (change.Level is not { } level)
         {
             Log.Warning($"The changed level file {library.FileOf(change.Name)} cannot be read; the game keeps the level as it was:{Environment.NewLine}{change.Failure}");
-            ReadFailedEvent.Raise($"Level file {file} could not be read:\n{Shortened(change.FirstProblem)}\nThe level stays as it was.");
+            ReadFailedEvent.Raise($"Cannot read the level file {file}:\n{Shortened(change.FirstProblem)}\nThe level stays as it was.");
             return;
         }
         ReloadsTaken++;
