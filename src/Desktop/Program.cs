@@ -30,6 +30,7 @@ public static class Program
         if (CommandLine.CheckStartLevel(options, Content.Levels.LevelLibrary.CountIn(options.LevelsDir ?? Content.Levels.LevelLibrary.DefaultFolder)) is { } levelError)
         {
             Console.Error.WriteLine($"coin-tower: {levelError}");
+            Console.Error.WriteLine(CommandLine.Usage);
             return CommandLine.UsageExitCode;
         }
         return GameRunner.Run(options, CreateGame(options.LevelsDir, options.StartLevel), CreateOverlays);
