@@ -4,14 +4,15 @@ namespace CoinTower.Content.Levels;
 
 /// <summary>
 /// Watches the level files of a <see cref="LevelLibrary"/> for changes while the game runs, off the main thread.
-/// A timer polls each file's modification time and length every <see cref="PollSeconds"/>; a file whose stamp
+/// A timer polls each file's modification time every <see cref="PollSeconds"/>; a file whose stamp
 /// differs from the one last reported counts as changed once the stamp has stayed the same for
 /// <see cref="SettleSeconds"/>, so an editor that writes in several steps (truncate, write, rename a temporary file
 /// over it) is read once, when it has finished. The settled file is then read and validated on the timer's thread
 /// and the outcome queued as one <see cref="LevelFileChange"/> for <see cref="TryTake"/> on the main thread; the
 /// same stamp is never reported twice. Only the files found when the library was made are watched; a file
 /// deleted counts as a change that fails to read. Polling (rather than a file-system notifier) behaves the same on
-/// every file system, and its cost is a few status calls per poll.
+/// every file system; a poll with nothing changed costs a status call a file and allocates nothing. (A file system
+/// that keeps modification times to the second or coarser could hide a second save within the same second.)
 /// </summary>
 public sealed class LevelFileWatcher : IDisposable
 {
@@ -23,8 +24,8 @@ public sealed class LevelFileWatcher : IDisposable
 
     private readonly LevelLibrary _library;
     private readonly ConcurrentQueue<LevelFileChange> _changes = new();
-    private readonly Dictionary<string, Stamp> _reported = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, (Stamp Stamp, int Polls)> _seen = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, DateTime> _reported = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (DateTime Stamp, int Polls)> _seen = new(StringComparer.Ordinal);
     private readonly object _gate = new();
     private readonly int _settlePolls = (int)MathF.Ceiling(SettleSeconds / PollSeconds);
     private Timer? _timer;
@@ -33,7 +34,7 @@ public sealed class LevelFileWatcher : IDisposable
     public LevelFileWatcher(LevelLibrary library)
     {
         _library = library;
-        foreach (var name in library.Names) _reported[name] = Stamp.Of(library.FileOf(name));
+        foreach (var name in library.Names) _reported[name] = Stamp(library.FileOf(name));
     }
 
     /// <summary>Starts the timer; polls run on the thread pool until <see cref="Dispose"/>.</summary>
@@ -57,9 +58,11 @@ public sealed class LevelFileWatcher : IDisposable
     {
         lock (_gate)
         {
-            foreach (var name in _library.Names)
+            var names = _library.Names;
+            for (int i = 0; i < names.Count; i++)
             {
-                var stamp = Stamp.Of(_library.FileOf(name));
+                string name = names[i];
+                var stamp = Stamp(_library.FileOf(name));
                 if (stamp == _reported[name])
                 {
                     _seen.Remove(name);
@@ -110,20 +113,16 @@ public sealed class LevelFileWatcher : IDisposable
         lock (_gate) _timer?.Change(TimeSpan.FromSeconds(PollSeconds), Timeout.InfiniteTimeSpan);
     }
 
-    /// <summary>What tells one version of a file from another: its modification time and length, or none when it is missing.</summary>
-    private readonly record struct Stamp(bool Exists, DateTime WrittenUtc, long Length)
+    /// <summary>What tells one version of a file from another: its modification time; the year 1601 when it is missing.</summary>
+    private static DateTime Stamp(string file)
     {
-        public static Stamp Of(string file)
+        try
         {
-            try
-            {
-                var info = new FileInfo(file);
-                return info.Exists ? new Stamp(true, info.LastWriteTimeUtc, info.Length) : default;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                return default;
-            }
+            return File.GetLastWriteTimeUtc(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return DateTime.MinValue;
         }
     }
 }

@@ -48,8 +48,18 @@ public sealed class LevelFileWatcherTests : IDisposable
     }
 
     [Fact]
-    public void UnchangedFiles_AreNeverReported()
-        => Assert.Empty(PollTimes(SettlePolls * 4));
+    public void UnchangedFiles_AreNeverReported_AndAPollOfThemAllocatesNothing()
+    {
+        Assert.Empty(PollTimes(SettlePolls * 4));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) _watcher.Poll();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // The poll runs on a timer thread all game long, beside frames that allocate nothing.
+        Assert.True(allocated == 0, $"20 polls of unchanged files allocated {allocated} bytes");
+        Assert.False(_watcher.TryTake(out _), "nothing changed, nothing is queued");
+    }
 
     [Fact]
     public void AChangedFile_IsReportedOnce_WithItsNewContents_OnlyAfterItSettled()
