@@ -37,13 +37,18 @@ public sealed class LevelFileWatcher : IDisposable
         foreach (var name in library.Names) _reported[name] = Stamp(library.FileOf(name));
     }
 
-    /// <summary>Starts the timer; polls run on the thread pool until <see cref="Dispose"/>.</summary>
+    /// <summary>Starts the timer; polls run on the thread pool until <see cref="Dispose"/>, or until nothing holds the watcher.</summary>
     public void Start()
     {
         lock (_gate)
         {
             if (_timer is not null) return;
-            _timer = new Timer(static state => ((LevelFileWatcher)state!).OnTimer(), this, TimeSpan.FromSeconds(PollSeconds), Timeout.InfiniteTimeSpan);
+            // The timer holds the watcher weakly: a watcher nobody keeps (a world let go without being switched off,
+            // as tests do) is collected, and with it the timer, instead of polling for the rest of the process.
+            _timer = new Timer(static state =>
+            {
+                if (((WeakReference<LevelFileWatcher>)state!).TryGetTarget(out var watcher)) watcher.OnTimer();
+            }, new WeakReference<LevelFileWatcher>(this), TimeSpan.FromSeconds(PollSeconds), Timeout.InfiniteTimeSpan);
         }
     }
 

@@ -131,6 +131,26 @@ public sealed class LevelFileWatcherTests : IDisposable
     }
 
     [Fact]
+    public void AStartedWatcherNobodyHolds_IsCollected_SoItsTimerStopsPolling()
+    {
+        var dropped = StartAndDrop(_library);
+        for (int i = 0; i < 3 && dropped.IsAlive; i++)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+        }
+        Assert.False(dropped.IsAlive, "the timer keeps a watcher alive that nothing else holds");
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference StartAndDrop(LevelLibrary library)
+    {
+        var watcher = new LevelFileWatcher(library);
+        watcher.Start();
+        return new WeakReference(watcher);
+    }
+
+    [Fact]
     public void ALevelOffered_IsWhatTheNextReadGives_OnceThenTheFileAgain()
     {
         Edit(First, text => text.Replace("\"distance\": 46", "\"distance\": 44", StringComparison.Ordinal));
