@@ -100,8 +100,8 @@ public sealed class LevelFileWatcher : IDisposable
         var verdict = _library.Check(name);
         return verdict.IsValid
             ? new LevelFileChange(name, verdict.Level, null)
-            : new LevelFileChange(name, null, string.Join(Environment.NewLine, verdict.Lines()),
-                verdict.Problems.Count > 0 ? $"{verdict.Problems[0].Place}: {verdict.Problems[0].Reason}" : "it holds no level");
+            // A verdict that refuses a file names at least one problem.
+            : new LevelFileChange(name, null, string.Join(Environment.NewLine, verdict.Lines()), $"{verdict.Problems[0].Place}: {verdict.Problems[0].Reason}");
     }
 
     private void OnTimer()

@@ -66,8 +66,10 @@ public sealed class LevelFileWatcherTests : IDisposable
     {
         Edit(Second, text => text.Replace("\"name\": \"Choose Well\"", "\"name\": \"Choose Better\"", StringComparison.Ordinal));
 
+        // Seen on the first poll, read once it stayed the same for the settling polls after it; not before.
         Assert.Empty(PollTimes(SettlePolls));
-        var changes = PollTimes(SettlePolls * 4);
+        var changes = PollTimes(1);
+        Assert.Empty(PollTimes(SettlePolls * 4));
 
         var change = Assert.Single(changes);
         Assert.Equal(Second, change.Name);
@@ -128,6 +130,23 @@ public sealed class LevelFileWatcherTests : IDisposable
         File.WriteAllText(file, good.Replace("\"distance\": 46", "\"distance\": 45", StringComparison.Ordinal));
         var mended = Assert.Single(PollTimes(SettlePolls * 4));
         Assert.Equal(45f, mended.Level!.Items[7].Distance);
+    }
+
+    [Fact]
+    public void AStartedWatcher_PollsOnItsOwn_AndStopsOnceDisposed()
+    {
+        _watcher.Start();
+        Edit(First, text => text.Replace("\"distance\": 46", "\"distance\": 44", StringComparison.Ordinal));
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        LevelFileChange change;
+        while (!_watcher.TryTake(out change) && clock.Elapsed < TimeSpan.FromSeconds(20)) Thread.Sleep(10);
+        Assert.Equal(44f, change.Level?.Items[7].Distance);
+
+        _watcher.Dispose();
+        Edit(First, text => text.Replace("\"distance\": 44", "\"distance\": 43", StringComparison.Ordinal));
+        // Ten poll periods and the settling time over: a running timer would have queued the change by now.
+        Thread.Sleep(TimeSpan.FromSeconds(LevelFileWatcher.PollSeconds * 10 + LevelFileWatcher.SettleSeconds));
+        Assert.False(_watcher.TryTake(out _), "a disposed watcher still polls");
     }
 
     [Fact]

@@ -95,7 +95,8 @@ public sealed class LevelFileReloadTests : IDisposable
         var before = Level;
         string file = _folder.File(First + ".json");
         string good = File.ReadAllText(file);
-        File.WriteAllText(file, good[..(good.Length / 3)]);
+        // A slip of the pen: a kind no track object has. The checker's reason lists every kind there is.
+        File.WriteAllText(file, good.Replace("\"WideGate\"", "\"WideGait\"", StringComparison.Ordinal));
 
         Assert.True(FramesUntil(() => _notices.Count > 0), "no notice came for the broken file");
         // Long enough for a second notice, had the same broken file been reported again.
@@ -105,8 +106,11 @@ public sealed class LevelFileReloadTests : IDisposable
 
         var notice = Assert.Single(_notices);
         Assert.Contains(First + ".json", notice);
+        var lines = notice.Split('\n');
+        Assert.Equal(3, lines.Length);
+        Assert.True(lines[1].Length <= LevelFileReloader.NoticeReasonLength && lines[1].EndsWith('…'), $"the problem is cut short for the banner: {lines[1]}");
         Assert.Contains("stays as it was", notice);
-        Assert.Contains("is not valid JSON", notice);
+        Assert.Contains("items[7].template: no track object is called \"WideGait\"", notice);
         Assert.Same(before, Level);
         var banner = _world.Screens.LevelFileNotice;
         Assert.True(banner.banner!.ActiveSelf, "the notice is on the screen");
@@ -135,11 +139,34 @@ public sealed class LevelFileReloadTests : IDisposable
         Assert.Same(playing, Level);
         Assert.Equal(46f, GateDistance(Level), 2);
 
-        // A retry loads the level again, and reads the changed file.
+        // Broken after that, the file gives a notice; the change taken before it is what the next load plays.
+        File.WriteAllText(_folder.File(First + ".json"), "{ \"name\": ");
+        Assert.True(FramesUntil(() => _notices.Count == 1), "no notice came for the broken file");
+
+        // A retry loads the level again, with the changed file, once: back on the menu it is not loaded yet again.
         _world.StateMachine.RequestLevelLoad();
         _host.Step(2);
-        Assert.NotSame(playing, Level);
-        Assert.Equal(50f, GateDistance(Level), 2);
+        var retried = Level;
+        Assert.NotSame(playing, retried);
+        Assert.Equal(First, retried.Name);
+        Assert.Equal(50f, GateDistance(retried), 2);
+        _host.Step(10);
+        Assert.Same(retried, Level);
+    }
+
+    [Fact]
+    public void AWorldSwitchedOffAndOnAgain_StillReloads()
+    {
+        _world.Root.SetActive(false);
+        _world.Root.SetActive(true);
+        _host.Step(2);
+        var before = Level;
+
+        Edit(First, "\"distance\": 46", "\"distance\": 45");
+
+        Assert.True(FramesUntil(() => Level != before), "the level on the menu was never loaded again");
+        Assert.Equal(45f, GateDistance(Level), 2);
+        Assert.Equal(1, _world.Reloader.ReloadsTaken);
     }
 
     [Fact]
