@@ -145,8 +145,8 @@ public sealed class LevelFileReloadTests : IDisposable
 
         // A retry loads the level again, with the changed file, once: back on the menu it is not loaded yet again.
         _world.StateMachine.RequestLevelLoad();
-        _host.Step(2);
         var retried = Level;
+        _host.Step(2);
         Assert.NotSame(playing, retried);
         Assert.Equal(First, retried.Name);
         Assert.Equal(50f, GateDistance(retried), 2);
