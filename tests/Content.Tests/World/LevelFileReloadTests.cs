@@ -3,6 +3,7 @@ using System.Numerics;
 using CoinTower.Content.Levels;
 using CoinTower.Content.Screens;
 using CoinTower.Content.World;
+using CoinTower.Engine.Diagnostics;
 using CoinTower.Engine.Hosting;
 using CoinTower.Engine.Scenes;
 using CoinTower.Game.Core;
@@ -92,6 +93,7 @@ public sealed class LevelFileReloadTests : IDisposable
     [Fact]
     public void ABrokenFile_LeavesTheOldLevel_AndRaisesOneNotice_ThatTheBannerShowsThenHides()
     {
+        using var log = Log.Capture();
         var before = Level;
         string file = _folder.File(First + ".json");
         string good = File.ReadAllText(file);
@@ -109,6 +111,8 @@ public sealed class LevelFileReloadTests : IDisposable
         var lines = notice.Split('\n');
         Assert.Equal(3, lines.Length);
         Assert.True(lines[1].Length <= LevelFileReloader.NoticeReasonLength && lines[1].EndsWith('…'), $"the problem is cut short for the banner: {lines[1]}");
+        Assert.Contains(log.Lines, line => line.Contains("cannot be read", StringComparison.Ordinal)
+            && line.Contains(_folder.File(First + ".json") + ":", StringComparison.Ordinal) && line.Contains("no track object is called \"WideGait\"", StringComparison.Ordinal));
         Assert.Contains("stays as it was", notice);
         Assert.Contains("items[7].template: no track object is called \"WideGait\"", notice);
         Assert.Same(before, Level);
@@ -140,8 +144,10 @@ public sealed class LevelFileReloadTests : IDisposable
         Assert.Equal(46f, GateDistance(Level), 2);
 
         // Broken after that, the file gives a notice; the change taken before it is what the next load plays.
-        File.WriteAllText(_folder.File(First + ".json"), "{ \"name\": ");
+        File.WriteAllText(_folder.File(First + ".json"), "{}");
         Assert.True(FramesUntil(() => _notices.Count == 1), "no notice came for the broken file");
+        Assert.EndsWith("\nThe level stays as it was.", _notices[0]);
+        Assert.DoesNotContain("…", _notices[0]);
 
         // A retry loads the level again, with the changed file, once: back on the menu it is not loaded yet again.
         _world.StateMachine.RequestLevelLoad();
