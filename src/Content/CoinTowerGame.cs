@@ -3,6 +3,8 @@ using CoinTower.Content.Levels;
 using CoinTower.Content.World;
 using CoinTower.Engine;
 using CoinTower.Engine.Hosting;
+using CoinTower.Engine.Storage;
+using CoinTower.Game.Core;
 using CoinTower.Engine.Scenes;
 
 namespace CoinTower.Content;
@@ -18,14 +20,20 @@ public sealed class CoinTowerGame : IGameBootstrap
 {
     private readonly TextWriter? _reportOutput;
     private readonly string? _levelsFolder;
+    private readonly int? _startLevel;
     private string? _startFailure;
 
     /// <param name="reportOutput">Where the level report goes; null for the process's standard output.</param>
     /// <param name="levelsFolder">The level files to play; null for the shipped ones next to the executable.</param>
-    public CoinTowerGame(TextWriter? reportOutput = null, string? levelsFolder = null)
+    /// <param name="startLevel">
+    /// The level to start at, 1-based, for this run only; null starts where the stored progress says. With it, the stored
+    /// progress (the level index and the coin total in the settings file) stays as it was on disk whatever is played.
+    /// </param>
+    public CoinTowerGame(TextWriter? reportOutput = null, string? levelsFolder = null, int? startLevel = null)
     {
         _reportOutput = reportOutput;
         _levelsFolder = levelsFolder;
+        _startLevel = startLevel;
     }
 
     public GameWorld? World { get; private set; }
@@ -39,6 +47,12 @@ public sealed class CoinTowerGame : IGameBootstrap
     public Scene CreateScene(GameOptions options)
     {
         if (options.Seed is int seed) GameRandom.Reset(seed);
+        if (_startLevel is not null)
+        {
+            // A visit, not progress: the levels reached and the coins won here live in memory for this run only.
+            Settings.Store.KeepStoredValue(StringConsts.LevelIndexKey);
+            Settings.Store.KeepStoredValue(StringConsts.CollectablesCount);
+        }
         var scene = new Scene();
         GameWorld world;
         try
@@ -50,6 +64,8 @@ public sealed class CoinTowerGame : IGameBootstrap
             _startFailure = $"Coin Tower has no level to play: {e.Message}";
             return scene;
         }
+        // After the level manager restored the stored index (on creation) and before the first load (at its start).
+        if (_startLevel is int level) world.Levels.CurrentLevelIndex = Math.Clamp(level, 1, world.Library.Names.Count) - 1;
         if (options.Autoplay)
         {
             var pilot = new GameObject("Autopilot");

@@ -16,6 +16,7 @@ internal static class CommandLine
           --seed N             fix every random choice
           --data-dir DIR       keep settings, the log, screenshots and crash reports in DIR
           --levels-dir DIR     play the level files in DIR instead of the shipped ones
+          --level N            start at level N (1: the first) this run; the stored progress stays as is
           --edit FILE          open the level file in the level editor (a new level if there is none)
           --frames N           run N frames, then exit; --screenshot PATH writes a PNG then (default 60)
           --width W --height H window size in pixels (default: as last time, first 540 x 960)
@@ -81,6 +82,10 @@ internal static class CommandLine
                 case "--levels":
                     if (!TakeInt(args, ref i, inline, name, 1, out int levels, out error)) return null;
                     options = options with { Levels = levels };
+                    break;
+                case "--level":
+                    if (!TakeInt(args, ref i, inline, name, 1, out int level, out error)) return null;
+                    options = options with { StartLevel = level };
                     break;
                 case "--frames":
                     if (!TakeInt(args, ref i, inline, name, 1, out int frames, out error)) return null;
@@ -157,6 +162,15 @@ internal static class CommandLine
         }
         return options;
     }
+
+    /// <summary>
+    /// Null when <see cref="LaunchOptions.StartLevel"/> names a level of a folder of <paramref name="levelCount"/>
+    /// levels (or names none); else what is wrong, naming the flag. A folder with no levels is left to the game to report.
+    /// </summary>
+    public static string? CheckStartLevel(LaunchOptions options, int levelCount)
+        => options.StartLevel is int level && levelCount > 0 && level > levelCount
+            ? $"option '--level' asks for level {level}, but there {(levelCount == 1 ? "is 1 level" : $"are {levelCount} levels")}"
+            : null;
 
     private static bool TakeText(IReadOnlyList<string> args, ref int i, string? inline, string name, out string? value, out string? error)
     {

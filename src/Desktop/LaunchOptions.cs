@@ -25,6 +25,9 @@ internal sealed record LaunchOptions
     /// <summary>The level file to open in the level editor (--edit FILE); null plays the game.</summary>
     public string? EditFile { get; init; }
 
+    /// <summary>The level to start at this run, 1-based; null starts where the stored progress says. The stored progress stays as it was.</summary>
+    public int? StartLevel { get; init; }
+
     /// <summary>Write a PNG here after <see cref="Frames"/> frames, then exit.</summary>
     public string? ScreenshotPath { get; init; }
 

@@ -27,11 +27,21 @@ public static class Program
             Console.WriteLine(BuildInfo.Describe());
             return 0;
         }
-        return GameRunner.Run(options, CreateGame(options.LevelsDir), CreateOverlays);
+        if (CommandLine.CheckStartLevel(options, Content.Levels.LevelLibrary.CountIn(options.LevelsDir ?? Content.Levels.LevelLibrary.DefaultFolder)) is { } levelError)
+        {
+            Console.Error.WriteLine($"coin-tower: {levelError}");
+            Console.Error.WriteLine(CommandLine.Usage);
+            return CommandLine.UsageExitCode;
+        }
+        return GameRunner.Run(options, CreateGame(options.LevelsDir, options.StartLevel), CreateOverlays);
     }
 
-    /// <summary>The game to run, with the level files of <paramref name="levelsFolder"/> (null: the shipped ones).</summary>
-    internal static IGameBootstrap CreateGame(string? levelsFolder = null) => new Content.CoinTowerGame(levelsFolder: levelsFolder);
+    /// <summary>
+    /// The game to run, with the level files of <paramref name="levelsFolder"/> (null: the shipped ones), from
+    /// <paramref name="startLevel"/> (1-based; null: where the stored progress says).
+    /// </summary>
+    internal static IGameBootstrap CreateGame(string? levelsFolder = null, int? startLevel = null)
+        => new Content.CoinTowerGame(levelsFolder: levelsFolder, startLevel: startLevel);
 
     /// <summary>What is drawn over the world every frame (the debug overlay that F3 shows, then the canvas); made once the window is open.</summary>
     internal static IEnumerable<IOverlayRenderer> CreateOverlays()

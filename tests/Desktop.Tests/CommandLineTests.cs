@@ -22,7 +22,7 @@ public class CommandLineTests
         var options = CommandLine.Parse(new[]
         {
             "--autoplay", "--levels", "3", "--data-dir=/tmp/ct", "--seed", "-7", "--width", "1280", "--height=720", "--frames", "90",
-            "--levels-dir", "/tmp/levels",
+            "--levels-dir", "/tmp/levels", "--level", "4",
         }, out var error);
         Assert.Null(error);
         Assert.NotNull(options);
@@ -30,6 +30,7 @@ public class CommandLineTests
         Assert.Equal(3, options.Levels);
         Assert.Equal("/tmp/ct", options.DataDir);
         Assert.Equal("/tmp/levels", options.LevelsDir);
+        Assert.Equal(4, options.StartLevel);
         Assert.Equal(-7, options.Seed);
         Assert.Equal((1280, 720), (options.Width, options.Height));
         Assert.Equal(90, options.FrameLimit);
@@ -60,6 +61,10 @@ public class CommandLineTests
     [InlineData("--dump-frame needs the window; it cannot be combined with --headless", "--headless", "--dump-frame", "f.json")]
     [InlineData("option '--frame-stats' needs a whole number of at least 61, not '60'", "--frame-stats", "60")]
     [InlineData("option '--dump-frame' needs a value", "--dump-frame")]
+    [InlineData("option '--level' needs a whole number of at least 1, not '0'", "--level", "0")]
+    [InlineData("option '--level' needs a whole number of at least 1, not '-3'", "--level=-3")]
+    [InlineData("option '--level' needs a whole number of at least 1, not 'three'", "--level", "three")]
+    [InlineData("option '--level' needs a value", "--level")]
     public void BadCommandLines_AreRefusedWithAReason(string reason, params string[] args)
     {
         Assert.Null(CommandLine.Parse(args, out var error));
@@ -110,7 +115,7 @@ public class CommandLineTests
         foreach (var word in new[]
         {
             "--headless", "--autoplay", "--levels", "--seed", "--data-dir", "--screenshot", "--frames", "--width", "--height",
-            "--verbose", "--quiet", "--debug", "--version", "--help", "F2", "F3", "F11", "F12", "Esc", "Space", "Enter", "Left/Right", "A/D",
+            "--verbose", "--quiet", "--debug", "--version", "--help", "--level", "--levels-dir", "F2", "F3", "F11", "F12", "Esc", "Space", "Enter", "Left/Right", "A/D",
         })
             Assert.Contains(word, text);
     }

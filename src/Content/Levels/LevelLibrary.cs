@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using CoinTower.Engine.Resources;
 using CoinTower.Game.Core;
 
@@ -17,6 +18,8 @@ public sealed class LevelLibrary : IResourceLoader
     private readonly LevelTemplateBuilder _builder;
     private readonly LevelValidation _validation;
     private readonly Dictionary<string, string> _files = new(StringComparer.Ordinal);
+    // Levels already read and validated by the file watcher after a change, taken by the next read of their name.
+    private readonly ConcurrentDictionary<string, LevelData> _fresh = new(StringComparer.Ordinal);
 
     public LevelLibrary(string folder, LevelTemplateBuilder builder)
     {
@@ -40,6 +43,24 @@ public sealed class LevelLibrary : IResourceLoader
 
     public string FileOf(string name) => _files[name];
 
+    /// <summary>How many levels <paramref name="folder"/> holds (its "*.json" files); 0 when it does not exist.</summary>
+    public static int CountIn(string folder) => Directory.Exists(folder) ? Directory.GetFiles(folder, "*.json").Length : 0;
+
+    /// <summary>The resource path of the level <paramref name="name"/>.</summary>
+    public static string PathOf(string name) => ResourceFolder + "/" + name;
+
+    /// <summary>
+    /// Reads and validates the file of the level <paramref name="name"/> now, as a load would. Any thread: the
+    /// file watcher calls it from its own.
+    /// </summary>
+    public LevelVerdict Check(string name) => _validation.ValidateFile(_files[name]);
+
+    /// <summary>
+    /// Hands over <paramref name="level"/>, the validated contents of <paramref name="name"/>'s file after a change,
+    /// so the next read of the level takes it instead of reading the file again. Any thread.
+    /// </summary>
+    public void Offer(string name, LevelData level) => _fresh[name] = level;
+
     /// <summary>The level list the level manager plays.</summary>
     public Game.Core.Levels CreateLevels()
     {
@@ -59,6 +80,7 @@ public sealed class LevelLibrary : IResourceLoader
     {
         string name = path.StartsWith(ResourceFolder + "/", StringComparison.Ordinal) ? path[(ResourceFolder.Length + 1)..] : path;
         if (!_files.TryGetValue(name, out var file)) return null;
+        if (_fresh.TryRemove(name, out var fresh)) return fresh;
         var report = _validation.ValidateFile(file);
         return report.IsValid ? report.Level : throw new LevelFileException(report);
     }

@@ -40,6 +40,7 @@ public sealed class GameScreens
     public DebugPanel Debug { get; internal set; } = null!;
     public PauseMenu Pause { get; internal set; } = null!;
     public ScreenKeyboard Keyboard { get; private set; } = null!;
+    public LevelFileNotice LevelFileNotice { get; private set; } = null!;
 
     /// <summary>
     /// The blend table of the main flow: soft fades between the menu and the run, into and out of the end
@@ -82,6 +83,7 @@ public sealed class GameScreens
         var frameTime = ScreenLayouts.BuildFrameTime(top);
         ScreenLayouts.BuildSettings(screens, top, frameTime);
         ScreenLayouts.BuildPause(screens, top, pauseButton);
+        screens.LevelFileNotice = ScreenLayouts.BuildLevelFileNotice(top);
         frameTime.Transform.SetAsLastSibling();
 
         var keys = root.AddComponent<ScreenKeyboard>();

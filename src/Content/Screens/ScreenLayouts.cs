@@ -283,6 +283,21 @@ internal static class ScreenLayouts
         return label.GameObject;
     }
 
+    /// <summary>The banner that says a changed level file could not be read; hidden until a notice comes.</summary>
+    public static LevelFileNotice BuildLevelFileNotice(RectTransform parent)
+    {
+        var holder = Box("Level file notice", parent, TopCentre, new Vector2(1040f, 330f), new Vector2(0f, -400f));
+        var notice = holder.GameObject.AddComponent<LevelFileNotice>();
+        var banner = Fill("Banner", holder);
+        Paint(banner, GameScreens.Dark(0.88f), ImageShape.RoundedRectangle, 36f, outline: 6f, outlineColor: Red);
+        var label = Text(banner, "Text", "", 54f, White, Centre, new Vector2(980f, 300f), Vector2.Zero);
+        label.Wrap = true;
+        notice.banner = banner.GameObject;
+        notice.label = label;
+        banner.GameObject.SetActive(false);
+        return notice;
+    }
+
     public static void BuildPause(GameScreens screens, RectTransform parent, Button pauseButton)
     {
         var holder = Fill("Pause", parent);

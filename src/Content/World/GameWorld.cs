@@ -46,6 +46,7 @@ public sealed class GameWorld
     public GameObject Root { get; private set; } = null!;
     public GameStateManager StateMachine { get; private set; } = null!;
     public LevelManager Levels { get; private set; } = null!;
+    public LevelFileReloader Reloader { get; private set; } = null!;
     public PlayerMovement Player { get; private set; } = null!;
     public CoinStack_Jellified Stack { get; private set; } = null!;
     public CollectablesManager Collectables { get; private set; } = null!;
@@ -116,6 +117,11 @@ public sealed class GameWorld
         Levels.LevelLoadedCallback.Add(reinitialization, static r => r.OnLevelLoaded());
         // The level's own clock, from the tap that starts the run: what moves on the track moves by it.
         Add<Game.Track.LevelClock>("Level clock");
+        // A level file changed on disk while the game runs plays its new contents (at once on the menu).
+        Reloader = Add<LevelFileReloader>("Level file reloader");
+        Reloader.library = Library;
+        Reloader.levels = Levels;
+        Reloader.stateMachine = StateMachine;
         var progress = Add<LevelProgress>("Level progress");
         progress.levelProgress = v.LevelProgress;
         progress.distanceTravelled = v.Distance;

@@ -33,6 +33,8 @@ public sealed class SettingsStore
     private bool _failureReported;
     private bool _waitForChange;
     private bool _neverWrite;
+    // Keys whose file value this process leaves alone: the value (or its absence, null) the file gets on every save.
+    private readonly Dictionary<string, int?> _kept = new(StringComparer.Ordinal);
 
     private SettingsStore(string? folder)
     {
@@ -106,6 +108,21 @@ public sealed class SettingsStore
         lock (_gate)
         {
             if (_values.Remove(key)) MarkChanged();
+        }
+    }
+
+    /// <summary>
+    /// From now on every save writes <paramref name="key"/> as it is now (or leaves it out, when absent), whatever
+    /// this process sets: a run that must not move the stored progress (a level chosen on the command line) still
+    /// reads and changes the value in memory. Lasts as long as this store.
+    /// </summary>
+    public void KeepStoredValue(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            if (_kept.ContainsKey(key)) return;
+            _kept[key] = _values.TryGetValue(key, out var value) ? value : null;
         }
     }
 
@@ -195,14 +212,20 @@ public sealed class SettingsStore
 
     private byte[] Serialize()
     {
-        var keys = new string[_values.Count];
-        _values.Keys.CopyTo(keys, 0);
+        var written = new Dictionary<string, int>(_values, StringComparer.Ordinal);
+        foreach (var (key, kept) in _kept)
+        {
+            if (kept is int value) written[key] = value;
+            else written.Remove(key);
+        }
+        var keys = new string[written.Count];
+        written.Keys.CopyTo(keys, 0);
         Array.Sort(keys, StringComparer.Ordinal);
         using var buffer = new MemoryStream();
         using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
             writer.WriteStartObject();
-            foreach (var key in keys) writer.WriteNumber(key, _values[key]);
+            foreach (var key in keys) writer.WriteNumber(key, written[key]);
             writer.WriteEndObject();
         }
         buffer.WriteByte((byte)'\n');

@@ -148,6 +148,21 @@ public class LevelManager : LevelManagerBase
         }
     }
 
+    /// <summary>
+    /// The file behind <paramref name="path"/> changed: its template is let go, so the next load of it reads it
+    /// again (the level being played is untouched), and a next level preloaded from it is dropped and preloaded again.
+    /// </summary>
+    public void LevelFileChanged(string path)
+    {
+        ResourceStore.Release(path);
+        if (nextLevel != path) return;
+        StopPreload();
+        if (loadAsync && IsActiveAndEnabled) _preload = StartRoutine(Preload(nextLevel));
+    }
+
+    /// <summary>The resource path of the level on show: the one the last load played; null before the first load.</summary>
+    public string? CurrentLevelPath => CurrentLevelObject is null ? null : _loadedPath;
+
     private void PreloadNextLevel()
     {
         int current = CurrentLevelIndex;

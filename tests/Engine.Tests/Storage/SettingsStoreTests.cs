@@ -35,6 +35,27 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void AKeptValue_StaysAsTheFileHadIt_OrAbsent_WhileTheProcessChangesIt_AndOtherKeysAreSaved()
+    {
+        File.WriteAllText(SettingsPath, "{ \"LevelIndex\": 4, \"VibroEnabled\": 1 }");
+        var store = SettingsStore.OpenIn(_folder.Path);
+        store.KeepStoredValue("LevelIndex");
+        store.KeepStoredValue("CollectablesCount");
+
+        store.SetInt("LevelIndex", 9);
+        store.SetInt("CollectablesCount", 120);
+        store.SetInt("VibroEnabled", 0);
+        Assert.True(store.Save());
+
+        Assert.Equal(9, store.GetInt("LevelIndex"));
+        Assert.Equal(120, store.GetInt("CollectablesCount"));
+        var next = SettingsStore.OpenIn(_folder.Path);
+        Assert.Equal(4, next.GetInt("LevelIndex"));
+        Assert.False(next.HasKey("CollectablesCount"), "a key the file did not have stays out of it");
+        Assert.Equal(0, next.GetInt("VibroEnabled", 1));
+    }
+
+    [Fact]
     public void Change_IsWrittenByTick_OnceItHasWaitedTheSaveDelay()
     {
         var store = SettingsStore.OpenIn(_folder.Path);
