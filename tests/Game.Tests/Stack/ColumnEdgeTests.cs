@@ -149,6 +149,45 @@ public class ColumnEdgeTests
         Assert.Contains(missing, error.Message);
     }
 
+    /// <summary>Knocks <paramref name="coins"/> coins off a column of forty with the given push range, falling freely beside the obstacle, and gives their speeds a few frames on.</summary>
+    private static List<Vector3> PushedSpeeds(int coins, Vector3 forceMin, Vector3 forceMax)
+    {
+        using var scene = new StackScene(initialActiveCount: 40);
+        scene.Stack.forceMin = forceMin;
+        scene.Stack.forceMax = forceMax;
+        scene.Stack.lostCoinTemplate!.UseGravity = false;
+        scene.Start();
+        // Beside the column, inside its sensor but clear of the falling coins' boxes.
+        var wall = scene.Obstacle(top: 0.045f + (coins - 0.5f) * 0.09f, x: 0.74f);
+        scene.Step();
+        wall.GameObject.SetActive(false);
+        Assert.Equal(coins, scene.Stack.FallingCoinCount);
+        scene.Step(3);
+        var bodies = new List<Rigidbody>();
+        scene.Pools.GameObject.GetComponentsInChildren(bodies);
+        return bodies.Select(b => b.Velocity).ToList();
+    }
+
+    [Fact]
+    public void With_both_push_bounds_equal_every_falling_coin_flies_off_the_same_way()
+    {
+        var speeds = PushedSpeeds(6, new Vector3(0f, 0f, 30f), new Vector3(0f, 0f, 30f));
+        Assert.All(speeds, v => Assert.True(v.Z > 0.1f && MathF.Abs(v.X) < 1e-4f, $"pushed straight forward, moves at {v}"));
+        Assert.All(speeds, v => Assert.True(Vector3.Distance(speeds[0], v) < 1e-3f, $"every coin as the first, {speeds[0]}, moves at {v}"));
+    }
+
+    [Fact]
+    public void Falling_coins_scatter_to_both_sides_of_the_lower_push_bound_on_every_axis()
+    {
+        var speeds = PushedSpeeds(24, Vector3.Zero, new Vector3(40f, 40f, 40f));
+        Assert.Contains(speeds, v => v.X > 0f);
+        Assert.Contains(speeds, v => v.X < 0f);
+        Assert.Contains(speeds, v => v.Y > 0f);
+        Assert.Contains(speeds, v => v.Y < 0f);
+        Assert.Contains(speeds, v => v.Z > 0f);
+        Assert.Contains(speeds, v => v.Z < 0f);
+    }
+
     private static float Angle(Quaternion a, Quaternion b)
     {
         double dot = Math.Abs((double)a.X * b.X + (double)a.Y * b.Y + (double)a.Z * b.Z + (double)a.W * b.W);
