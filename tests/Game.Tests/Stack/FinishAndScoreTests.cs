@@ -296,6 +296,30 @@ public class FinishAndScoreTests
     }
 
     [Fact]
+    public void The_finish_finds_its_track_on_a_switched_off_level_and_stands_at_its_distance_and_without_a_track_stays_put()
+    {
+        using var host = new Engine.Hosting.HeadlessHost();
+        var loose = new GameObject("Loose finish").AddComponent<Finish>();
+        loose.Transform.Position = new Vector3(3f, 0f, 4f);
+        loose.OnValidate();
+        loose.Recommended();
+        Assert.Equal(new Vector3(3f, 0f, 4f), loose.Transform.Position);
+
+        var level = new GameObject("Level");
+        var path = level.AddComponent<SmoothPath>();
+        path.waypoints = new[] { new Waypoint(Vector3.Zero), new Waypoint(new Vector3(0, 0, 200)) };
+        var finish = new GameObject("Finish");
+        finish.Transform.SetParent(level.Transform);
+        var line = finish.AddComponent<Finish>();
+        line.distanceAlongPath = 50f;
+        level.SetActive(false);
+
+        line.FindPathInParent();
+        Assert.Same(path, line.path);
+        Assert.Equal(50f, finish.Transform.Position.Z, 2);
+    }
+
+    [Fact]
     public void The_tracker_follows_the_announced_top_coin_but_not_a_knock_off()
     {
         using var scene = new StackScene(initialActiveCount: 6);
