@@ -38,4 +38,26 @@ public class CallbackErrorTests
         Assert.Contains("the axle broke", log.Lines[^1]);
         Assert.Contains("at ", log.Lines[^1]);
     }
+
+    [Fact]
+    public void The_error_report_hears_each_new_error_once_with_the_behaviour_that_threw_it()
+    {
+        using var host = new HeadlessHost();
+        host.Scene.RethrowCallbackExceptions = false;
+        using var log = Log.Capture();
+        var heard = new List<(Component Component, Exception Error)>();
+        Action<Component, Exception> listener = (component, error) => heard.Add((component, error));
+        Scene.CallbackErrorLogged.Add(listener);
+        try
+        {
+            var broken = new GameObject("Cart").AddComponent<Broken>();
+            host.Step(20);
+            Assert.Same(broken, Assert.Single(heard).Component);
+            Assert.Equal("the wheel fell off", heard[0].Error.Message);
+        }
+        finally
+        {
+            Scene.CallbackErrorLogged.Remove(listener);
+        }
+    }
 }

@@ -99,7 +99,8 @@ public class ReparentingTests
         c.SetParent(b);
         var other = new GameObject("Other").Transform;
 
-        Assert.Throws<InvalidOperationException>(() => a.SetParent(c));
+        var loop = Assert.Throws<InvalidOperationException>(() => a.SetParent(c));
+        Assert.Contains("'A' under its own descendant 'C'", loop.Message);
         Assert.Throws<InvalidOperationException>(() => a.SetParent(b));
         Assert.Throws<InvalidOperationException>(() => b.SetParent(b));
         Assert.Null(a.Parent);

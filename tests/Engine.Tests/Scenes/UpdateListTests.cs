@@ -107,7 +107,7 @@ public class UpdateListTests
         var owner = new GameObject("Owner").AddComponent<Ticker>();
         var journal = new List<string>();
         IEnumerator Inner() { journal.Add("inner 1"); yield return null; journal.Add("inner 2"); }
-        IEnumerator Slow() { yield return new Routines.WaitForSeconds(0.5f); journal.Add("slow done"); }
+        IEnumerator Slow() { yield return new Engine.Routines.WaitForSeconds(0.5f); journal.Add("slow done"); }
         var slow = owner.StartRoutine(Slow());
         IEnumerator Outer()
         {

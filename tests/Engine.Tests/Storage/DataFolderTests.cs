@@ -24,4 +24,21 @@ public class DataFolderTests
     {
         Assert.Equal(Path.Combine(Environment.CurrentDirectory, "saves"), DataFolder.Resolve("saves"));
     }
+
+    [Fact]
+    public void Without_an_override_the_folder_is_this_machine_s_usual_place()
+    {
+        string expected;
+        if (OperatingSystem.IsWindows())
+            expected = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), DataFolder.AppFolderName);
+        else if (OperatingSystem.IsMacOS())
+            expected = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Application Support", DataFolder.AppFolderName);
+        else
+        {
+            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+            var root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+            expected = Path.Combine(root, DataFolder.AppFolderName);
+        }
+        Assert.Equal(expected, DataFolder.Resolve());
+    }
 }

@@ -72,6 +72,27 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_second_tick_at_the_same_moment_as_the_change_was_first_seen_does_not_write_it_yet()
+    {
+        var store = SettingsStore.OpenIn(_folder.Path);
+        store.SetInt("LevelIndex", 1);
+        store.Tick(10f);
+        store.Tick(10f);
+        Assert.True(store.HasUnsavedChanges, "no time has passed since the change was first seen");
+        Assert.False(File.Exists(SettingsPath));
+    }
+
+    [Fact]
+    public void A_data_folder_removed_while_the_game_runs_is_made_again_by_the_next_save()
+    {
+        var store = SettingsStore.OpenIn(_folder.Path);
+        Directory.Delete(_folder.Path, recursive: true);
+        store.SetInt("LevelIndex", 5);
+        Assert.True(store.Save());
+        Assert.Equal(5, SettingsStore.OpenIn(_folder.Path).GetInt("LevelIndex"));
+    }
+
+    [Fact]
     public void SettingTheSameValueOrDeletingAMissingKey_ChangesNothingToSave()
     {
         var store = SettingsStore.OpenIn(_folder.Path);
@@ -83,14 +104,14 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Theory]
-    [InlineData("not json", "{ \"LevelIndex\": 3")]
-    [InlineData("empty", "")]
-    [InlineData("an array", "[1, 2, 3]")]
-    [InlineData("a fraction", "{ \"LevelIndex\": 3.5 }")]
-    [InlineData("too big for 32 bits", "{ \"CollectablesCount\": 99999999999 }")]
-    [InlineData("a string value", "{ \"VibroEnabled\": \"on\" }")]
-    [InlineData("binary noise", "\u0001\u00ff\u0000PK")]
-    public void DamagedFile_IsKeptAside_LoggedOnce_AndTheGameStartsOnDefaults(string kind, string content)
+    [InlineData("not json", "{ \"LevelIndex\": 3", "it is not valid JSON")]
+    [InlineData("empty", "", "it is not valid JSON")]
+    [InlineData("an array", "[1, 2, 3]", "it holds a JSON array where an object of keys was expected")]
+    [InlineData("a fraction", "{ \"LevelIndex\": 3.5 }", "the value of \"LevelIndex\" is 3.5, not a 32-bit integer")]
+    [InlineData("too big for 32 bits", "{ \"CollectablesCount\": 99999999999 }", "the value of \"CollectablesCount\" is 99999999999, not a 32-bit integer")]
+    [InlineData("a string value", "{ \"VibroEnabled\": \"on\" }", "the value of \"VibroEnabled\" is \"on\", not a 32-bit integer")]
+    [InlineData("binary noise", "\u0001\u00ff\u0000PK", "it is not valid JSON")]
+    public void DamagedFile_IsKeptAside_LoggedOnce_AndTheGameStartsOnDefaults(string kind, string content, string reason)
     {
         var bytes = Encoding.UTF8.GetBytes(content);
         File.WriteAllBytes(SettingsPath, bytes);
@@ -106,6 +127,7 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(LogLevel.Warning, line.Level);
         Assert.Contains(SettingsPath, line.Message);
         Assert.Contains(aside, line.Message);
+        Assert.Contains(reason, line.Message); // what is wrong with the file, so a player who edited it can mend it
 
         store.SetInt("LevelIndex", 1);
         Assert.True(store.Save());

@@ -199,6 +199,7 @@ public class CoinStackTests
         recorder.End();
 
         var commands = recorder.Commands.ToArray();
+        Assert.True(commands.Length > 8, $"a marker and a circle of strokes, drew {commands.Length} commands");
         Assert.All(commands, c => Assert.Equal(Engine.Color.Magenta, c.Color));
         Assert.Equal(new Vector3(1f, 0.01f, 2f), commands[0].Center);
         Assert.All(commands.Skip(1), c => Assert.Equal(0.5f, Vector3.Distance(c.From, new Vector3(1f, 0.01f, 2f)), 3));

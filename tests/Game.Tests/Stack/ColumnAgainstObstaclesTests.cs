@@ -17,6 +17,7 @@ public class ColumnAgainstObstaclesTests
     [InlineData(0f, 0.135f, 1)] // exactly at the second coin's centre
     [InlineData(0f, 0.3f, 3)]
     [InlineData(0.55f, 1.2f, 0)] // overhead: the column passes under it
+    [InlineData(0.42f, 1.2f, 0)] // hanging into the top coin above its centre: the column passes under it too
     [InlineData(0.4f, 1.2f, 5)] // hanging down into the top coin: its top is above the whole column
     public void An_obstacle_costs_the_coins_whose_centres_lie_below_its_top(float bottom, float top, int lost)
     {

@@ -126,6 +126,7 @@ public class FinishAndScoreTests
         LevelCompleteUI.RaiseNextLevelButtonClicked();
         Assert.Equal(15, Settings.GetInt("CollectablesCount"));
         Assert.Equal(1, f.Scene.Log.Count("Adding level 10 to total 15"));
+        Assert.Equal(15, f.Total.Total);
     }
 
     [Fact]
@@ -218,6 +219,7 @@ public class FinishAndScoreTests
         using var f = new Fixture(10, storedTotal: 40).Play(GameState.MainMenu);
         Assert.Equal(40, f.Total.Total);
         f.Total.ClearPrefs();
+        Assert.Equal(0, f.Total.Total);
         Assert.Equal(0, f.Scene.Count.Value);
         LevelFailedUI.RaiseRetryButtonClicked();
         Assert.Equal(0, f.Total.Total);
@@ -225,9 +227,9 @@ public class FinishAndScoreTests
     }
 
     [Theory]
-    [InlineData(6, new[] { 1, 2, 3, 5 }, 5)]
-    [InlineData(2, new int[0], 1)]
-    public void More_steps_climbed_than_the_level_has_multipliers_for_scores_with_the_last_one_and_warns(int climbed, int[] multipliers, int expected)
+    [InlineData(6, new[] { 1, 2, 3, 5 }, 5, "6 stairs were climbed but the level has multipliers for 4; the score uses the last one.")]
+    [InlineData(2, new int[0], 1, "2 stairs were climbed but the level has no stair multipliers; the score uses 1.")]
+    public void More_steps_climbed_than_the_level_has_multipliers_for_scores_with_the_last_one_and_warns(int climbed, int[] multipliers, int expected, string warning)
     {
         using var f = new Fixture(10, -1, multipliers).Play(GameState.FinishGameplay);
         f.Climbed.Value = climbed;
@@ -235,6 +237,34 @@ public class FinishAndScoreTests
         Assert.Equal(expected, f.Total.multiplier);
         Assert.Equal(10 * expected, f.Total.totalOnLevel);
         Assert.Contains(f.Scene.Log.Entries, e => e.Level == Engine.Diagnostics.LogLevel.Warning);
+        // The level author reads what is missing in the level's stairs.
+        Assert.Contains(f.Scene.Log.Entries, e => e.Level == Engine.Diagnostics.LogLevel.Warning && e.Message == warning);
+    }
+
+    [Theory]
+    [InlineData(0, 1)] // finished without climbing a step
+    [InlineData(1, 2)]
+    [InlineData(4, 7)] // every step: the top one's, and nothing is amiss
+    public void The_multiplier_is_that_of_the_highest_step_climbed_and_a_level_with_enough_steps_warns_of_nothing(int climbed, int expected)
+    {
+        using var f = new Fixture(10, -1, 2, 3, 5, 7).Play(GameState.FinishGameplay);
+        f.Climbed.Value = climbed;
+        PlayerLoseCondition.RaisePlayerDied();
+        Assert.Equal(expected, f.Total.multiplier);
+        Assert.Equal(10 * expected, f.Total.totalOnLevel);
+        Assert.DoesNotContain(f.Scene.Log.Entries, e => e.Level == Engine.Diagnostics.LogLevel.Warning);
+    }
+
+    [Theory]
+    [InlineData(40, 25, 65)]
+    [InlineData(40, -100, 0)] // never below none
+    [InlineData(int.MaxValue - 3, 10, int.MaxValue)] // never round past the largest total
+    public void The_debug_action_adds_coins_to_the_total_within_its_range_and_stores_it(int total, int coins, int expected)
+    {
+        using var f = new Fixture(10, storedTotal: total).Play(GameState.MainMenu);
+        f.Total.AddToTotalAndStore(coins);
+        Assert.Equal(expected, f.Total.Total);
+        Assert.Equal(expected, Settings.GetInt("CollectablesCount"));
     }
 
     [Fact]
@@ -263,6 +293,30 @@ public class FinishAndScoreTests
         line.Recommended();
         Assert.Equal(200f - 31.5f, line.distanceAlongPath, 3);
         Assert.Equal(168.5f, finish.Transform.Position.Z, 2);
+    }
+
+    [Fact]
+    public void The_finish_finds_its_track_on_a_switched_off_level_and_stands_at_its_distance_and_without_a_track_stays_put()
+    {
+        using var host = new Engine.Hosting.HeadlessHost();
+        var loose = new GameObject("Loose finish").AddComponent<Finish>();
+        loose.Transform.Position = new Vector3(3f, 0f, 4f);
+        loose.OnValidate();
+        loose.Recommended();
+        Assert.Equal(new Vector3(3f, 0f, 4f), loose.Transform.Position);
+
+        var level = new GameObject("Level");
+        var path = level.AddComponent<SmoothPath>();
+        path.waypoints = new[] { new Waypoint(Vector3.Zero), new Waypoint(new Vector3(0, 0, 200)) };
+        var finish = new GameObject("Finish");
+        finish.Transform.SetParent(level.Transform);
+        var line = finish.AddComponent<Finish>();
+        line.distanceAlongPath = 50f;
+        level.SetActive(false);
+
+        line.FindPathInParent();
+        Assert.Same(path, line.path);
+        Assert.Equal(50f, finish.Transform.Position.Z, 2);
     }
 
     [Fact]

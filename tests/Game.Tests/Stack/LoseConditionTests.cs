@@ -5,6 +5,7 @@ using CoinTower.Game.Character;
 using CoinTower.Game.Core;
 using CoinTower.Game.Data;
 using CoinTower.Game.Stack;
+using CoinTower.Game.UI;
 
 namespace CoinTower.Game.Tests.Stack;
 
@@ -204,6 +205,121 @@ public class LoseConditionTests
         Assert.True(flight[flight.Count / 2].Tilt is > 0.1f and < 0.5f, $"half-way the rider is half turned, {flight[flight.Count / 2].Tilt} rad");
         Assert.True(Vector3.Distance(landing, samples[^1].Position) < 1e-4f);
         Assert.True(samples[^1].Tilt < 1e-3f, "the rider lands looking along the level");
+    }
+
+    [Theory]
+    [InlineData(false)] // a gate empties the stack in the next run
+    [InlineData(true)] // the next run climbs to the top of the stairs
+    public void After_a_ragdoll_death_the_next_run_s_end_is_shown_by_the_animation_again(bool reachesTheTop)
+    {
+        using var f = new Fixture(coins: 3).Play(GameState.Gameplay);
+        var wall = f.Scene.Obstacle(top: 0.45f);
+        f.Scene.Step();
+        Assert.False(f.AnimatedDeath.Value, "an obstacle's death is the ragdoll's");
+        wall.GameObject.SetActive(false);
+
+        LevelFailedUI.RaiseRetryButtonClicked();
+        f.Scene.Step();
+        if (reachesTheTop)
+        {
+            f.Scene.Flow!.DriveTo(GameState.FinishGameplay);
+            new GameObject("Top").AddComponent<EndOfFinishStairs>().OnEndReached();
+        }
+        else
+        {
+            f.Scene.Flow!.DriveTo(GameState.Gameplay);
+            f.Scene.Operation<Multiplier>(MathOperation.Add, toAdd: -10).OnCollected();
+        }
+        Assert.True(f.AnimatedDeath.Value);
+        Assert.Equal(2, f.Deaths);
+    }
+
+    [Fact]
+    public void The_debug_toggle_kills_the_living_player_and_revives_the_dead_one()
+    {
+        using var f = new Fixture(coins: 5).Play(GameState.Gameplay);
+        f.Lose.Toggle();
+        Assert.True(PlayerLoseCondition.isDead);
+        Assert.True(f.Ragdoll.ragdollEnabled);
+        Assert.Equal(1, f.Deaths);
+
+        f.Lose.Toggle();
+        Assert.False(PlayerLoseCondition.isDead);
+        Assert.False(f.Ragdoll.ragdollEnabled);
+        Assert.Equal(1, f.Deaths);
+    }
+
+    [Fact]
+    public void The_base_hops_with_the_rider_rising_as_high_and_landing_on_the_same_spot()
+    {
+        using var f = new Fixture(coins: 3).Play(GameState.FinishGameplay);
+        f.Lose.duration = 0.5f;
+        f.Lose.height = 0.4f;
+        var riderStart = f.Scene.Character.Position;
+        var baseStart = f.Scene.Tail.Transform.Position;
+        var landing = baseStart + Vector3.UnitZ + new Vector3(0, -0.05f, 0);
+        new GameObject("Top").AddComponent<EndOfFinishStairs>().OnEndReached();
+        for (int i = 0; i < 40; i++)
+        {
+            float s = (f.Scene.Character.Position.Z - riderStart.Z) / (landing.Z - riderStart.Z);
+            var riderLine = riderStart + (landing - riderStart) * s;
+            var lift = f.Scene.Character.Position.Y - riderLine.Y;
+            var expected = baseStart + (landing - baseStart) * s + new Vector3(0f, lift, 0f);
+            AssertNear(expected, f.Scene.Tail.Transform.Position);
+            f.Scene.Step();
+        }
+        AssertNear(landing, f.Scene.Tail.Transform.Position);
+    }
+
+    [Theory]
+    [InlineData(30f, 40f, 20f)]
+    [InlineData(-50f, -120f, 70f)]
+    [InlineData(10f, 170f, -35f)]
+    public void The_rider_turns_level_along_the_shortest_arc_never_off_it(float pitch, float yaw, float roll)
+    {
+        using var f = new Fixture(coins: 3).Play(GameState.FinishGameplay);
+        f.Lose.duration = 0.5f;
+        var start = Engine.MathUtil.Euler(pitch, yaw, roll);
+        f.Scene.Character.Rotation = start;
+        new GameObject("Top").AddComponent<EndOfFinishStairs>().OnEndReached();
+        var samples = new List<Quaternion>();
+        for (int i = 0; i < 40; i++)
+        {
+            samples.Add(f.Scene.Character.Rotation);
+            f.Scene.Step();
+        }
+        var end = f.Scene.Character.Rotation;
+        Assert.True(Vector3.Transform(Vector3.UnitZ, end).Y is > -1e-4f and < 1e-4f, "the rider lands looking along the level");
+        float whole = Between(start, end);
+        foreach (var q in samples)
+        {
+            float detour = Between(start, q) + Between(q, end) - whole;
+            Assert.True(detour < 5e-3f, $"the turn leaves the shortest arc by {detour} rad at {q}");
+        }
+    }
+
+    [Fact]
+    public void A_column_without_a_rider_rides_nothing_and_its_end_at_the_top_of_the_stairs_hops_nothing()
+    {
+        using var f = new Fixture(coins: 6);
+        f.Scene.Stack.character = null;
+        f.Play(GameState.FinishGameplay);
+        f.Scene.Step(3);
+        var basePosition = f.Scene.Tail.Transform.Position;
+        new GameObject("Top").AddComponent<EndOfFinishStairs>().OnEndReached();
+        f.Scene.Host.RunFor(0.5f);
+        Assert.Equal(1, f.Deaths);
+        Assert.Equal(GameState.LevelComplete, f.State);
+        AssertNear(basePosition, f.Scene.Tail.Transform.Position);
+    }
+
+    /// <summary>The angle between two rotations, radians.</summary>
+    private static float Between(Quaternion a, Quaternion b)
+    {
+        a = Quaternion.Normalize(a);
+        b = Quaternion.Normalize(b);
+        double dot = (double)a.X * b.X + (double)a.Y * b.Y + (double)a.Z * b.Z + (double)a.W * b.W;
+        return (float)(2.0 * Math.Acos(Math.Min(1.0, Math.Abs(dot))));
     }
 
     /// <summary>How far a rotation turns the forward axis out of the level, in radians.</summary>

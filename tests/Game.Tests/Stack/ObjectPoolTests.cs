@@ -142,4 +142,76 @@ public class ObjectPoolTests
         Assert.Equal(0, manager.TimedCount);
         Assert.False(byHand.ActiveSelf);
     }
+
+    [Fact]
+    public void An_element_given_back_by_hand_loses_its_lifetime_so_taken_again_it_stays_out_past_the_old_due_time()
+    {
+        using var host = new HeadlessHost();
+        var manager = StartManager(host);
+        var template = GameObject.CreateTemplate("Burst");
+        var (burst, _) = manager.GetElement(template, 0.2f);
+        manager.Deactivate(burst);
+        Assert.Equal(0, manager.TimedCount);
+
+        var (again, _) = manager.GetElement(template);
+        Assert.Same(burst, again);
+        host.RunFor(0.5f);
+        Assert.True(again.ActiveSelf, "an untimed element stays out until it is given back");
+    }
+
+    [Fact]
+    public void A_timed_element_that_went_back_by_itself_cannot_be_given_back_again_by_hand()
+    {
+        using var host = new HeadlessHost();
+        var manager = StartManager(host);
+        var (burst, _) = manager.GetElement(GameObject.CreateTemplate("Burst"), 0.1f);
+        host.RunFor(0.3f);
+        Assert.False(burst.ActiveSelf);
+        Assert.Throws<KeyNotFoundException>(() => manager.Deactivate(burst));
+    }
+
+    [Fact]
+    public void With_the_clock_stopped_a_lifetime_of_zero_still_ends_in_the_next_late_tick()
+    {
+        using var host = new HeadlessHost();
+        var manager = StartManager(host);
+        Time.Scale = 0f;
+        var (burst, _) = manager.GetElement(GameObject.CreateTemplate("Burst"), 0f);
+        host.Step();
+        Assert.False(burst.ActiveSelf);
+        Time.Scale = 1f;
+    }
+
+    [Fact]
+    public void A_burst_stands_at_the_place_asked_unturned_under_the_manager_wherever_the_manager_stands()
+    {
+        using var host = new HeadlessHost();
+        var manager = StartManager(host);
+        manager.Transform.SetPositionAndRotation(new System.Numerics.Vector3(5f, 1f, -2f), Engine.MathUtil.Euler(0f, 90f, 0f));
+        var burst = manager.SpawnBurst(GameObject.CreateTemplate("Burst"), new System.Numerics.Vector3(1f, 2f, 3f), 1f);
+
+        Assert.Same(manager.Transform, burst.Transform.Parent);
+        Assert.True(System.Numerics.Vector3.Distance(new System.Numerics.Vector3(1f, 2f, 3f), burst.Transform.Position) < 1e-4f, $"the burst is at {burst.Transform.Position}");
+        Assert.True(MathF.Abs(System.Numerics.Quaternion.Dot(System.Numerics.Quaternion.Identity, burst.Transform.Rotation)) > 0.9999f, "a burst is not turned with the manager");
+    }
+
+    [Fact]
+    public void A_pool_needs_a_template_and_says_which_template_needs_a_scene_to_clone_into()
+    {
+        Assert.Throws<ArgumentNullException>(() => new ObjectPool(null!, dontPool: false));
+        Assert.Throws<ArgumentNullException>(() => new ComponentPool<Engine.Physics.Rigidbody>(null!, dontPool: false));
+
+        var pool = new ObjectPool(GameObject.CreateTemplate("Spark"), dontPool: false);
+        var previous = Scene.Current;
+        Scene.Current = null;
+        try
+        {
+            var error = Assert.Throws<InvalidOperationException>(() => pool.GetElement());
+            Assert.Contains("'Spark'", error.Message);
+        }
+        finally
+        {
+            Scene.Current = previous;
+        }
+    }
 }

@@ -38,6 +38,8 @@ public class OperationTests
     [InlineData(MathOperation.Multiply, 0, -5e8f, 10, int.MinValue, true)]
     [InlineData(MathOperation.Multiply, 0, 2e9f, 3, int.MaxValue, true)] // a factor too large for decimals
     [InlineData(MathOperation.Multiply, 0, -2e9f, 3, int.MinValue, true)]
+    [InlineData(MathOperation.Multiply, 0, 1e9f, 2, 2_000_000_000, true)] // a factor too large for decimals, a count within the range
+    [InlineData(MathOperation.Multiply, 0, -1e9f, 2, -2_000_000_000, true)]
     [InlineData(MathOperation.Multiply, 0, -1.5f, 3, -5, true)] // below 1 rounds down, towards fewer
     [InlineData(MathOperation.Add, -10, 1f, int.MinValue + 5, int.MinValue, true)]
     public void Perform_rounds_up_above_one_down_below_one_spares_a_single_coin_and_saturates(
@@ -89,6 +91,49 @@ public class OperationTests
         clone.type = MathOperation.Add;
         clone.OnValidate();
         Assert.Equal("-2", placed.GetComponentInChildren<WorldLabel>()!.Text);
+    }
+
+    [Fact]
+    public void A_gate_writes_to_a_label_switched_off_among_its_children_or_to_the_label_it_was_given()
+    {
+        using var host = new HeadlessHost();
+        var template = GameObject.CreateTemplate("Gate");
+        var gate = template.AddComponent<Multiplier>();
+        gate.type = MathOperation.Add;
+        gate.toAdd = 7;
+        var hidden = GameObject.CreateTemplate("Label");
+        hidden.Transform.SetParent(template.Transform);
+        hidden.AddComponent<WorldLabel>();
+        hidden.SetActive(false);
+        var placed = host.Scene.Instantiate(template);
+        Assert.Equal("+7", placed.GetComponentInChildren<WorldLabel>(includeInactive: true)!.Text);
+
+        // A label given by hand, elsewhere, is the one written, not a child's.
+        var own = new GameObject("Sign").AddComponent<WorldLabel>();
+        var panel = placed.GetComponent<Multiplier>()!;
+        panel.textMesh = own;
+        panel.toAdd = 9;
+        panel.OnValidate();
+        Assert.Equal("+9", own.Text);
+        Assert.Equal("+7", placed.GetComponentInChildren<WorldLabel>(includeInactive: true)!.Text);
+    }
+
+    [Fact]
+    public void A_pick_up_plays_its_burst_where_it_lay()
+    {
+        using var host = new HeadlessHost();
+        var pools = new GameObject("Pools").AddComponent<ObjectPoolsManager>();
+        host.Step();
+        var coin = new GameObject("Coin").AddComponent<Collectable>();
+        coin.Transform.Position = new System.Numerics.Vector3(2f, 0.5f, 9f);
+        coin.particlesTemplate = GameObject.CreateTemplate("Sparkle");
+        coin.type = MathOperation.Add;
+        coin.toAdd = 3;
+
+        Assert.Equal(8, coin.Perform(5));
+        Assert.Equal(1, pools.TimedCount);
+        var burst = Assert.Single(pools.GameObject.GetComponentsInChildren<Engine.Scenes.Transform>(), t => t.GameObject.Name.StartsWith("Sparkle", StringComparison.Ordinal));
+        Assert.Equal(new System.Numerics.Vector3(2f, 0.5f, 9f), burst.Position);
     }
 
     [Fact]

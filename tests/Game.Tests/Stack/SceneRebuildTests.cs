@@ -50,11 +50,15 @@ public class SceneRebuildTests
         var oldParts = new Behaviour[] { scene.Stack, parts.Counter, parts.Total, parts.Lose };
         Assert.All(oldParts, part => Assert.Contains(part, Listeners()));
         Assert.Contains(parts.Tracker, ListenersOf(scene.Stack));
+        var reinitialization = ReinitializationManager.Instance!;
+        int registered = reinitialization.RegisteredCount;
 
         // The run's parts go (the flow's managers stay for the session).
         EngineObject.DestroyImmediate(scene.Player);
         foreach (var part in oldParts.Append(parts.Tracker).Skip(1)) EngineObject.DestroyImmediate(part.GameObject);
         Assert.All(oldParts, part => Assert.True(part.IsDestroyed));
+        // The column, the stairs counter and the lose condition are reset on each level load: none stays on that list.
+        Assert.Equal(registered - 3, reinitialization.RegisteredCount);
 
         Assert.DoesNotContain(Listeners(), target => target is EngineObject { IsDestroyed: true });
         Assert.Empty(ListenersOf(scene.Stack));

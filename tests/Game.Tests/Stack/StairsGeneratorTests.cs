@@ -57,4 +57,32 @@ public class StairsGeneratorTests
         Assert.Equal(0.36f, generator.TopOf(0), 4);
         Assert.Equal(7.2f, generator.Length, 4);
     }
+
+    [Theory]
+    [InlineData(true)] // the stairs of a level in play
+    [InlineData(false)] // the stairs of a level template still being built
+    public void Stairs_standing_at_the_track_s_end_build_their_steps_from_where_they_stand_and_steps_without_materials_keep_their_own(bool live)
+    {
+        using var host = new HeadlessHost();
+        var step = GameObject.CreateTemplate("Step");
+        step.AddComponent<BoxCollider>();
+        var own = new Material("Own");
+        step.AddComponent<MeshRenderer>().SharedMaterial = own;
+
+        var stairs = live ? new GameObject("Finish stairs") : GameObject.CreateTemplate("Finish stairs");
+        stairs.Transform.SetPositionAndRotation(new Vector3(2f, 5f, 180f), MathUtil.Euler(0f, 90f, 0f));
+        var generator = stairs.AddComponent<StairsGenerator>();
+        generator.stairTemplate = step;
+        generator.multipliers.AddRange(new[] { 2, 4 });
+        generator.stairSize = new Vector3(4, 0.36f, 1.6f);
+        generator.lastStairSize = new Vector3(4, 0.36f, 4f);
+        generator.Generate();
+
+        var placed = live ? stairs : host.Scene.Instantiate(stairs);
+        var boxes = placed.GetComponentsInChildren<BoxCollider>();
+        Assert.Equal(2, boxes.Count);
+        // Turned a quarter to the right, +Z up the stairs is the world's +X: the first step's middle 0.8 along it.
+        Assert.True(Vector3.Distance(new Vector3(2.8f, 5.18f, 180f), boxes[0].Transform.Position) < 1e-3f, $"the first step stands at {boxes[0].Transform.Position}");
+        Assert.All(placed.GetComponentsInChildren<MeshRenderer>(), r => Assert.Same(own, r.SharedMaterial));
+    }
 }
