@@ -245,6 +245,7 @@ public sealed class UIRenderer : IDisposable
 
     public void Dispose()
     {
+        _text.Dispose();
         _fonts.Dispose();
         _textures.Dispose();
     }
