@@ -8,7 +8,7 @@ namespace CoinTower.Desktop.UI;
 /// <summary>
 /// Draws outlined letters in one pass through raylib's batch: each fragment of a glyph's quad reads the atlas
 /// at its own point (the letter) and at a ring of points around it (one or two rings, the outline's width in
-/// the atlas's texels from the vertex normal's x), and gives what the letter laid over the outline's copies
+/// the atlas's texels from the vertex normal, its y over its x), and gives what the letter laid over the outline's copies
 /// would give: the copies' coverages combine as blended copies of one colour do, one minus the product of what
 /// each leaves through, and the letter goes over them. With <c>ringOnly</c> it gives the ring alone in the
 /// outline colour (a drop shadow of the outline). Fragments well inside a letter skip the ring.
@@ -32,7 +32,8 @@ internal sealed unsafe class OutlineShader
         {
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
-            fragWidth = vertexNormal.x;
+            // Sent as the normal's y over its x: raylib's batch makes normals unit length.
+            fragWidth = vertexNormal.y / max(vertexNormal.x, 1e-6);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;

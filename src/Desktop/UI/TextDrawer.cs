@@ -18,6 +18,8 @@ internal sealed class TextDrawer : IDisposable
 {
     // Rings of lookups (or copies) for outlines: more for wider outlines, so their corners stay round.
     private static readonly Vector2[][] OutlineRings = { MakeDirections(8), MakeDirections(12), MakeDirections(20), MakeDirections(32) };
+    // Texels a plain glyph's quad reaches past its box: room for the filtering.
+    private const float PlainMargin = 4f;
     private readonly UIFonts _fonts;
     private readonly OutlineShader _shader = new();
 
@@ -117,7 +119,8 @@ internal sealed class TextDrawer : IDisposable
             if (rect.Width <= 0f || rect.Height <= 0f) continue;
             var info = atlas.Info(glyph.Index);
             float scale = glyph.Size / atlas.PixelSize;
-            float pad = atlas.Padding;
+            // Each quad reaches a little past its glyph's box for the filtering, and past its outline in one pass.
+            float pad = outlineWidth > 0f ? MathF.Min(atlas.Padding, MathF.Ceiling(outlineWidth / scale + 1.5f)) : MathF.Min(atlas.Padding, PlainMargin);
             // Glyph box in text space (y down from the block's top): raylib's offsets are from the line's ascender.
             float left = line.Offset + glyph.X + (info.OffsetX - pad) * scale;
             float lineTop = line.Baseline - glyph.Size * _fonts.AscentRatio;
@@ -133,8 +136,9 @@ internal sealed class TextDrawer : IDisposable
             float u1 = (rect.X + rect.Width + pad) / atlas.TextureWidth;
             float v1 = (rect.Y + rect.Height + pad) / atlas.TextureHeight;
             var c = flat ? color : glyph.Color with { A = glyph.Color.A * color.A };
-            // The shader reads the outline's width in this atlas's texels from the vertex normal.
-            if (outlineWidth > 0f) Rlgl.Normal3f(outlineWidth / scale, 0f, 0f);
+            // The shader reads the outline's width in this atlas's texels from the vertex normal, as y over x:
+            // raylib makes every normal unit length.
+            if (outlineWidth > 0f) Rlgl.Normal3f(1f, outlineWidth / scale, 0f);
             ShapeDrawer.Quad(atlas.TextureId, tl, tr, br, bl, u0, v0, u1, v1, c);
         }
     }
