@@ -6,12 +6,11 @@ using EngineColor = CoinTower.Engine.Color;
 namespace CoinTower.Desktop.UI;
 
 /// <summary>
-/// Draws outlined letters in one pass through raylib's batch: each fragment of a glyph's quad reads the atlas
-/// at its own point (the letter) and at a ring of points around it (one or two rings, the outline's width in
-/// the atlas's texels from the vertex normal, its y over its x), and gives what the letter laid over the outline's copies
-/// would give: the copies' coverages combine as blended copies of one colour do, one minus the product of what
-/// each leaves through, and the letter goes over them. With <c>ringOnly</c> it gives the ring alone in the
-/// outline colour (a drop shadow of the outline). Fragments well inside a letter skip the ring.
+/// Draws a label's outline, every copy of the ring at once, through raylib's batch: each fragment of a glyph's
+/// quad reads the atlas at a ring of points around it (one or two rings, the outline's width in the atlas's
+/// texels from the vertex normal, its y over its x) and combines their coverages as blended copies of one
+/// colour do, one minus the product of what each leaves through. The letters are drawn over it afterwards, as
+/// they were over the copies (drawn with each glyph, a neighbour's outline would cut into a letter).
 /// </summary>
 internal sealed unsafe class OutlineShader
 {
@@ -26,12 +25,10 @@ internal sealed unsafe class OutlineShader
         in vec4 vertexColor;
         uniform mat4 mvp;
         out vec2 fragTexCoord;
-        out vec4 fragColor;
         flat out float fragWidth;
         void main()
         {
             fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
             // Sent as the normal's y over its x: raylib's batch makes normals unit length.
             fragWidth = vertexNormal.y / max(vertexNormal.x, 1e-6);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -42,24 +39,15 @@ internal sealed unsafe class OutlineShader
         """
         #version 330
         in vec2 fragTexCoord;
-        in vec4 fragColor;
         flat in float fragWidth;
         uniform sampler2D texture0;
         uniform vec4 outlineColor;
         uniform vec2 ringDirections[32];
         uniform int ringCount;
         uniform int innerRing;
-        uniform int ringOnly;
         out vec4 finalColor;
         void main()
         {
-            float letter = texture(texture0, fragTexCoord).a * fragColor.a;
-            // Inside the letter the ring is hidden under it.
-            if (ringOnly == 0 && letter >= 0.999)
-            {
-                finalColor = vec4(fragColor.rgb, letter);
-                return;
-            }
             vec2 step = fragWidth / vec2(textureSize(texture0, 0));
             float through = 1.0;
             for (int i = 0; i < ringCount; i++)
@@ -69,20 +57,13 @@ internal sealed unsafe class OutlineShader
                 if (innerRing == 1) through *= 1.0 - texture(texture0, fragTexCoord + offset * 0.5).a * outlineColor.a;
             }
             float ring = 1.0 - through;
-            if (ringOnly == 1)
-            {
-                if (ring <= 0.0) discard;
-                finalColor = vec4(outlineColor.rgb, ring);
-                return;
-            }
-            float alpha = 1.0 - (1.0 - letter) * through;
-            if (alpha <= 0.0) discard;
-            finalColor = vec4((letter * fragColor.rgb + (1.0 - letter) * ring * outlineColor.rgb) / alpha, alpha);
+            if (ring <= 0.0) discard;
+            finalColor = vec4(outlineColor.rgb, ring);
         }
         """;
 
     private readonly ShaderProgram _program = new(Vertex, Fragment);
-    private readonly int _color, _directions, _count, _inner, _ringOnly;
+    private readonly int _color, _directions, _count, _inner;
     private readonly Vector2[] _uploaded = new Vector2[MaxTaps];
     private Vector2[]? _uploadedFrom;
 
@@ -92,7 +73,6 @@ internal sealed unsafe class OutlineShader
         _directions = _program.Location("ringDirections");
         _count = _program.Location("ringCount");
         _inner = _program.Location("innerRing");
-        _ringOnly = _program.Location("ringOnly");
     }
 
     /// <summary>False when the shader did not compile: outlines are then drawn as copies.</summary>
@@ -102,7 +82,7 @@ internal sealed unsafe class OutlineShader
     public void Begin() => Raylib.BeginShaderMode(_program.Shader);
 
     /// <summary>Draws what the batch holds, then sets the outline for the quads that follow.</summary>
-    public void Set(EngineColor color, Vector2[] directions, bool inner, bool ringOnly)
+    public void Set(EngineColor color, Vector2[] directions, bool inner)
     {
         Rlgl.DrawRenderBatchActive();
         _program.Use();
@@ -117,7 +97,6 @@ internal sealed unsafe class OutlineShader
             _uploadedFrom = directions;
         }
         ShaderProgram.SetInt(_inner, inner ? 1 : 0);
-        ShaderProgram.SetInt(_ringOnly, ringOnly ? 1 : 0);
     }
 
     /// <summary>Draws what the batch holds and goes back to raylib's default shader.</summary>

@@ -9,10 +9,10 @@ namespace CoinTower.Desktop.UI;
 /// Draws a laid-out text block in an element or label plane: a drop shadow, then an outline (the letters
 /// looked up again around a circle), then the letters, each glyph a quad from the atlas that matches its size
 /// on screen. The block's top-left corner and all offsets are in the plane's units, y up. An outline no wider
-/// than the atlas's padding around each glyph is drawn with the letters in one pass (<see cref="OutlineShader"/>:
-/// each fragment reads the ring of lookups and lays the letter over it, as the copies blended one over the
-/// other would, without drawing every quad once per copy); a wider one, or one the shader cannot draw, is
-/// drawn as copies of the letters nudged around the ring.
+/// than the atlas's padding around each glyph is drawn in one pass (<see cref="OutlineShader"/>: each fragment
+/// reads the whole ring of lookups and gives what the copies blended one over the other would, without drawing
+/// every quad once per copy); a wider one, or one the shader cannot draw, as copies of the letters nudged
+/// round the ring.
 /// </summary>
 internal sealed class TextDrawer : IDisposable
 {
@@ -24,6 +24,9 @@ internal sealed class TextDrawer : IDisposable
     private readonly OutlineShader _shader = new();
 
     public TextDrawer(UIFonts fonts) => _fonts = fonts;
+
+    /// <summary>Whether outlines that fit the atlas padding are drawn in one pass (tests turn it off to compare).</summary>
+    public bool OnePassOutlines { get; set; } = true;
 
     public void Dispose() => _shader.Unload();
 
@@ -37,7 +40,7 @@ internal sealed class TextDrawer : IDisposable
     {
         if (layout.GlyphCount == 0 || alpha <= 0f) return;
         bool outlined = outlineWidth > 0f && outlineColor.A > 0f;
-        if (outlined && _shader.Valid && FitsPadding(layout, outlineWidth, pixelsPerUnit))
+        if (outlined && OnePassOutlines && _shader.Valid && FitsPadding(layout, outlineWidth, pixelsPerUnit))
         {
             DrawInOnePass(projector, layout, origin, pixelsPerUnit, alpha, outlineWidth, outlineColor, shadowColor, shadowOffset);
             return;
@@ -62,13 +65,14 @@ internal sealed class TextDrawer : IDisposable
         _shader.Begin();
         if (shadowColor.A > 0f)
         {
-            // The shadow of an outlined label is the shadow of its outline, the ring alone.
-            _shader.Set(shadowColor with { A = shadowColor.A * alpha }, directions, inner, ringOnly: true);
-            Pass(projector, layout, origin + shadowOffset, pixelsPerUnit, shadowColor with { A = shadowColor.A * alpha }, true, outlineWidth);
+            // The shadow of an outlined label is the shadow of its outline.
+            _shader.Set(shadowColor with { A = shadowColor.A * alpha }, directions, inner);
+            Pass(projector, layout, origin + shadowOffset, pixelsPerUnit, EngineColor.White, true, outlineWidth);
         }
-        _shader.Set(outlineColor with { A = outlineColor.A * alpha }, directions, inner, ringOnly: false);
-        Pass(projector, layout, origin, pixelsPerUnit, new EngineColor(1f, 1f, 1f, alpha), false, outlineWidth);
+        _shader.Set(outlineColor with { A = outlineColor.A * alpha }, directions, inner);
+        Pass(projector, layout, origin, pixelsPerUnit, EngineColor.White, true, outlineWidth);
         OutlineShader.End();
+        Pass(projector, layout, origin, pixelsPerUnit, new EngineColor(1f, 1f, 1f, alpha), false);
     }
 
     /// <summary>
