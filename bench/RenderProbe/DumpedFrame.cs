@@ -47,7 +47,8 @@ internal sealed class DumpedFrame
             Fog = new Vector2(fog[0].GetSingle(), fog[1].GetSingle()),
         };
         foreach (var mesh in root.GetProperty("meshes").EnumerateArray())
-            frame.Meshes.Add(new DumpedMesh(Floats(mesh.GetProperty("positions")), Floats(mesh.GetProperty("normals")), Ints(mesh.GetProperty("triangles"))));
+            frame.Meshes.Add(new DumpedMesh(Floats(mesh.GetProperty("positions")), Floats(mesh.GetProperty("normals")),
+                mesh.TryGetProperty("colors", out var colors) ? Floats(colors) : Array.Empty<float>(), Ints(mesh.GetProperty("triangles"))));
         foreach (var item in root.GetProperty("objects").EnumerateArray())
         {
             var c = item.GetProperty("color");
@@ -89,8 +90,8 @@ internal sealed class DumpedFrame
     }
 }
 
-/// <summary>One submesh as the game drew it: xyz positions and normals (normals may be empty) and triangle indices.</summary>
-internal sealed record DumpedMesh(float[] Positions, float[] Normals, int[] Triangles);
+/// <summary>One submesh as the game drew it: xyz positions, normals and rgba vertex colours (either may be empty) and triangle indices.</summary>
+internal sealed record DumpedMesh(float[] Positions, float[] Normals, float[] Colors, int[] Triangles);
 
 /// <summary>One drawn copy of a submesh: its model matrix (row-vector), base colour, emission and material flags.</summary>
 internal sealed record DumpedObject(int Mesh, Matrix4x4 Transform, Vector4 Color, Vector3 Emission, bool Transparent, bool DoubleSided, bool Unlit);

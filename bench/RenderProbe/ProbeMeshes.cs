@@ -6,7 +6,8 @@ namespace CoinTower.RenderProbe;
 /// <summary>
 /// The dumped submeshes uploaded as raylib meshes. raylib's meshes index with 16 bits, so a submesh of more
 /// than 65535 vertices becomes several meshes (cut by triangles), drawn one after the other; every other
-/// submesh is one mesh. A submesh dumped without normals gets face normals summed per vertex.
+/// submesh is one mesh. A submesh dumped without normals gets face normals summed per vertex; one without
+/// vertex colours gets white ones, so every mesh carries the colour attribute the game's meshes carry.
 /// </summary>
 internal sealed unsafe class ProbeMeshes
 {
@@ -40,7 +41,8 @@ internal sealed unsafe class ProbeMeshes
     {
         int vertexCount = source.Positions.Length / 3;
         var normals = source.Normals.Length == source.Positions.Length ? source.Normals : FaceNormals(source);
-        if (vertexCount <= MaxVertices) return new[] { Part(source.Positions, normals, source.Triangles, null) };
+        var colors = source.Colors.Length == vertexCount * 4 ? source.Colors : White(vertexCount);
+        if (vertexCount <= MaxVertices) return new[] { Part(source.Positions, normals, colors, source.Triangles, null) };
         var parts = new List<Mesh>();
         var remap = new Dictionary<int, int>();
         var picked = new List<int>();
@@ -49,7 +51,7 @@ internal sealed unsafe class ProbeMeshes
         {
             if (picked.Count + 3 > MaxVertices)
             {
-                parts.Add(Part(source.Positions, normals, indices.ToArray(), picked.ToArray()));
+                parts.Add(Part(source.Positions, normals, colors, indices.ToArray(), picked.ToArray()));
                 remap.Clear();
                 picked.Clear();
                 indices.Clear();
@@ -66,17 +68,18 @@ internal sealed unsafe class ProbeMeshes
                 indices.Add(local);
             }
         }
-        if (indices.Count > 0) parts.Add(Part(source.Positions, normals, indices.ToArray(), picked.ToArray()));
+        if (indices.Count > 0) parts.Add(Part(source.Positions, normals, colors, indices.ToArray(), picked.ToArray()));
         return parts.ToArray();
     }
 
     /// <summary>One raylib mesh of the vertices <paramref name="picked"/> (all, in order, when null) and the triangles over them.</summary>
-    private static Mesh Part(float[] positions, float[] normals, int[] triangles, int[]? picked)
+    private static Mesh Part(float[] positions, float[] normals, float[] colors, int[] triangles, int[]? picked)
     {
         int n = picked?.Length ?? positions.Length / 3;
         var mesh = new Mesh(n, triangles.Length / 3);
         mesh.Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
         mesh.Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+        mesh.Colors = (byte*)Raylib.MemAlloc((uint)(n * 4));
         mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(triangles.Length * sizeof(ushort)));
         for (int i = 0; i < n; i++)
         {
@@ -86,10 +89,18 @@ internal sealed unsafe class ProbeMeshes
                 mesh.Vertices[i * 3 + k] = positions[v * 3 + k];
                 mesh.Normals[i * 3 + k] = normals[v * 3 + k];
             }
+            for (int k = 0; k < 4; k++) mesh.Colors[i * 4 + k] = (byte)Math.Clamp((int)MathF.Round(colors[v * 4 + k] * 255f), 0, 255);
         }
         for (int i = 0; i < triangles.Length; i++) mesh.Indices[i] = (ushort)triangles[i];
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
+    }
+
+    private static float[] White(int vertexCount)
+    {
+        var colors = new float[vertexCount * 4];
+        Array.Fill(colors, 1f);
+        return colors;
     }
 
     private static float[] FaceNormals(DumpedMesh source)

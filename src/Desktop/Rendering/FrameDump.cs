@@ -11,8 +11,8 @@ namespace CoinTower.Desktop.Rendering;
 /// <summary>
 /// What the world pass drew in one frame, written for <c>bench/RenderProbe</c> (<c>--dump-frame FILE</c>): the
 /// window size, the camera (position, view and OpenGL projection, row-vector matrices as the engine keeps them:
-/// M11, M12 … M44), the sun, ambient, fog and sky colours, every submesh drawn (positions, normals and
-/// triangles, only the vertices it uses, numbered from 0) and every object drawn (which submesh, its
+/// M11, M12 … M44), the sun, ambient, fog and sky colours, every submesh drawn (positions, normals, vertex
+/// colours (empty when the mesh has none) and triangles, only the vertices it uses, numbered from 0) and every object drawn (which submesh, its
 /// model matrix, base colour, emission and material flags). Shadow casters outside the view are not drawn
 /// in the main view and are not written; particles, the sky gradient and the canvas are not meshes and are
 /// left out (the probe clears to the horizon colour instead).
@@ -109,7 +109,9 @@ internal sealed class FrameDump
         var triangles = mesh.GetTriangleData(submesh);
         var positions = mesh.VertexData;
         var normals = mesh.NormalData;
+        var colors = mesh.ColorData;
         bool hasNormals = normals.Length == positions.Length;
+        bool hasColors = colors.Length == positions.Length;
         var remap = new int[positions.Length];
         Array.Fill(remap, -1);
         var used = new List<int>();
@@ -136,6 +138,18 @@ internal sealed class FrameDump
                 json.WriteNumberValue(normals[v].X);
                 json.WriteNumberValue(normals[v].Y);
                 json.WriteNumberValue(normals[v].Z);
+            }
+        }
+        json.WriteEndArray();
+        json.WriteStartArray("colors");
+        if (hasColors)
+        {
+            foreach (int v in used)
+            {
+                json.WriteNumberValue(colors[v].R);
+                json.WriteNumberValue(colors[v].G);
+                json.WriteNumberValue(colors[v].B);
+                json.WriteNumberValue(colors[v].A);
             }
         }
         json.WriteEndArray();

@@ -103,11 +103,17 @@ internal static class ShaderSources
             // Slope-scaled bias: surfaces edge-on to the sun need more to avoid acne.
             float bias = texel * 1.5 + texel * 3.0 * (1.0 - clamp(ndl, 0.0, 1.0));
             float d = s.z - bias;
-            // Four filtered lookups around the point: a soft edge about three texels wide.
-            float v = 0.25 * (shadowTap(s.xy + vec2(-0.75, -0.75) * texel, d)
-                            + shadowTap(s.xy + vec2( 0.75, -0.75) * texel, d)
-                            + shadowTap(s.xy + vec2(-0.75,  0.75) * texel, d)
-                            + shadowTap(s.xy + vec2( 0.75,  0.75) * texel, d));
+            // Near the camera, four filtered lookups around the point: a soft edge about three texels wide.
+            // Farther off, where a texel covers a pixel or two, one filtered lookup, its edge a texel wide;
+            // over a few metres between the two both are taken and blended, so no line shows where they meet.
+            float far = clamp((dist - shadowParams.w * 0.4) * 0.25, 0.0, 1.0);
+            float v = 0.0;
+            if (far < 1.0)
+                v = 0.25 * (shadowTap(s.xy + vec2(-0.75, -0.75) * texel, d)
+                          + shadowTap(s.xy + vec2( 0.75, -0.75) * texel, d)
+                          + shadowTap(s.xy + vec2(-0.75,  0.75) * texel, d)
+                          + shadowTap(s.xy + vec2( 0.75,  0.75) * texel, d));
+            if (far > 0.0) v = mix(v, shadowTap(s.xy, d), far);
             // Shadows fade out over the last fifth of the shadow distance instead of ending at an edge.
             float fade = clamp((dist - shadowParams.w * 0.8) / (shadowParams.w * 0.2), 0.0, 1.0);
             return mix(v, 1.0, fade);
@@ -206,7 +212,9 @@ internal static class ShaderSources
             vec3 sky = mix(skyHorizon, skyTop, pow(t, 0.55));
             // Below the horizon the sky stays the horizon colour, slightly deeper, as distant haze.
             sky = up < 0.0 ? mix(skyHorizon, skyHorizon * 0.92, clamp(-up * 4.0, 0.0, 1.0)) : sky;
-            float sun = pow(max(dot(dir, sunDir), 0.0), 350.0) * 0.9 + pow(max(dot(dir, sunDir), 0.0), 12.0) * 0.12;
+            // The glow adds less than a step of the 8-bit colour more than about 40 degrees from the sun.
+            float toSun = dot(dir, sunDir);
+            float sun = toSun > 0.75 ? pow(toSun, 350.0) * 0.9 + pow(toSun, 12.0) * 0.12 : 0.0;
             finalColor = vec4(sky + sunColor * sun, 1.0);
         }
         """;

@@ -6,18 +6,43 @@ namespace CoinTower.Desktop.UI;
 /// One face of the game's font rasterised at one pixel size (the height of a line, ascender to descender)
 /// into a GPU texture. Glyph i is the i-th code point of <see cref="UIFonts.CodePoints"/> in every atlas.
 /// The atlas's rows are made tall enough for every glyph (<see cref="FontMetrics.FittedForAtlas"/>), so none
-/// overlaps another and raylib has nothing to warn about.
+/// overlaps another and raylib has nothing to warn about. Every glyph has <see cref="GlyphPadding"/> empty
+/// texels round it (raylib's own loader leaves 4), room for an outline drawn in one pass to read around it.
 /// </summary>
 internal sealed unsafe class FontAtlas : IDisposable
 {
+    /// <summary>Empty texels round each glyph in the atlas.</summary>
+    public const int GlyphPadding = 10;
+
     private Font _font;
 
     public FontAtlas(byte[] file, int pixelSize, int[] codePoints)
     {
         var (fitted, fontSize) = FontMetrics.FittedForAtlas(file, pixelSize);
-        _font = Raylib.LoadFontFromMemory(".otf", fitted, fontSize, codePoints, codePoints.Length);
+        _font = Load(fitted, fontSize, codePoints);
         Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
+        // Lookups past the atlas's edge read its empty border, not the glyphs on the far side.
+        Raylib.SetTextureWrap(_font.Texture, TextureWrap.Clamp);
         PixelSize = pixelSize;
+    }
+
+    /// <summary>What raylib's LoadFontFromMemory does, with the padding given here.</summary>
+    private static Font Load(byte[] file, int fontSize, int[] codePoints)
+    {
+        var font = new Font { BaseSize = fontSize, GlyphPadding = GlyphPadding };
+        fixed (byte* data = file)
+        fixed (int* points = codePoints)
+        {
+            font.Glyphs = Raylib.LoadFontData(data, file.Length, fontSize, points, codePoints.Length, FontType.Default);
+            if (font.Glyphs == null) return Raylib.GetFontDefault();
+            font.GlyphCount = codePoints.Length;
+            Rectangle* recs = null;
+            var image = Raylib.GenImageFontAtlas(font.Glyphs, &recs, codePoints.Length, fontSize, GlyphPadding, 0);
+            font.Recs = recs;
+            font.Texture = Raylib.LoadTextureFromImage(image);
+            Raylib.UnloadImage(image);
+        }
+        return font;
     }
 
     /// <summary>Line height in pixels this atlas was rasterised for.</summary>

@@ -43,6 +43,13 @@ public sealed class UIRenderer : IDisposable
         _text = new TextDrawer(_fonts);
     }
 
+    /// <summary>Whether label outlines are drawn in one pass with their letters (on unless a test compares the two ways).</summary>
+    internal bool OnePassOutlines
+    {
+        get => _text.OnePassOutlines;
+        set => _text.OnePassOutlines = value;
+    }
+
     /// <summary>Draws the scene's world labels, seen through its main camera, and its canvases.</summary>
     public void Draw(Scene scene) => Draw(scene, LabelCamera.MainOf(scene));
 
@@ -245,6 +252,7 @@ public sealed class UIRenderer : IDisposable
 
     public void Dispose()
     {
+        _text.Dispose();
         _fonts.Dispose();
         _textures.Dispose();
     }

@@ -17,6 +17,7 @@ public class FrameDumpTests
         {
             Vertices = new[] { new Vector3(0, 0, 0), new Vector3(1, 0, 0), new Vector3(1, 1, 0), new Vector3(0, 1, 0) },
             Normals = new[] { -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ },
+            Colors = new[] { Color.White, Color.Black, new Color(0.5f, 0.25f, 0, 1), new Color(0, 0, 1, 0.5f) },
             SubMeshCount = 2,
         };
         mesh.SetTriangles(new[] { 0, 1, 2 }, 0);
@@ -42,6 +43,7 @@ public class FrameDumpTests
             Assert.Equal(new[] { 0f, 0, 0, 1, 1, 0, 0, 1, 0 }, second.GetProperty("positions").EnumerateArray().Select(v => v.GetSingle()));
             Assert.Equal(new[] { 0, 1, 2 }, second.GetProperty("triangles").EnumerateArray().Select(v => v.GetInt32()));
             Assert.Equal(9, second.GetProperty("normals").GetArrayLength());
+            Assert.Equal(new[] { 1f, 1, 1, 1, 0.5f, 0.25f, 0, 1, 0, 0, 1, 0.5f }, second.GetProperty("colors").EnumerateArray().Select(v => v.GetSingle()));
 
             var objects = root.GetProperty("objects");
             Assert.Equal(3, objects.GetArrayLength());

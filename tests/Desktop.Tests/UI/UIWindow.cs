@@ -36,9 +36,9 @@ internal sealed class UIWindow : IDisposable
         Screen.Height = height;
     }
 
-    /// <summary>Steps one frame and draws it over a plain sky; returns the frame's pixels, top row first.</summary>
-    public Image Frame(Engine.Color sky)
-        => Frame(_ => Raylib.ClearBackground(new Color(Engine.Color.ToByte(sky.R), Engine.Color.ToByte(sky.G), Engine.Color.ToByte(sky.B), (byte)255)));
+    /// <summary>Steps one frame (unless <paramref name="step"/> is false) and draws it over a plain sky; returns the frame's pixels, top row first.</summary>
+    public Image Frame(Engine.Color sky, bool step = true)
+        => Frame(_ => Raylib.ClearBackground(new Color(Engine.Color.ToByte(sky.R), Engine.Color.ToByte(sky.G), Engine.Color.ToByte(sky.B), (byte)255)), step);
 
     /// <summary>
     /// Steps one frame (unless <paramref name="step"/> is false, to draw the same moment again), draws the world
