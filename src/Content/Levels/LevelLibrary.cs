@@ -86,4 +86,10 @@ public sealed class LevelLibrary : IResourceLoader
     }
 
     public object Build(string path, object data) => _builder.Build((LevelData)data);
+
+    /// <summary>
+    /// A level's template is built on the preload's worker: the builder makes only objects in no scene from
+    /// the kit's shared meshes and materials, and draws no random numbers.
+    /// </summary>
+    public bool BuildsOffMainThread => true;
 }

@@ -64,6 +64,15 @@ public static class Log
         get { lock (Gate) return s_file?.Path; }
     }
 
+    /// <summary>
+    /// True when an entry at <paramref name="level"/> would go anywhere (a capture, the open file or the console):
+    /// ask before building a message, so a debug line nobody reads costs no string in a frame.
+    /// </summary>
+    public static bool Writes(LogLevel level)
+    {
+        lock (Gate) return Captures.Count > 0 || (s_file is not null && level >= s_fileLevel) || (EchoToConsole && level >= s_consoleLevel);
+    }
+
     /// <summary>A line for finding faults, left out of the file and the console unless their level is <see cref="LogLevel.Debug"/>.</summary>
     public static void Debug(string message) => Write(LogLevel.Debug, message);
 

@@ -15,8 +15,18 @@ public interface IResourceLoader
     object? Read(string path);
 
     /// <summary>
-    /// Turns what <see cref="Read"/> returned into the asset (a template for a level). Always runs on the
-    /// main thread, between frames for a background load. The default hands the data over as it is.
+    /// Turns what <see cref="Read"/> returned into the asset (a template for a level). Runs on the main
+    /// thread, between frames for a background load, unless <see cref="BuildsOffMainThread"/> says otherwise.
+    /// The default hands the data over as it is.
     /// </summary>
     object Build(string path, object data) => data;
+
+    /// <summary>
+    /// True when <see cref="Build"/> may run on the background load's worker right after <see cref="Read"/>,
+    /// so a big template costs the main thread nothing. Such a build must only make new objects that belong
+    /// to no scene (<c>GameObject.CreateTemplate</c>, meshes, materials) and read shared assets that nothing
+    /// changes meanwhile; it must not touch a scene, the game's clock or its random numbers. A synchronous
+    /// load still builds on the caller's thread. False by default.
+    /// </summary>
+    bool BuildsOffMainThread => false;
 }

@@ -8,7 +8,8 @@ namespace CoinTower.Engine.Resources;
 /// A background load started by <see cref="ResourceStore.LoadAsync"/>, polled from the main thread once
 /// per frame. Completion is only ever seen at a frame boundary: in a frame where any reader was told "not
 /// done" (or where the load began), every later reader is told the same, and the finished load shows from
-/// the next frame on. The asset is built on the main thread when it first shows.
+/// the next frame on. The asset is built on the main thread when it first shows, or on the worker right
+/// after the read when the loader <see cref="IResourceLoader.BuildsOffMainThread"/>.
 /// </summary>
 public sealed class ResourceRequest
 {
@@ -33,7 +34,7 @@ public sealed class ResourceRequest
         _loader = loader;
         _generation = generation;
         _lastNotDoneFrame = Time.FrameCount;
-        _read = Task.Run(() => loader.Read(path));
+        _read = loader.BuildsOffMainThread ? Task.Run(() => ResourceStore.ReadAndBuild(path, loader)) : Task.Run(() => loader.Read(path));
     }
 
     /// <summary>The path being loaded.</summary>

@@ -124,9 +124,28 @@ public static class ResourceStore
         {
             var cause = read.Exception!.InnerException ?? read.Exception;
             if (cause is ResourceNotFoundException notFound) throw notFound;
+            if (cause is ResourceLoadException buildFailed) throw buildFailed;
             throw Failed(path, cause);
         }
-        return Build(path, loader, read.Result);
+        return loader.BuildsOffMainThread ? Keep(path, read.Result ?? throw NotFound(path, loader)) : Build(path, loader, read.Result);
+    }
+
+    /// <summary>
+    /// The worker's whole job for a loader that <see cref="IResourceLoader.BuildsOffMainThread"/>: read, then
+    /// build; null when nothing is there. Touches none of the store's tables (the main thread keeps the asset).
+    /// </summary>
+    internal static object? ReadAndBuild(string path, IResourceLoader loader)
+    {
+        var data = loader.Read(path);
+        if (data is null) return null;
+        try
+        {
+            return loader.Build(path, data) ?? throw NotFound(path, loader);
+        }
+        catch (Exception e) when (e is not ResourceNotFoundException)
+        {
+            throw Failed(path, e);
+        }
     }
 
     private static object Build(string path, IResourceLoader loader, object? data)
@@ -142,6 +161,11 @@ public static class ResourceStore
             throw Failed(path, e);
         }
         if (asset is null) throw NotFound(path, loader);
+        return Keep(path, asset);
+    }
+
+    private static object Keep(string path, object asset)
+    {
         Assets[path] = asset;
         MadeByLoaders.Add(path);
         return asset;

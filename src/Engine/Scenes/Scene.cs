@@ -479,6 +479,24 @@ public sealed partial class Scene
         return clone;
     }
 
+    /// <summary>
+    /// Puts <paramref name="copy"/>, a top-level object that belongs to no scene (a copy made with
+    /// <see cref="GameObject.CloneAsTemplate"/>, perhaps on a worker thread while the game played), into this scene
+    /// as a top-level object, exactly as <see cref="Instantiate(GameObject)"/> puts the copy it makes: nothing is
+    /// copied here, so a big level costs the main thread only its objects' callbacks. Returns <paramref name="copy"/>.
+    /// </summary>
+    public GameObject Adopt(GameObject copy)
+    {
+        ArgumentNullException.ThrowIfNull(copy);
+        if (copy.IsDestroyed) throw new InvalidOperationException($"Cannot adopt '{copy.Name}': it is destroyed.");
+        if (copy.Scene is not null) throw new InvalidOperationException($"Cannot adopt '{copy.Name}': it is already in a scene.");
+        if (copy.Transform.Parent is not null) throw new InvalidOperationException($"Cannot adopt '{copy.Name}': it has a parent ('{copy.Transform.Parent.Name}').");
+        SetSceneRecursive(copy, this);
+        AddRoot(copy);
+        RefreshActivation(copy);
+        return copy;
+    }
+
     private static void SetSceneRecursive(GameObject go, Scene scene)
     {
         go.Scene = scene;

@@ -15,7 +15,9 @@ namespace CoinTower.Game.Core;
 /// background a second after each load. A preloaded template is used only by a load whose own resource
 /// path is the one it was preloaded from, so a retry, or a reload from the settings screen, still plays
 /// the level the index names; any other load reads the store directly. Either way the instance is named
-/// after its list entry.
+/// after its list entry. Once the preloaded template is there, a copy of it is made on a worker thread (a
+/// template is in no scene and nothing changes it), so NEXT only puts that copy into the scene; a load that
+/// comes before the copy is ready instantiates the template as usual.
 /// </para>
 /// </summary>
 public class LevelManager : LevelManagerBase
@@ -35,9 +37,14 @@ public class LevelManager : LevelManagerBase
     /// </summary>
     public string? LoadFailure { get; private set; }
 
+    /// <summary>The copy of <see cref="nextLevelTemplate"/> being made off the main thread (tests wait on it).</summary>
+    internal Task<GameObject>? NextLevelCopy => _nextLevelCopy;
+
     private readonly WaitForSeconds _preloadDelay = new(1f);
     private Routine? _preload;
     private string? _loadedPath;
+    // The copy of nextLevelTemplate made off the main thread for the load that will use it.
+    private Task<GameObject>? _nextLevelCopy;
 
     public override void LoadLevel()
     {
@@ -60,6 +67,8 @@ public class LevelManager : LevelManagerBase
         if (template.GetComponent<Level>() is null)
             throw new InvalidOperationException($"The level template at \"{path}\" has no Level component on its root object.");
 
+        var scene = GameObject.Scene ?? throw new InvalidOperationException($"The level manager on '{Name}' is not in a scene.");
+        var copy = template == nextLevelTemplate && _nextLevelCopy is { IsCompletedSuccessfully: true } ready ? ready.Result : null;
         if (CurrentLevelObject is not null)
         {
             DestroyImmediate(CurrentLevelObject);
@@ -67,8 +76,7 @@ public class LevelManager : LevelManagerBase
         }
         StopPreload();
 
-        var scene = GameObject.Scene ?? throw new InvalidOperationException($"The level manager on '{Name}' is not in a scene.");
-        var instance = scene.Instantiate(template);
+        var instance = copy is not null ? scene.Adopt(copy) : scene.Instantiate(template);
         instance.Name = name;
         CurrentLevelObject = instance;
         // The level played before is not needed until the loop comes round to it: its template (meshes,
@@ -172,6 +180,7 @@ public class LevelManager : LevelManagerBase
         if (nextLevel is not null && nextLevel != next && nextLevel != _loadedPath) ResourceStore.Release(nextLevel);
         nextLevel = next;
         nextLevelTemplate = null;
+        _nextLevelCopy = null;
         if (IsActiveAndEnabled) _preload = StartRoutine(Preload(nextLevel));
     }
 
@@ -190,7 +199,9 @@ public class LevelManager : LevelManagerBase
             yield break;
         }
         while (!request.IsDone) yield return null;
-        if (nextLevel == path) nextLevelTemplate = request.Template;
+        if (nextLevel != path || request.Template is not { } template) yield break;
+        nextLevelTemplate = template;
+        _nextLevelCopy = Task.Run(() => GameObject.CloneAsTemplate(template));
     }
 
     private void StopPreload()
@@ -198,5 +209,6 @@ public class LevelManager : LevelManagerBase
         StopRoutine(_preload);
         _preload = null;
         nextLevelTemplate = null;
+        _nextLevelCopy = null;
     }
 }

@@ -130,6 +130,17 @@ public partial class CoinStack_Jellified : ReinitializedOnLevelLoad, IGizmoDrawe
     private readonly List<Vector3> toRemove = new();
     private readonly Stack<List<Rigidbody>> _spareLists = new();
     private readonly List<Transform> _bones = new();
+    // Coins of the last level's column not yet stood up again in this one (inactive under the base).
+    private readonly List<GameObject> _spare = new();
+    // "Coin 0" … "Coin 49": the names of the built coins, made once, not once a level.
+    private static readonly string[] CoinNames = MakeCoinNames(64);
+
+    private static string[] MakeCoinNames(int count)
+    {
+        var names = new string[count];
+        for (int i = 0; i < count; i++) names[i] = "Coin " + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return names;
+    }
     private Action<Operation>? _onCollectable;
     private Action<Operation>? _onMultiplier;
 
@@ -263,7 +274,14 @@ public partial class CoinStack_Jellified : ReinitializedOnLevelLoad, IGizmoDrawe
         var baseTransform = tailAnimator.Transform;
 
         stack.Clear();
-        for (int i = 0; i < baseTransform.ChildCount; i++) Destroy(baseTransform.GetChild(i).GameObject);
+        // The coins of the last level are kept and stood up again, so a new level's column makes nothing
+        // the last one already made: a column grown to hundreds of coins costs its memory once a session.
+        _spare.Clear();
+        for (int i = baseTransform.ChildCount - 1; i >= 0; i--)
+        {
+            var child = baseTransform.GetChild(i).GameObject;
+            if (!child.IsDestroyed) _spare.Add(child);
+        }
 
         var origin = baseTransform.Position;
         float y = origin.Y;
@@ -272,12 +290,13 @@ public partial class CoinStack_Jellified : ReinitializedOnLevelLoad, IGizmoDrawe
             y += interval * 0.5f;
             for (int i = 0; i < spawnCount; i++)
             {
-                var coin = scene.Instantiate(template, new Vector3(origin.X, y, origin.Z), Quaternion.Identity, baseTransform);
-                coin.Name = "Coin " + i;
+                var coin = PlaceCoin(template, scene, new Vector3(origin.X, y, origin.Z), baseTransform);
+                if (coin.Name != CoinName(i)) coin.Name = CoinName(i);
                 stack.Add(coin);
                 y += interval;
             }
         }
+        for (int i = 0; i < _spare.Count; i++) _spare[i].SetActive(false);
 
         _bones.Clear();
         for (int i = 0; i < stack.Count; i++) _bones.Add(stack[i].Transform);
@@ -324,11 +343,28 @@ public partial class CoinStack_Jellified : ReinitializedOnLevelLoad, IGizmoDrawe
         lastBone = TopmostCoin;
         // With no coin built at all (a column authored with no coins) the first one sits where a built one would.
         var at = lastBone is not null ? lastBone.Position : baseTransform.TransformPoint(new Vector3(0f, interval * 0.5f, 0f));
-        var coin = GameObject.Scene!.Instantiate(template, at, Quaternion.Identity, baseTransform);
+        var coin = PlaceCoin(template, GameObject.Scene!, at, baseTransform);
         stack.Add(coin);
         coin.SetActive(true);
         tailAnimator.AddBone(coin.Transform);
     }
+
+    /// <summary>
+    /// A coin standing at <paramref name="position"/> under <paramref name="parent"/>, upright: one kept from the
+    /// last level's column when there is one (placed as a new copy of the template would be), else a new copy.
+    /// </summary>
+    private GameObject PlaceCoin(GameObject template, Scene scene, Vector3 position, Transform parent)
+    {
+        if (_spare.Count == 0) return scene.Instantiate(template, position, Quaternion.Identity, parent);
+        var coin = _spare[^1];
+        _spare.RemoveAt(_spare.Count - 1);
+        coin.Transform.SetPositionAndRotation(position, Quaternion.Identity);
+        coin.Transform.LocalScale = template.Transform.LocalScale;
+        coin.SetActive(template.ActiveSelf);
+        return coin;
+    }
+
+    private static string CoinName(int index) => index < CoinNames.Length ? CoinNames[index] : "Coin " + index;
 
     private void OnOperationRequested(Operation operation, bool isMultiplier)
     {

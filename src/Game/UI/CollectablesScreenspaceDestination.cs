@@ -20,6 +20,11 @@ using Camera = CoinTower.Engine.Rendering.Camera;
 /// the counter once (arrivals during a pulse are absorbed by it). The pool takes every icon back by itself
 /// 0.05 s after its planned arrival. It subscribes to nothing: a caller reports collections
 /// (<see cref="CollectablesFlightSource"/> for the track's pick-ups).
+/// <para>
+/// Flights, streams and the pulse are stepped in <c>Update</c> from lists made once, not as routines, so a
+/// collection costs no allocation. They keep a routine's timing: the first step is taken when one starts, later
+/// steps once a frame (not again in the frame it started), and switching the counter off ends them all.
+/// </para>
 /// </summary>
 public class CollectablesScreenspaceDestination : Behaviour
 {
@@ -50,8 +55,31 @@ public class CollectablesScreenspaceDestination : Behaviour
     private RectTransform? rectTransform;
     private Camera? mainCam;
 
-    // One wait for every icon of a stream; a wait keeps no state of its own, so it can be yielded again.
-    private readonly WaitForSeconds _interval = new(0f);
+    private readonly List<Flight> _flights = new(16);
+    private readonly List<Stream> _streams = new(4);
+    private float _pulseTime;
+    private int _pulseFrame;
+
+    /// <summary>One icon on its way: where it left from, where it goes (screen pixels), seconds in and in all.</summary>
+    private struct Flight
+    {
+        public Transform Subject;
+        public Vector2 Start;
+        public Vector2 End;
+        public float Duration;
+        public float T;
+        public int Frame;
+    }
+
+    /// <summary>Icons still to launch from one place, one every <see cref="Interval"/> seconds.</summary>
+    private struct Stream
+    {
+        public Vector3 From;
+        public int Left;
+        public float Interval;
+        public float NextAt;
+        public int Frame;
+    }
 
 #pragma warning disable IDE1006 // The collection sources know these entry points by these names.
     /// <summary>One icon from <paramref name="worldPos"/>; <paramref name="value"/> is not used. Ignored while this object is inactive in the hierarchy.</summary>
@@ -59,29 +87,26 @@ public class CollectablesScreenspaceDestination : Behaviour
     {
         if (!GameObject.ActiveInHierarchy || !IsActiveAndEnabled) return;
         var (endScreenPos, time, element) = GetElementFromPool(worldPos);
-        StartRoutine(MoveToDestinationRoutine(element, endScreenPos, time));
+        MoveToDestination(element, endScreenPos, time);
     }
 
     /// <summary>A stream of icons from <paramref name="worldPos"/>, one per five collectables, 0.05 s apart; logs the count first.</summary>
     public void BonusWall_CollectablesCollectedEvent(Vector3 worldPos, int collectableCount)
     {
-        Log.Debug(string.Format("Collectables collected: {0} (divided: {1})", collectableCount, collectableCount / 5));
+        if (Log.Writes(LogLevel.Debug)) Log.Debug(string.Format("Collectables collected: {0} (divided: {1})", collectableCount, collectableCount / 5));
         // An inactive counter cannot run the stream (its routines would stop at once); the count is still logged.
         if (!IsActiveAndEnabled) return;
-        StartRoutine(MoveToDestination_Multiple(worldPos, collectableCount / 5, 0.05f));
+        MoveToDestination_Multiple(worldPos, collectableCount / 5, 0.05f);
     }
 #pragma warning restore IDE1006
 
     /// <summary>Launches <paramref name="subjectCount"/> icons, the first at once, each followed by a wait of <paramref name="interval"/> seconds.</summary>
-    public IEnumerator MoveToDestination_Multiple(Vector3 worldPos, int subjectCount, float interval)
+    public void MoveToDestination_Multiple(Vector3 worldPos, int subjectCount, float interval)
     {
-        _interval.Seconds = interval;
-        for (int i = 0; i < subjectCount; i++)
-        {
-            var (endScreenPos, time, element) = GetElementFromPool(worldPos);
-            StartRoutine(MoveToDestinationRoutine(element, endScreenPos, time));
-            yield return _interval;
-        }
+        if (subjectCount <= 0 || !IsActiveAndEnabled) return;
+        var stream = new Stream { From = worldPos, Left = subjectCount, Interval = interval, Frame = Time.FrameCount };
+        Launch(ref stream);
+        if (stream.Left > 0) _streams.Add(stream);
     }
 
     /// <summary>
@@ -114,47 +139,90 @@ public class CollectablesScreenspaceDestination : Behaviour
     }
 
     /// <summary>Flies <paramref name="subject"/> to <paramref name="endPos"/> (screen pixels) over <paramref name="duration"/> seconds, then pulses the counter.</summary>
-    public IEnumerator MoveToDestinationRoutine(Transform subject, Vector2 endPos, float duration)
+    public void MoveToDestination(Transform subject, Vector2 endPos, float duration)
     {
-        float t = 0f;
         var start = subject.Position;
-        var startPos = new Vector2(start.X, start.Y);
-        while (t < duration)
+        var flight = new Flight { Subject = subject, Start = new Vector2(start.X, start.Y), End = endPos, Duration = duration, Frame = Time.FrameCount };
+        if (Fly(ref flight)) _flights.Add(flight);
+    }
+
+    protected override void Update()
+    {
+        int frame = Time.FrameCount;
+        for (int i = 0; i < _streams.Count; i++)
         {
-            float u = Math.Clamp(t / duration, 0f, 1f);
-            var p = Vector2.Lerp(startPos, endPos, u);
-            subject.Position = new Vector3(p, 0f);
-            subject.LocalScale = Vector3.One * scaleCurve.Evaluate(t / duration);
-            t += Time.Delta;
-            yield return null;
+            var stream = _streams[i];
+            if (stream.Frame == frame) continue;
+            Launch(ref stream);
+            _streams[i] = stream;
+        }
+        _streams.RemoveAll(static x => x.Left <= 0);
+        for (int i = 0; i < _flights.Count; i++)
+        {
+            var flight = _flights[i];
+            if (flight.Frame == frame) continue;
+            if (!Fly(ref flight)) flight.Subject = null!;
+            _flights[i] = flight;
+        }
+        _flights.RemoveAll(static x => x.Subject is null);
+        if (pulseRoutineRunning && _pulseFrame != frame) Pulse(false);
+    }
+
+    /// <summary>Launches the stream's icons that are due: the next one when its wait is over (at once for the first).</summary>
+    private void Launch(ref Stream stream)
+    {
+        if (stream.Left <= 0 || Time.TimeSinceStart < stream.NextAt) return;
+        var (endScreenPos, time, element) = GetElementFromPool(stream.From);
+        MoveToDestination(element, endScreenPos, time);
+        stream.Left--;
+        stream.NextAt = Time.TimeSinceStart + stream.Interval;
+    }
+
+    /// <summary>One step of a flight; false once it has arrived (and pulsed the counter).</summary>
+    private bool Fly(ref Flight flight)
+    {
+        if (flight.T < flight.Duration)
+        {
+            float u = Math.Clamp(flight.T / flight.Duration, 0f, 1f);
+            var p = Vector2.Lerp(flight.Start, flight.End, u);
+            flight.Subject.Position = new Vector3(p, 0f);
+            flight.Subject.LocalScale = Vector3.One * scaleCurve.Evaluate(flight.T / flight.Duration);
+            flight.T += Time.Delta;
+            return true;
         }
         OnTravelComplete();
+        return false;
     }
 
     /// <summary>An icon arrived: pulse the counter unless a pulse is already running.</summary>
     public void OnTravelComplete()
     {
         if (pulseRoutineRunning) return;
-        StartRoutine(DoPulseRoutine());
+        pulseRoutineRunning = true;
+        _pulseTime = 0f;
+        _pulseFrame = Time.FrameCount;
+        Pulse(true);
     }
 
-    /// <summary>Scales the counter along <see cref="pulsateCurve"/> for <see cref="pulseDuration"/> seconds, then back to 1.</summary>
-    public IEnumerator DoPulseRoutine()
+    /// <summary>One step of the pulse: the counter scaled along <see cref="pulsateCurve"/> for <see cref="pulseDuration"/> seconds, then back to 1.</summary>
+    private void Pulse(bool first)
     {
-        pulseRoutineRunning = true;
-        for (float t = 0f; t < pulseDuration; t += Time.Delta)
+        if (!first) _pulseTime += Time.Delta;
+        if (_pulseTime < pulseDuration)
         {
-            Transform.LocalScale = Vector3.One * pulsateCurve.Evaluate(t / pulseDuration);
-            yield return null;
+            Transform.LocalScale = Vector3.One * pulsateCurve.Evaluate(_pulseTime / pulseDuration);
+            return;
         }
         Transform.LocalScale = Vector3.One;
         pulseRoutineRunning = false;
     }
 
-    // Switching the counter off stops its routines; a pulse cut short would otherwise leave the counter
-    // scaled and the flag set, so no later arrival could pulse it again.
+    // Switching the counter off ends its flights, streams and pulse; a pulse cut short would otherwise leave
+    // the counter scaled and the flag set, so no later arrival could pulse it again.
     protected override void OnDisable()
     {
+        _flights.Clear();
+        _streams.Clear();
         if (!pulseRoutineRunning) return;
         pulseRoutineRunning = false;
         Transform.LocalScale = Vector3.One;

@@ -35,6 +35,24 @@ public sealed class LogTests : IDisposable
         Assert.Equal(1, capture.Count("low"));
     }
 
+    [Theory]
+    [InlineData(LogLevel.Info, false, false, LogLevel.Debug, false)]
+    [InlineData(LogLevel.Info, false, false, LogLevel.Info, true)]
+    [InlineData(LogLevel.Error, true, false, LogLevel.Debug, true)]
+    [InlineData(LogLevel.Error, false, false, LogLevel.Warning, false)]
+    [InlineData(LogLevel.Error, false, true, LogLevel.Debug, true)]
+    public void Writes_SaysWhetherALineAtTheLevelWouldReachTheConsoleTheFileOrACapture(
+        LogLevel consoleLevel, bool debugFile, bool capturing, LogLevel asked, bool expected)
+    {
+        RedirectConsole();
+        Log.ConsoleLevel = consoleLevel;
+        Log.FileLevel = debugFile ? LogLevel.Debug : LogLevel.Error;
+        if (debugFile) Assert.True(Log.OpenFileIn(_folder.Path));
+        using var capture = capturing ? Log.Capture() : null;
+
+        Assert.Equal(expected, Log.Writes(asked));
+    }
+
     [Fact]
     public void Console_NotATerminal_GetsTheTagsAsWritten_AndMarkedWarningsAndErrors()
     {

@@ -30,12 +30,17 @@ public sealed class ResourceStoreTests : IDisposable
             return Reader(path);
         }
 
+        public bool OffMainThread;
+        public Func<string, object, object>? Builder;
+
         public object Build(string path, object data)
         {
-            Builds++;
+            Interlocked.Increment(ref Builds);
             BuildThread = Environment.CurrentManagedThreadId;
-            return GameObject.CreateTemplate(path + " from " + data);
+            return Builder?.Invoke(path, data) ?? GameObject.CreateTemplate(path + " from " + data);
         }
+
+        public bool BuildsOffMainThread => OffMainThread;
 
         public void Dispose() => Gate.Dispose();
     }
@@ -158,6 +163,45 @@ public sealed class ResourceStoreTests : IDisposable
         Assert.NotEqual(mainThread, loader.ReadThread);
         Assert.Equal(mainThread, loader.BuildThread);
         Assert.Equal("Levels/Level 3 from Levels/Level 3", poller.Request.Template!.Name);
+    }
+
+    [Fact]
+    public void BackgroundLoad_OfALoaderThatBuildsOffTheMainThread_BuildsOnTheWorker_AndShowsAtAFrameBoundary()
+    {
+        using var loader = new GatedLoader { OffMainThread = true };
+        ResourceStore.RegisterLoader("Levels", loader);
+        var poller = new GameObject("poller").AddComponent<Poller>();
+        poller.Request = ResourceStore.LoadAsync("Levels/Level 3");
+        int mainThread = Environment.CurrentManagedThreadId;
+        Assert.True(poller.Request.WaitForBackground(Patience));
+        Assert.Equal(1, loader.Builds);
+        Assert.False(ResourceStore.IsLoaded("Levels/Level 3"), "the store keeps the asset only once the main thread sees it done");
+
+        _host.Step(2);
+
+        Assert.Equal(new[] { (true, true), (true, true) }, poller.Seen);
+        Assert.NotEqual(mainThread, loader.BuildThread);
+        Assert.Same(poller.Request.Template, ResourceStore.Load("Levels/Level 3"));
+        Assert.Equal(1, loader.Builds);
+    }
+
+    [Fact]
+    public void BuildThatThrowsOnTheWorker_FailsTheLoadNamingThePathOnce_AndTheCause()
+    {
+        using var loader = new GatedLoader { OffMainThread = true, Builder = (_, _) => throw new InvalidDataException("item 3: no such track object") };
+        ResourceStore.RegisterLoader("Levels", loader);
+        using var log = Log.Capture();
+
+        var request = ResourceStore.LoadAsync("Levels/Level 7");
+        Assert.True(request.WaitForBackground(Patience));
+        _host.Step();
+
+        Assert.True(request.IsDone);
+        var failure = Assert.IsType<ResourceLoadException>(request.Error);
+        Assert.Equal("Levels/Level 7", failure.ResourcePath);
+        Assert.IsType<InvalidDataException>(failure.InnerException);
+        Assert.Equal(1, failure.Message.Split("Levels/Level 7").Length - 1);
+        Assert.False(ResourceStore.IsLoaded("Levels/Level 7"));
     }
 
     [Fact]

@@ -130,6 +130,30 @@ public class CloningTests
         Assert.False(pickup.IsActiveAndEnabled, "the template itself never wakes");
     }
 
+    [Fact]
+    public async Task Adopt_OfACopyMadeOnAWorker_JoinsTheSceneAsInstantiateWould_AndRefusesWhatIsNotADetachedTopLevelObject()
+    {
+        using var host = new HeadlessHost();
+        var template = GameObject.CreateTemplate("Level");
+        var child = GameObject.CreateTemplate("Pickup");
+        var pickup = child.AddComponent<Pickup>();
+        child.Transform.SetParent(template.Transform);
+        var copy = await Task.Run(() => GameObject.CloneAsTemplate(template));
+        Assert.False(copy.Transform.GetChild(0).GameObject.GetComponent<Pickup>()!.IsActiveAndEnabled, "a copy in no scene sleeps");
+
+        Assert.Same(copy, host.Scene.Adopt(copy));
+
+        var adopted = copy.Transform.GetChild(0).GameObject;
+        Assert.Same(host.Scene, adopted.Scene);
+        Assert.True(adopted.GetComponent<Pickup>()!.IsActiveAndEnabled, "an adopted copy wakes as an instantiated one does");
+        Assert.False(pickup.IsActiveAndEnabled, "the template itself never wakes");
+        Assert.Throws<InvalidOperationException>(() => host.Scene.Adopt(copy));
+        Assert.Throws<InvalidOperationException>(() => host.Scene.Adopt(GameObject.CloneAsTemplate(template).Transform.GetChild(0).GameObject));
+        var gone = GameObject.CloneAsTemplate(template);
+        EngineObject.DestroyImmediate(gone);
+        Assert.Throws<InvalidOperationException>(() => host.Scene.Adopt(gone));
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual)
         => Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 }

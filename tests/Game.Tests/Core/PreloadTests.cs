@@ -33,6 +33,29 @@ public class PreloadTests
     }
 
     [Fact]
+    public async Task Next_places_the_copy_made_off_the_main_thread_and_a_retry_copies_the_template_again()
+    {
+        using var flow = PreloadingFlow();
+        flow.Host.RunFor(1.1f);
+        Assert.NotNull(flow.LevelManager.NextLevelCopy);
+        var copy = await flow.LevelManager.NextLevelCopy.WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Null(copy.Scene);
+
+        flow.LevelManager.IncrementLevelIndex();
+        flow.LevelManager.LoadLevel();
+
+        Assert.Same(copy, flow.LevelManager.CurrentLevelObject);
+        Assert.Equal("Level 2", copy.Name);
+        Assert.True(copy.IsLive, "the placed copy is live in the scene");
+        Assert.Equal("awake Level 2, other levels alive: 0", flow.Journal.Lines[^1]);
+
+        flow.LevelManager.LoadLevel();
+        Assert.NotSame(copy, flow.LevelManager.CurrentLevelObject);
+        Assert.True(copy.IsDestroyed, "a retry destroys the level it replaces");
+        Assert.Equal("awake Level 2, other levels alive: 0", flow.Journal.Lines[^1]);
+    }
+
+    [Fact]
     public void A_retry_with_a_preloaded_next_level_plays_the_current_level_again()
     {
         using var flow = PreloadingFlow();

@@ -40,6 +40,22 @@ public sealed class CoinFlightTests : IDisposable
     }
 
     [Fact]
+    public void Flights_AndTheCountersPulse_AllocateNothing_OnceThePoolHasItsIcons()
+    {
+        for (int round = 0; round < 2; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            _scene.Destination.Collectable_CollectedEvent(_scene.WorldPointBelowCounter(1000f), 1);
+            _scene.Destination.Collectable_CollectedEvent(_scene.WorldPointBelowCounter(600f), 1);
+            _scene.Host.Step(120);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            // The first round fills the pool with its two icons; from then on a collection costs nothing.
+            if (round == 1) Assert.True(allocated == 0, $"two flights and a pulse allocated {allocated} bytes");
+        }
+        Assert.False(_scene.Destination.pulseRoutineRunning, "the pulse is over");
+    }
+
+    [Fact]
     public void AnIcon1000PixelsAway_FliesHalfASecond_AndGoesBackToThePoolAt0_55s()
     {
         _scene.Destination.Collectable_CollectedEvent(_scene.WorldPointBelowCounter(1000f), 1);

@@ -40,6 +40,36 @@ public class CoinStackTests
     }
 
     [Fact]
+    public void A_new_level_stands_up_the_coins_the_last_column_made_upright_and_in_place_and_makes_no_new_ones()
+    {
+        using var scene = new StackScene(spawnCount: 20, initialActiveCount: 5).Start();
+        scene.Stack.targetCount = 24; // four past the built coins: the column grows by new copies
+        scene.Step(200);
+        Assert.Equal(24, scene.Stack.stack.Count);
+        var made = scene.Stack.stack.ToArray();
+        made[3].Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.4f);
+        made[3].Transform.Position += new Vector3(0.3f, 0.2f, 0f);
+
+        scene.Stack.Initialize();
+        scene.Step(2);
+
+        Assert.Equal(made[..20], scene.Stack.stack);
+        Assert.Equal(24, scene.Tail.Transform.ChildCount);
+        for (int i = 20; i < 24; i++) Assert.False(made[i].ActiveSelf, $"coin {i}, past the built ones, waits switched off");
+        Assert.Equal("Coin 3", scene.Stack.stack[3].Name);
+        Assert.Equal(0.045f + 3 * 0.09f, scene.Stack.stack[3].Transform.LocalPosition.Y, 4);
+        Assert.Equal(0f, scene.Stack.stack[3].Transform.LocalPosition.X, 4);
+        Assert.True(Quaternion.Dot(Quaternion.Identity, scene.Stack.stack[3].Transform.LocalRotation) > 0.9999f, "a kept coin stands upright again");
+        Assert.Equal(5, scene.Stack.CurrentlyActive);
+
+        scene.Stack.targetCount = 22;
+        scene.Step(100);
+        Assert.Same(made[20], scene.Stack.stack[20]);
+        Assert.Same(made[21], scene.Stack.stack[21]);
+        Assert.True(made[21].ActiveSelf, "a kept coin is switched on again when the column grows past the built ones");
+    }
+
+    [Fact]
     public void A_stack_of_three_hitting_a_five_coin_obstacle_reports_three_to_zero_and_drops_three_coins()
     {
         using var scene = new StackScene(initialActiveCount: 3).Start();
