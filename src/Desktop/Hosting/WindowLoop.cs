@@ -69,6 +69,11 @@ internal sealed class WindowLoop
         var remembered = RemembersPlacement && !_options.WindowSizeGiven ? WindowPlacementFile.Load(_game.DataFolder) : null;
         var asked = WindowSize.Fit(_options.Width, _options.Height, display.ScreenWidth, display.ScreenHeight);
         if (asked.Warning is not null && remembered is null) Log.Warning(asked.Warning);
+        // The scene is built on a worker while the window and its OpenGL context open (the slowest part of a
+        // start): it touches neither, and sees the size the window is asked for until the first frame reads the real one.
+        Screen.Width = remembered?.Width ?? asked.Width;
+        Screen.Height = remembered?.Height ?? asked.Height;
+        var building = Task.Run(() => GameRunner.CreateScene(_bootstrap, _game, _options.DebugPanelAllowed));
         Raylib.InitWindow(remembered?.Width ?? asked.Width, remembered?.Height ?? asked.Height, Title);
         if (!Raylib.IsWindowReady())
         {
@@ -93,8 +98,8 @@ internal sealed class WindowLoop
             audio = DesktopAudio.Open();
             renderer = new SceneRenderer();
             overlays.AddRange(_overlayFactory());
+            var scene = building.GetAwaiter().GetResult();
             UpdateScreenSize();
-            var scene = GameRunner.CreateScene(_bootstrap, _game, _options.DebugPanelAllowed);
             GlfwMouseHook.TryInstall(_source.Latch);
             Pointer.Source = _source;
             _pauseMenu = scene.FindFirstObjectByType<PauseMenu>();
