@@ -24,8 +24,12 @@ internal sealed class SceneRenderer
     private const int CullFaceFront = 0;
     private const int CullFaceBack = 1;
 
-    /// <summary>Texels along each side of the shadow map; with the filtered lookups 1024 is soft and cheap.</summary>
-    public const int ShadowMapSize = 1024;
+    /// <summary>
+    /// Texels along each side of the shadow map. Drawing the casters into it is much of the frame on a software
+    /// rasteriser, so 768 rather than 1024, with the lookups spread by the same distance on the ground as at 1024
+    /// (<see cref="ShaderSources.LitFragment"/>): the soft edge keeps its width.
+    /// </summary>
+    public const int ShadowMapSize = 768;
 
     private readonly GpuMeshCache _meshes = new();
     private readonly TextureCache _textures = new();
@@ -54,7 +58,7 @@ internal sealed class SceneRenderer
             _shadow.Unload();
             _shadow = null;
         }
-        _lit = new ShaderProgram(ShaderSources.LitVertex, ShaderSources.LitFragment(_shadow?.HardwareCompare ?? false));
+        _lit = new ShaderProgram(ShaderSources.LitVertex, ShaderSources.LitFragment(_shadow?.HardwareCompare ?? false, ShadowMapSize));
         _depth = new ShaderProgram(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
         if (!_lit.Valid || !_depth.Valid) throw new InvalidOperationException("The world shaders did not compile; see the raylib log above.");
         _at = new LitLocations(_lit);

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace CoinTower.Desktop.Rendering;
 
 /// <summary>
@@ -57,8 +59,13 @@ internal static class ShaderSources
         }
         """;
 
-    /// <summary>The lit fragment shader; HARDWARE_SHADOW picks the comparing sampler, otherwise depths are compared here.</summary>
-    public static string LitFragment(bool hardwareShadow) => "#version 330\n" + (hardwareShadow ? "#define HARDWARE_SHADOW 1\n" : "") +
+    /// <summary>
+    /// The lit fragment shader; HARDWARE_SHADOW picks the comparing sampler, otherwise depths are compared here.
+    /// The four near lookups sit 0.75 texel of a 1024 map off the point, in texels of a
+    /// <paramref name="shadowMapSize"/> one, so the soft edge is as wide on the ground at any map size.
+    /// </summary>
+    public static string LitFragment(bool hardwareShadow, int shadowMapSize) => "#version 330\n" + (hardwareShadow ? "#define HARDWARE_SHADOW 1\n" : "") +
+        string.Create(CultureInfo.InvariantCulture, $"#define SHADOW_SPREAD {0.75f * shadowMapSize / 1024f:0.0####}\n") +
         """
         in vec3 fragPosition;
         in vec2 fragTexCoord;
@@ -101,7 +108,9 @@ internal static class ShaderSources
             if (s.x <= 0.0 || s.x >= 1.0 || s.y <= 0.0 || s.y >= 1.0 || s.z >= 1.0) return 1.0;
             float texel = shadowParams.z;
             // Slope-scaled bias: surfaces edge-on to the sun need more to avoid acne.
-            float bias = texel * 1.5 + texel * 3.0 * (1.0 - clamp(ndl, 0.0, 1.0));
+            // (In texels of a 1024 map, as the spread, so it is the same depth at any map size.)
+            float texel1024 = texel * SHADOW_SPREAD / 0.75;
+            float bias = texel1024 * 1.5 + texel1024 * 3.0 * (1.0 - clamp(ndl, 0.0, 1.0));
             float d = s.z - bias;
             // Near the camera, four filtered lookups around the point: a soft edge about three texels wide.
             // Farther off, where a texel covers a pixel or two, one filtered lookup, its edge a texel wide;
@@ -109,10 +118,10 @@ internal static class ShaderSources
             float far = clamp((dist - shadowParams.w * 0.4) * 0.25, 0.0, 1.0);
             float v = 0.0;
             if (far < 1.0)
-                v = 0.25 * (shadowTap(s.xy + vec2(-0.75, -0.75) * texel, d)
-                          + shadowTap(s.xy + vec2( 0.75, -0.75) * texel, d)
-                          + shadowTap(s.xy + vec2(-0.75,  0.75) * texel, d)
-                          + shadowTap(s.xy + vec2( 0.75,  0.75) * texel, d));
+                v = 0.25 * (shadowTap(s.xy + vec2(-SHADOW_SPREAD, -SHADOW_SPREAD) * texel, d)
+                          + shadowTap(s.xy + vec2( SHADOW_SPREAD, -SHADOW_SPREAD) * texel, d)
+                          + shadowTap(s.xy + vec2(-SHADOW_SPREAD,  SHADOW_SPREAD) * texel, d)
+                          + shadowTap(s.xy + vec2( SHADOW_SPREAD,  SHADOW_SPREAD) * texel, d));
             if (far > 0.0) v = mix(v, shadowTap(s.xy, d), far);
             // Shadows fade out over the last fifth of the shadow distance instead of ending at an edge.
             float fade = clamp((dist - shadowParams.w * 0.8) / (shadowParams.w * 0.2), 0.0, 1.0);
