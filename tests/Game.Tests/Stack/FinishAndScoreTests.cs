@@ -140,6 +140,8 @@ public class FinishAndScoreTests
 
         f.Total.AddCollectedOnLevelToTotal(); // the reward effect's end
         Assert.Equal(110, f.Total.Total);
+        f.Total.AddCollectedOnLevelToTotal(); // an effect that ends twice pays once
+        Assert.Equal(110, f.Total.Total);
         LevelCompleteUI.RaiseNextLevelButtonClicked();
         Assert.Equal(110, Settings.GetInt("CollectablesCount"));
         Assert.Equal(110, f.Total.Total);

@@ -255,6 +255,8 @@ public class LoseConditionTests
         using var f = new Fixture(coins: 3).Play(GameState.FinishGameplay);
         f.Lose.duration = 0.5f;
         f.Lose.height = 0.4f;
+        f.Scene.Player.Transform.Position = new Vector3(1.5f, 2f, 40f); // up the track, away from the origin
+        f.Scene.Step(60);
         var riderStart = f.Scene.Character.Position;
         var baseStart = f.Scene.Tail.Transform.Position;
         var landing = baseStart + Vector3.UnitZ + new Vector3(0, -0.05f, 0);
