@@ -41,7 +41,7 @@ public sealed partial class TrackObjectKit
         AddMesh(slab, UnitBox, IsGain(type, toAdd, factor) ? GoodPanel : BadPanel);
         var trigger = AddTrigger(slab, Vector3.One, Vector3.Zero);
         trigger.oneTime = true;
-        trigger.TriggeredCallback.Add(gate, static (g, _, _) => g.OnCollected());
+        trigger.TriggeredCallback.Add(gate, static (g, _, body) => g.OnReached(body));
         gate.toScale.Add(new ScaleTarget { transform = slab.Transform, scale = new Vector3(WidePanelWidth, PanelHeight, 0.08f) });
 
         var label = Child(root, "Label", new Vector3(0f, PanelHeight * 0.62f, -0.06f), Quaternion.Identity);

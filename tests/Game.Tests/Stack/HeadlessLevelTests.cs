@@ -173,6 +173,46 @@ public class HeadlessLevelTests
     }
 
     [Fact]
+    public void A_hard_swerve_into_a_gate_pair_gives_the_panel_the_runner_on_top_goes_through_not_the_one_the_base_reaches()
+    {
+        // A tall column (50 coins, 4.5 m) leans hard when the player swerves: its top, where the runner rides,
+        // trails the base by most of a metre.
+        // The swerve starts 1.2 m before the gate at 12 pixels a frame (7 m/s across the road).
+        const float SwerveAt = 18.8f, SwervePixels = 12f;
+        using var game = new Game(storedTotal: 0, initialCoins: 50);
+        game.Flow.Start();
+        game.Flow.Host.Step();
+        game.Flow.TapToStart();
+        var drag = new DragScript(game.Flow.Host);
+        drag.Until(-2f, () => game.Side < -1.1f);
+        Assert.True(game.Flow.Host.RunUntil(() => game.Distance.Value > SwerveAt, 10f), "the player should run up to the gate");
+        Assert.Equal(55, game.Coins.Value);
+
+        var taken = new List<(int Before, int After, float Base, float Top)>();
+        void OnOperation(int before, int after, Operation operation, bool isMultiplier)
+        {
+            if (isMultiplier) taken.Add((before, after, game.Side, game.Stack.TopmostCoin!.Position.X));
+        }
+        CoinStack_Jellified.OperationPerformedEvent.Add(OnOperation);
+        try
+        {
+            // From the left panel (x2) hard across into the right one (-50%).
+            drag.Until(SwervePixels, () => game.Side > 1.2f);
+            Assert.True(game.Flow.Host.RunUntil(() => game.Distance.Value > 25f, 10f), "the player should pass the gate");
+        }
+        finally
+        {
+            CoinStack_Jellified.OperationPerformedEvent.Remove(OnOperation);
+        }
+
+        var gate = Assert.Single(taken);
+        Assert.True(gate.Base > 0.1f, $"the base should be in the right panel when the gate is reached, not at {gate.Base:0.00} m");
+        Assert.True(gate.Top < -0.1f, $"the top should still lean over the left panel, not be at {gate.Top:0.00} m");
+        Assert.Equal(110, gate.After); // x2 on the left, where the runner went through, not -50% where the base went
+        Assert.Equal(110, game.Coins.Value);
+    }
+
+    [Fact]
     public void Taking_the_bad_slot_and_hitting_the_wall_with_too_few_coins_fails_the_level_by_ragdoll_and_keeps_the_total()
     {
         using var game = new Game(storedTotal: 40);
