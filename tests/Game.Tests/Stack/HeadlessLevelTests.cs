@@ -177,8 +177,8 @@ public class HeadlessLevelTests
     {
         // A tall column (50 coins, 4.5 m) leans hard when the player swerves: its top, where the runner rides,
         // trails the base by most of a metre.
-        // The swerve starts 1.2 m before the gate at 12 pixels a frame (7 m/s across the road).
-        const float SwerveAt = 18.8f, SwervePixels = 12f;
+        // The swerve starts 1.3 m before the gate at 12 pixels a frame (7 m/s across the road).
+        const float SwerveAt = 18.7f, SwervePixels = 12f;
         using var game = new Game(storedTotal: 0, initialCoins: 50);
         game.Flow.Start();
         game.Flow.Host.Step();
@@ -210,6 +210,34 @@ public class HeadlessLevelTests
         Assert.True(gate.Top < -0.1f, $"the top should still lean over the left panel, not be at {gate.Top:0.00} m");
         Assert.Equal(110, gate.After); // x2 on the left, where the runner went through, not -50% where the base went
         Assert.Equal(110, game.Coins.Value);
+    }
+
+    [Fact]
+    public void A_straight_run_down_the_middle_with_no_steering_goes_through_one_panel_of_the_pair()
+    {
+        using var game = new Game(storedTotal: 0);
+        var taken = new List<Operation>();
+        void OnOperation(int before, int after, Operation operation, bool isMultiplier)
+        {
+            if (isMultiplier) taken.Add(operation);
+        }
+        CoinStack_Jellified.OperationPerformedEvent.Add(OnOperation);
+        try
+        {
+            game.Flow.Start();
+            game.Flow.Host.Step();
+            game.Flow.TapToStart();
+            Assert.True(game.Flow.Host.RunUntil(() => game.Distance.Value > 25f, 10f), "the player should pass the gate");
+        }
+        finally
+        {
+            CoinStack_Jellified.OperationPerformedEvent.Remove(OnOperation);
+        }
+
+        // The column on the divider chose nothing: it takes the dearer panel, -50% rather than x2.
+        Assert.Equal(0f, game.Side, 3);
+        Assert.Equal(0.5f, Assert.Single(taken).toMultiplyBy);
+        Assert.Equal(5, game.Coins.Value);
     }
 
     [Fact]
