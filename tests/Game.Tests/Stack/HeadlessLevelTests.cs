@@ -241,6 +241,25 @@ public class HeadlessLevelTests
     }
 
     [Fact]
+    public void The_autopilots_survey_gives_the_panels_of_a_pair_bands_that_meet_at_the_divider()
+    {
+        using var game = new Game(storedTotal: 0);
+        game.Flow.Start();
+        game.Flow.Host.Step();
+        var survey = new Content.Autopilot.TrackSurvey();
+        survey.Read(game.Flow.LevelManager.CurrentLevelObject!.GetComponent<Level>()!);
+
+        var panels = survey.Items.Where(i => !i.IsObstacle && i.Type == MathOperation.Multiply).OrderBy(i => i.SideMin).ToList();
+        Assert.Equal(2, panels.Count);
+        Assert.Equal(2f, panels[0].Factor);
+        Assert.Equal(panels[0].SideMax, panels[1].SideMin, 3);
+        Assert.Equal(0f, panels[0].SideMax, 2);
+        // Each band reaches the road's edge: no lane across the road takes nothing.
+        Assert.True(panels[0].SideMin <= -game.Player.roadHalfWidth + 0.1f && panels[1].SideMax >= game.Player.roadHalfWidth - 0.1f,
+            $"the pair's bands run from {panels[0].SideMin:0.00} to {panels[1].SideMax:0.00} m");
+    }
+
+    [Fact]
     public void Taking_the_bad_slot_and_hitting_the_wall_with_too_few_coins_fails_the_level_by_ragdoll_and_keeps_the_total()
     {
         using var game = new Game(storedTotal: 40);
