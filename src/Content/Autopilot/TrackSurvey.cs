@@ -115,6 +115,12 @@ public sealed class TrackSurvey
                 // decides; after that the runner may already steer for the next one (a line of coins 2 m apart).
                 if (operation is Collectable && type == MathOperation.Add && add > 0)
                     item = item with { AlongMax = MathF.Min(item.AlongMax, item.AlongMin + PickUpWindow) };
+                // A gate of two gives the panel the column goes through, however far the body reaches past the
+                // divider: its panels' bands meet there instead of overlapping by the body's width.
+                if (operation.GetComponentInParent<Gates>() is { multipliers.Count: >= 2 } gates)
+                    item = gates.Transform.InverseTransformPoint(operation.Transform.Position).X < 0f
+                        ? item with { SideMax = side.Y }
+                        : item with { SideMin = side.X };
                 // A panel or pick-up with several trigger boxes is one thing that counts once: the union of its boxes.
                 if (_operations.TryGetValue(operation, out int index))
                 {

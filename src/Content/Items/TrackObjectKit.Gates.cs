@@ -18,8 +18,11 @@ public sealed partial class TrackObjectKit
     /// <summary>Height of a panel.</summary>
     public const float PanelHeight = 2.2f;
 
-    /// <summary>Centre-to-centre distance of the two slots of a two-slot gate; their panels leave a gap the player's body cannot span.</summary>
-    public const float TwoSlotSpacing = 2.1f;
+    /// <summary>Width of each panel of a two-slot gate: the two meet at the divider and reach the road's edges.</summary>
+    public const float PairPanelWidth = 1.94f;
+
+    /// <summary>Centre-to-centre distance of the two slots of a two-slot gate: their panels meet at the divider post, so a run down the middle goes through one.</summary>
+    public const float TwoSlotSpacing = PairPanelWidth;
 
     /// <summary>
     /// A gate panel with its operation: a translucent slab, blue when it gains coins and red when it costs
@@ -41,7 +44,7 @@ public sealed partial class TrackObjectKit
         AddMesh(slab, UnitBox, IsGain(type, toAdd, factor) ? GoodPanel : BadPanel);
         var trigger = AddTrigger(slab, Vector3.One, Vector3.Zero);
         trigger.oneTime = true;
-        trigger.TriggeredCallback.Add(gate, static (g, _, _) => g.OnCollected());
+        trigger.TriggeredCallback.Add(gate, static (g, _, body) => g.OnReached(body));
         gate.toScale.Add(new ScaleTarget { transform = slab.Transform, scale = new Vector3(WidePanelWidth, PanelHeight, 0.08f) });
 
         var label = Child(root, "Label", new Vector3(0f, PanelHeight * 0.62f, -0.06f), Quaternion.Identity);
@@ -58,8 +61,9 @@ public sealed partial class TrackObjectKit
 
     /// <summary>
     /// A gate in one of the three layouts with its panels, first panel leftmost: one narrow slot in the
-    /// middle, one wide slot across most of the road, or two slots side by side. Posts stand at the slots'
-    /// sides (no colliders).
+    /// middle, one wide slot across most of the road, or two slots side by side that cover the road, meeting
+    /// at a divider post in the middle. Posts stand at the slots' outer sides (no colliders); the gate of two
+    /// gives the panel the column is seen to pass through (<see cref="Gates.TakeSeen"/>).
     /// </summary>
     public GameObject Gate(GatesManager.Slots layout, params GameObject[] panels)
     {
@@ -70,7 +74,7 @@ public sealed partial class TrackObjectKit
         var root = GameObject.CreateTemplate("Gate " + layout);
         var gates = root.AddComponent<Gates>();
         gates.isWide = wide;
-        float width = wide ? WidePanelWidth : NarrowPanelWidth;
+        float width = slots == 2 ? PairPanelWidth : wide ? WidePanelWidth : NarrowPanelWidth;
 
         for (int i = 0; i < slots; i++)
         {
@@ -81,15 +85,37 @@ public sealed partial class TrackObjectKit
             var operation = panel.GetComponent<Multiplier>()
                 ?? throw new ArgumentException($"'{panel.Name}' is not a gate panel: it has no Multiplier.", nameof(panels));
             operation.AdjustToFitGates(wide);
+            if (slots == 2) FitPairPanel(operation);
             gates.multipliers.Add(new Slot { slot = slot.Transform, selectedMultiplier = panel, operation = operation });
             for (int side = -1; side <= 1; side += 2)
             {
+                // The two panels of a pair share the divider in the middle instead of two posts side by side.
+                if (slots == 2 && side == (i == 0 ? 1 : -1)) continue;
                 var post = Child(slot, "Post", new Vector3(side * (width * 0.5f + 0.06f), PanelHeight * 0.5f, 0f), Quaternion.Identity);
                 post.Transform.LocalScale = new Vector3(0.12f, PanelHeight, 0.12f);
                 AddMesh(post, UnitBox, Post);
             }
         }
+        if (slots == 2)
+        {
+            // The divider: a post a little taller and thicker than the others, so the choice reads from afar.
+            var divider = Child(root, "Divider", new Vector3(0f, (PanelHeight + 0.3f) * 0.5f, 0f), Quaternion.Identity);
+            divider.Transform.LocalScale = new Vector3(0.16f, PanelHeight + 0.3f, 0.16f);
+            AddMesh(divider, UnitBox, Post);
+        }
         return root;
+    }
+
+    /// <summary>Widens a panel's slab (and with it its trigger) to <see cref="PairPanelWidth"/>, for a gate of two.</summary>
+    private static void FitPairPanel(Multiplier panel)
+    {
+        for (int i = 0; i < panel.toScale.Count; i++)
+        {
+            var target = panel.toScale[i].transform;
+            if (target is null) continue;
+            var scale = target.LocalScale;
+            target.LocalScale = new Vector3(PairPanelWidth, scale.Y, scale.Z);
+        }
     }
 
     /// <summary>Whether an operation gains coins on a typical count (the panel's colour): additions above 0, factors above 1.</summary>

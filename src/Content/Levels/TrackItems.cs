@@ -50,7 +50,7 @@ public static class TrackItems
         catalog.Add(new TrackItemKind("WideGate", TrackObjectKit.WidePanelWidth * 0.5f, 0.25f,
                 item => kit.Gate(GatesManager.Slots.SingleWide, Panel(kit, Op(item, "op"), burst)), templateBytes: 6_800)
             .With("op", "the gate's operation: \"+5\", \"-10\", \"x2\" or \"x0.5\"", CheckOp, required: true));
-        catalog.Add(new TrackItemKind("TwoGates", TrackObjectKit.TwoSlotSpacing * 0.5f + TrackObjectKit.NarrowPanelWidth * 0.5f, 0.25f,
+        catalog.Add(new TrackItemKind("TwoGates", TrackObjectKit.TwoSlotSpacing * 0.5f + TrackObjectKit.PairPanelWidth * 0.5f, 0.25f,
                 item => kit.Gate(GatesManager.Slots.Two, Panel(kit, Op(item, "left"), burst), Panel(kit, Op(item, "right"), burst)), templateBytes: 12_300)
             .With("left", "the left panel's operation", CheckOp, required: true)
             .With("right", "the right panel's operation", CheckOp, required: true));

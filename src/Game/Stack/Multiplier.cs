@@ -1,5 +1,6 @@
 using System.Globalization;
 using CoinTower.Engine.Events;
+using CoinTower.Engine.Physics;
 using CoinTower.Engine.Scenes;
 using CoinTower.Engine.UI;
 
@@ -25,6 +26,18 @@ public class Multiplier : Operation
 
     /// <summary>The entry point the panel's trigger calls when the player passes through. The gate stays.</summary>
     public void OnCollected() => CollectedEvent.Raise(this);
+
+    /// <summary>
+    /// The entry point the panel's trigger calls when the runner's body reaches it: a panel alone is collected;
+    /// a panel of a gate of several lets the gate take the one the column is seen to pass through
+    /// (<see cref="Gates.TakeSeen"/>).
+    /// </summary>
+    public void OnReached(Collider? body)
+    {
+        var gates = GetComponentInParent<Gates>();
+        if (gates is null || gates.multipliers.Count < 2) OnCollected();
+        else gates.TakeSeen(this, body);
+    }
 
     /// <summary>A burst from the pools for 2 seconds at the panel's place.</summary>
     public override void DoParticles((int before, int after) info)

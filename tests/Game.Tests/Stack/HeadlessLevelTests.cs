@@ -173,6 +173,93 @@ public class HeadlessLevelTests
     }
 
     [Fact]
+    public void A_hard_swerve_into_a_gate_pair_gives_the_panel_the_runner_on_top_goes_through_not_the_one_the_base_reaches()
+    {
+        // A tall column (50 coins, 4.5 m) leans hard when the player swerves: its top, where the runner rides,
+        // trails the base by most of a metre.
+        // The swerve starts 1.3 m before the gate at 12 pixels a frame (7 m/s across the road).
+        const float SwerveAt = 18.7f, SwervePixels = 12f;
+        using var game = new Game(storedTotal: 0, initialCoins: 50);
+        game.Flow.Start();
+        game.Flow.Host.Step();
+        game.Flow.TapToStart();
+        var drag = new DragScript(game.Flow.Host);
+        drag.Until(-2f, () => game.Side < -1.1f);
+        Assert.True(game.Flow.Host.RunUntil(() => game.Distance.Value > SwerveAt, 10f), "the player should run up to the gate");
+        Assert.Equal(55, game.Coins.Value);
+
+        var taken = new List<(int Before, int After, float Base, float Top)>();
+        void OnOperation(int before, int after, Operation operation, bool isMultiplier)
+        {
+            if (isMultiplier) taken.Add((before, after, game.Side, game.Stack.TopmostCoin!.Position.X));
+        }
+        CoinStack_Jellified.OperationPerformedEvent.Add(OnOperation);
+        try
+        {
+            // From the left panel (x2) hard across into the right one (-50%).
+            drag.Until(SwervePixels, () => game.Side > 1.2f);
+            Assert.True(game.Flow.Host.RunUntil(() => game.Distance.Value > 25f, 10f), "the player should pass the gate");
+        }
+        finally
+        {
+            CoinStack_Jellified.OperationPerformedEvent.Remove(OnOperation);
+        }
+
+        var gate = Assert.Single(taken);
+        Assert.True(gate.Base > 0.1f, $"the base should be in the right panel when the gate is reached, not at {gate.Base:0.00} m");
+        Assert.True(gate.Top < -0.1f, $"the top should still lean over the left panel, not be at {gate.Top:0.00} m");
+        Assert.Equal(110, gate.After); // x2 on the left, where the runner went through, not -50% where the base went
+        Assert.Equal(110, game.Coins.Value);
+    }
+
+    [Fact]
+    public void A_straight_run_down_the_middle_with_no_steering_goes_through_one_panel_of_the_pair()
+    {
+        using var game = new Game(storedTotal: 0);
+        var taken = new List<Operation>();
+        void OnOperation(int before, int after, Operation operation, bool isMultiplier)
+        {
+            if (isMultiplier) taken.Add(operation);
+        }
+        CoinStack_Jellified.OperationPerformedEvent.Add(OnOperation);
+        try
+        {
+            game.Flow.Start();
+            game.Flow.Host.Step();
+            game.Flow.TapToStart();
+            Assert.True(game.Flow.Host.RunUntil(() => game.Distance.Value > 25f, 10f), "the player should pass the gate");
+        }
+        finally
+        {
+            CoinStack_Jellified.OperationPerformedEvent.Remove(OnOperation);
+        }
+
+        // The column on the divider chose nothing: it takes the dearer panel, -50% rather than x2.
+        Assert.Equal(0f, game.Side, 3);
+        Assert.Equal(0.5f, Assert.Single(taken).toMultiplyBy);
+        Assert.Equal(5, game.Coins.Value);
+    }
+
+    [Fact]
+    public void The_autopilots_survey_gives_the_panels_of_a_pair_bands_that_meet_at_the_divider()
+    {
+        using var game = new Game(storedTotal: 0);
+        game.Flow.Start();
+        game.Flow.Host.Step();
+        var survey = new Content.Autopilot.TrackSurvey();
+        survey.Read(game.Flow.LevelManager.CurrentLevelObject!.GetComponent<Level>()!);
+
+        var panels = survey.Items.Where(i => !i.IsObstacle && i.Type == MathOperation.Multiply).OrderBy(i => i.SideMin).ToList();
+        Assert.Equal(2, panels.Count);
+        Assert.Equal(2f, panels[0].Factor);
+        Assert.Equal(panels[0].SideMax, panels[1].SideMin, 3);
+        Assert.Equal(0f, panels[0].SideMax, 2);
+        // Each band reaches the road's edge: no lane across the road takes nothing.
+        Assert.True(panels[0].SideMin <= -game.Player.roadHalfWidth + 0.1f && panels[1].SideMax >= game.Player.roadHalfWidth - 0.1f,
+            $"the pair's bands run from {panels[0].SideMin:0.00} to {panels[1].SideMax:0.00} m");
+    }
+
+    [Fact]
     public void Taking_the_bad_slot_and_hitting_the_wall_with_too_few_coins_fails_the_level_by_ragdoll_and_keeps_the_total()
     {
         using var game = new Game(storedTotal: 40);
