@@ -130,6 +130,35 @@ public class GameWorldTests
     }
 
     [Fact]
+    public void EveryScreenPanel_IsDrawnAfterTheScoreBubbles_SoNoBubbleCoversAPanel()
+    {
+        using var host = new HeadlessHost();
+        var world = OnTheMenu(host);
+        var canvas = world.Screens.Canvas.Transform;
+        var bubbles = canvas.Find("Score bubbles");
+        Assert.NotNull(bubbles);
+        int bubblesAt = DrawOrder(canvas, bubbles!);
+        foreach (var panel in new Engine.Scenes.Component[] { world.Screens.LevelComplete, world.Screens.LevelFailed, world.Screens.Pause, world.Screens.Settings })
+            Assert.True(DrawOrder(canvas, panel.Transform) > bubblesAt, $"'{panel.Name}' is drawn before the score bubbles, so a bubble would cover it");
+    }
+
+    /// <summary>The place of <paramref name="target"/> in the depth-first walk of the canvas the UI draws in.</summary>
+    private static int DrawOrder(Engine.Scenes.Transform root, Engine.Scenes.Transform target)
+    {
+        int order = 0;
+        return Walk(root) ? order : -1;
+
+        bool Walk(Engine.Scenes.Transform at)
+        {
+            if (ReferenceEquals(at, target)) return true;
+            order++;
+            for (int i = 0; i < at.ChildCount; i++)
+                if (Walk(at.GetChild(i))) return true;
+            return false;
+        }
+    }
+
+    [Fact]
     public void TheCompletePanel_KeepsTheCompletedLevelsNumber_UntilItHasFadedOut()
     {
         using var host = new HeadlessHost();
