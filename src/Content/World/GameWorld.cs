@@ -147,6 +147,7 @@ public sealed class GameWorld
         var sounds = Add<SoundManager>("Sounds");
         Add<AnalyticsManager>("Analytics");
         Add<EffectsManager>("Effects");
+        Add<HitFeedback>("Hit feedback");
 
         BuildCameras();
 
@@ -335,7 +336,11 @@ public sealed class GameWorld
     private void AddScreenEffects()
     {
         var inGame = Screens.InGame.Transform.Find("Contents/Coins");
-        if (inGame?.GameObject.GetComponent<RectTransform>() is { } counter) UIEffects.AddCoinFlights(counter);
+        if (inGame?.GameObject.GetComponent<RectTransform>() is { } counter)
+        {
+            UIEffects.AddCoinFlights(counter);
+            Screens.Preferences.flights.Add(counter.GameObject.GetComponent<CollectablesFlightSource>()!);
+        }
 
         var complete = Screens.LevelComplete.Transform;
         if (complete.Find("Contents/Coin total")?.GameObject.GetComponent<RectTransform>() is { } total

@@ -16,7 +16,7 @@ namespace CoinTower.Game.Feedback;
 /// its first frame and stored on every click; while it is off nothing is heard. The rules: a pick-up that
 /// adds coins chimes, gates that raise or lower the count sound good or bad, an obstacle knocks, each stair
 /// step ticks a little higher than the last, a fast strip whooshes and a sticky one squelches, a swinging or
-/// turning obstacle swooshes as the runner passes it, the level's end plays a fanfare or a sad fall, and buttons that
+/// turning obstacle swooshes as the runner passes it, the level's end plays a fanfare or a sad fall, a new best score a brighter fanfare, and buttons that
 /// ask for a sound click (once per frame at most, so a switch that is also a button clicks once).
 /// Hears the column's operations and knock-offs, state changes and buttons from creation (Awake) until destroyed.
 /// </summary>
@@ -77,6 +77,7 @@ public class SoundManager : Manager<SoundManager>
         ButtonClickedEventRaiser.ButtonClickedEvent.Add(OnButtonClicked);
         SpeedPad.EnteredEvent.Add(OnSpeedPadEntered);
         TrackMover.PassedCloseEvent.Add(OnMoverPassedClose);
+        CollectablesManager.NewBestScoreEvent.Add(OnNewBestScore);
     }
 
     protected override void OnDestroy()
@@ -88,7 +89,10 @@ public class SoundManager : Manager<SoundManager>
         ButtonClickedEventRaiser.ButtonClickedEvent.Remove(OnButtonClicked);
         SpeedPad.EnteredEvent.Remove(OnSpeedPadEntered);
         TrackMover.PassedCloseEvent.Remove(OnMoverPassedClose);
+        CollectablesManager.NewBestScoreEvent.Remove(OnNewBestScore);
     }
+
+    private void OnNewBestScore(int score) => Play(SoundEffect.NewBest);
 
     private void OnSpeedPadEntered(SpeedPad pad) => Play(pad.IsFast ? SoundEffect.SpeedUp : SoundEffect.SlowDown);
 

@@ -74,6 +74,9 @@ public class PlayerPreferences : Behaviour
     /// <summary>Orbits that reduced motion slows (the main menu's camera).</summary>
     public List<OrbitCameraRotation> orbits = new();
 
+    /// <summary>Coin flights whose gate bursts reduced motion turns off (the run's coin counter).</summary>
+    public List<CollectablesFlightSource> flights = new();
+
     private Func<bool>? _isFullscreen;
     private Action? _toggleFullscreen;
     private Action? _quit;
@@ -204,10 +207,13 @@ public class PlayerPreferences : Behaviour
         if (frameRateSwitch is not null) frameRateSwitch.Enabled = ShowFrameRate;
         if (steeringSensitivity is not null) steeringSensitivity.Value = SensitivityPercent / 100f;
         Haptics.Nudge.Scale = ReducedMotion ? 0f : 1f;
+        Haptics.Shake.Scale = ReducedMotion ? 0f : 1f;
         foreach (var sway in sways)
             if (sway is { IsDestroyed: false }) sway.swayScale = ReducedMotion ? 0f : 1f;
         foreach (var orbit in orbits)
             if (orbit is { IsDestroyed: false }) orbit.speedScale = ReducedMotion ? ReducedOrbitScale : 1f;
+        foreach (var flight in flights)
+            if (flight is { IsDestroyed: false }) flight.gateBursts = !ReducedMotion;
         if (frameRate is { IsDestroyed: false } readout && readout.ActiveSelf != ShowFrameRate) readout.SetActive(ShowFrameRate);
     }
 }
