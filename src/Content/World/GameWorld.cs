@@ -147,7 +147,7 @@ public sealed class GameWorld
         var sounds = Add<SoundManager>("Sounds");
         Add<AnalyticsManager>("Analytics");
         Add<EffectsManager>("Effects");
-        Add<HitFeedback>("Hit feedback");
+        var hits = Add<HitFeedback>("Hit feedback");
 
         BuildCameras();
 
@@ -156,6 +156,7 @@ public sealed class GameWorld
         sounds.toggle = Screens.Sound;
         vibro.toggle = Screens.Vibration;
         AddScreenEffects();
+        AddHitFlash(hits);
 
         Root.SetActive(true);
     }
@@ -331,6 +332,16 @@ public sealed class GameWorld
         body.Binding = binding;
         body.Damping = new Vector3(0.4f);
         return view;
+    }
+
+    /// <summary>The knock-off's flash: a warm full-screen tint, clear until a hit, first in the run's screen so the HUD stays over it.</summary>
+    private void AddHitFlash(HitFeedback hits)
+    {
+        if (Screens.InGame.GameObject.GetComponent<RectTransform>() is not { } inGame) return;
+        var tint = UIStyle.Fill("Hit flash", inGame);
+        tint.Transform.SetAsFirstSibling();
+        hits.flash = UIStyle.Paint(tint, new Color(1f, 0.35f, 0.25f, 0f));
+        Screens.Preferences.hits = hits;
     }
 
     private void AddScreenEffects()

@@ -120,6 +120,7 @@ public sealed class PreferencesTests : IDisposable
             Assert.NotEmpty(p.orbits);
             Assert.NotEmpty(p.flights);
             Assert.All(p.flights, f => Assert.False(f.gateBursts, "reduced motion stops the good gates' coin bursts"));
+            Assert.False(p.hits!.flashes, "reduced motion stops the knock-off's flash");
 
             host.Tap(new Vector2(270f, 300f));
             host.Step();

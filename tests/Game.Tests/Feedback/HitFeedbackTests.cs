@@ -1,5 +1,6 @@
 using CoinTower.Engine.Scenes;
 using CoinTower.Engine.Timing;
+using CoinTower.Engine.UI;
 using CoinTower.Game.Core;
 using CoinTower.Game.Feedback;
 using CoinTower.Plugins.Haptics;
@@ -9,10 +10,15 @@ namespace CoinTower.Game.Tests.Feedback;
 public sealed class HitFeedbackTests : IDisposable
 {
     private readonly FeedbackScene _scene = new();
+    private readonly HitFeedback _hits;
+    private readonly Image _flash;
 
     public HitFeedbackTests()
     {
-        new GameObject("Hit feedback").AddComponent<HitFeedback>();
+        _flash = RectTransform.Create("Hit flash", Canvas.Create().RectTransform).GameObject.AddComponent<Image>();
+        _flash.Color = new Engine.Color(1f, 0.3f, 0.2f, 0f);
+        _hits = new GameObject("Hit feedback").AddComponent<HitFeedback>();
+        _hits.flash = _flash;
         _scene.Host.Step();
     }
 
@@ -29,6 +35,19 @@ public sealed class HitFeedbackTests : IDisposable
         _scene.States.Enter(state);
         FeedbackScene.RaiseObstacleCollision(before, after);
         Assert.True(shakes == Shaking, $"{before} to {after} coins in {state}: shaking {Shaking}, expected {shakes}");
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void AKnockOff_FlashesTheScreenBriefly_UnlessFlashesAreOff(bool flashes, bool flashed)
+    {
+        _hits.flashes = flashes;
+        _scene.States.Enter(GameState.Gameplay);
+        FeedbackScene.RaiseObstacleCollision(9, 7);
+        Assert.True(flashed == _flash.Color.A > 0f, $"flashes {flashes}: alpha {_flash.Color.A} right after the hit");
+        _scene.Host.RunFor(HitFeedback.FlashLength + 0.05f);
+        Assert.Equal(0f, _flash.Color.A);
     }
 
     [Fact]
