@@ -334,11 +334,14 @@ public sealed class GameWorld
         return view;
     }
 
-    /// <summary>The knock-off's flash: a warm full-screen tint, clear until a hit, first in the run's screen so the HUD stays over it.</summary>
+    /// <summary>
+    /// The knock-off's flash: a warm full-screen tint, clear until a hit, first in the run's screen's contents so
+    /// the HUD stays over it (the screen shows and hides its first child, so the tint goes inside it).
+    /// </summary>
     private void AddHitFlash(HitFeedback hits)
     {
-        if (Screens.InGame.GameObject.GetComponent<RectTransform>() is not { } inGame) return;
-        var tint = UIStyle.Fill("Hit flash", inGame);
+        if (Screens.InGame.Transform.Find("Contents")?.GameObject.GetComponent<RectTransform>() is not { } contents) return;
+        var tint = UIStyle.Fill("Hit flash", contents);
         tint.Transform.SetAsFirstSibling();
         hits.flash = UIStyle.Paint(tint, new Color(1f, 0.35f, 0.25f, 0f));
         Screens.Preferences.hits = hits;

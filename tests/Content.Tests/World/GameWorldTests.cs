@@ -142,6 +142,22 @@ public class GameWorldTests
             Assert.True(DrawOrder(canvas, panel.Transform) > bubblesAt, $"'{panel.Name}' is drawn before the score bubbles, so a bubble would cover it");
     }
 
+    [Fact]
+    public void TheRunsHud_ShowsInTheRun_OverTheHitFlash()
+    {
+        using var host = new HeadlessHost();
+        var world = OnTheMenu(host);
+        StartRun(host, world);
+        host.Step(30);
+
+        var contents = world.Screens.InGame.Transform.Find("Contents");
+        Assert.True(contents is { GameObject.ActiveInHierarchy: true }, "the run's HUD shows");
+        var flash = contents!.Find("Hit flash");
+        Assert.NotNull(flash);
+        Assert.Equal(0, flash!.GetSiblingIndex());
+        Assert.True(contents.Find("Coins") is { GameObject.ActiveInHierarchy: true }, "the coin counter shows");
+    }
+
     /// <summary>The place of <paramref name="target"/> in the depth-first walk of the canvas the UI draws in.</summary>
     private static int DrawOrder(Engine.Scenes.Transform root, Engine.Scenes.Transform target)
     {
