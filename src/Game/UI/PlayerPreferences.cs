@@ -74,7 +74,7 @@ public class PlayerPreferences : Behaviour
     /// <summary>Orbits that reduced motion slows (the main menu's camera).</summary>
     public List<OrbitCameraRotation> orbits = new();
 
-    /// <summary>The hits' feedback, whose knock-off flash reduced motion turns off; may be absent.</summary>
+    /// <summary>The hits' feedback, whose knock-off flash and new-best confetti reduced motion turns off; may be absent.</summary>
     public Feedback.HitFeedback? hits;
 
     /// <summary>Coin flights whose gate bursts reduced motion turns off (the run's coin counter).</summary>
@@ -215,7 +215,7 @@ public class PlayerPreferences : Behaviour
             if (sway is { IsDestroyed: false }) sway.swayScale = ReducedMotion ? 0f : 1f;
         foreach (var orbit in orbits)
             if (orbit is { IsDestroyed: false }) orbit.speedScale = ReducedMotion ? ReducedOrbitScale : 1f;
-        if (hits is { IsDestroyed: false }) hits.flashes = !ReducedMotion;
+        if (hits is { IsDestroyed: false }) hits.flashes = hits.celebrations = !ReducedMotion;
         foreach (var flight in flights)
             if (flight is { IsDestroyed: false }) flight.gateBursts = !ReducedMotion;
         if (frameRate is { IsDestroyed: false } readout && readout.ActiveSelf != ShowFrameRate) readout.SetActive(ShowFrameRate);

@@ -129,6 +129,22 @@ public class GameWorldTests
         Assert.All(confetti.bursts, b => Assert.Equal(0, b.ParticleCount));
     }
 
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void ANewBestScore_ShootsTheArchsConfettiAgain_UnlessMotionIsReduced(bool reducedMotion, bool shoots)
+    {
+        using var host = new HeadlessHost();
+        var world = OnTheMenu(host);
+        world.Screens.Preferences.SetReducedMotion(reducedMotion);
+        var confetti = world.Levels.CurrentLevelObject!.GetComponentInChildren<FinishConfetti>()!;
+
+        Game.Stack.CollectablesManager.NewBestScoreEvent.Raise(780);
+        host.Step();
+
+        Assert.True(shoots == confetti.bursts.TrueForAll(b => b.ParticleCount > 20), $"reduced motion {reducedMotion}: {confetti.bursts[0].ParticleCount} pieces");
+    }
+
     [Fact]
     public void EveryScreenPanel_IsDrawnAfterTheScoreBubbles_SoNoBubbleCoversAPanel()
     {
