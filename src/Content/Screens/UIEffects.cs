@@ -99,8 +99,25 @@ public static class UIEffects
     }
 
     /// <summary>
+    /// A stair step's multiplier bubble: it punches in (scale 0.6 to 1.45 and settles at 1 within 0.25 s),
+    /// rises only 60 canvas units and stays readable for 1.6 s before it fades, since each new step's bubble
+    /// replaces it at once.
+    /// </summary>
+    public static TextBubble StairBubbleTemplate(string name = "Stair bubble", float fontSize = 112f)
+    {
+        var bubble = CanvasBubbleTemplate(name, fontSize);
+        bubble.duration = 1.6f;
+        bubble.moveOffset = new Vector2(0f, 60f);
+        bubble.alphaCurve = new AnimationCurve(new AnimationCurveKey(0f, 1f, 0f, 0f), new AnimationCurveKey(0.8f, 1f, 0f, 0f), new AnimationCurveKey(1f, 0f, 0f, 0f));
+        bubble.scaleCurve = new AnimationCurve(new AnimationCurveKey(0f, 0.6f, 0f, 0f), new AnimationCurveKey(0.06f, 1.45f, 0f, 0f), new AnimationCurveKey(0.16f, 1f, 0f, 0f), new AnimationCurveKey(1f, 1f, 0f, 0f));
+        return bubble;
+    }
+
+    /// <summary>
     /// The bubble manager with its pools under a full-size <paramref name="container"/> of a canvas, and the
-    /// score bubbles over gates and stairs, using <paramref name="bubble"/> (or a new canvas bubble) for both.
+    /// score bubbles over gates and stairs, using <paramref name="bubble"/> for both when given (otherwise a
+    /// canvas bubble over gates and a stair bubble over steps). The container is made its parent's first
+    /// child, so the screens' panels drawn after it cover every bubble.
     /// </summary>
     public static ScoreBubbles AddScoreBubbles(RectTransform container, TextBubble? bubble = null)
     {
@@ -109,7 +126,9 @@ public static class UIEffects
         var manager = go.AddComponent<TextBubblesManager>();
         manager.container = container;
         var score = go.AddComponent<ScoreBubbles>();
-        score.gateBubble = score.stairBubble = bubble ?? CanvasBubbleTemplate();
+        score.gateBubble = bubble ?? CanvasBubbleTemplate();
+        score.stairBubble = bubble ?? StairBubbleTemplate();
+        container.Transform.SetAsFirstSibling();
         return score;
     }
 }

@@ -147,6 +147,7 @@ public sealed class GameWorld
         var sounds = Add<SoundManager>("Sounds");
         Add<AnalyticsManager>("Analytics");
         Add<EffectsManager>("Effects");
+        var hits = Add<HitFeedback>("Hit feedback");
 
         BuildCameras();
 
@@ -155,6 +156,7 @@ public sealed class GameWorld
         sounds.toggle = Screens.Sound;
         vibro.toggle = Screens.Vibration;
         AddScreenEffects();
+        AddHitFlash(hits);
 
         Root.SetActive(true);
     }
@@ -332,10 +334,27 @@ public sealed class GameWorld
         return view;
     }
 
+    /// <summary>
+    /// The knock-off's flash: a warm full-screen tint, clear until a hit, first in the run's screen's contents so
+    /// the HUD stays over it (the screen shows and hides its first child, so the tint goes inside it).
+    /// </summary>
+    private void AddHitFlash(HitFeedback hits)
+    {
+        if (Screens.InGame.Transform.Find("Contents")?.GameObject.GetComponent<RectTransform>() is not { } contents) return;
+        var tint = UIStyle.Fill("Hit flash", contents);
+        tint.Transform.SetAsFirstSibling();
+        hits.flash = UIStyle.Paint(tint, new Color(1f, 0.35f, 0.25f, 0f));
+        Screens.Preferences.hits = hits;
+    }
+
     private void AddScreenEffects()
     {
         var inGame = Screens.InGame.Transform.Find("Contents/Coins");
-        if (inGame?.GameObject.GetComponent<RectTransform>() is { } counter) UIEffects.AddCoinFlights(counter);
+        if (inGame?.GameObject.GetComponent<RectTransform>() is { } counter)
+        {
+            UIEffects.AddCoinFlights(counter);
+            Screens.Preferences.flights.Add(counter.GameObject.GetComponent<CollectablesFlightSource>()!);
+        }
 
         var complete = Screens.LevelComplete.Transform;
         if (complete.Find("Contents/Coin total")?.GameObject.GetComponent<RectTransform>() is { } total

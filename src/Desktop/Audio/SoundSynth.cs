@@ -39,7 +39,8 @@ public static class SoundSynth
                     Tone(buffer, sampleRate, i * 0.055f, i == up.Length - 1 ? 0.22f : 0.07f, up[i], Shape.Triangle, 0.45f, 0.004f, 0.05f);
                 break;
             case SoundEffect.BadGate:
-                // Two falling tones, slightly out of tune with each other, so it grates.
+                // Two falling tones, slightly out of tune with each other, so it grates, landing on a low thud.
+                Tone(buffer, sampleRate, 0.13f, 0.26f, 100f, Shape.Sine, 0.7f, 0.002f, 0.2f, glideTo: 45f);
                 Tone(buffer, sampleRate, 0f, 0.14f, 392f, Shape.Square, 0.14f, 0.004f, 0.04f);
                 Tone(buffer, sampleRate, 0f, 0.14f, 396f, Shape.Square, 0.1f, 0.004f, 0.04f);
                 Tone(buffer, sampleRate, 0.13f, 0.26f, 277.18f, Shape.Square, 0.14f, 0.004f, 0.2f, glideTo: 233.08f);
@@ -69,6 +70,14 @@ public static class SoundSynth
                 for (int i = 0; i < down.Length; i++)
                     Tone(buffer, sampleRate, i * 0.16f, 0.17f, down[i], Shape.Triangle, 0.45f, 0.006f, 0.08f);
                 Tone(buffer, sampleRate, 0.48f, 0.5f, 329.63f, Shape.Triangle, 0.45f, 0.006f, 0.4f, glideTo: 293.66f, vibrato: 0.02f);
+                break;
+            case SoundEffect.NewBest:
+                // A bright rising run, C E G C E, and a held high chord with vibrato.
+                float[] best = { 523.25f, 659.25f, 783.99f, 1046.5f, 1318.5f };
+                for (int i = 0; i < best.Length; i++)
+                    Tone(buffer, sampleRate, i * 0.08f, 0.1f, best[i], Shape.Square, 0.2f, 0.003f, 0.05f);
+                Tone(buffer, sampleRate, 0.42f, 0.7f, 1568f, Shape.Triangle, 0.4f, 0.01f, 0.5f, vibrato: 0.015f);
+                Tone(buffer, sampleRate, 0.42f, 0.7f, 1046.5f, Shape.Triangle, 0.3f, 0.01f, 0.5f);
                 break;
             case SoundEffect.ButtonPress:
                 Tone(buffer, sampleRate, 0f, 0.04f, 1500f, Shape.Sine, 0.4f, 0.001f, 0.025f, glideTo: 1100f);
@@ -110,6 +119,7 @@ public static class SoundSynth
         SoundEffect.SpeedUp => 0.34f,
         SoundEffect.SlowDown => 0.32f,
         SoundEffect.Swoosh => 0.3f,
+        SoundEffect.NewBest => 1.15f,
         _ => throw new ArgumentOutOfRangeException(nameof(effect), effect, "No sound is made for this effect."),
     };
 

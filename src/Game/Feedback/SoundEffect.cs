@@ -20,4 +20,7 @@ public enum SoundEffect
 
     /// <summary>A moving obstacle sweeps past close by (a swing or a turn); played once per pass.</summary>
     Swoosh = 10,
+
+    /// <summary>A completed level's score beat the best one stored: a brighter fanfare after the level's own.</summary>
+    NewBest = 11,
 }

@@ -1,4 +1,5 @@
 using CoinTower.Engine.Events;
+using CoinTower.Engine.Routines;
 using CoinTower.Engine.Scenes;
 using CoinTower.Engine.Storage;
 using CoinTower.Engine.Timing;
@@ -16,7 +17,7 @@ namespace CoinTower.Game.Feedback;
 /// its first frame and stored on every click; while it is off nothing is heard. The rules: a pick-up that
 /// adds coins chimes, gates that raise or lower the count sound good or bad, an obstacle knocks, each stair
 /// step ticks a little higher than the last, a fast strip whooshes and a sticky one squelches, a swinging or
-/// turning obstacle swooshes as the runner passes it, the level's end plays a fanfare or a sad fall, and buttons that
+/// turning obstacle swooshes as the runner passes it, the level's end plays a fanfare or a sad fall, a new best score a brighter fanfare 0.8 s later, and buttons that
 /// ask for a sound click (once per frame at most, so a switch that is also a button clicks once).
 /// Hears the column's operations and knock-offs, state changes and buttons from creation (Awake) until destroyed.
 /// </summary>
@@ -37,6 +38,10 @@ public class SoundManager : Manager<SoundManager>
     /// <summary>Raised with the value read back after the stored setting changed.</summary>
     public static StaticEvent<bool> SoundsStateChangedEvent { get; } = new();
 
+    /// <summary>Seconds of game time between the level's fanfare and the new best's.</summary>
+    public const float NewBestDelay = 0.8f;
+
+    private readonly WaitForSeconds _newBestDelay = new(NewBestDelay);
     private int _stairSteps;
     private int _lastClickFrame = -1;
 
@@ -77,6 +82,7 @@ public class SoundManager : Manager<SoundManager>
         ButtonClickedEventRaiser.ButtonClickedEvent.Add(OnButtonClicked);
         SpeedPad.EnteredEvent.Add(OnSpeedPadEntered);
         TrackMover.PassedCloseEvent.Add(OnMoverPassedClose);
+        CollectablesManager.NewBestScoreEvent.Add(OnNewBestScore);
     }
 
     protected override void OnDestroy()
@@ -88,6 +94,16 @@ public class SoundManager : Manager<SoundManager>
         ButtonClickedEventRaiser.ButtonClickedEvent.Remove(OnButtonClicked);
         SpeedPad.EnteredEvent.Remove(OnSpeedPadEntered);
         TrackMover.PassedCloseEvent.Remove(OnMoverPassedClose);
+        CollectablesManager.NewBestScoreEvent.Remove(OnNewBestScore);
+    }
+
+    // The level's own fanfare comes first; the new best's follows once it has rung out.
+    private void OnNewBestScore(int score) => StartRoutine(PlayNewBestAfterTheFanfare());
+
+    private System.Collections.IEnumerator PlayNewBestAfterTheFanfare()
+    {
+        yield return _newBestDelay;
+        Play(SoundEffect.NewBest);
     }
 
     private void OnSpeedPadEntered(SpeedPad pad) => Play(pad.IsFast ? SoundEffect.SpeedUp : SoundEffect.SlowDown);

@@ -1,4 +1,5 @@
 using CoinTower.Engine.Diagnostics;
+using CoinTower.Engine.Events;
 using CoinTower.Engine.Scenes;
 using CoinTower.Engine.Storage;
 using CoinTower.Game.Core;
@@ -42,6 +43,9 @@ public class CollectablesManager : Manager<CollectablesManager>
 
     /// <summary>Score of the last completed level.</summary>
     [Runtime] public int totalOnLevel;
+
+    /// <summary>Raised once, when a completed level's score beats the best stored score, with that score; the sounds play a fanfare for it.</summary>
+    public static StaticEvent<int> NewBestScoreEvent { get; } = new();
 
     /// <summary>The current level's step multipliers, first step first.</summary>
     [Runtime] public List<int> levelMultipliers = new();
@@ -126,12 +130,19 @@ public class CollectablesManager : Manager<CollectablesManager>
         }
     }
 
-    /// <summary>The level's score joins the stored total now, once per level; the state machine writes it to disk.</summary>
+    /// <summary>
+    /// The level's score joins the stored total now, once per level; the state machine writes it to disk. A
+    /// score above the best one stored under "BestScore" (any level's; 0 when absent) is stored there and
+    /// raises <see cref="NewBestScoreEvent"/>; an equal or lower one leaves both alone.
+    /// </summary>
     private void StoreScore()
     {
         if (_scoreStored) return;
         _scoreStored = true;
         Settings.SetInt(StringConsts.CollectablesCount, Operation.Saturate((long)StoredTotal() + totalOnLevel));
+        if (totalOnLevel <= Settings.GetInt(StringConsts.BestScoreKey, 0)) return;
+        Settings.SetInt(StringConsts.BestScoreKey, totalOnLevel);
+        NewBestScoreEvent.Raise(totalOnLevel);
     }
 
     /// <summary>The stored total; a negative one (a damaged file) is taken as 0, stored back, with one warning.</summary>

@@ -74,6 +74,12 @@ public class PlayerPreferences : Behaviour
     /// <summary>Orbits that reduced motion slows (the main menu's camera).</summary>
     public List<OrbitCameraRotation> orbits = new();
 
+    /// <summary>The hits' feedback, whose knock-off flash and new-best confetti reduced motion turns off; may be absent.</summary>
+    public Feedback.HitFeedback? hits;
+
+    /// <summary>Coin flights whose gate bursts reduced motion turns off (the run's coin counter).</summary>
+    public List<CollectablesFlightSource> flights = new();
+
     private Func<bool>? _isFullscreen;
     private Action? _toggleFullscreen;
     private Action? _quit;
@@ -204,10 +210,14 @@ public class PlayerPreferences : Behaviour
         if (frameRateSwitch is not null) frameRateSwitch.Enabled = ShowFrameRate;
         if (steeringSensitivity is not null) steeringSensitivity.Value = SensitivityPercent / 100f;
         Haptics.Nudge.Scale = ReducedMotion ? 0f : 1f;
+        Haptics.Shake.Scale = ReducedMotion ? 0f : 1f;
         foreach (var sway in sways)
             if (sway is { IsDestroyed: false }) sway.swayScale = ReducedMotion ? 0f : 1f;
         foreach (var orbit in orbits)
             if (orbit is { IsDestroyed: false }) orbit.speedScale = ReducedMotion ? ReducedOrbitScale : 1f;
+        if (hits is { IsDestroyed: false }) hits.flashes = hits.celebrations = !ReducedMotion;
+        foreach (var flight in flights)
+            if (flight is { IsDestroyed: false }) flight.gateBursts = !ReducedMotion;
         if (frameRate is { IsDestroyed: false } readout && readout.ActiveSelf != ShowFrameRate) readout.SetActive(ShowFrameRate);
     }
 }

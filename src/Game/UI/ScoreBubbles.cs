@@ -25,6 +25,7 @@ public class ScoreBubbles : Behaviour
     public float height = 2.2f;
 
     private int _stepsClimbed;
+    private TextBubble? _lastStairBubble;
     private string[] _stepTexts = Array.Empty<string>();
     private Vector3[] _stepTops = Array.Empty<Vector3>();
 
@@ -53,6 +54,7 @@ public class ScoreBubbles : Behaviour
         if (change.New != GameState.FinishGameplay) return;
         // Texts and places are worked out once per climb, so a step makes no new string.
         _stepsClimbed = 0;
+        _lastStairBubble = null;
         var stairs = LevelManagerBase.Instance?.CurrentLevelObject?.GetComponentInChildren<StairsGenerator>(includeInactive: true);
         int count = stairs?.multipliers.Count ?? 0;
         _stepTexts = new string[count];
@@ -71,15 +73,15 @@ public class ScoreBubbles : Behaviour
         if (after < 1 || GameStateManagerBase.Instance?.GameState != GameState.FinishGameplay) return;
         int step = _stepsClimbed++;
         if (step >= _stepTexts.Length) return;
-        Show(stairBubble, _stepTops[step] + new Vector3(0f, height, 0f), _stepTexts[step]);
+        TextBubblesManager.Instance?.Withdraw(_lastStairBubble);
+        _lastStairBubble = Show(stairBubble, _stepTops[step] + new Vector3(0f, height, 0f), _stepTexts[step]);
     }
 
-    private static void Show(TextBubble? template, Vector3 worldPosition, string text)
+    private static TextBubble? Show(TextBubble? template, Vector3 worldPosition, string text)
     {
-        if (template is null || TextBubblesManager.Instance is not { } bubbles) return;
+        if (template is null || TextBubblesManager.Instance is not { } bubbles) return null;
         if (template.GetComponentInChildren<Engine.UI.ITextLabel>(includeInactive: true) is { IsWorldSpace: true })
-            bubbles.RequestBubble(template, worldPosition, text);
-        else
-            bubbles.RequestBubble_UI(template, worldPosition, text);
+            return bubbles.RequestBubble(template, worldPosition, text);
+        return bubbles.RequestBubble_UI(template, worldPosition, text);
     }
 }

@@ -45,12 +45,12 @@ public class TextBubblesManager : Manager<TextBubblesManager>
         SpawnBubble(new Vector2(at.X, at.Y), bubbleTemplate);
     }
 
-    /// <summary>A pooled bubble showing <paramref name="text"/> at the screen point of <paramref name="worldPosition"/> (z its depth).</summary>
-    public void RequestBubble_UI(TextBubble bubbleTemplate, Vector3 worldPosition, string text)
+    /// <summary>A pooled bubble showing <paramref name="text"/> at the screen point of <paramref name="worldPosition"/> (z its depth); returns the bubble shown.</summary>
+    public TextBubble RequestBubble_UI(TextBubble bubbleTemplate, Vector3 worldPosition, string text)
     {
         ArgumentNullException.ThrowIfNull(bubbleTemplate);
         var screen = RequireCamera().WorldToScreenPoint(worldPosition);
-        ShowPooled(bubbleTemplate, screen, text);
+        return ShowPooled(bubbleTemplate, screen, text);
     }
 
     /// <summary>A pooled bubble showing <paramref name="text"/> at the container's position.</summary>
@@ -67,11 +67,18 @@ public class TextBubblesManager : Manager<TextBubblesManager>
         ShowPooled(bubbleTemplate, worldPosition, null);
     }
 
-    /// <summary>A pooled bubble showing <paramref name="text"/> at <paramref name="worldPosition"/> in the world; a null template is ignored.</summary>
-    public void RequestBubble(TextBubble? bubbleTemplate, Vector3 worldPosition, string text)
+    /// <summary>A pooled bubble showing <paramref name="text"/> at <paramref name="worldPosition"/> in the world; a null template is ignored (and null returned).</summary>
+    public TextBubble? RequestBubble(TextBubble? bubbleTemplate, Vector3 worldPosition, string text)
     {
-        if (bubbleTemplate is null) return;
-        ShowPooled(bubbleTemplate, worldPosition, text);
+        if (bubbleTemplate is null) return null;
+        return ShowPooled(bubbleTemplate, worldPosition, text);
+    }
+
+    /// <summary>Gives <paramref name="bubble"/> back to its pool at once, if it is still out; a bubble another shows in its place.</summary>
+    public void Withdraw(TextBubble? bubble)
+    {
+        if (bubble is null || bubble.IsDestroyed) return;
+        (poolManager ??= GetComponent<TextBubblesPoolManager>())?.GiveBack(bubble);
     }
 #pragma warning restore IDE1006
 
@@ -84,7 +91,7 @@ public class TextBubblesManager : Manager<TextBubblesManager>
         clone.Transform.Position = new Vector3(screenPosition, 0f);
     }
 
-    private void ShowPooled(TextBubble bubbleTemplate, Vector3 position, string? text)
+    private TextBubble ShowPooled(TextBubble bubbleTemplate, Vector3 position, string? text)
     {
         var pools = poolManager ??= GetComponent<TextBubblesPoolManager>();
         if (pools is null) throw new InvalidOperationException($"'{Name}' has no text bubble pool manager on its object.");
@@ -94,6 +101,7 @@ public class TextBubblesManager : Manager<TextBubblesManager>
         if (text is not null) bubble.SetText(text);
         // A new bubble starts its float-up on its own start, after this request has placed it.
         if (!newlyCreated) bubble.Init();
+        return bubble;
     }
 
     private Camera RequireCamera()

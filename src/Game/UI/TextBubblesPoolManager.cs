@@ -43,6 +43,13 @@ public class TextBubblesPoolManager : Behaviour
         return (bubble, created);
     }
 
+    /// <summary>Gives <paramref name="bubble"/> back to its pool now, before its time is up; a bubble not out is left alone.</summary>
+    public void GiveBack(TextBubble bubble)
+    {
+        if (!dictDisposeTime.Remove(bubble)) return;
+        if (dictInstanceToPool.Remove(bubble, out var pool)) pool.DeactivateElement(bubble);
+    }
+
     protected override void Update()
     {
         toDisable.Clear();

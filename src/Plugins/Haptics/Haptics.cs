@@ -26,8 +26,14 @@ public static class Haptics
     /// <summary>The view's shake; the renderer adds <see cref="CameraOffset"/> to the camera each frame.</summary>
     public static CameraNudge Nudge { get; private set; } = new();
 
-    /// <summary>The shake's offset now (real time, so a paused game still settles), in camera axes and world units.</summary>
-    public static Vector3 CameraOffset => Nudge.Offset(Time.UnscaledTimeSinceStart);
+    /// <summary>The short shake of a hit that lands, kicked by the game itself (not by a pattern); also in <see cref="CameraOffset"/>.</summary>
+    public static CameraShake Shake { get; private set; } = new();
+
+    /// <summary>The nudge's and the hit shake's offset now (real time, so a paused game still settles), in camera axes and world units.</summary>
+    public static Vector3 CameraOffset => Nudge.Offset(Time.UnscaledTimeSinceStart) + Shake.Offset(Time.UnscaledTimeSinceStart);
+
+    /// <summary>Kicks the hit <see cref="Shake"/> now, at <paramref name="strength"/> (0..1).</summary>
+    public static void ShakeCamera(float strength) => Shake.Kick(strength, Time.UnscaledTimeSinceStart);
 
     /// <summary>Raised for every pattern played, after the device was asked.</summary>
     public static StaticEvent<HapticType> Played { get; } = new();
@@ -89,5 +95,6 @@ public static class Haptics
         if (IsInitialized) Device?.Release();
         IsInitialized = false;
         Nudge = new CameraNudge();
+        Shake = new CameraShake();
     }
 }

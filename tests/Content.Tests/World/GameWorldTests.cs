@@ -120,6 +120,8 @@ public class GameWorldTests
         var world = OnTheMenu(host);
         var confetti = world.Levels.CurrentLevelObject!.GetComponentInChildren<FinishConfetti>()!;
         Assert.Equal(4, confetti.bursts.Count);
+        // A best score no run can beat, so the climb's end does not burst again (a new best has its own test).
+        Engine.Storage.Settings.SetInt(Game.Core.StringConsts.BestScoreKey, int.MaxValue);
         StartRun(host, world);
 
         Assert.True(host.RunUntil(() => confetti.bursts[0].ParticleCount > 0 || world.State != GameState.Gameplay, 90f), "the run never ended");
@@ -127,6 +129,67 @@ public class GameWorldTests
         Assert.All(confetti.bursts, b => Assert.True(b.ParticleCount > 20, $"{b.Name}: {b.ParticleCount} pieces"));
         host.RunFor(4f);
         Assert.All(confetti.bursts, b => Assert.Equal(0, b.ParticleCount));
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void ANewBestScore_ShootsTheArchsConfettiAgain_UnlessMotionIsReduced(bool reducedMotion, bool shoots)
+    {
+        using var host = new HeadlessHost();
+        var world = OnTheMenu(host);
+        world.Screens.Preferences.SetReducedMotion(reducedMotion);
+        var confetti = world.Levels.CurrentLevelObject!.GetComponentInChildren<FinishConfetti>()!;
+
+        Game.Stack.CollectablesManager.NewBestScoreEvent.Raise(780);
+        host.Step();
+
+        Assert.True(shoots == confetti.bursts.TrueForAll(b => b.ParticleCount > 20), $"reduced motion {reducedMotion}: {confetti.bursts[0].ParticleCount} pieces");
+    }
+
+    [Fact]
+    public void EveryScreenPanel_IsDrawnAfterTheScoreBubbles_SoNoBubbleCoversAPanel()
+    {
+        using var host = new HeadlessHost();
+        var world = OnTheMenu(host);
+        var canvas = world.Screens.Canvas.Transform;
+        var bubbles = canvas.Find("Score bubbles");
+        Assert.NotNull(bubbles);
+        int bubblesAt = DrawOrder(canvas, bubbles!);
+        foreach (var panel in new Engine.Scenes.Component[] { world.Screens.LevelComplete, world.Screens.LevelFailed, world.Screens.Pause, world.Screens.Settings })
+            Assert.True(DrawOrder(canvas, panel.Transform) > bubblesAt, $"'{panel.Name}' is drawn before the score bubbles, so a bubble would cover it");
+    }
+
+    [Fact]
+    public void TheRunsHud_ShowsInTheRun_OverTheHitFlash()
+    {
+        using var host = new HeadlessHost();
+        var world = OnTheMenu(host);
+        StartRun(host, world);
+        host.Step(30);
+
+        var contents = world.Screens.InGame.Transform.Find("Contents");
+        Assert.True(contents is { GameObject.ActiveInHierarchy: true }, "the run's HUD shows");
+        var flash = contents!.Find("Hit flash");
+        Assert.NotNull(flash);
+        Assert.Equal(0, flash!.GetSiblingIndex());
+        Assert.True(contents.Find("Coins") is { GameObject.ActiveInHierarchy: true }, "the coin counter shows");
+    }
+
+    /// <summary>The place of <paramref name="target"/> in the depth-first walk of the canvas the UI draws in.</summary>
+    private static int DrawOrder(Engine.Scenes.Transform root, Engine.Scenes.Transform target)
+    {
+        int order = 0;
+        return Walk(root) ? order : -1;
+
+        bool Walk(Engine.Scenes.Transform at)
+        {
+            if (ReferenceEquals(at, target)) return true;
+            order++;
+            for (int i = 0; i < at.ChildCount; i++)
+                if (Walk(at.GetChild(i))) return true;
+            return false;
+        }
     }
 
     [Fact]

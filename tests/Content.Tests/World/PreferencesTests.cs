@@ -106,12 +106,21 @@ public sealed class PreferencesTests : IDisposable
             host.Step(2);
             Assert.NotEqual(Vector3.Zero, Haptics.CameraOffset);
 
+            Haptics.Nudge.Clear();
+            Haptics.ShakeCamera(1f);
+            host.Step();
+            Assert.True(Haptics.CameraOffset != Vector3.Zero, "a hit shakes the view");
+
             p.SetReducedMotion(true);
             Haptics.Nudge.Kick(kick, Time.UnscaledTimeSinceStart);
+            Haptics.ShakeCamera(1f);
             host.Step(2);
             Assert.Equal(Vector3.Zero, Haptics.CameraOffset);
             Assert.All(p.orbits, o => Assert.Equal(PlayerPreferences.ReducedOrbitScale, o.speedScale));
             Assert.NotEmpty(p.orbits);
+            Assert.NotEmpty(p.flights);
+            Assert.All(p.flights, f => Assert.False(f.gateBursts, "reduced motion stops the good gates' coin bursts"));
+            Assert.False(p.hits!.flashes, "reduced motion stops the knock-off's flash");
 
             host.Tap(new Vector2(270f, 300f));
             host.Step();

@@ -39,6 +39,32 @@ public sealed class CoinFlightTests : IDisposable
             Assert.InRange(launches[i] - launches[i - 1], 0.045f, 0.065f);
     }
 
+    [Theory]
+    [InlineData(10, 30, true, true, 4)]
+    [InlineData(10, 500, true, true, CollectablesFlightSource.MaxGateBurst)]
+    [InlineData(10, 12, true, true, 1)]
+    [InlineData(30, 10, true, true, 0)]
+    [InlineData(10, 30, false, true, 0)]
+    [InlineData(10, 30, true, false, 0)]
+    public void AGateThatGrowsTheColumn_BurstsIconsToTheCounter_UnlessBurstsAreOff(int before, int after, bool isMultiplier, bool bursts, int icons)
+    {
+        var source = _scene.Counter.GameObject.AddComponent<CollectablesFlightSource>();
+        source.gateBursts = bursts;
+        _scene.Host.Step();
+        var gate = new GameObject("Gate").AddComponent<Collectable>();
+        gate.Transform.Position = _scene.WorldPointBelowCounter(3000f);
+
+        CoinStack_Jellified.OperationPerformedEvent.Raise(before, after, gate, isMultiplier);
+        int most = 0;
+        for (int frame = 0; frame < 120; frame++)
+        {
+            _scene.Host.Step();
+            most = Math.Max(most, _scene.IconsOut);
+        }
+
+        Assert.True(icons == most, $"{before} to {after} coins (gate {isMultiplier}, bursts {bursts}): {most} icons out, expected {icons}");
+    }
+
     [Fact]
     public void Flights_AndTheCountersPulse_AllocateNothing_OnceThePoolHasItsIcons()
     {

@@ -74,14 +74,17 @@ public sealed class ScoreBubblesTests : IDisposable
     }
 
     [Fact]
-    public void EachStairClimbedWithCoinsLeft_ShowsItsMultiplier_AndAnEmptyingStepShowsNone()
+    public void EachStairClimbedWithCoinsLeft_ReplacesTheLastStairBubble_AndAnEmptyingStepShowsNone()
     {
         _flow.DriveTo(GameState.FinishGameplay);
         FeedbackScene.RaiseObstacleCollision(9, 7);
-        FeedbackScene.RaiseObstacleCollision(7, 5);
-        FeedbackScene.RaiseObstacleCollision(5, 0);
+        Assert.Equal(new[] { "x1" }, Shown());
 
-        Assert.Equal(new[] { "x1", "x2" }, Shown());
+        FeedbackScene.RaiseObstacleCollision(7, 5);
+        Assert.True(Shown() is ["x2"], "the second step's bubble takes the first one's place: " + string.Join(", ", Shown()));
+
+        FeedbackScene.RaiseObstacleCollision(5, 0);
+        Assert.Equal(new[] { "x2" }, Shown());
     }
 
     [Fact]

@@ -4,6 +4,7 @@ using CoinTower.Engine.UI;
 using CoinTower.Game.Core;
 using CoinTower.Game.Data;
 using CoinTower.Game.Feedback;
+using CoinTower.Game.Stack;
 using CoinTower.Game.UI;
 
 namespace CoinTower.Game.Tests.Feedback;
@@ -54,6 +55,16 @@ public sealed class SoundRulesTests : IDisposable
         mover.OnPassedClose();
 
         Assert.Equal(new[] { SoundEffect.SpeedUp, SoundEffect.SlowDown, SoundEffect.Swoosh }, _scene.HeardEffects);
+    }
+
+    [Fact]
+    public void ANewBestScore_PlaysItsFanfare_OnceTheLevelsOwnHasRungOut()
+    {
+        CollectablesManager.NewBestScoreEvent.Raise(780);
+        _scene.Host.RunFor(SoundManager.NewBestDelay - 0.1f);
+        Assert.Empty(_scene.HeardEffects);
+        _scene.Host.RunFor(0.2f);
+        Assert.Equal(new[] { SoundEffect.NewBest }, _scene.HeardEffects);
     }
 
     [Fact]

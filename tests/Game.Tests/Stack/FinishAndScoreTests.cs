@@ -114,6 +114,33 @@ public class FinishAndScoreTests
         Assert.Equal("Level 2", f.Flow.LevelManager.CurrentLevelObject!.Name);
     }
 
+    [Theory]
+    [InlineData(-1, 10, 1)]
+    [InlineData(5, 10, 1)]
+    [InlineData(10, 10, 0)]
+    [InlineData(20, 20, 0)]
+    public void A_score_above_the_best_one_is_stored_as_the_best_and_announced_once_and_an_equal_or_lower_one_leaves_it(int storedBest, int expectedBest, int expectedAnnouncements)
+    {
+        using var f = new Fixture(10).Play(GameState.FinishGameplay);
+        if (storedBest >= 0) Settings.SetInt(StringConsts.BestScoreKey, storedBest);
+        int announced = 0;
+        void Count(int score) => announced++;
+        CollectablesManager.NewBestScoreEvent.Add(Count);
+        try
+        {
+            PlayerLoseCondition.RaisePlayerDied();
+            PlayerLoseCondition.RaisePlayerDied();
+        }
+        finally
+        {
+            CollectablesManager.NewBestScoreEvent.Remove(Count);
+        }
+
+        Assert.Equal(10, f.Total.totalOnLevel);
+        Assert.Equal(expectedBest, Settings.GetInt(StringConsts.BestScoreKey, 0));
+        Assert.True(expectedAnnouncements == announced, $"a best of {storedBest} beaten by 10 is announced {expectedAnnouncements} time(s), was {announced}");
+    }
+
     [Fact]
     public void The_reward_effect_and_the_button_together_add_a_level_s_score_once()
     {
