@@ -83,11 +83,10 @@ public abstract class LevelManagerBase : Manager<LevelManagerBase>
     /// Raises the level index by one. At the largest 32-bit value it stays there instead of wrapping to a
     /// negative index, so the player keeps playing the loop.
     /// </summary>
-    public void IncrementLevelIndex()
-    {
-        int index = CurrentLevelIndex;
-        CurrentLevelIndex = index == int.MaxValue ? index : index + 1;
-    }
+    public void IncrementLevelIndex() => CurrentLevelIndex = IndexAfter(CurrentLevelIndex);
+
+    // The index after index; the largest 32-bit index stays where it is.
+    private static int IndexAfter(int index) => index == int.MaxValue ? index : index + 1;
 
     /// <summary>
     /// Stores the move past the current level the moment it is completed: "LevelIndex" holds the next index at
@@ -99,8 +98,7 @@ public abstract class LevelManagerBase : Manager<LevelManagerBase>
     public void StoreLevelCompleted()
     {
         if (_nextAfterCompleted is not null) return;
-        int index = CurrentLevelIndex;
-        int next = index == int.MaxValue ? index : index + 1;
+        int next = IndexAfter(CurrentLevelIndex);
         _nextAfterCompleted = next;
         Settings.SetInt(StringConsts.LevelIndexKey, next);
     }
