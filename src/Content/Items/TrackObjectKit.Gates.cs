@@ -41,7 +41,7 @@ public sealed partial class TrackObjectKit
         // The slab carries the trigger, so widening the slab widens what the player runs through.
         var slab = Child(root, "Slab", new Vector3(0f, PanelHeight * 0.5f, 0f), Quaternion.Identity);
         slab.Transform.LocalScale = new Vector3(NarrowPanelWidth, PanelHeight, 0.08f);
-        AddMesh(slab, UnitBox, IsGain(type, toAdd, factor) ? GoodPanel : BadPanel);
+        AddMesh(slab, UnitBox, Operation.IsGain(type, toAdd, factor) ? GoodPanel : BadPanel);
         var trigger = AddTrigger(slab, Vector3.One, Vector3.Zero);
         trigger.oneTime = true;
         trigger.TriggeredCallback.Add(gate, static (g, _, body) => g.OnReached(body));
@@ -117,8 +117,4 @@ public sealed partial class TrackObjectKit
             target.LocalScale = new Vector3(PairPanelWidth, scale.Y, scale.Z);
         }
     }
-
-    /// <summary>Whether an operation gains coins on a typical count (the panel's colour): additions above 0, factors above 1.</summary>
-    public static bool IsGain(MathOperation type, int toAdd, float factor)
-        => type == MathOperation.Add ? toAdd > 0 : factor > 1f;
 }

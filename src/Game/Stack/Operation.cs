@@ -51,6 +51,10 @@ public abstract class Operation : Behaviour
         return result;
     }
 
+    /// <summary>Whether an operation gains coins on a typical count (the panel's colour): additions above 0, factors above 1.</summary>
+    public static bool IsGain(MathOperation type, int toAdd, float factor)
+        => type == MathOperation.Add ? toAdd > 0 : factor > 1f;
+
     /// <summary>
     /// The coin count after an operation of <paramref name="type"/> on <paramref name="count"/> coins, with
     /// nothing played: the one rule the coin stack counts by and the autopilot forecasts with. Adding sums

@@ -56,7 +56,7 @@ public sealed class CyclingGate : Behaviour
         gate.toAdd = adds[index];
         gate.toMultiplyBy = factors[index];
         gate.OnValidate();
-        bool gain = types[index] == MathOperation.Add ? adds[index] > 0 : factors[index] > 1f;
+        bool gain = Operation.IsGain(types[index], adds[index], factors[index]);
         if (slab is not null && (gain ? gainMaterial : lossMaterial) is { } material) slab.SharedMaterial = material;
     }
 
