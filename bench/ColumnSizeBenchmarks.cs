@@ -1,9 +1,4 @@
-using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using CoinTower.Content.Items;
-using CoinTower.Engine.Hosting;
-using CoinTower.Engine.Scenes;
-using CoinTower.Game.Data;
 using CoinTower.Game.Stack;
 
 namespace CoinTower.Bench;
@@ -16,10 +11,7 @@ namespace CoinTower.Bench;
 [MemoryDiagnoser]
 public class ColumnSizeBenchmarks
 {
-    private HeadlessHost _host = null!;
-    private CoinStack_Jellified _stack = null!;
-    private GameObject _player = null!;
-    private int _frame;
+    private RunningColumn _column = null!;
 
     [Params(100, 1000, 5000)]
     public int Coins { get; set; }
@@ -27,28 +19,19 @@ public class ColumnSizeBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _host = new HeadlessHost { FrameDelta = 1f / 60f };
-        var kit = new TrackObjectKit();
-        kit.Layers.Configure();
-        new GameObject("Pools").AddComponent<ObjectPoolsManager>();
-        _player = new GameObject("Player");
-        var rider = new GameObject("Rider").Transform;
-        _stack = kit.AddCoinStack(_player, rider, new IntVariable { Name = "Coins" }, initialCoins: Coins);
-        _stack.spawnCount = Math.Min(Coins, _stack.maxVisibleCoins);
-        _host.Step(120);
+        _column = new RunningColumn(Coins);
+        _column.Stack.spawnCount = Math.Min(Coins, _column.Stack.maxVisibleCoins);
+        _column.Settle();
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _host.Dispose();
+    public void Cleanup() => _column.Dispose();
 
     /// <summary>One frame of running: wobble, sensor, column step, rider.</summary>
     [Benchmark]
     public int RunningFrame()
     {
-        _frame++;
-        float z = (_frame * 0.1f) % 100f;
-        _player.Transform.Position = new Vector3(MathF.Sin(_frame * 0.04f), 0f, z);
-        _host.Step();
-        return _stack.CurrentlyActive;
+        _column.RunFrame();
+        return _column.Stack.CurrentlyActive;
     }
 }

@@ -1,10 +1,5 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using CoinTower.Content.Items;
-using CoinTower.Engine.Hosting;
-using CoinTower.Engine.Scenes;
-using CoinTower.Game.Data;
-using CoinTower.Game.Stack;
 
 namespace CoinTower.Bench;
 
@@ -17,44 +12,32 @@ namespace CoinTower.Bench;
 [MemoryDiagnoser]
 public class StackBenchmarks
 {
-    private HeadlessHost _host = null!;
-    private CoinStack_Jellified _stack = null!;
-    private GameObject _player = null!;
-    private int _frame;
+    private RunningColumn _column = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        _host = new HeadlessHost { FrameDelta = 1f / 60f };
-        var kit = new TrackObjectKit();
-        kit.Layers.Configure();
-        new GameObject("Pools").AddComponent<ObjectPoolsManager>();
-        _player = new GameObject("Player");
-        var rider = new GameObject("Rider").Transform;
-        _stack = kit.AddCoinStack(_player, rider, new IntVariable { Name = "Coins" }, initialCoins: 200);
-        _stack.spawnCount = 200;
+        _column = new RunningColumn(coins: 200);
+        _column.Stack.spawnCount = 200;
         // Side obstacles every 4 m beside the road: in the sensor's broad phase now and then, never hit.
         for (int i = 0; i < 30; i++)
         {
-            var side = _host.Scene.Instantiate(kit.Obstacle(new Vector3(0.5f, 1.5f, 0.5f)));
+            var side = _column.Host.Scene.Instantiate(_column.Kit.Obstacle(new Vector3(0.5f, 1.5f, 0.5f)));
             side.Transform.Position = new Vector3(i % 2 == 0 ? -1.6f : 1.6f, 0f, i * 4f);
         }
-        _host.Step(120);
+        _column.Settle();
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _host.Dispose();
+    public void Cleanup() => _column.Dispose();
 
     /// <summary>One frame of running with 200 coins: wobble, sensor, column step, rider.</summary>
     [Benchmark]
     public int RunningFrame()
     {
-        _frame++;
-        // 6 m/s forward over a 100 m stretch (a wrap is a teleport, which stands the column upright), weaving ±1 m.
-        float z = (_frame * 0.1f) % 100f;
-        _player.Transform.Position = new Vector3(MathF.Sin(_frame * 0.04f), 0f, z);
-        _host.Step();
-        if (_stack.CurrentlyActive != 200) throw new InvalidOperationException($"{_stack.CurrentlyActive} coins are showing, not 200.");
-        return _stack.targetCount;
+        _column.RunFrame();
+        var stack = _column.Stack;
+        if (stack.CurrentlyActive != 200) throw new InvalidOperationException($"{stack.CurrentlyActive} coins are showing, not 200.");
+        return stack.targetCount;
     }
 }

@@ -58,20 +58,11 @@ internal static class FontMetrics
     public static float AscentRatio(ReadOnlySpan<byte> file)
     {
         const float fallback = 0.8f;
-        if (file.Length < 12) return fallback;
-        int tables = BinaryPrimitives.ReadUInt16BigEndian(file[4..]);
-        for (int i = 0; i < tables; i++)
-        {
-            int record = 12 + i * 16;
-            if (record + 16 > file.Length) break;
-            if (file[record] != 'h' || file[record + 1] != 'h' || file[record + 2] != 'e' || file[record + 3] != 'a') continue;
-            int offset = (int)BinaryPrimitives.ReadUInt32BigEndian(file[(record + 8)..]);
-            if (offset + 8 > file.Length) return fallback;
-            float ascender = BinaryPrimitives.ReadInt16BigEndian(file[(offset + 4)..]);
-            float descender = BinaryPrimitives.ReadInt16BigEndian(file[(offset + 6)..]);
-            float span = ascender - descender;
-            return span > 0f ? ascender / span : fallback;
-        }
-        return fallback;
+        int hhea = TableOffset(file, "hhea");
+        if (hhea < 0 || hhea + 8 > file.Length) return fallback;
+        float ascender = BinaryPrimitives.ReadInt16BigEndian(file[(hhea + 4)..]);
+        float descender = BinaryPrimitives.ReadInt16BigEndian(file[(hhea + 6)..]);
+        float span = ascender - descender;
+        return span > 0f ? ascender / span : fallback;
     }
 }

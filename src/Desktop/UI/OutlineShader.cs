@@ -64,7 +64,6 @@ internal sealed unsafe class OutlineShader
 
     private readonly ShaderProgram _program = new(Vertex, Fragment);
     private readonly int _color, _directions, _count, _inner;
-    private readonly Vector2[] _uploaded = new Vector2[MaxTaps];
     private Vector2[]? _uploadedFrom;
 
     public OutlineShader()
@@ -90,8 +89,7 @@ internal sealed unsafe class OutlineShader
         if (!ReferenceEquals(directions, _uploadedFrom))
         {
             int count = Math.Min(directions.Length, MaxTaps);
-            directions.AsSpan(0, count).CopyTo(_uploaded);
-            fixed (Vector2* first = _uploaded)
+            fixed (Vector2* first = directions)
                 if (_directions >= 0) Rlgl.SetUniform(_directions, first, (int)ShaderUniformDataType.Vec2, count);
             ShaderProgram.SetInt(_count, count);
             _uploadedFrom = directions;
