@@ -9,7 +9,9 @@ namespace CoinTower.Game.Camera;
 /// Lets the run's camera and the column's sway answer to the runner's speed: on a fast strip the view widens
 /// and the column leans further back, on a sticky one the view narrows and the column stands straighter. Both
 /// follow the player's <see cref="PlayerMovement.speedFactor"/> smoothed over about <see cref="response"/>
-/// seconds; at the ordinary speed they are exactly as authored. Takes the authored values on start.
+/// seconds; at the ordinary speed they are exactly as authored. Takes the authored values on start. The field of
+/// view is scaled from the one the camera has: when another part (the column's framing) set it since this last
+/// wrote it, that value is the new base, so the speed widens what the framing chose instead of overwriting it.
 /// </summary>
 public sealed class SpeedFeel : Behaviour
 {
@@ -29,6 +31,7 @@ public sealed class SpeedFeel : Behaviour
 
     [Runtime] public float shownFactor = 1f;
     private float _fieldOfView;
+    private float _written = float.NaN;
     private float _swayAngle;
 
     protected override void Start()
@@ -43,7 +46,12 @@ public sealed class SpeedFeel : Behaviour
         float target = player.speedFactor;
         float blend = response > 0f ? Math.Clamp(Time.Delta * 3f / response, 0f, 1f) : 1f;
         shownFactor = target == shownFactor ? target : shownFactor + (target - shownFactor) * blend;
-        if (view is not null) view.FieldOfView = _fieldOfView * (1f + (shownFactor - 1f) * fieldOfViewGain);
+        if (view is not null)
+        {
+            if (view.FieldOfView != _written) _fieldOfView = view.FieldOfView;
+            _written = _fieldOfView * (1f + (shownFactor - 1f) * fieldOfViewGain);
+            view.FieldOfView = _written;
+        }
         if (sway is not null) sway.spring.maxAngle = _swayAngle * shownFactor;
     }
 }
