@@ -120,9 +120,8 @@ public static class Log
             try
             {
                 s_file = LogFile.Open(path, maxBytes, open);
-                s_file.WriteLine(version is null
-                    ? $"---- Coin Tower log opened {DateTime.Now:yyyy-MM-dd HH:mm:ss} ----"
-                    : $"---- Coin Tower log opened {DateTime.Now:yyyy-MM-dd HH:mm:ss}, version {version} ----");
+                string versionNote = version is null ? "" : $", version {version}";
+                s_file.WriteLine($"---- Coin Tower log opened {DateTime.Now:yyyy-MM-dd HH:mm:ss}{versionNote} ----");
                 return true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

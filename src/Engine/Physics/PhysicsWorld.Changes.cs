@@ -99,11 +99,7 @@ public sealed partial class PhysicsWorld
         }
         KeepAnchors(sim);
         sim.CenterOfMass = center;
-        if (PoseOf(frame, sim, out var bodyPosition, out var bodyRotation))
-        {
-            body.Position = JitterMath.ToJ(bodyPosition);
-            body.Orientation = JitterMath.ToJ(bodyRotation);
-        }
+        PlaceAt(frame, sim);
         RestoreAnchors(sim);
 
         for (int i = 0; i < _shapeScratch.Count; i++)

@@ -18,11 +18,7 @@ public sealed partial class PhysicsWorld
             var t = sim.Frame;
             if (t.Version == sim.Version || t.LossyScale != sim.Scale) continue;
             sim.Version = t.Version;
-            if (PoseOf(t, sim, out var position, out var rotation))
-            {
-                sim.Body.Position = JitterMath.ToJ(position);
-                sim.Body.Orientation = JitterMath.ToJ(rotation);
-            }
+            PlaceAt(t, sim);
         }
     }
 

@@ -45,11 +45,7 @@ public sealed partial class PhysicsWorld
                     continue;
                 }
                 sim.Version = t.Version;
-                if (!sim.IsKinematic && PoseOf(t, sim, out var position, out var rotation))
-                {
-                    sim.Body.Position = JitterMath.ToJ(position);
-                    sim.Body.Orientation = JitterMath.ToJ(rotation);
-                }
+                if (!sim.IsKinematic) PlaceAt(t, sim);
             }
             if (sim.HasChildColliders && !sim.Dirty) CheckChildColliders(sim);
             for (int c = 0; c < sim.Colliders.Count && !sim.Dirty; c++)
@@ -96,6 +92,14 @@ public sealed partial class PhysicsWorld
             Log.Warning($"Physics: '{t.Name}' has a position or rotation that is not a number; its body keeps its last pose.");
         }
         return false;
+    }
+
+    /// <summary>Puts the body at the pose <see cref="PoseOf"/> gives; a pose that is not a number leaves it where it is.</summary>
+    private void PlaceAt(Transform t, SimBody sim)
+    {
+        if (!PoseOf(t, sim, out var position, out var rotation)) return;
+        sim.Body.Position = JitterMath.ToJ(position);
+        sim.Body.Orientation = JitterMath.ToJ(rotation);
     }
 
     /// <summary>Orders moving bodies so parents write their pose back before their children.</summary>
