@@ -1,4 +1,5 @@
 using System.Numerics;
+using CoinTower.Content.Items;
 using CoinTower.Game.Track;
 
 namespace CoinTower.Content.Levels;
@@ -167,8 +168,8 @@ public sealed class LevelChecker
 
             // While the column is alongside it (its half length and the column's, either way) at the runner's speed.
             float passing = RunTimeline.SecondsAt(item.Distance, TrackItems.RunSpeed, strips);
-            float window = (kind.HalfLength + 0.3f) / (TrackItems.RunSpeed * RunTimeline.FactorAt(strips, item.Distance));
-            const float column = 0.6f;
+            float window = (kind.HalfLength + TrackObjectKit.CoinRadius) / (TrackItems.RunSpeed * RunTimeline.FactorAt(strips, item.Distance));
+            const float column = TrackObjectKit.CoinRadius * 2f;
             for (int i = -4; i <= 4; i++)
             {
                 float t = passing + window * i / 4f;

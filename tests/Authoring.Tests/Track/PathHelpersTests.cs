@@ -14,14 +14,6 @@ public sealed class PathHelpersTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    private static SmoothPath StraightPath(int resolution, params float[] zs)
-    {
-        var path = new GameObject("Track").AddComponent<SmoothPath>();
-        path.resolution = resolution;
-        path.waypoints = zs.Select(z => new Waypoint(new Vector3(0, 0, z))).ToArray();
-        return path;
-    }
-
     [Fact]
     public void The_builder_takes_every_guide_row_in_hierarchy_order_and_skips_inactive_ones()
     {
@@ -85,7 +77,7 @@ public sealed class PathHelpersTests : IDisposable
     [Fact]
     public void Position_on_path_puts_its_object_on_the_path_facing_along_it()
     {
-        var path = StraightPath(20, 0, 10, 20);
+        var path = TrackFixture.StraightPath(20, 0, 10, 20);
         path.Transform.Rotation = MathUtil.Euler(0, 90, 0);
         var marker = new GameObject("Marker").AddComponent<PositionOnPath>();
         marker.distanceAlongPath = 12f;

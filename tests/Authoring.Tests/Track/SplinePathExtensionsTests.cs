@@ -13,21 +13,13 @@ public sealed class SplinePathExtensionsTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    private static SmoothPath StraightPath(int resolution, params float[] zs)
-    {
-        var path = new GameObject("Track").AddComponent<SmoothPath>();
-        path.resolution = resolution;
-        path.waypoints = zs.Select(z => new Waypoint(new Vector3(0, 0, z))).ToArray();
-        return path;
-    }
-
     [Theory]
     [InlineData(1, 4, 1, 0)]
     [InlineData(3, 4, 9, 8)]
     [InlineData(2, 20, 21, 20)]
     public void Caching_the_path_gives_resolution_points_per_segment_and_one_length_between_each(int waypoints, int resolution, int points, int lengths)
     {
-        var path = StraightPath(resolution, Enumerable.Range(0, waypoints).Select(i => i * 10f).ToArray());
+        var path = TrackFixture.StraightPath(resolution, Enumerable.Range(0, waypoints).Select(i => i * 10f).ToArray());
         var pathPoints = new List<Vector3> { Vector3.One };
         var segmentLengths = new List<float> { 99f };
 
@@ -42,7 +34,7 @@ public sealed class SplinePathExtensionsTests : IDisposable
     [Fact]
     public void The_point_where_the_path_crosses_a_plane_comes_with_its_distance()
     {
-        var path = StraightPath(4, 0, 10, 20);
+        var path = TrackFixture.StraightPath(4, 0, 10, 20);
 
         var hit = path.GetPointOnPath(new Vector3(3, 1, 15), Vector3.UnitZ, out float distance);
 
@@ -53,7 +45,7 @@ public sealed class SplinePathExtensionsTests : IDisposable
     [Fact]
     public void A_two_waypoint_path_is_crossed_along_its_straight_line()
     {
-        var path = StraightPath(4, 0, 10);
+        var path = TrackFixture.StraightPath(4, 0, 10);
 
         var hit = path.GetPointOnPath(new Vector3(0, 0, 4), -Vector3.UnitZ, out float distance);
 
@@ -67,7 +59,7 @@ public sealed class SplinePathExtensionsTests : IDisposable
     [InlineData(0f, 0f, -5f, 0f, 0f, -1f)] // the same plane with its normal flipped
     public void A_plane_the_path_never_meets_gives_the_zero_vector_and_distance_zero(float px, float py, float pz, float nx, float ny, float nz)
     {
-        var path = StraightPath(4, 0, 10, 20);
+        var path = TrackFixture.StraightPath(4, 0, 10, 20);
 
         var hit = path.GetPointOnPath(new Vector3(px, py, pz), new Vector3(nx, ny, nz), out float distance);
 
@@ -78,7 +70,7 @@ public sealed class SplinePathExtensionsTests : IDisposable
     [Fact]
     public void A_crossing_far_along_a_straight_track_reports_its_own_distance_not_the_first_pieces()
     {
-        var path = StraightPath(4, 0, 10, 20);
+        var path = TrackFixture.StraightPath(4, 0, 10, 20);
 
         var hit = path.GetPointOnPath(new Vector3(0, 0, 17), Vector3.UnitZ, out float distance);
 
@@ -102,7 +94,7 @@ public sealed class SplinePathExtensionsTests : IDisposable
     [Fact]
     public void A_plane_beyond_the_end_of_the_track_is_not_crossed()
     {
-        var path = StraightPath(4, 0, 10, 20);
+        var path = TrackFixture.StraightPath(4, 0, 10, 20);
 
         var hit = path.GetPointOnPath(new Vector3(0, 0, 50), Vector3.UnitZ, out float distance);
 
@@ -113,7 +105,7 @@ public sealed class SplinePathExtensionsTests : IDisposable
     [Fact]
     public void Moving_a_waypoint_in_local_space_keeps_its_roll_but_repositioning_it_in_the_world_resets_it()
     {
-        var path = StraightPath(4, 0, 10, 20);
+        var path = TrackFixture.StraightPath(4, 0, 10, 20);
         path.Transform.Position = new Vector3(100, 0, 0);
         path.waypoints[1].roll = 30f;
         path.waypoints[2].roll = 45f;
@@ -133,7 +125,7 @@ public sealed class SplinePathExtensionsTests : IDisposable
     [Fact]
     public void Inserting_and_creating_waypoints_converts_world_points_into_the_paths_space()
     {
-        var path = StraightPath(4, 0, 10);
+        var path = TrackFixture.StraightPath(4, 0, 10);
         path.Transform.Position = new Vector3(0, 5, 0);
 
         path.InsertWaypointAtIndex(new Vector3(0, 5, 5), 1);
@@ -148,7 +140,7 @@ public sealed class SplinePathExtensionsTests : IDisposable
     [Fact]
     public void A_bad_index_fails_with_an_index_error()
     {
-        var path = StraightPath(4, 0, 10);
+        var path = TrackFixture.StraightPath(4, 0, 10);
 
         Assert.Throws<IndexOutOfRangeException>(() => path.SetWaypointLocalPosition(5, Vector3.Zero));
         Assert.Throws<IndexOutOfRangeException>(() => path.RepositionWaypointAtIndex(Vector3.Zero, -1));
@@ -157,7 +149,7 @@ public sealed class SplinePathExtensionsTests : IDisposable
     [Fact]
     public void Waypoints_are_counted_on_both_kinds_of_path_and_no_other()
     {
-        var smooth = StraightPath(4, 0, 10, 20);
+        var smooth = TrackFixture.StraightPath(4, 0, 10, 20);
         var tangent = new GameObject("Curve").AddComponent<TangentPath>();
         tangent.waypoints = new TangentWaypoint[2];
         var other = new GameObject("Other").AddComponent<StraightLinePath>();

@@ -44,6 +44,15 @@ public sealed class TrackFixture : IDisposable
     /// <summary>Makes the level live: the builder's creation callback runs.</summary>
     public void Activate() => Root.SetActive(true);
 
+    /// <summary>A path along +z through waypoints at <paramref name="zs"/>, on a live object of its own (no builder).</summary>
+    public static SmoothPath StraightPath(int resolution, params float[] zs)
+    {
+        var path = new GameObject("Track").AddComponent<SmoothPath>();
+        path.resolution = resolution;
+        path.waypoints = zs.Select(z => new Waypoint(new Vector3(0, 0, z))).ToArray();
+        return path;
+    }
+
     /// <summary>The centres of consecutive rings of <paramref name="ringSize"/> vertices of a submesh's sweep, in order.</summary>
     public static List<Vector3> RingCentres(IReadOnlyList<Vector3> vertices, int ringSize, int first = 0, int count = -1)
     {
