@@ -63,6 +63,8 @@ public sealed class LevelChecker
             float stairsEnd = end.Distance + 2f + (level.Stairs.Multipliers.Count + 1.5f) * level.Stairs.StepDepth;
             if (stairsEnd > length)
                 Problem(level.Stairs.Place, $"the stairs run to {stairsEnd:0.#} m, past the track's end at {length:0.#} m: lengthen the track after the finish");
+            else
+                CheckStraightUnderStairs(level.Stairs, path, end.Distance + 2f, stairsEnd, halfRoad, Problem);
         }
 
         var placed = new List<(ItemData Item, ITrackItemKind Kind)>();
@@ -181,6 +183,29 @@ public sealed class LevelChecker
                     break;
                 }
             }
+        }
+    }
+
+    /// <summary>
+    /// The stairs run straight on from two metres past the finish, as wide as the road, while the runner follows the
+    /// track: where the track bends more than half the road's width aside from the stairs' line (seen from above), a
+    /// runner on its centre line passes beside the top of the stairs and the level never ends. Sampled every metre up
+    /// to the top, the first such place is reported.
+    /// </summary>
+    private static void CheckStraightUnderStairs(StairsData stairs, Plugins.Splines.SplinePath path, float start, float end, float halfRoad, Action<string, string> problem)
+    {
+        static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+        var origin = Flat(path.EvaluatePositionAtUnit(start, Plugins.Splines.PositionUnits.Distance));
+        var tangent = Flat(path.EvaluateTangentAtUnit(start, Plugins.Splines.PositionUnits.Distance));
+        if (tangent.LengthSquared() < 1e-8f) return;
+        var across = Vector2.Normalize(new Vector2(-tangent.Y, tangent.X));
+        for (float d = start; d <= end + 0.5f; d += 1f)
+        {
+            var point = Flat(path.EvaluatePositionAtUnit(MathF.Min(d, end), Plugins.Splines.PositionUnits.Distance));
+            float drift = MathF.Abs(Vector2.Dot(point - origin, across));
+            if (drift <= halfRoad) continue;
+            problem(stairs.Place, $"the track bends {drift:0.#} m aside under the stairs at {MathF.Min(d, end):0.#} m; the stairs run straight, so the runner would pass beside their top and never finish: keep the track straight from the finish to {end:0.#} m");
+            return;
         }
     }
 

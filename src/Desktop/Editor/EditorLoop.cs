@@ -42,7 +42,7 @@ internal sealed class EditorLoop : IDisposable
     private Scene? _playScene;
     private IGameBootstrap? _playGame;
     private string _title = string.Empty;
-    private bool _closeSeen;
+    private readonly CloseButtonPresses _closeButton = new();
     private volatile bool _stopAsked;
 
     public EditorLoop(LaunchOptions options, string file, string dataFolder, ErrorReport? errors = null)
@@ -127,10 +127,9 @@ internal sealed class EditorLoop : IDisposable
         for (int frame = 0; !_stopAsked; frame++)
         {
             var session = _session!;
-            if (Raylib.WindowShouldClose() && !_closeSeen)
+            if (_closeButton.Pressed(Raylib.WindowShouldClose()))
             {
-                // raylib keeps saying so once the close button was pressed: ask once, and close when the answer allows.
-                _closeSeen = true;
+                // Each press of the close button asks (again after "Keep editing"), and closes when the answer allows.
                 if (_playScene is not null) EndPlay();
                 if (session.RequestClose()) break;
             }

@@ -10,7 +10,8 @@ namespace CoinTower.Desktop.Gizmos;
 
 /// <summary>
 /// The debug overlay: the scene's authoring drawing (gizmos) over the picture, through the main camera. F3
-/// turns it on and off; while off nothing is collected or drawn. Drawn in 2D on top of everything, without a
+/// turns it on and off (the window loop reads the key from the window's queued presses, so a quick tap that comes
+/// and goes between two frames counts); while off nothing is collected or drawn. Drawn in 2D on top of everything, without a
 /// depth test, so outlines inside or behind solid geometry (a collider under the road) stay visible; lines
 /// that pass behind the camera are cut at its near side.
 /// </summary>
@@ -28,7 +29,7 @@ internal sealed class GizmoOverlay : IOverlayRenderer
         GameGizmos.Register(_recorder);
     }
 
-    /// <summary>Whether the overlay draws; F3 flips it.</summary>
+    /// <summary>Whether the overlay draws; F3 flips it (<see cref="Hosting.WindowLoop"/>).</summary>
     public bool Enabled { get; set; }
 
     /// <summary>The recorder holding the last frame's commands (for tests).</summary>
@@ -36,7 +37,6 @@ internal sealed class GizmoOverlay : IOverlayRenderer
 
     public void Draw(Scene scene, int width, int height)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) Enabled = !Enabled;
         if (!Enabled) return;
         var camera = Camera.MainOf(scene);
         if (camera is null) return;

@@ -146,6 +146,9 @@ internal sealed class WindowLoop
             scene.Tick(_input.BeginFrame(Raylib.IsWindowFocused(), delta, PauseMenuOf(scene), ignoreFocus: fixedFrames));
             // The window's own keys come through the same latch as the game's, so a quick press is not lost either.
             if (_source.WentDownInLastPump(InputButton.F11)) ToggleFullscreen();
+            if (_source.WentDownInLastPump(InputButton.F3))
+                for (int i = 0; i < overlays.Count; i++)
+                    if (overlays[i] is Gizmos.GizmoOverlay gizmos) gizmos.Enabled = !gizmos.Enabled;
             if (_source.WentDownInLastPump(InputButton.F4) && (_bootstrap as Content.CoinTowerGame)?.CurrentLevelFile() is { } level)
             {
                 EditRequest = level;

@@ -169,41 +169,4 @@ public sealed partial class LevelDocument
         if (cut.Finish is { } finish) cut.Finish = Math.Max(1f, finish - start);
         return LevelJson.Whole(cut);
     }
-
-    private string? _stairsWarning;
-    private int _stairsWarningVersion = -1;
-
-    /// <summary>Degrees the track may turn under the stairs before the editor warns.</summary>
-    public const float StairsTurnLimit = 3f;
-
-    /// <summary>
-    /// Why the stairs will not work as laid out, or null: they run straight on from 2 m after the finish, so the track
-    /// must run straight under them (a runner that leaves a stair never finishes the level) and reach their top.
-    /// The checker does not judge this; the editor says it beside the verdict.
-    /// </summary>
-    public string? StairsWarning()
-    {
-        if (_stairsWarningVersion != Version)
-        {
-            _stairsWarning = FindStairsWarning();
-            _stairsWarningVersion = Version;
-        }
-        return _stairsWarning;
-    }
-
-    private string? FindStairsWarning()
-    {
-        if (Level.Finish is not { } finish || Level.Stairs is not { } stairs) return null;
-        var geometry = Geometry;
-        float end = finish + 2f + stairs.Multipliers.Count * stairs.StepDepth;
-        if (end > geometry.Length) return $"the stairs end {end:0.#} m along; the track is {geometry.Length:0.#} m: lengthen it";
-        var start = System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitZ, geometry.Orientation(finish + 2f));
-        for (float d = finish + 2f; d <= end; d += 1f)
-        {
-            var along = System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitZ, geometry.Orientation(d));
-            float turn = MathF.Acos(Math.Clamp(System.Numerics.Vector3.Dot(start, along), -1f, 1f)) * 180f / MathF.PI;
-            if (turn > StairsTurnLimit) return $"the track turns {turn:0} degrees under the stairs ({d:0.#} m): they run straight, so the runner leaves them";
-        }
-        return null;
-    }
 }

@@ -351,11 +351,6 @@ public sealed partial class EditorSession
             y += Row;
             Add(x, y, w, verdict.StraightFails ? "a straight run fails" : $"a straight run brings {verdict.StraightCoins} coins", verdict.StraightFails ? WidgetStyle.Good : WidgetStyle.Label, id: "verdict:straight");
             y += Row;
-            if (Document.StairsWarning() is { } warning)
-            {
-                Add(x, y, w, Shorten(warning, w), WidgetStyle.Problem, () => Document.Select(SelectionKey.Stairs), "verdict:stairs");
-                y += Row;
-            }
             Add(x, y, w, $"built in {RebuildMilliseconds:0} ms, planned in {verdict.PlanMilliseconds:0} ms", WidgetStyle.Label, id: "verdict:timing");
             y += Row;
             Add(x, y, w, ShowRoute ? "best route: the green line (R hides)" : "best route hidden (R shows)", WidgetStyle.Button, () => ShowRoute = !ShowRoute, "route");

@@ -75,7 +75,7 @@ public class GameStateManager : GameStateManagerBase
     {
         if (GameState == GameState.FinishGameplay)
         {
-            Log.Info("<color=blue>Level Complete</color>");
+            Log.Info("<color=blue>Level complete</color>");
             // The progress is kept the moment it is earned: the move to the next level now, the score by the
             // coin total as it hears the change, then both on disk before anything else happens.
             LevelManagerBase.Instance?.StoreLevelCompleted();
@@ -92,7 +92,7 @@ public class GameStateManager : GameStateManagerBase
     private void OnPlayerReachedFinish()
     {
         if (GameState != GameState.Gameplay) return;
-        Log.Info("<color=blue>Level complete</color>");
+        Log.Info("<color=blue>Finish reached</color>");
         GameState = GameState.FinishGameplay;
     }
 

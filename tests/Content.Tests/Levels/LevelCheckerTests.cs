@@ -68,6 +68,27 @@ public class LevelCheckerTests
         else Assert.Equal(place, Assert.Single(problems).Place);
     }
 
+    // Level one's road with its last two waypoints moved aside: played by the autopilot with one coin a step, 4 m
+    // aside still finishes; 6 m aside the runner passes beside the top of the stairs and the level never ends.
+    [Theory]
+    [InlineData(0, 0, false)]
+    [InlineData(4, 0, false)]
+    [InlineData(6, 0, true)]
+    [InlineData(-20, 0, true)]
+    [InlineData(0, 8, false)]
+    public void TheTrack_MustRunStraightUnderTheStairs_SeenFromAbove(int aside, int up, bool refused)
+    {
+        string end = $"[{aside},{up},140] }}, {{ \"position\": [{aside},{up},150]";
+        var level = LevelFileReader.Read(
+            "{ \"name\": \"t\", \"track\": { \"waypoints\": [ { \"position\": [0,0,0] }, { \"position\": [0,0,35] }, { \"position\": [0,0,70] }, { \"position\": [0,0,105] }, { \"position\": " + end + " } ], \"width\": 4 }, \"items\": [], \"finish\": { \"distance\": 100 }, \"stairs\": { \"multipliers\": [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15] } }",
+            "t.json");
+
+        var problems = new LevelChecker(Catalog).Check(level).Where(p => p.Reason.Contains("under the stairs")).ToList();
+
+        if (!refused) Assert.Empty(problems);
+        else Assert.Equal("stairs", Assert.Single(problems).Place);
+    }
+
     [Fact]
     public void AGoodLevel_HasNoProblems_AndItsObjectsSitOnTheTrack()
     {

@@ -129,15 +129,15 @@ public sealed class LevelDocumentTests
     {
         using var folder = new TempFolder();
         var document = LevelDocument.Open(folder.File("new.json"), Catalog);
-        Assert.Null(document.StairsWarning());
+        Assert.Empty(document.Problems);
 
-        float finish = document.Level.Finish!.Value;
-        document.MoveWaypoint(2, new System.Numerics.Vector3(15f, 0f, 60f));
-        Assert.Contains("turns", document.StairsWarning());
+        document.MoveWaypoint(2, new System.Numerics.Vector3(25f, 0f, 55f));
+        var turn = Assert.Single(document.Problems);
+        Assert.Contains("under the stairs", turn.Problem.Reason);
+        Assert.Equal(SelectionKey.Stairs, turn.Subject);
 
         document.Undo();
         document.SetStepCount(40);
-        Assert.Contains("lengthen", document.StairsWarning());
-        Assert.True(finish > 0f);
+        Assert.Contains(document.Problems, p => p.Problem.Reason.Contains("lengthen") && p.Subject == SelectionKey.Stairs);
     }
 }

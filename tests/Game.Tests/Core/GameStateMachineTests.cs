@@ -95,8 +95,8 @@ public class GameStateMachineTests
         flow.DriveTo(GameState.LevelFailed);
 
         Assert.Equal(
-            new[] { "<color=blue>Level complete</color>", "<color=blue>Level Complete</color>", "Next level button clicked", "<color=blue>Level failed</color>" },
-            flow.Log.Lines.Where(l => l.Contains("Level") || l.Contains("level")).Where(l => !l.EndsWith(" initialized")));
+            new[] { "<color=blue>Finish reached</color>", "<color=blue>Level complete</color>", "Next level button clicked", "<color=blue>Level failed</color>" },
+            flow.Log.Lines.Where(l => l.Contains("Level") || l.Contains("level") || l.Contains("Finish")).Where(l => !l.EndsWith(" initialized")));
     }
 
     [Theory]
