@@ -76,6 +76,7 @@ public class LevelManager : LevelManagerBase
         }
         StopPreload();
 
+        scene.Timings.MarkLoad();
         var instance = copy is not null ? scene.Adopt(copy) : scene.Instantiate(template);
         instance.Name = name;
         CurrentLevelObject = instance;
