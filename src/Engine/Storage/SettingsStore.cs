@@ -233,7 +233,7 @@ public sealed class SettingsStore
         lock (_gate)
         {
             AfterWrite(written, number);
-            return written || _written >= number;
+            return written;
         }
     }
 
@@ -249,17 +249,17 @@ public sealed class SettingsStore
     {
         bytes = Array.Empty<byte>();
         number = 0;
-        if (FilePath is null || _neverWrite) return false;
-        if (!_dirty && _writing == 0) return false;
+        // A memory-only store is never dirty, so it never gets past here.
+        if (_neverWrite || (!_dirty && _writing == 0)) return false;
         _dirtySince = float.NaN;
         bytes = Serialize();
         number = ++_snapshot;
         _dirty = false;
-        _waitForChange = false;
         return true;
     }
 
-    // Writes snapshot number, unless a newer one is on disk already; false when the disk refused it.
+    // Writes snapshot number, unless a newer one is on disk already (true then: the file holds at least these values);
+    // false when the disk refused it.
     private bool Write(byte[] bytes, long number)
     {
         lock (_fileGate)

@@ -52,7 +52,7 @@ public class FrameStatsTests
         timings.MarkLoad();
         stats.Record(timings, 800, 0, 0, 0);
         timings.Clear();
-        // 100 counted frames of 1 ms, with loads at frames 10 and 60 and frames of 4, 6 and 50 ms.
+        // 100 counted frames of 2 ms, with loads at frames 10 and 60 and frames of 4, 6 and 50 ms.
         for (int i = 0; i < 100; i++)
         {
             timings.Clear();
@@ -63,7 +63,7 @@ public class FrameStatsTests
                 // The last frame of the second load's window, then the first one after it.
                 60 + FrameStats.LoadWindowFrames - 1 => 6,
                 60 + FrameStats.LoadWindowFrames => 50,
-                _ => 1,
+                _ => 2,
             };
             if (ms == 6) timings.Add(FramePhase.EndFrame, timings.Start() - 3 * System.Diagnostics.Stopwatch.Frequency / 1000);
             stats.Record(timings, ms, 0, 0, 0);
@@ -73,21 +73,41 @@ public class FrameStatsTests
         var root = json.RootElement;
         Assert.True(root.GetProperty("loads").GetInt32() == 2, "the warm-up's load is not counted");
         Assert.True(root.GetProperty("loadMaxMs").GetDouble() == 6, "the 50 ms frame is past the window, the 6 ms one its last frame");
-        Assert.Equal(6, root.GetProperty("loadMaxOverP50").GetDouble());
+        Assert.Equal(3, root.GetProperty("loadMaxOverP50").GetDouble());
         Assert.Equal(FrameStats.LoadWindowFrames - 1, root.GetProperty("loadMaxAfter").GetInt32());
-        Assert.True(root.GetProperty("loadMaxPhases").GetProperty("endFrame").GetDouble() >= 3, "the phases are that frame's");
+        Assert.InRange(root.GetProperty("loadMaxPhases").GetProperty("endFrame").GetDouble(), 3, 3.5);
         Assert.Equal(50, root.GetProperty("maxMs").GetDouble());
     }
 
     [Fact]
-    public void A_run_with_no_load_reports_no_load_frames()
+    public void The_load_s_own_frame_counts_and_of_two_equal_longest_frames_the_first_is_reported()
     {
         var stats = new FrameStats(frames: 20, warmupFrames: 0);
         var timings = new FrameTimings();
-        for (int i = 0; i < 20; i++) stats.Record(timings, 2, 0, 0, 0);
+        for (int i = 0; i < 20; i++)
+        {
+            timings.Clear();
+            if (i == 5) timings.MarkLoad();
+            stats.Record(timings, i is 5 or 8 ? 9 : 1, 0, 0, 0);
+        }
+        using var json = JsonDocument.Parse(stats.ToJson());
+        Assert.Equal(9, json.RootElement.GetProperty("loadMaxMs").GetDouble());
+        Assert.True(json.RootElement.GetProperty("loadMaxAfter").GetInt32() == 0, "the load's own frame, not the equal one three frames later");
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(0)]
+    public void A_run_with_no_load_reports_no_load_frames(double frameMs)
+    {
+        var stats = new FrameStats(frames: 20, warmupFrames: 0);
+        var timings = new FrameTimings();
+        for (int i = 0; i < 20; i++) stats.Record(timings, frameMs, 0, 0, 0);
+        // A median of 0 (frames too short to time) still gives a line that reads as JSON.
         using var json = JsonDocument.Parse(stats.ToJson());
         Assert.Equal(0, json.RootElement.GetProperty("loads").GetInt32());
         Assert.Equal(0, json.RootElement.GetProperty("loadMaxMs").GetDouble());
+        Assert.Equal(0, json.RootElement.GetProperty("loadMaxOverP50").GetDouble());
     }
 
     [Theory]

@@ -81,6 +81,20 @@ public sealed class SettingsStoreBackgroundTests : IDisposable
         lock (replaced)
             for (int i = 1; i < replaced.Count; i++)
                 Assert.True(replaced[i] >= replaced[i - 1], $"the file went back from {replaced[i - 1]} to {replaced[i]}");
+
+        // A save right after a background write usually gets to the file first: the older write then finds
+        // newer values there and leaves them.
+        for (int round = 1; round <= 20; round++)
+        {
+            store.SetInt("LevelIndex", 1000 + 2 * round - 1);
+            store.Persist();
+            store.SetInt("LevelIndex", 1000 + 2 * round);
+            Assert.True(store.Save());
+            store.WaitForWrites();
+            Assert.Equal(1000 + 2 * round, OnDisk("LevelIndex"));
+        }
+        Assert.True(store.Save(), "with nothing left to write a save succeeds at once");
+        Assert.False(store.HasUnsavedChanges);
     }
 
     [Fact]
@@ -125,5 +139,12 @@ public sealed class SettingsStoreBackgroundTests : IDisposable
         Assert.Equal(5, OnDisk("LevelIndex"));
         Assert.Equal(2, log.Lines.Count);
         Assert.Contains("again", log.Lines[1]);
+
+        // Saving goes on as usual: "again" is said once, not at every save.
+        store.SetInt("CollectablesCount", 10);
+        store.Persist();
+        store.WaitForWrites();
+        Assert.Equal(10, OnDisk("CollectablesCount"));
+        Assert.True(log.Lines.Count == 2, string.Join(" | ", log.Lines));
     }
 }
