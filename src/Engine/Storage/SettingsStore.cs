@@ -85,6 +85,9 @@ public sealed class SettingsStore
     /// <summary>Runs between writing the temporary file and renaming it over the old one (crash tests).</summary>
     internal Action? BeforeReplace { get; set; }
 
+    /// <summary>Runs on the worker before a background write starts (tests hold it back to let a later save overtake it).</summary>
+    internal Action? BeforeBackgroundWrite { get; set; }
+
     /// <summary>A store that keeps its values for this process only.</summary>
     public static SettingsStore InMemory() => new(null);
 
@@ -194,8 +197,10 @@ public sealed class SettingsStore
         {
             if (!TakeSnapshot(out var bytes, out long number)) return;
             _writing++;
+            var before = BeforeBackgroundWrite;
             _lastWrite = Task.Run(() =>
             {
+                before?.Invoke();
                 bool written = Write(bytes, number);
                 lock (_gate)
                 {

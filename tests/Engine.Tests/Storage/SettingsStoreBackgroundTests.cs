@@ -98,6 +98,39 @@ public sealed class SettingsStoreBackgroundTests : IDisposable
     }
 
     [Fact]
+    public void A_background_write_overtaken_by_a_save_leaves_the_newer_values_on_disk()
+    {
+        var store = OpenBackgroundStore();
+        using var release = new ManualResetEventSlim();
+        store.BeforeBackgroundWrite = () => release.Wait(Guard);
+        store.SetInt("LevelIndex", 1);
+        store.Persist();
+        store.SetInt("LevelIndex", 2);
+        Assert.True(store.Save());
+
+        release.Set();
+        store.WaitForWrites();
+        Assert.Equal(2, OnDisk("LevelIndex"));
+        Assert.False(store.HasUnsavedChanges);
+    }
+
+    [Fact]
+    public void Nothing_changed_means_nothing_written()
+    {
+        var store = OpenBackgroundStore();
+        store.SetInt("LevelIndex", 3);
+        Assert.True(store.Save());
+        File.Delete(_folder.File(SettingsStore.FileName));
+
+        store.Persist();
+        store.Tick(0f);
+        store.Tick(10f);
+        store.WaitForWrites();
+        Assert.True(OnDisk("LevelIndex") == -1, "no write without a change");
+        Assert.True(store.Save(), "a save with nothing to write succeeds");
+    }
+
+    [Fact]
     public void A_save_waits_for_values_a_background_write_has_not_finished()
     {
         var store = OpenBackgroundStore();
