@@ -22,7 +22,7 @@ namespace CoinTower.Authoring.Track;
 /// </para>
 /// All positions handed to the generators are in the builder's local space, so the mesh moves with it.
 /// </summary>
-public sealed class MeshBuilder : Behaviour, IGizmoDrawer
+public sealed class MeshBuilder : Behaviour, IGizmoDrawer, IPreparedOnWorker
 {
     /// <summary>The cross-section kind.</summary>
     public enum SliceShape
@@ -90,7 +90,34 @@ public sealed class MeshBuilder : Behaviour, IGizmoDrawer
     public bool RectangularSliceShape => sliceShape == SliceShape.Rectangular;
     public bool CustomSliceShape => sliceShape == SliceShape.Custom;
 
+    // Meshes remade from the saved data ahead, on the worker that copied the level (PrepareOnWorker), for Awake to take.
+    private Mesh? _preparedGeometry;
+    private Mesh? _preparedCollider;
+
     protected override void Awake() => RebuildMesh();
+
+    /// <summary>
+    /// On the worker that copied the level: remakes both meshes from the saved data (what <see cref="RebuildMesh"/>
+    /// would make at creation), so the creation callback only hands them to the child. Nothing when the data cannot
+    /// be rebuilt (creation then builds as usual).
+    /// </summary>
+    public void PrepareOnWorker()
+    {
+        if (!HasSavedData) return;
+        _preparedGeometry = meshGenerator_Geometry!.Rebuild();
+        _preparedCollider = meshGenerator_Collider!.Rebuild();
+    }
+
+    private bool HasSavedData => meshGenerator_Geometry is not null && meshGenerator_Geometry.meshData.CanBeRebuilt()
+        && meshGenerator_Collider is not null && meshGenerator_Collider.meshData.CanBeRebuilt();
+
+    // The mesh prepared ahead when it is still the generator's latest, else one rebuilt now.
+    private static Mesh TakeOrRebuild(ref Mesh? prepared, MeshGenerator generator)
+    {
+        var mesh = prepared is not null && generator.meshData.mesh == prepared ? prepared : generator.Rebuild();
+        prepared = null;
+        return mesh;
+    }
 
     /// <summary>
     /// Remakes both meshes from the saved generators' data without touching the path; when either data set
@@ -102,9 +129,7 @@ public sealed class MeshBuilder : Behaviour, IGizmoDrawer
         meshFilter ??= GetComponentInChildren<MeshFilter>();
         meshCollider ??= GetComponentInChildren<MeshCollider>();
 
-        bool saved = meshGenerator_Geometry is not null && meshGenerator_Geometry.meshData.CanBeRebuilt()
-            && meshGenerator_Collider is not null && meshGenerator_Collider.meshData.CanBeRebuilt();
-        if (!saved)
+        if (!HasSavedData)
         {
             Log.Warning(RebuildFailedMessage);
             BuildMesh();
@@ -117,8 +142,8 @@ public sealed class MeshBuilder : Behaviour, IGizmoDrawer
         if (meshRenderer!.SharedMaterials.Length == 0) meshRenderer.SharedMaterials = MaterialSlots();
 
         meshCollider!.Convex = convex;
-        meshFilter!.SharedMesh = meshGenerator_Geometry!.Rebuild();
-        meshCollider.SharedMesh = meshGenerator_Collider!.Rebuild();
+        meshFilter!.SharedMesh = TakeOrRebuild(ref _preparedGeometry, meshGenerator_Geometry!);
+        meshCollider.SharedMesh = TakeOrRebuild(ref _preparedCollider, meshGenerator_Collider!);
     }
 
     /// <summary>

@@ -1,5 +1,6 @@
 using CoinTower.Engine.Diagnostics;
 using CoinTower.Engine.Scenes;
+using CoinTower.Engine.Storage;
 using CoinTower.Engine.Timing;
 using CoinTower.Game.Core;
 using CoinTower.Game.Data;
@@ -135,6 +136,8 @@ public sealed class LevelReport : Behaviour
     {
         _lines.Add(line);
         if (output is null) return;
+        // The level's total and the move to the next level were sent to the disk as it completed: a line says they are there.
+        Settings.WaitForWrites();
         output.WriteLine(line.ToJson());
         output.Flush();
     }

@@ -61,7 +61,11 @@ internal static class GameRunner
             Log.OpenFileIn(folder, BuildInfo.VersionAndCommit);
             CrashReport.AnnounceLast(folder);
             Settings.Open(folder);
+            // The game's frames never wait for the disk: settings and analytics are written on a worker (a settings
+            // Save still waits; closing either waits for what is under way).
+            Settings.Store.WritesInBackground = true;
             AnalyticsReports.Open(folder);
+            AnalyticsReports.WritesInBackground = true;
             errors = ErrorReport.Watch(folder, options.Arguments, bootstrap);
             var game = new GameOptions(options.Autoplay, options.Levels, options.Seed, folder, options.Headless);
             if (options.EditFile is { } edit) return RunEditor(options, edit, folder, errors);

@@ -8,13 +8,27 @@ namespace CoinTower.Engine.Diagnostics;
 /// the draws and triangles the renderer reported, and the bytes the main thread allocated. The first
 /// <see cref="WarmupFrames"/> frames (loading, first uploads, the JIT) are run but not counted; the figures are
 /// over the frames after them. Buffers are made up front, so recording a frame allocates nothing.
+/// <para>
+/// Level switches are looked at on their own: from each frame the scene marked as a load
+/// (<see cref="FrameTimings.Loaded"/>) over the <see cref="LoadWindowFrames"/> frames that follow it, the longest
+/// frame, how many frames after its load it came and its phases, so a hitch at a level switch shows against the
+/// run's median even when the run is long.
+/// </para>
 /// </summary>
 public sealed class FrameStats
 {
     /// <summary>Frames run before measuring starts, unless the constructor says otherwise.</summary>
     public const int DefaultWarmupFrames = 60;
 
+    /// <summary>Frames looked at from each load on, the load's own frame included: half a second at 60 frames a second.</summary>
+    public const int LoadWindowFrames = 30;
+
     private readonly double[] _frameMs;
+    private readonly long[] _loadMaxPhaseTicks = new long[FrameTimings.PhaseCount];
+    private int _loads;
+    private int _framesSinceLoad = -1;
+    private double _loadMaxMs;
+    private int _loadMaxAfter;
     private readonly long[] _phaseTicks = new long[FrameTimings.PhaseCount];
     private readonly long[] _phaseBytes = new long[FrameTimings.PhaseCount];
     private long _draws;
@@ -70,9 +84,33 @@ public sealed class FrameStats
             _draws += draws;
             _triangles += triangles;
             if (allocating) _allocatingFrames++;
+            RecordLoadWindow(timings, frameMilliseconds);
         }
         _allocatedAtEnd = allocatedBytes;
     }
+
+    private void RecordLoadWindow(FrameTimings timings, double frameMilliseconds)
+    {
+        if (timings.Loaded)
+        {
+            _loads++;
+            _framesSinceLoad = 0;
+        }
+        else if (_framesSinceLoad >= 0 && ++_framesSinceLoad >= LoadWindowFrames)
+        {
+            _framesSinceLoad = -1;
+        }
+        if (_framesSinceLoad < 0 || frameMilliseconds <= _loadMaxMs) return;
+        _loadMaxMs = frameMilliseconds;
+        _loadMaxAfter = _framesSinceLoad;
+        for (int i = 0; i < FrameTimings.PhaseCount; i++) _loadMaxPhaseTicks[i] = timings.Ticks((FramePhase)i);
+    }
+
+    /// <summary>Loads among the counted frames.</summary>
+    public int Loads => _loads;
+
+    /// <summary>The longest counted frame within <see cref="LoadWindowFrames"/> of a load, in milliseconds; 0 with no load.</summary>
+    public double LoadWindowMaxMs => _loadMaxMs;
 
     /// <summary>The frame length at <paramref name="percent"/> (nearest rank) of the frames counted, in milliseconds.</summary>
     public double Percentile(double percent)
@@ -105,7 +143,10 @@ public sealed class FrameStats
     /// frames counted, percentiles of the frame length, bytes allocated per frame, the mean draws and triangles
     /// per frame, each phase's mean milliseconds per frame, and each phase's mean bytes allocated per frame
     /// (where to look when <c>allocBytesPerFrame</c> is not 0), and <c>allocFrames</c>, how many counted frames
-    /// allocated at all (a one-off load shows as a few frames, a leak in the frame as all of them).
+    /// allocated at all (a one-off load shows as a few frames, a leak in the frame as all of them). Then the level
+    /// switches: <c>loads</c> counted, <c>loadMaxMs</c> (the longest frame within <see cref="LoadWindowFrames"/> of a
+    /// load), <c>loadMaxOverP50</c> (that frame over the median), <c>loadMaxAfter</c> (frames after its load) and
+    /// <c>loadMaxPhases</c> (that one frame's phases in milliseconds).
     /// </summary>
     public string ToJson()
     {
@@ -132,6 +173,18 @@ public sealed class FrameStats
         {
             if (i > 0) json.Append(',');
             json.Append('"').Append(FrameTimings.JsonName((FramePhase)i)).Append("\":").Append(Number((double)_phaseBytes[i] / n));
+        }
+        json.Append("},\"loads\":").Append(_loads);
+        double median = Percentile(50);
+        Field(json, "loadMaxMs", _loadMaxMs);
+        Field(json, "loadMaxOverP50", median > 0 ? _loadMaxMs / median : 0);
+        json.Append(",\"loadMaxAfter\":").Append(_loadMaxAfter);
+        json.Append(",\"loadMaxPhases\":{");
+        for (int i = 0; i < FrameTimings.PhaseCount; i++)
+        {
+            if (i > 0) json.Append(',');
+            double ms = _loadMaxPhaseTicks[i] * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+            json.Append('"').Append(FrameTimings.JsonName((FramePhase)i)).Append("\":").Append(Number(ms));
         }
         return json.Append("}}").ToString();
     }

@@ -47,11 +47,21 @@ public sealed class FrameTimings
     /// <summary>Stopwatch ticks the phase took in this frame.</summary>
     public long Ticks(FramePhase phase) => _ticks[(int)phase];
 
+    /// <summary>
+    /// True when a level (or any big piece of the world) was put into the scene in this frame: whoever loads it
+    /// calls <see cref="MarkLoad"/>, so a frame-stats run can look at the frames around each load.
+    /// </summary>
+    public bool Loaded { get; private set; }
+
+    /// <summary>Notes that this frame loaded a level; cleared with the rest as the next frame begins.</summary>
+    public void MarkLoad() => Loaded = true;
+
     /// <summary>Forgets the last frame; the scene calls it as a frame begins.</summary>
     public void Clear()
     {
         Array.Clear(_ticks);
         Array.Clear(_bytes);
+        Loaded = false;
     }
 
     /// <summary>The name a phase has in a frame-stats line ("fixedUpdate", "lateUpdate").</summary>

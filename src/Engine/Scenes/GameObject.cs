@@ -50,6 +50,25 @@ public sealed class GameObject : EngineObject
         return copy;
     }
 
+    /// <summary>
+    /// Calls <see cref="IPreparedOnWorker.PrepareOnWorker"/> of every component in <paramref name="copy"/>'s tree, in
+    /// hierarchy order, inactive objects included: for a copy that belongs to no scene (see
+    /// <see cref="CloneAsTemplate"/>), on the worker that made it, before it is adopted.
+    /// </summary>
+    public static void PrepareOnWorker(GameObject copy)
+    {
+        ArgumentNullException.ThrowIfNull(copy);
+        if (copy.Scene is not null) throw new InvalidOperationException($"Cannot prepare '{copy.Name}' off the main thread: it is in a scene.");
+        Prepare(copy);
+    }
+
+    private static void Prepare(GameObject go)
+    {
+        for (int c = 0; c < go.ComponentCount; c++)
+            if (go.GetComponentAt(c) is IPreparedOnWorker prepared) prepared.PrepareOnWorker();
+        for (int i = 0; i < go.Transform.ChildCount; i++) Prepare(go.Transform.GetChild(i).GameObject);
+    }
+
     public override string Name
     {
         get => _name;

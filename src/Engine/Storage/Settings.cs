@@ -34,6 +34,15 @@ public static class Settings
     /// <summary>Writes pending changes now; false (after one log line) when the disk refused them.</summary>
     public static bool Save() => Store.Save();
 
+    /// <summary>
+    /// Writes pending changes now, on a worker thread when the store <see cref="SettingsStore.WritesInBackground"/>
+    /// (the game's does), so the frame that earns progress does not wait for the disk.
+    /// </summary>
+    public static void Persist() => Store.Persist();
+
+    /// <summary>Waits until the writes <see cref="Persist"/> and <see cref="Tick"/> started are on disk (or refused).</summary>
+    public static void WaitForWrites() => Store.WaitForWrites();
+
     /// <summary>Once per frame, after the frame: saves changes that have waited long enough (real seconds).</summary>
     public static void Tick(float unscaledTime) => Store.Tick(unscaledTime);
 
@@ -77,7 +86,9 @@ public static class Settings
         lock (Gate)
         {
             s_store.Save();
+            bool background = s_store.WritesInBackground;
             s_store = s_store.Folder is { } folder ? SettingsStore.OpenIn(folder) : SettingsStore.InMemory();
+            s_store.WritesInBackground = background;
         }
     }
 }

@@ -15,6 +15,13 @@ namespace CoinTower.Engine.Storage;
 /// again. No operation throws for a disk problem. Thread safe; the game uses it from the main thread, the
 /// process-exit flush comes from another.
 /// </para>
+/// <para>
+/// With <see cref="WritesInBackground"/> set (the game's own store), <see cref="Tick"/> and <see cref="Persist"/>
+/// take the values as they are at that moment and write them on a worker thread, so a frame never waits for the
+/// disk; <see cref="WaitForWrites"/> waits until those writes have finished. Every snapshot is numbered and a
+/// write never replaces a newer one on disk, so the file only ever moves forward, whatever order the workers and
+/// a <see cref="Save"/> run in.
+/// </para>
 /// </summary>
 public sealed class SettingsStore
 {
@@ -35,6 +42,13 @@ public sealed class SettingsStore
     private bool _neverWrite;
     // Keys whose file value this process leaves alone: the value (or its absence, null) the file gets on every save.
     private readonly Dictionary<string, int?> _kept = new(StringComparer.Ordinal);
+    // Held while the file is written (never while waiting for _gate): one write at a time, newest wins.
+    private readonly object _fileGate = new();
+    // Numbers of the last snapshot taken (under _gate) and of the one on disk (under _fileGate).
+    private long _snapshot;
+    private long _written;
+    private int _writing;
+    private Task _lastWrite = Task.CompletedTask;
 
     private SettingsStore(string? folder)
     {
@@ -51,8 +65,14 @@ public sealed class SettingsStore
     /// <summary>True when a change has not reached the file yet (always false for a memory-only store).</summary>
     public bool HasUnsavedChanges
     {
-        get { lock (_gate) return _dirty; }
+        get { lock (_gate) return _dirty || _writing > 0; }
     }
+
+    /// <summary>
+    /// When true, <see cref="Tick"/> and <see cref="Persist"/> write on a worker thread instead of the caller's;
+    /// <see cref="Save"/> still writes before it returns. Off for a new store; the game turns it on for its own.
+    /// </summary>
+    public bool WritesInBackground { get; set; }
 
     /// <summary>How many keys the store holds.</summary>
     public int Count
@@ -64,6 +84,9 @@ public sealed class SettingsStore
 
     /// <summary>Runs between writing the temporary file and renaming it over the old one (crash tests).</summary>
     internal Action? BeforeReplace { get; set; }
+
+    /// <summary>Runs on the worker before a background write starts (tests hold it back to let a later save overtake it).</summary>
+    internal Action? BeforeBackgroundWrite { get; set; }
 
     /// <summary>A store that keeps its values for this process only.</summary>
     public static SettingsStore InMemory() => new(null);
@@ -153,17 +176,70 @@ public sealed class SettingsStore
                 return;
             }
             float waited = unscaledTime - _dirtySince;
-            if (waited >= SaveDelay || waited < 0f) SaveLocked();
+            if (waited < SaveDelay && waited >= 0f) return;
         }
+        Persist();
     }
 
     /// <summary>
-    /// Writes the changes now (normal exit, closing the store). True when the file holds every value
-    /// afterwards (or there is no file to hold them); false, after at most one log line, when it could not.
+    /// Writes the changes now, as <see cref="Save"/> does, or, with <see cref="WritesInBackground"/>, takes them as
+    /// they are and writes them on a worker thread (the caller does not wait; <see cref="WaitForWrites"/> does).
+    /// The level-complete store of the player's progress uses it, so that frame does not wait for the disk.
+    /// </summary>
+    public void Persist()
+    {
+        if (!WritesInBackground)
+        {
+            Save();
+            return;
+        }
+        lock (_gate)
+        {
+            if (!TakeSnapshot(out var bytes, out long number)) return;
+            _writing++;
+            var before = BeforeBackgroundWrite;
+            _lastWrite = Task.Run(() =>
+            {
+                before?.Invoke();
+                bool written = Write(bytes, number);
+                lock (_gate)
+                {
+                    _writing--;
+                    AfterWrite(written, number);
+                }
+            });
+        }
+    }
+
+    /// <summary>Waits until every write <see cref="Tick"/> or <see cref="Persist"/> started has finished (at once when none is running).</summary>
+    public void WaitForWrites()
+    {
+        Task last;
+        lock (_gate) last = _lastWrite;
+        last.Wait();
+    }
+
+    /// <summary>
+    /// Writes the changes now (normal exit, closing the store), including those a background write has not
+    /// finished yet. True when the file holds every value afterwards (or there is no file to hold them); false,
+    /// after at most one log line, when it could not.
     /// </summary>
     public bool Save()
     {
-        lock (_gate) return SaveLocked();
+        byte[] bytes;
+        long number;
+        lock (_gate)
+        {
+            if ((!_dirty && _writing == 0) || FilePath is null) return true;
+            if (_neverWrite) return false;
+            if (!TakeSnapshot(out bytes, out number)) return false;
+        }
+        bool written = Write(bytes, number);
+        lock (_gate)
+        {
+            AfterWrite(written, number);
+            return written;
+        }
     }
 
     private void MarkChanged()
@@ -173,41 +249,76 @@ public sealed class SettingsStore
         _waitForChange = false;
     }
 
-    private bool SaveLocked()
+    // Under _gate: the values as they are now, numbered, and the store marked clean until a later change or a failed write.
+    private bool TakeSnapshot(out byte[] bytes, out long number)
     {
-        if (!_dirty || FilePath is null) return true;
-        if (_neverWrite) return false;
+        bytes = Array.Empty<byte>();
+        number = 0;
+        // A memory-only store is never dirty, so it never gets past here.
+        if (_neverWrite || (!_dirty && _writing == 0)) return false;
         _dirtySince = float.NaN;
-        try
-        {
-            Directory.CreateDirectory(Folder!);
-            using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(Serialize());
-                stream.Flush(flushToDisk: true);
-            }
-            BeforeReplace?.Invoke();
-            File.Move(TempPath, FilePath, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            TryDelete(TempPath);
-            _waitForChange = true;
-            if (!_failureReported)
-            {
-                _failureReported = true;
-                Log.Warning($"Could not save settings to \"{FilePath}\" ({e.Message}); the game goes on with the values in memory and tries again at the next change.");
-            }
-            return false;
-        }
+        bytes = Serialize();
+        number = ++_snapshot;
         _dirty = false;
-        _waitForChange = false;
-        if (_failureReported)
+        return true;
+    }
+
+    // Writes snapshot number, unless a newer one is on disk already (true then: the file holds at least these values);
+    // false when the disk refused it.
+    private bool Write(byte[] bytes, long number)
+    {
+        lock (_fileGate)
+        {
+            if (_written >= number) return true;
+            try
+            {
+                Directory.CreateDirectory(Folder!);
+                using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+                {
+                    stream.Write(bytes);
+                    stream.Flush(flushToDisk: true);
+                }
+                BeforeReplace?.Invoke();
+                File.Move(TempPath, FilePath!, overwrite: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                TryDelete(TempPath);
+                lock (_gate) ReportFailure(e);
+                return false;
+            }
+            _written = number;
+            return true;
+        }
+    }
+
+    // Under _gate, after a write of snapshot number: a refused write leaves the store dirty until the next change.
+    private void AfterWrite(bool written, long number)
+    {
+        if (!written)
+        {
+            // A newer snapshot on its way or on disk keeps its own account of success; a change since the snapshot
+            // tries again by itself, otherwise only the next change (or a save) does.
+            if (number == _snapshot && !_dirty)
+            {
+                _dirty = true;
+                _waitForChange = true;
+            }
+            return;
+        }
+        if (_failureReported && number == _snapshot)
         {
             _failureReported = false;
             Log.Info($"Settings saved to \"{FilePath}\" again.");
         }
-        return true;
+    }
+
+    // Under _gate (taken inside _fileGate, the one order the two are ever taken in together).
+    private void ReportFailure(Exception e)
+    {
+        if (_failureReported) return;
+        _failureReported = true;
+        Log.Warning($"Could not save settings to \"{FilePath}\" ({e.Message}); the game goes on with the values in memory and tries again at the next change.");
     }
 
     private byte[] Serialize()

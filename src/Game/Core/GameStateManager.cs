@@ -77,10 +77,11 @@ public class GameStateManager : GameStateManagerBase
         {
             Log.Info("<color=blue>Level complete</color>");
             // The progress is kept the moment it is earned: the move to the next level now, the score by the
-            // coin total as it hears the change, then both on disk before anything else happens.
+            // coin total as it hears the change, then both sent to the disk at once (on the store's writer, so
+            // this frame does not wait for it; whoever must see them on disk waits with Settings.WaitForWrites).
             LevelManagerBase.Instance?.StoreLevelCompleted();
             GameState = GameState.LevelComplete;
-            Settings.Save();
+            Settings.Persist();
         }
         else if (GameState == GameState.Gameplay)
         {

@@ -16,8 +16,9 @@ namespace CoinTower.Game.Core;
 /// path is the one it was preloaded from, so a retry, or a reload from the settings screen, still plays
 /// the level the index names; any other load reads the store directly. Either way the instance is named
 /// after its list entry. Once the preloaded template is there, a copy of it is made on a worker thread (a
-/// template is in no scene and nothing changes it), so NEXT only puts that copy into the scene; a load that
-/// comes before the copy is ready instantiates the template as usual.
+/// template is in no scene and nothing changes it) and its components that can do their set-up ahead
+/// (<see cref="IPreparedOnWorker"/>: the road's meshes) do it there too, so NEXT only puts that copy into the scene;
+/// a load that comes before the copy is ready instantiates the template as usual.
 /// </para>
 /// </summary>
 public class LevelManager : LevelManagerBase
@@ -76,6 +77,7 @@ public class LevelManager : LevelManagerBase
         }
         StopPreload();
 
+        scene.Timings.MarkLoad();
         var instance = copy is not null ? scene.Adopt(copy) : scene.Instantiate(template);
         instance.Name = name;
         CurrentLevelObject = instance;
@@ -201,7 +203,12 @@ public class LevelManager : LevelManagerBase
         while (!request.IsDone) yield return null;
         if (nextLevel != path || request.Template is not { } template) yield break;
         nextLevelTemplate = template;
-        _nextLevelCopy = Task.Run(() => GameObject.CloneAsTemplate(template));
+        _nextLevelCopy = Task.Run(() =>
+        {
+            var copy = GameObject.CloneAsTemplate(template);
+            GameObject.PrepareOnWorker(copy);
+            return copy;
+        });
     }
 
     private void StopPreload()

@@ -8,7 +8,9 @@ namespace CoinTower.Plugins.Analytics;
 /// <see cref="Recorded"/>, written to the log as a debug line with its JSON, and, once the host has called
 /// <see cref="Open"/> with the data folder, appended to <see cref="AnalyticsFile.FileName"/> there. A disk
 /// that refuses the write costs one warning (and one more line when writing works again); the game never
-/// sees an exception from here.
+/// sees an exception from here. With <see cref="WritesInBackground"/> (the desktop's setting) the appends run on a
+/// worker thread, one after another in the order of the reports, so the frame that reports does not wait for the
+/// disk; <see cref="Close"/> and <see cref="WaitForWrites"/> wait for them.
 /// </summary>
 public static class AnalyticsReports
 {
@@ -20,6 +22,24 @@ public static class AnalyticsReports
     private static readonly List<AnalyticsEvent> s_unwritten = new();
     private static AnalyticsFile? s_file;
     private static bool s_failing;
+    private static bool s_background;
+    // The last append queued on the worker; each waits for the one before it, so the record keeps the reports' order.
+    private static Task s_lastWrite = Task.CompletedTask;
+
+    /// <summary>When true, reports are appended on a worker thread; off until the host turns it on, and again after <see cref="Close"/>.</summary>
+    public static bool WritesInBackground
+    {
+        get { lock (Gate) return s_background; }
+        set { lock (Gate) s_background = value; }
+    }
+
+    /// <summary>Waits until every report queued for the worker has been appended (or refused).</summary>
+    public static void WaitForWrites()
+    {
+        Task last;
+        lock (Gate) last = s_lastWrite;
+        last.Wait();
+    }
 
     /// <summary>The record on disk, or null while reports are kept in memory only.</summary>
     public static string? FilePath
@@ -37,6 +57,7 @@ public static class AnalyticsReports
     public static void Open(string dataFolder)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(dataFolder);
+        WaitForWrites();
         lock (Gate)
         {
             s_file?.Dispose();
@@ -49,11 +70,13 @@ public static class AnalyticsReports
     /// <summary>Stops writing to disk; later reports are kept in memory only.</summary>
     public static void Close()
     {
+        WaitForWrites();
         lock (Gate)
         {
             s_file?.Dispose();
             s_file = null;
             s_unwritten.Clear();
+            s_background = false;
         }
     }
 
@@ -78,8 +101,61 @@ public static class AnalyticsReports
             if (s_file is null) return;
             if (s_unwritten.Count == RecordedLimit) s_unwritten.RemoveAt(0);
             s_unwritten.Add(analyticsEvent);
-            WriteUnwritten(s_file);
+            if (!s_background)
+            {
+                WriteUnwritten(s_file);
+                return;
+            }
+            var file = s_file;
+            s_lastWrite = s_lastWrite.ContinueWith(_ => WriteUnwrittenInBackground(file), TaskScheduler.Default);
         }
+    }
+
+    /// <summary>
+    /// On the worker: appends the reports waiting for <paramref name="file"/>, oldest first, taking the lock only
+    /// between appends, so a report made meanwhile never waits for the disk.
+    /// </summary>
+    private static void WriteUnwrittenInBackground(AnalyticsFile file)
+    {
+        while (true)
+        {
+            AnalyticsEvent next;
+            lock (Gate)
+            {
+                if (s_file != file || s_unwritten.Count == 0) return;
+                next = s_unwritten[0];
+            }
+            int cut;
+            try
+            {
+                cut = file.Append(next);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
+            {
+                lock (Gate) ReportRefusal(file, e);
+                return;
+            }
+            lock (Gate)
+            {
+                if (s_unwritten.Count > 0 && ReferenceEquals(s_unwritten[0], next)) s_unwritten.RemoveAt(0);
+                ReportWritten(file, cut);
+            }
+        }
+    }
+
+    private static void ReportWritten(AnalyticsFile file, int cut)
+    {
+        if (cut > 0)
+            Log.Warning($"The analytics record \"{file.Path}\" ended in an unfinished line; its {cut} bytes were removed before the next report.");
+        if (s_failing) Log.Info($"Analytics reports are written to \"{file.Path}\" again.");
+        s_failing = false;
+    }
+
+    private static void ReportRefusal(AnalyticsFile file, Exception e)
+    {
+        if (!s_failing)
+            Log.Warning($"Could not write the analytics report to \"{file.Path}\" ({e.Message}); reports wait in memory and are written with the next one that gets through.");
+        s_failing = true;
     }
 
     /// <summary>Writes the reports that have not reached the disk yet, oldest first, stopping at the first refusal.</summary>
@@ -99,9 +175,7 @@ public static class AnalyticsReports
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
         {
-            if (!s_failing)
-                Log.Warning($"Could not write the analytics report to \"{file.Path}\" ({e.Message}); reports wait in memory and are written with the next one that gets through.");
-            s_failing = true;
+            ReportRefusal(file, e);
         }
     }
 
@@ -112,6 +186,7 @@ public static class AnalyticsReports
     [ResetOnNewSession]
     private static void Reset()
     {
+        WaitForWrites();
         lock (Gate)
         {
             s_recorded.Clear();

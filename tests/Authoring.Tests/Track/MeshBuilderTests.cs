@@ -247,6 +247,42 @@ public sealed class MeshBuilderTests
     }
 
     [Fact]
+    public async Task A_copy_prepared_on_a_worker_takes_the_meshes_made_there_and_they_match_an_instance_made_at_once()
+    {
+        using var track = new TrackFixture();
+        track.Builder.BuildMesh();
+        var template = GameObject.CreateTemplate("Level template");
+        var builder = template.AddComponent<MeshBuilder>();
+        builder.material = track.Road;
+        builder.sliceShape = MeshBuilder.SliceShape.Rectangular;
+        builder.meshGenerator_Geometry = track.Builder.meshGenerator_Geometry;
+        builder.meshGenerator_Collider = track.Builder.meshGenerator_Collider;
+        using var log = Log.Capture();
+
+        var (copy, geometry, collider) = await Task.Run(() =>
+        {
+            var made = GameObject.CloneAsTemplate(template);
+            GameObject.PrepareOnWorker(made);
+            var generators = made.GetComponent<MeshBuilder>()!;
+            return (made, generators.meshGenerator_Geometry!.meshData.mesh, generators.meshGenerator_Collider!.meshData.mesh);
+        });
+        Assert.NotNull(geometry);
+        Assert.NotSame(builder.meshGenerator_Geometry, copy.GetComponent<MeshBuilder>()!.meshGenerator_Geometry);
+        var adopted = track.Host.Scene.Adopt(copy).GetComponent<MeshBuilder>()!;
+        var plain = track.Host.Scene.Instantiate(template).GetComponent<MeshBuilder>()!;
+
+        Assert.Equal(0, log.Count(MeshBuilder.RebuildFailedMessage));
+        Assert.True(ReferenceEquals(geometry, adopted.meshFilter!.SharedMesh), "the road shows the mesh made on the worker");
+        Assert.True(ReferenceEquals(collider, adopted.meshCollider!.SharedMesh), "and collides with the one made there");
+        foreach (var (made, atOnce) in new[] { (adopted.meshFilter.SharedMesh!, plain.meshFilter!.SharedMesh!), (adopted.meshCollider.SharedMesh!, plain.meshCollider!.SharedMesh!) })
+        {
+            Assert.Equal(atOnce.Vertices, made.Vertices);
+            Assert.Equal(atOnce.Normals, made.Normals);
+            Assert.Equal(atOnce.GetTriangles(0), made.GetTriangles(0));
+        }
+    }
+
+    [Fact]
     public void Toggling_visibility_flips_the_mesh_child()
     {
         using var track = new TrackFixture();

@@ -111,12 +111,18 @@ public class AutopilotRunTests
         }
     }
 
-    [Fact]
-    public void Each_report_line_is_printed_after_its_level_s_total_and_the_next_level_are_on_disk()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Each_report_line_is_printed_after_its_level_s_total_and_the_next_level_are_on_disk(bool writesInBackground)
     {
         using var folder = new TempFolder();
         using var host = new HeadlessHost();
         Settings.Open(folder.Path);
+        // The desktop's store writes on a worker; the line still waits for what the level stored.
+        Settings.Store.WritesInBackground = writesInBackground;
+        // A slow disk: each write takes longer than the frames from a level's completion to its line.
+        if (writesInBackground) Settings.Store.BeforeReplace = static () => Thread.Sleep(100);
         try
         {
             var output = new DiskCheckingWriter(folder.Path);

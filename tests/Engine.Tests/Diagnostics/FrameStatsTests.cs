@@ -42,6 +42,74 @@ public class FrameStatsTests
         }
     }
 
+    [Fact]
+    public void The_longest_frame_within_the_window_after_each_load_is_reported_with_its_phases()
+    {
+        var stats = new FrameStats(frames: 102, warmupFrames: 2);
+        var timings = new FrameTimings();
+        stats.Record(timings, 900, 0, 0, 0);
+        // A load in the warm-up is not counted, nor are the frames after it.
+        timings.MarkLoad();
+        stats.Record(timings, 800, 0, 0, 0);
+        timings.Clear();
+        // 100 counted frames of 2 ms, with loads at frames 10 and 60 and frames of 4, 6 and 50 ms.
+        for (int i = 0; i < 100; i++)
+        {
+            timings.Clear();
+            if (i == 10 || i == 60) timings.MarkLoad();
+            double ms = i switch
+            {
+                12 => 4,
+                // The last frame of the second load's window, then the first one after it.
+                60 + FrameStats.LoadWindowFrames - 1 => 6,
+                60 + FrameStats.LoadWindowFrames => 50,
+                _ => 2,
+            };
+            if (ms == 6) timings.Add(FramePhase.EndFrame, timings.Start() - 3 * System.Diagnostics.Stopwatch.Frequency / 1000);
+            stats.Record(timings, ms, 0, 0, 0);
+        }
+
+        using var json = JsonDocument.Parse(stats.ToJson());
+        var root = json.RootElement;
+        Assert.True(root.GetProperty("loads").GetInt32() == 2, "the warm-up's load is not counted");
+        Assert.True(root.GetProperty("loadMaxMs").GetDouble() == 6, "the 50 ms frame is past the window, the 6 ms one its last frame");
+        Assert.Equal(3, root.GetProperty("loadMaxOverP50").GetDouble());
+        Assert.Equal(FrameStats.LoadWindowFrames - 1, root.GetProperty("loadMaxAfter").GetInt32());
+        Assert.InRange(root.GetProperty("loadMaxPhases").GetProperty("endFrame").GetDouble(), 3, 3.5);
+        Assert.Equal(50, root.GetProperty("maxMs").GetDouble());
+    }
+
+    [Fact]
+    public void The_load_s_own_frame_counts_and_of_two_equal_longest_frames_the_first_is_reported()
+    {
+        var stats = new FrameStats(frames: 20, warmupFrames: 0);
+        var timings = new FrameTimings();
+        for (int i = 0; i < 20; i++)
+        {
+            timings.Clear();
+            if (i == 5) timings.MarkLoad();
+            stats.Record(timings, i is 5 or 8 ? 9 : 1, 0, 0, 0);
+        }
+        using var json = JsonDocument.Parse(stats.ToJson());
+        Assert.Equal(9, json.RootElement.GetProperty("loadMaxMs").GetDouble());
+        Assert.True(json.RootElement.GetProperty("loadMaxAfter").GetInt32() == 0, "the load's own frame, not the equal one three frames later");
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(0)]
+    public void A_run_with_no_load_reports_no_load_frames(double frameMs)
+    {
+        var stats = new FrameStats(frames: 20, warmupFrames: 0);
+        var timings = new FrameTimings();
+        for (int i = 0; i < 20; i++) stats.Record(timings, frameMs, 0, 0, 0);
+        // A median of 0 (frames too short to time) still gives a line that reads as JSON.
+        using var json = JsonDocument.Parse(stats.ToJson());
+        Assert.Equal(0, json.RootElement.GetProperty("loads").GetInt32());
+        Assert.Equal(0, json.RootElement.GetProperty("loadMaxMs").GetDouble());
+        Assert.Equal(0, json.RootElement.GetProperty("loadMaxOverP50").GetDouble());
+    }
+
     [Theory]
     [InlineData(60, 60)]
     [InlineData(10, 20)]

@@ -154,6 +154,64 @@ public class CloningTests
         Assert.Throws<InvalidOperationException>(() => host.Scene.Adopt(gone));
     }
 
+    /// <summary>Notes on which thread it was prepared and whether its creation callback found the preparation done.</summary>
+    private sealed class Prepared : Behaviour, IPreparedOnWorker
+    {
+        [Runtime] public int PreparedOnThread;
+        [Runtime] public int Preparations;
+        [Runtime] public bool AwokePrepared;
+
+        public void PrepareOnWorker()
+        {
+            PreparedOnThread = Environment.CurrentManagedThreadId;
+            Preparations++;
+        }
+
+        protected override void Awake() => AwokePrepared = Preparations == 1;
+    }
+
+    [Fact]
+    public async Task A_copy_is_prepared_on_its_worker_once_per_component_inactive_parts_included_before_its_creation_callbacks()
+    {
+        using var host = new HeadlessHost();
+        var template = GameObject.CreateTemplate("Level");
+        template.AddComponent<Prepared>();
+        var asleep = GameObject.CreateTemplate("Switched off");
+        asleep.AddComponent<Prepared>();
+        asleep.SetActive(false);
+        asleep.Transform.SetParent(template.Transform);
+
+        var (copy, worker) = await Task.Run(() =>
+        {
+            var made = GameObject.CloneAsTemplate(template);
+            GameObject.PrepareOnWorker(made);
+            return (made, Environment.CurrentManagedThreadId);
+        });
+        host.Scene.Adopt(copy);
+
+        var prepared = copy.GetComponentsInChildren<Prepared>(includeInactive: true);
+        Assert.Equal(2, prepared.Count);
+        foreach (var p in prepared)
+        {
+            Assert.True(p.Preparations == 1, $"'{p.Name}' was prepared {p.Preparations} times");
+            Assert.True(p.PreparedOnThread == worker, $"'{p.Name}' was prepared on thread {p.PreparedOnThread}, not the worker's {worker}");
+        }
+        Assert.True(prepared[0].AwokePrepared, "the creation callback runs after the preparation");
+        Assert.Equal(0, template.GetComponent<Prepared>()!.Preparations);
+    }
+
+    [Fact]
+    public void Preparing_an_object_in_a_scene_is_refused_naming_it()
+    {
+        using var host = new HeadlessHost();
+        var live = new GameObject("Live level");
+        live.AddComponent<Prepared>();
+
+        var refused = Assert.Throws<InvalidOperationException>(() => GameObject.PrepareOnWorker(live));
+        Assert.Contains("'Live level'", refused.Message);
+        Assert.Equal(0, live.GetComponent<Prepared>()!.Preparations);
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual)
         => Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 }

@@ -1,4 +1,5 @@
 using CoinTower.Engine.Resources;
+using CoinTower.Engine.Scenes;
 
 namespace CoinTower.Game.Tests.Core;
 
@@ -53,6 +54,38 @@ public class PreloadTests
         Assert.NotSame(copy, flow.LevelManager.CurrentLevelObject);
         Assert.True(copy.IsDestroyed, "a retry destroys the level it replaces");
         Assert.Equal("awake Level 2, other levels alive: 0", flow.Journal.Lines[^1]);
+    }
+
+    /// <summary>Notes whether it was prepared off the main thread before its creation callback ran.</summary>
+    private sealed class PreparedPart : Behaviour, IPreparedOnWorker
+    {
+        [Runtime] public int PreparedOnThread;
+        [Runtime] public bool AwokePrepared;
+
+        public void PrepareOnWorker() => PreparedOnThread = Environment.CurrentManagedThreadId;
+
+        protected override void Awake() => AwokePrepared = PreparedOnThread != 0;
+    }
+
+    [Fact]
+    public async Task The_copy_next_places_was_prepared_on_the_worker_before_its_creation_callbacks()
+    {
+        using var flow = new FlowScene(levelCount: 3);
+        flow.LevelManager.loadAsync = true;
+        var template = flow.MakeLevelTemplate("Level 2", 200f);
+        template.AddComponent<PreparedPart>();
+        ResourceStore.Register("Levels/Level 2", template);
+        flow.Start();
+        flow.Host.RunFor(1.1f);
+        var copy = await flow.LevelManager.NextLevelCopy!.WaitAsync(TimeSpan.FromSeconds(10));
+
+        flow.LevelManager.IncrementLevelIndex();
+        flow.LevelManager.LoadLevel();
+
+        var part = flow.LevelManager.CurrentLevelObject!.GetComponent<PreparedPart>()!;
+        Assert.Same(copy, part.GameObject);
+        Assert.True(part.AwokePrepared, "the creation callback found the copy prepared");
+        Assert.True(part.PreparedOnThread != Environment.CurrentManagedThreadId, "prepared off the main thread");
     }
 
     [Fact]

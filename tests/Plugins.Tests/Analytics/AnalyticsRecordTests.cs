@@ -20,13 +20,17 @@ public sealed class AnalyticsRecordTests : IDisposable
         _folder.Dispose();
     }
 
-    [Fact]
-    public void TheTwoCalls_AreAppendedAsJsonLines_InTheDataFolder_AndKeptInMemory()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheTwoCalls_AreAppendedAsJsonLines_InTheDataFolder_AndKeptInMemory(bool inBackground)
     {
         AnalyticsReports.Open(_folder.Path);
+        AnalyticsReports.WritesInBackground = inBackground;
         AnalyticsReports.GameStarted("0");
         AnalyticsReports.GameFinished(true, 72f, "0");
         AnalyticsReports.GameStarted("1");
+        AnalyticsReports.WaitForWrites();
 
         var lines = File.ReadAllLines(RecordPath);
         Assert.Equal(3, lines.Length);
@@ -91,26 +95,45 @@ public sealed class AnalyticsRecordTests : IDisposable
         Assert.Equal(3, skipped);
     }
 
-    [Fact]
-    public void AFolderThatRefusesTheWrite_WarnsOnce_AndTheWaitingReportsGoOutWithTheNextThatGetsThrough()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AFolderThatRefusesTheWrite_WarnsOnce_AndTheWaitingReportsGoOutWithTheNextThatGetsThrough(bool inBackground)
     {
         // A plain file where the data folder should be: no folder can be made there.
         var blocked = _folder.File("blocked");
         File.WriteAllText(blocked, "in the way");
         AnalyticsReports.Open(blocked);
+        AnalyticsReports.WritesInBackground = inBackground;
 
         using var capture = Log.Capture();
         AnalyticsReports.GameStarted("0");
         AnalyticsReports.GameFinished(true, 5f, "0");
+        AnalyticsReports.WaitForWrites();
         Assert.Equal(1, capture.Entries.Count(e => e.Level == LogLevel.Warning));
         Assert.Equal(2, AnalyticsReports.Recorded.Count);
 
         File.Delete(blocked);
         AnalyticsReports.GameStarted("1");
+        AnalyticsReports.WaitForWrites();
 
         var (events, _) = AnalyticsFile.Read(Path.Combine(blocked, AnalyticsFile.FileName));
         Assert.Equal(new[] { "0", "0", "1" }, events.Select(e => e.LevelNumber));
         Assert.Contains(capture.Lines, l => l.Contains("written to") && l.Contains("again"));
+    }
+
+    [Fact]
+    public void Reports_queued_for_the_worker_are_on_disk_when_the_record_closes()
+    {
+        AnalyticsReports.Open(_folder.Path);
+        AnalyticsReports.WritesInBackground = true;
+        for (int i = 0; i < 20; i++) AnalyticsReports.GameStarted(i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        AnalyticsReports.Close();
+
+        Assert.False(AnalyticsReports.WritesInBackground, "closing goes back to writing on the caller's thread");
+        var (events, skipped) = AnalyticsFile.Read(RecordPath);
+        Assert.Equal(0, skipped);
+        Assert.Equal(Enumerable.Range(0, 20).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)), events.Select(e => e.LevelNumber));
     }
 
     [Fact]
