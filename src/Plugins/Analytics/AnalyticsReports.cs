@@ -93,7 +93,7 @@ public static class AnalyticsReports
 
     private static void Report(AnalyticsEvent analyticsEvent)
     {
-        Log.Debug("Analytics: " + AnalyticsFile.ToJson(analyticsEvent));
+        if (Log.Writes(LogLevel.Debug)) Log.Debug("Analytics: " + AnalyticsFile.ToJson(analyticsEvent));
         lock (Gate)
         {
             if (s_recorded.Count == RecordedLimit) s_recorded.RemoveAt(0);
