@@ -48,7 +48,7 @@ public sealed partial class PhysicsWorld
     internal PhysicsWorld(Scene scene)
     {
         _scene = scene;
-        _filter = new ContactFilter();
+        _filter = new ContactFilter(this);
         _callTriggerEnter = b => b.InvokeOnTriggerEnter(_argument!);
         _callTriggerExit = b => b.InvokeOnTriggerExit(_argument!);
         _callCollisionEnter = b => b.InvokeOnCollisionEnter(_collision);
@@ -69,6 +69,15 @@ public sealed partial class PhysicsWorld
             if (_world is not null) _world.Gravity = JitterMath.ToJ(value);
         }
     }
+
+    /// <summary>
+    /// Whether bodies on layers marked for looks only (<see cref="PhysicsLayers.SetForLooksOnly"/>) touch other
+    /// colliders. True unless the host says otherwise: a host that draws nothing sets it false, and such a body then
+    /// passes through everything and falls freely, which costs a step almost nothing (knocked-off coins tumbling on
+    /// the road were over half the physics time of a headless run). Triggers, queries and every other body are
+    /// unchanged. Takes effect in the next step.
+    /// </summary>
+    public bool LooksOnlyBodiesCollide { get; set; } = true;
 
     /// <summary>How many rigid bodies (kinematic and simulated) are in the simulation.</summary>
     public int RigidbodyCount => _moving.Count;
@@ -119,9 +128,16 @@ public sealed partial class PhysicsWorld
         return world;
     }
 
-    /// <summary>Decides which shape pairs Jitter2 may turn into contacts: never triggers, never two unsimulated bodies, and only layers that collide.</summary>
+    /// <summary>
+    /// Decides which shape pairs Jitter2 may turn into contacts: never triggers, never two unsimulated bodies, only
+    /// layers that collide, and no body for looks only while the world leaves those out.
+    /// </summary>
     private sealed class ContactFilter : IBroadPhaseFilter
     {
+        private readonly PhysicsWorld _owner;
+
+        public ContactFilter(PhysicsWorld owner) => _owner = owner;
+
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             if (proxyA is not IColliderShape a || proxyB is not IColliderShape b) return false;
@@ -132,7 +148,10 @@ public sealed partial class PhysicsWorld
             var sb = cb.Sim;
             if (sa is null || sb is null || sa == sb) return false;
             if (!sa.IsDynamic && !sb.IsDynamic) return false;
-            return PhysicsLayers.Collide(ca.GameObject.Layer, cb.GameObject.Layer);
+            int la = ca.GameObject.Layer;
+            int lb = cb.GameObject.Layer;
+            if (!_owner.LooksOnlyBodiesCollide && (PhysicsLayers.IsForLooksOnly(la) || PhysicsLayers.IsForLooksOnly(lb))) return false;
+            return PhysicsLayers.Collide(la, lb);
         }
     }
 }
