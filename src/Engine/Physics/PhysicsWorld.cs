@@ -123,9 +123,40 @@ public sealed partial class PhysicsWorld
             AllowDeactivation = true,
             SubstepCount = 2,
         };
+        world.DynamicTree.Filter = MayEverTouch;
         _world = world;
         _pairTable = new PairTable(world);
         return world;
+    }
+
+    /// <summary>
+    /// The broadphase's own filter, asked only when two shapes' boxes start to overlap (Jitter2's default refuses
+    /// shapes of one body). It also refuses the pairs <see cref="ContactFilter"/> would refuse for as long as the two
+    /// shapes stay as they are: a trigger, or two bodies neither of which is simulated. Jitter2 keeps every accepted
+    /// pair and hands each to <see cref="ContactFilter"/> on every step, and the runner's kinematic body over the
+    /// track's triangles, its obstacles and triggers made most of the pairs a step walked only to refuse. Pairs
+    /// refused before are asked again when that can change: a body let go takes its transform's pose at the next
+    /// step, which refreshes its shapes in the broadphase, and a trigger turned solid offers its body's shapes again
+    /// (<see cref="PairAgain"/>).
+    /// </summary>
+    private static bool MayEverTouch(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not IColliderShape a || proxyB is not IColliderShape b) return World.DefaultDynamicTreeFilter(proxyA, proxyB);
+        var ca = a.Owner;
+        var cb = b.Owner;
+        if (ca.IsTrigger || cb.IsTrigger) return false;
+        var sa = ca.Sim;
+        var sb = cb.Sim;
+        if (sa is null || sb is null || sa == sb) return false;
+        return sa.IsDynamic || sb.IsDynamic;
+    }
+
+    /// <summary>Has the broadphase look again for pairs of the body's shapes, after a change <see cref="MayEverTouch"/> refused them for.</summary>
+    private void PairAgain(SimBody sim)
+    {
+        if (_world is null || sim.Removed) return;
+        var shapes = sim.Body.Shapes;
+        for (int i = 0; i < shapes.Count; i++) _world.DynamicTree.Update(shapes[i]);
     }
 
     /// <summary>

@@ -205,4 +205,27 @@ public class RigidbodyTests
         Assert.True(Vector3.Distance(new Vector3(1f, 2f, 3f), body.WorldCenterOfMass) < 1e-3f, $"the body is at {body.WorldCenterOfMass}");
         Assert.Single(log.Lines, line => line.Contains("not a number"));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_body_let_go_or_a_trigger_made_solid_touches_what_it_already_overlaps_at_the_next_step(bool triggerMadeSolid)
+    {
+        using var host = new HeadlessHost();
+        var ground = StaticBox("Ground", new Vector3(0f, -0.5f, 0f), new Vector3(10f, 1f, 10f));
+        var log = ground.GameObject.AddComponent<PhysicsRecorder>();
+        // Still and weightless, sunk 1 cm into the ground: nothing moves its shape, so only the change can pair it.
+        var box = Body("Box", new Vector3(0f, 0.49f, 0f), Vector3.One, kinematic: !triggerMadeSolid);
+        box.UseGravity = false;
+        var collider = box.GetComponent<BoxCollider>()!;
+        collider.IsTrigger = triggerMadeSolid;
+        host.RunFor(0.3f);
+        Assert.DoesNotContain("contact Box", log.Events);
+
+        if (triggerMadeSolid) collider.IsTrigger = false;
+        else box.IsKinematic = false;
+        host.RunFor(0.05f);
+
+        Assert.Contains("contact Box", log.Events);
+    }
 }
