@@ -44,11 +44,14 @@ public sealed partial class PhysicsWorld
     private Vector3 _gravity = new(0f, -9.81f, 0f);
     private float _stepLength = 0.02f;
     private bool _warnedNonFinite;
+    private bool _looksOnlyBodiesCollide = true;
+    private readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> _mayEverTouch;
 
     internal PhysicsWorld(Scene scene)
     {
         _scene = scene;
         _filter = new ContactFilter(this);
+        _mayEverTouch = MayEverTouch;
         _callTriggerEnter = b => b.InvokeOnTriggerEnter(_argument!);
         _callTriggerExit = b => b.InvokeOnTriggerExit(_argument!);
         _callCollisionEnter = b => b.InvokeOnCollisionEnter(_collision);
@@ -77,7 +80,17 @@ public sealed partial class PhysicsWorld
     /// the road were over half the physics time of a headless run). Triggers, queries and every other body are
     /// unchanged. Takes effect in the next step.
     /// </summary>
-    public bool LooksOnlyBodiesCollide { get; set; } = true;
+    public bool LooksOnlyBodiesCollide
+    {
+        get => _looksOnlyBodiesCollide;
+        set
+        {
+            if (_looksOnlyBodiesCollide == value) return;
+            _looksOnlyBodiesCollide = value;
+            // The broadphase refused pairs with such bodies while they touched nothing; setting its filter again pairs every shape anew.
+            if (value && _world is not null) _world.DynamicTree.Filter = _mayEverTouch;
+        }
+    }
 
     /// <summary>How many rigid bodies (kinematic and simulated) are in the simulation.</summary>
     public int RigidbodyCount => _moving.Count;
@@ -123,7 +136,7 @@ public sealed partial class PhysicsWorld
             AllowDeactivation = true,
             SubstepCount = 2,
         };
-        world.DynamicTree.Filter = MayEverTouch;
+        world.DynamicTree.Filter = _mayEverTouch;
         _world = world;
         _pairTable = new PairTable(world);
         return world;
@@ -132,14 +145,16 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// The broadphase's own filter, asked only when two shapes' boxes start to overlap (Jitter2's default refuses
     /// shapes of one body). It also refuses the pairs <see cref="ContactFilter"/> would refuse for as long as the two
-    /// shapes stay as they are: a trigger, or two bodies neither of which is simulated. Jitter2 keeps every accepted
+    /// shapes stay as they are: a trigger, two bodies neither of which is simulated, or a body for looks only while the
+    /// world leaves those out (a body whose object is moved off such a layer pairs again as soon as its shapes next
+    /// refresh in the broadphase, that is when it moves). Jitter2 keeps every accepted
     /// pair and hands each to <see cref="ContactFilter"/> on every step, and the runner's kinematic body over the
     /// track's triangles, its obstacles and triggers made most of the pairs a step walked only to refuse. Pairs
     /// refused before are asked again when that can change: a body let go takes its transform's pose at the next
     /// step, which refreshes its shapes in the broadphase, and a trigger turned solid offers its body's shapes again
     /// (<see cref="PairAgain"/>).
     /// </summary>
-    private static bool MayEverTouch(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    private bool MayEverTouch(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not IColliderShape a || proxyB is not IColliderShape b) return World.DefaultDynamicTreeFilter(proxyA, proxyB);
         var ca = a.Owner;
@@ -148,6 +163,7 @@ public sealed partial class PhysicsWorld
         var sa = ca.Sim;
         var sb = cb.Sim;
         if (sa is null || sb is null || sa == sb) return false;
+        if (!_looksOnlyBodiesCollide && (PhysicsLayers.IsForLooksOnly(ca.GameObject.Layer) || PhysicsLayers.IsForLooksOnly(cb.GameObject.Layer))) return false;
         return sa.IsDynamic || sb.IsDynamic;
     }
 
@@ -181,7 +197,7 @@ public sealed partial class PhysicsWorld
             if (!sa.IsDynamic && !sb.IsDynamic) return false;
             int la = ca.GameObject.Layer;
             int lb = cb.GameObject.Layer;
-            if (!_owner.LooksOnlyBodiesCollide && (PhysicsLayers.IsForLooksOnly(la) || PhysicsLayers.IsForLooksOnly(lb))) return false;
+            if (!_owner._looksOnlyBodiesCollide && (PhysicsLayers.IsForLooksOnly(la) || PhysicsLayers.IsForLooksOnly(lb))) return false;
             return PhysicsLayers.Collide(la, lb);
         }
     }

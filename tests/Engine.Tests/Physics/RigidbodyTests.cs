@@ -121,6 +121,26 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void A_body_for_looks_only_touches_what_it_overlaps_once_the_world_lets_such_bodies_collide_again()
+    {
+        using var host = new HeadlessHost();
+        PhysicsLayers.SetForLooksOnly(8, true);
+        host.Scene.Physics.LooksOnlyBodiesCollide = false;
+        var ground = StaticBox("Ground", new Vector3(0f, -0.5f, 0f), new Vector3(10f, 1f, 10f));
+        var log = ground.GameObject.AddComponent<PhysicsRecorder>();
+        // Weightless and still, sunk 1 cm into the ground: only the world's change can pair it.
+        var coin = Body("Coin", new Vector3(0f, 0.04f, 0f), new Vector3(0.5f, 0.1f, 0.5f), layer: 8);
+        coin.UseGravity = false;
+        host.RunFor(0.3f);
+        Assert.Empty(log.Events);
+
+        host.Scene.Physics.LooksOnlyBodiesCollide = true;
+        host.RunFor(0.05f);
+
+        Assert.Equal(new[] { "contact Coin" }, log.Events);
+    }
+
+    [Fact]
     public void A_new_session_marks_no_layer_for_looks_only()
     {
         PhysicsLayers.SetForLooksOnly(12, true);
