@@ -112,6 +112,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Slots of Jitter2's table of candidate pairs (walked whole every step); 0 without a world.</summary>
     internal int PairSlotCount => _world is null ? 0 : _world.DynamicTree.HashSetInfo.TotalSize;
 
+    /// <summary>How many candidate pairs of shapes Jitter2's broadphase holds (each is handed to the contact filter every step); 0 without a world.</summary>
+    internal int PairCount => _world is null ? 0 : _world.DynamicTree.HashSetInfo.Count;
+
     /// <summary>True while a Jitter2 world exists: from the first registration until the world is left empty.</summary>
     internal bool HasJitterWorld => _world is not null;
 
