@@ -1,6 +1,7 @@
 using System.Numerics;
 using CoinTower.Engine.Hosting;
 using CoinTower.Engine.Physics;
+using CoinTower.Engine.Scenes;
 using static CoinTower.Engine.Tests.Physics.PhysicsFixture;
 
 namespace CoinTower.Engine.Tests.Physics;
@@ -11,6 +12,7 @@ public class PairFilterTests
     public enum Other
     {
         DynamicBox,
+        DynamicBoxWithASecondShapeOverlappingItsFirst,
         KinematicBox,
         DynamicTrigger,
         DynamicForLooksOnly,
@@ -19,6 +21,7 @@ public class PairFilterTests
 
     [Theory]
     [InlineData(Other.DynamicBox, 1)]
+    [InlineData(Other.DynamicBoxWithASecondShapeOverlappingItsFirst, 1)]
     [InlineData(Other.KinematicBox, 0)]
     [InlineData(Other.DynamicTrigger, 0)]
     [InlineData(Other.DynamicForLooksOnly, 0)]
@@ -34,6 +37,14 @@ public class PairFilterTests
         var body = Body("Body", new Vector3(0f, 0.49f, 0f), Vector3.One, kinematic: other == Other.KinematicBox, layer: forLooks ? 8 : 0);
         body.UseGravity = false;
         body.GetComponent<BoxCollider>()!.IsTrigger = other == Other.DynamicTrigger;
+        if (other == Other.DynamicBoxWithASecondShapeOverlappingItsFirst)
+        {
+            // Above the ground, inside the box: paired with neither.
+            var top = new GameObject("Top");
+            top.Transform.SetParent(body.Transform, false);
+            top.Transform.LocalPosition = new Vector3(0f, 0.3f, 0f);
+            top.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 0.4f, 0.5f);
+        }
 
         host.RunFor(0.1f);
 
