@@ -11,7 +11,8 @@ namespace CoinTower.Bench;
 /// One 60 fps frame of the physics the game leans on: 100 coins knocked off the stack tumbling on a
 /// static mesh track (kicked up now and then so they never all fall asleep), 20 obstacles, 150 pick-up
 /// triggers along a 300 m track and a kinematic runner moving through them, plus 200 oriented-box queries
-/// like the sensors make. Reported per frame; the goal is 0 bytes allocated.
+/// like the sensors make. Reported per frame; the goal is 0 bytes allocated. With <see cref="CoinsForLooksOnly"/> the
+/// coins are on a layer marked for looks only in a world that leaves such bodies out, as a headless run has them.
 /// </summary>
 [MemoryDiagnoser]
 public class PhysicsBenchmarks
@@ -26,14 +27,21 @@ public class PhysicsBenchmarks
     private Transform _runner = null!;
     private int _frame;
 
+    private const int CoinLayer = 12;
+
     [Params(true, false)]
     public bool Lively { get; set; }
+
+    [Params(false, true)]
+    public bool CoinsForLooksOnly { get; set; }
 
     [GlobalSetup]
     public void Setup()
     {
         _host = new HeadlessHost { FrameDelta = 1f / 60f };
         _physics = _host.Scene.Physics;
+        PhysicsLayers.SetForLooksOnly(CoinLayer, CoinsForLooksOnly);
+        _physics.LooksOnlyBodiesCollide = !CoinsForLooksOnly;
 
         var track = new GameObject("Track");
         track.AddComponent<MeshCollider>().SharedMesh = TrackMesh(width: 4f, length: 60f, columns: 4, rows: 120);
@@ -59,7 +67,7 @@ public class PhysicsBenchmarks
 
         for (int i = 0; i < CoinCount; i++)
         {
-            var coin = new GameObject("Coin " + i);
+            var coin = new GameObject("Coin " + i) { Layer = CoinLayer };
             coin.Transform.Position = new Vector3((i % 5 - 2) * 0.6f, 0.5f + (i / 25) * 0.3f, 1f + (i % 25) * 0.8f);
             coin.AddComponent<BoxCollider>().Size = new Vector3(0.4f, 0.09f, 0.4f);
             var body = coin.AddComponent<Rigidbody>();

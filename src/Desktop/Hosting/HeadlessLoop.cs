@@ -27,6 +27,8 @@ internal static class HeadlessLoop
             Screen.Width = options.Width;
             Screen.Height = options.Height;
             var scene = GameRunner.CreateScene(bootstrap, game, options.DebugPanelAllowed);
+            // Nothing is drawn here, so bodies that are only there to be seen need not touch anything.
+            scene.Physics.LooksOnlyBodiesCollide = false;
             int? limit = options.FrameLimit;
             if (limit is null && options.Levels is null) Log.Info("Running headless with no frame limit; stop with Ctrl+C.");
             var stats = options.FrameStats is { } statFrames ? new FrameStats(statFrames) : null;

@@ -17,6 +17,7 @@ public static class PhysicsLayers
 
     private static readonly string[] s_names = new string[Count];
     private static readonly int[] s_collides = new int[Count];
+    private static int s_forLooksOnly;
 
     static PhysicsLayers() => Reset();
 
@@ -64,6 +65,21 @@ public static class PhysicsLayers
         }
     }
 
+    /// <summary>
+    /// True when the bodies on <paramref name="layer"/> are there for the picture alone: no game rule reads where
+    /// they go or what they touch (coins knocked off the column, say). A world that draws nothing may leave their
+    /// contacts out (<see cref="PhysicsWorld.LooksOnlyBodiesCollide"/>). No layer is marked until the game says so.
+    /// </summary>
+    public static bool IsForLooksOnly(int layer) => (uint)layer < Count && (s_forLooksOnly & (1 << layer)) != 0;
+
+    /// <summary>Marks <paramref name="layer"/> as holding bodies for the picture alone, or clears the mark. Takes effect in the next step.</summary>
+    public static void SetForLooksOnly(int layer, bool looksOnly)
+    {
+        if ((uint)layer >= Count) throw new ArgumentOutOfRangeException(nameof(layer), layer, "Layers are numbered 0 to 31.");
+        if (looksOnly) s_forLooksOnly |= 1 << layer;
+        else s_forLooksOnly &= ~(1 << layer);
+    }
+
     /// <summary>The layers that <paramref name="layer"/> collides with.</summary>
     public static LayerMask CollisionMask(int layer) => (uint)layer < Count ? new LayerMask(s_collides[layer]) : LayerMask.None;
 
@@ -75,6 +91,7 @@ public static class PhysicsLayers
             s_names[i] = string.Empty;
             s_collides[i] = -1;
         }
+        s_forLooksOnly = 0;
         s_names[0] = DefaultName;
     }
 }

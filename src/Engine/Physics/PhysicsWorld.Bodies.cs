@@ -283,7 +283,11 @@ public sealed partial class PhysicsWorld
     {
         if (!collider.Registered) return;
         if (collider.IsTrigger) _triggers.Add(collider);
-        else _triggers.Remove(collider);
+        else
+        {
+            _triggers.Remove(collider);
+            if (collider.Sim is { } sim) PairAgain(sim);
+        }
     }
 
     internal void OnBodySettingsChanged(Rigidbody component, bool rebuild)

@@ -68,6 +68,9 @@ public sealed partial class PhysicsWorld
     private Dictionary<long, TriggerPair> _overlaps = new();
     private Dictionary<long, TriggerPair> _nextOverlaps = new();
     private readonly List<IDynamicTreeProxy> _candidates = new();
+    private JBoundingBox[] _movingBoxes = new JBoundingBox[16];
+    private int[] _movingLayers = new int[16];
+    private int _movingBoxCount;
     private readonly Collision _collision = new();
     private readonly Action<Behaviour> _callTriggerEnter;
     private readonly Action<Behaviour> _callTriggerExit;
@@ -85,15 +88,14 @@ public sealed partial class PhysicsWorld
     {
         var tree = _world!.DynamicTree;
         _nextOverlaps.Clear();
-        bool anyMoving = MovingBounds(out var moving);
+        CollectMovingBoxes();
         for (int i = 0; i < _triggers.Count; i++)
         {
             var trigger = _triggers[i];
             var sim = trigger.Sim;
             if (sim is null || trigger.Shapes.Count == 0) continue;
             var box = BoundsOf(trigger);
-            // A static trigger can only be entered by a body, so one far from every body has nothing to find.
-            if (sim.IsStatic && (!anyMoving || JBoundingBox.Disjoint(box, moving))) continue;
+            if (sim.IsStatic && !MayBeEntered(trigger, box)) continue;
             _candidates.Clear();
             var sink = new CandidateSink(_candidates);
             tree.Query(ref sink, box);
@@ -129,23 +131,48 @@ public sealed partial class PhysicsWorld
         return box;
     }
 
-    /// <summary>The box around every shape of every kinematic and simulated body; false when there is none.</summary>
-    private bool MovingBounds(out JBoundingBox bounds)
+    /// <summary>
+    /// Notes, for every kinematic and simulated body with shapes, the box around them and the layers its colliders
+    /// are on (bit n for layer n), for <see cref="MayBeEntered"/>.
+    /// </summary>
+    private void CollectMovingBoxes()
     {
-        bounds = default;
-        bool any = false;
+        _movingBoxCount = 0;
         for (int i = 0; i < _moving.Count; i++)
         {
-            var shapes = _moving[i].Body.Shapes;
-            for (int s = 0; s < shapes.Count; s++)
+            var sim = _moving[i];
+            var shapes = sim.Body.Shapes;
+            if (shapes.Count == 0) continue;
+            var box = shapes[0].WorldBoundingBox;
+            for (int s = 1; s < shapes.Count; s++)
             {
-                var box = shapes[s].WorldBoundingBox;
-                if (any) JBoundingBox.CreateMerged(bounds, box, out bounds);
-                else bounds = box;
-                any = true;
+                var next = shapes[s].WorldBoundingBox;
+                JBoundingBox.CreateMerged(box, next, out box);
             }
+            int layers = 0;
+            for (int c = 0; c < sim.Colliders.Count; c++) layers |= 1 << sim.Colliders[c].GameObject.Layer;
+            if (_movingBoxCount == _movingBoxes.Length)
+            {
+                Array.Resize(ref _movingBoxes, _movingBoxes.Length * 2);
+                Array.Resize(ref _movingLayers, _movingLayers.Length * 2);
+            }
+            _movingBoxes[_movingBoxCount] = box;
+            _movingLayers[_movingBoxCount++] = layers;
         }
-        return any;
+    }
+
+    /// <summary>
+    /// Whether a static trigger has anything to find: only a kinematic or simulated body's collider on a layer the
+    /// trigger's collides with can enter it, and only where that body's box touches the trigger's. Tested body by
+    /// body: a box around all of them together reached from the runner to coins knocked off far behind, so every
+    /// trigger on the track was searched every step.
+    /// </summary>
+    private bool MayBeEntered(Collider trigger, in JBoundingBox box)
+    {
+        int collides = PhysicsLayers.CollisionMask(trigger.GameObject.Layer).Value;
+        for (int i = 0; i < _movingBoxCount; i++)
+            if ((_movingLayers[i] & collides) != 0 && !JBoundingBox.Disjoint(box, _movingBoxes[i])) return true;
+        return false;
     }
 
     private static bool Overlaps(Collider collider, RigidBodyShape other)

@@ -94,12 +94,18 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
-    /// <summary>Puts the body at the pose <see cref="PoseOf"/> gives; a pose that is not a number leaves it where it is.</summary>
+    /// <summary>
+    /// Puts the body at the pose <see cref="PoseOf"/> gives; a pose that is not a number leaves it where it is.
+    /// Each of Jitter2's pose setters refreshes the shapes' bounds in the broadphase, so the position is written
+    /// straight into the body's data and the orientation's setter refreshes them once, for the whole pose: a static
+    /// obstacle that code moves every step (a sliding block, a swinging bar) costs half as much.
+    /// </summary>
     private void PlaceAt(Transform t, SimBody sim)
     {
         if (!PoseOf(t, sim, out var position, out var rotation)) return;
-        sim.Body.Position = JitterMath.ToJ(position);
-        sim.Body.Orientation = JitterMath.ToJ(rotation);
+        var body = sim.Body;
+        body.Data.Position = JitterMath.ToJ(position);
+        body.Orientation = JitterMath.ToJ(rotation);
     }
 
     /// <summary>Orders moving bodies so parents write their pose back before their children.</summary>

@@ -44,11 +44,14 @@ public sealed partial class PhysicsWorld
     private Vector3 _gravity = new(0f, -9.81f, 0f);
     private float _stepLength = 0.02f;
     private bool _warnedNonFinite;
+    private bool _looksOnlyBodiesCollide = true;
+    private readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> _mayEverTouch;
 
     internal PhysicsWorld(Scene scene)
     {
         _scene = scene;
-        _filter = new ContactFilter();
+        _filter = new ContactFilter(this);
+        _mayEverTouch = MayEverTouch;
         _callTriggerEnter = b => b.InvokeOnTriggerEnter(_argument!);
         _callTriggerExit = b => b.InvokeOnTriggerExit(_argument!);
         _callCollisionEnter = b => b.InvokeOnCollisionEnter(_collision);
@@ -67,6 +70,25 @@ public sealed partial class PhysicsWorld
         {
             _gravity = value;
             if (_world is not null) _world.Gravity = JitterMath.ToJ(value);
+        }
+    }
+
+    /// <summary>
+    /// Whether bodies on layers marked for looks only (<see cref="PhysicsLayers.SetForLooksOnly"/>) touch other
+    /// colliders. True unless the host says otherwise: a host that draws nothing sets it false, and such a body then
+    /// passes through everything and falls freely, which costs a step almost nothing (knocked-off coins tumbling on
+    /// the road were over half the physics time of a headless run). Triggers, queries and every other body are
+    /// unchanged. Takes effect in the next step.
+    /// </summary>
+    public bool LooksOnlyBodiesCollide
+    {
+        get => _looksOnlyBodiesCollide;
+        set
+        {
+            if (_looksOnlyBodiesCollide == value) return;
+            _looksOnlyBodiesCollide = value;
+            // The broadphase refused pairs with such bodies while they touched nothing; setting its filter again pairs every shape anew.
+            if (value && _world is not null) _world.DynamicTree.Filter = _mayEverTouch;
         }
     }
 
@@ -89,6 +111,9 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Slots of Jitter2's table of candidate pairs (walked whole every step); 0 without a world.</summary>
     internal int PairSlotCount => _world is null ? 0 : _world.DynamicTree.HashSetInfo.TotalSize;
+
+    /// <summary>How many candidate pairs of shapes Jitter2's broadphase holds (each is handed to the contact filter every step); 0 without a world.</summary>
+    internal int PairCount => _world is null ? 0 : _world.DynamicTree.HashSetInfo.Count;
 
     /// <summary>True while a Jitter2 world exists: from the first registration until the world is left empty.</summary>
     internal bool HasJitterWorld => _world is not null;
@@ -114,14 +139,55 @@ public sealed partial class PhysicsWorld
             AllowDeactivation = true,
             SubstepCount = 2,
         };
+        world.DynamicTree.Filter = _mayEverTouch;
         _world = world;
         _pairTable = new PairTable(world);
         return world;
     }
 
-    /// <summary>Decides which shape pairs Jitter2 may turn into contacts: never triggers, never two unsimulated bodies, and only layers that collide.</summary>
+    /// <summary>
+    /// The broadphase's own filter, asked only when two shapes' boxes start to overlap (Jitter2's default refuses
+    /// shapes of one body). It also refuses the pairs <see cref="ContactFilter"/> would refuse for as long as the two
+    /// shapes stay as they are: a trigger, two bodies neither of which is simulated, or a body for looks only while the
+    /// world leaves those out (a body whose object is moved off such a layer pairs again as soon as its shapes next
+    /// refresh in the broadphase, that is when it moves). Jitter2 keeps every accepted
+    /// pair and hands each to <see cref="ContactFilter"/> on every step, and the runner's kinematic body over the
+    /// track's triangles, its obstacles and triggers made most of the pairs a step walked only to refuse. Pairs
+    /// refused before are asked again when that can change: a body let go takes its transform's pose at the next
+    /// step, which refreshes its shapes in the broadphase, and a trigger turned solid offers its body's shapes again
+    /// (<see cref="PairAgain"/>).
+    /// </summary>
+    private bool MayEverTouch(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not IColliderShape a || proxyB is not IColliderShape b) return World.DefaultDynamicTreeFilter(proxyA, proxyB);
+        var ca = a.Owner;
+        var cb = b.Owner;
+        if (ca.IsTrigger || cb.IsTrigger) return false;
+        var sa = ca.Sim;
+        var sb = cb.Sim;
+        if (sa is null || sb is null || sa == sb) return false;
+        if (!_looksOnlyBodiesCollide && (PhysicsLayers.IsForLooksOnly(ca.GameObject.Layer) || PhysicsLayers.IsForLooksOnly(cb.GameObject.Layer))) return false;
+        return sa.IsDynamic || sb.IsDynamic;
+    }
+
+    /// <summary>Has the broadphase look again for pairs of the body's shapes, after a change <see cref="MayEverTouch"/> refused them for.</summary>
+    private void PairAgain(SimBody sim)
+    {
+        if (_world is null || sim.Removed) return;
+        var shapes = sim.Body.Shapes;
+        for (int i = 0; i < shapes.Count; i++) _world.DynamicTree.Update(shapes[i]);
+    }
+
+    /// <summary>
+    /// Decides which shape pairs Jitter2 may turn into contacts: never triggers, never two unsimulated bodies, only
+    /// layers that collide, and no body for looks only while the world leaves those out.
+    /// </summary>
     private sealed class ContactFilter : IBroadPhaseFilter
     {
+        private readonly PhysicsWorld _owner;
+
+        public ContactFilter(PhysicsWorld owner) => _owner = owner;
+
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             if (proxyA is not IColliderShape a || proxyB is not IColliderShape b) return false;
@@ -132,7 +198,10 @@ public sealed partial class PhysicsWorld
             var sb = cb.Sim;
             if (sa is null || sb is null || sa == sb) return false;
             if (!sa.IsDynamic && !sb.IsDynamic) return false;
-            return PhysicsLayers.Collide(ca.GameObject.Layer, cb.GameObject.Layer);
+            int la = ca.GameObject.Layer;
+            int lb = cb.GameObject.Layer;
+            if (!_owner._looksOnlyBodiesCollide && (PhysicsLayers.IsForLooksOnly(la) || PhysicsLayers.IsForLooksOnly(lb))) return false;
+            return PhysicsLayers.Collide(la, lb);
         }
     }
 }

@@ -9,7 +9,7 @@ namespace CoinTower.Game.Stack;
 /// stop the sideways offset), the finish stairs (found by the stack's sensor only, so a step under the
 /// player never limits its steering), the player's body (which sets off the pick-up, gate and finish
 /// triggers), the triggers themselves and the falling coins (which tumble on the road and obstacles but
-/// never hit the player or each other).
+/// never hit the player or each other; marked for looks only, since no rule reads where they go).
 /// </summary>
 public sealed record TrackLayers(int Obstacles = 8, int Player = 10, int Triggers = 11, int FallingCoins = 12, int Stairs = 13, int SideObstacles = 14)
 {
@@ -34,5 +34,6 @@ public sealed record TrackLayers(int Obstacles = 8, int Player = 10, int Trigger
         PhysicsLayers.SetCollision(FallingCoins, Player, false);
         PhysicsLayers.SetCollision(FallingCoins, FallingCoins, false);
         PhysicsLayers.SetCollision(FallingCoins, Triggers, false);
+        PhysicsLayers.SetForLooksOnly(FallingCoins, true);
     }
 }

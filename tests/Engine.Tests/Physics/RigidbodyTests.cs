@@ -97,6 +97,61 @@ public class RigidbodyTests
         Assert.True(ghost.Transform.Position.Y < -1f, $"the ghost stopped at {ghost.Transform.Position}");
     }
 
+    [Theory]
+    // body's layer for looks only, ground's layer for looks only, the world lets such bodies collide, the body lands
+    [InlineData(false, false, false, true)]
+    [InlineData(true, false, true, true)]
+    [InlineData(false, true, true, true)]
+    [InlineData(true, false, false, false)]
+    [InlineData(false, true, false, false)]
+    public void A_body_for_looks_only_passes_through_the_ground_only_in_a_world_that_leaves_such_bodies_out(
+        bool bodyForLooks, bool groundForLooks, bool looksCollide, bool lands)
+    {
+        using var host = new HeadlessHost();
+        PhysicsLayers.SetForLooksOnly(8, bodyForLooks);
+        PhysicsLayers.SetForLooksOnly(9, groundForLooks);
+        host.Scene.Physics.LooksOnlyBodiesCollide = looksCollide;
+        StaticBox("Ground", new Vector3(0f, -0.5f, 0f), new Vector3(10f, 1f, 10f), layer: 9);
+        var coin = Body("Coin", new Vector3(0f, 1f, 0f), new Vector3(0.5f, 0.1f, 0.5f), layer: 8);
+
+        host.RunFor(1f);
+
+        float y = coin.Transform.Position.Y;
+        Assert.True(lands ? y > 0f : y < -1f, $"the coin is at height {y}, expected it {(lands ? "on" : "below")} the ground");
+    }
+
+    [Fact]
+    public void A_body_for_looks_only_touches_what_it_overlaps_once_the_world_lets_such_bodies_collide_again()
+    {
+        using var host = new HeadlessHost();
+        PhysicsLayers.SetForLooksOnly(8, true);
+        host.Scene.Physics.LooksOnlyBodiesCollide = false;
+        var ground = StaticBox("Ground", new Vector3(0f, -0.5f, 0f), new Vector3(10f, 1f, 10f));
+        var log = ground.GameObject.AddComponent<PhysicsRecorder>();
+        // Weightless and still, sunk 1 cm into the ground: only the world's change can pair it.
+        var coin = Body("Coin", new Vector3(0f, 0.04f, 0f), new Vector3(0.5f, 0.1f, 0.5f), layer: 8);
+        coin.UseGravity = false;
+        host.RunFor(0.3f);
+        Assert.Empty(log.Events);
+
+        host.Scene.Physics.LooksOnlyBodiesCollide = true;
+        host.RunFor(0.05f);
+
+        Assert.Equal(new[] { "contact Coin" }, log.Events);
+    }
+
+    [Fact]
+    public void A_new_session_marks_no_layer_for_looks_only()
+    {
+        PhysicsLayers.SetForLooksOnly(12, true);
+        Assert.True(PhysicsLayers.IsForLooksOnly(12));
+
+        using var host = new HeadlessHost();
+
+        Assert.False(PhysicsLayers.IsForLooksOnly(12), "the mark outlived its session");
+        Assert.True(host.Scene.Physics.LooksOnlyBodiesCollide, "a new world should let looks-only bodies collide until its host says otherwise");
+    }
+
     [Fact]
     public void A_pooled_body_switched_off_and_on_again_starts_at_rest_where_its_transform_was_put()
     {
@@ -169,5 +224,28 @@ public class RigidbodyTests
 
         Assert.True(Vector3.Distance(new Vector3(1f, 2f, 3f), body.WorldCenterOfMass) < 1e-3f, $"the body is at {body.WorldCenterOfMass}");
         Assert.Single(log.Lines, line => line.Contains("not a number"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_body_let_go_or_a_trigger_made_solid_touches_what_it_already_overlaps_at_the_next_step(bool triggerMadeSolid)
+    {
+        using var host = new HeadlessHost();
+        var ground = StaticBox("Ground", new Vector3(0f, -0.5f, 0f), new Vector3(10f, 1f, 10f));
+        var log = ground.GameObject.AddComponent<PhysicsRecorder>();
+        // Still and weightless, sunk 1 cm into the ground: nothing moves its shape, so only the change can pair it.
+        var box = Body("Box", new Vector3(0f, 0.49f, 0f), Vector3.One, kinematic: !triggerMadeSolid);
+        box.UseGravity = false;
+        var collider = box.GetComponent<BoxCollider>()!;
+        collider.IsTrigger = triggerMadeSolid;
+        host.RunFor(0.3f);
+        Assert.DoesNotContain("contact Box", log.Events);
+
+        if (triggerMadeSolid) collider.IsTrigger = false;
+        else box.IsKinematic = false;
+        host.RunFor(0.05f);
+
+        Assert.Contains("contact Box", log.Events);
     }
 }

@@ -63,9 +63,17 @@ public class SleepTests
         Assert.Equal(PairTable.SmallSize, physics.PairSlotCount);
         Assert.Equal(new[] { "contact Ground" }, log.Events);
 
-        // Forty crates stacked into one another make 780 candidate pairs: more than the small table holds.
+        // Forty weightless crates stacked into one another make 780 candidate pairs: more than the small table holds.
+        // They are simulated (the broadphase never pairs two unsimulated bodies) on a layer that touches nothing, so they stay put.
+        PhysicsLayers.SetCollision(7, 7, false);
+        PhysicsLayers.SetCollision(7, 0, false);
         var pile = new List<GameObject>();
-        for (int i = 0; i < 40; i++) pile.Add(StaticBox("Crate " + i, new Vector3(-2f, 1f + i * 0.01f, -2f), Vector3.One).GameObject);
+        for (int i = 0; i < 40; i++)
+        {
+            var crate = Body("Crate " + i, new Vector3(-2f, 1f + i * 0.01f, -2f), Vector3.One, layer: 7);
+            crate.UseGravity = false;
+            pile.Add(crate.GameObject);
+        }
         host.RunFor(0.1f);
         Assert.True(physics.PairSlotCount > PairTable.SmallSize, $"{physics.PairSlotCount} slots for 780 pairs");
 

@@ -86,6 +86,36 @@ public class TriggerTests
         Assert.Empty(log.Events);
     }
 
+    [Theory]
+    // the body's own collider's layer, its child collider's layer, whether a far body on a colliding layer is there too
+    [InlineData(5, 0, false)]
+    [InlineData(0, 5, false)]
+    [InlineData(5, 0, true)]
+    public void A_static_trigger_is_entered_by_the_one_collider_of_a_body_whose_layer_collides_with_it(int rootLayer, int childLayer, bool farBody)
+    {
+        using var host = new HeadlessHost();
+        PhysicsLayers.SetCollision(5, 6, false);
+        var zone = Trigger("Zone", new Vector3(0f, 0f, 3f), new Vector3(1f, 1f, 1f), layer: 6);
+        var log = zone.GameObject.AddComponent<PhysicsRecorder>();
+        var body = Body("Runner", Vector3.Zero, new Vector3(0.5f, 0.5f, 0.5f), kinematic: true, layer: rootLayer);
+        var hand = new GameObject("Hand") { Layer = childLayer };
+        hand.Transform.SetParent(body.Transform, false);
+        hand.Transform.LocalPosition = new Vector3(0f, 0f, 2f);
+        hand.AddComponent<SphereCollider>().Radius = 0.2f;
+        if (farBody) Body("Far", new Vector3(50f, 0f, 0f), Vector3.One, kinematic: true);
+
+        for (int i = 0; i < 60; i++)
+        {
+            body.Transform.Position += new Vector3(0f, 0f, 0.05f);
+            host.Step();
+        }
+
+        // Layer 0 collides with the zone's layer 6; layer 5 does not. The colliding collider decides which one enters.
+        string entering = rootLayer == 0 ? "Runner" : "Hand";
+        Assert.Equal(new[] { "enter " + entering }, log.Events.Take(1));
+        Assert.DoesNotContain(log.Events, e => e.StartsWith("enter", StringComparison.Ordinal) && !e.EndsWith(entering, StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_collider_on_a_child_of_the_body_reports_to_the_childs_and_the_bodys_behaviours()
     {
