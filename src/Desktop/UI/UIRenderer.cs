@@ -226,7 +226,28 @@ public sealed class UIRenderer : IDisposable
         var alignment = label.Alignment;
         _layout.Build(label.Runs, label.Size, label.Color, 0f, 0f, alignment.Horizontal(), label.LineSpacing);
         var origin = new Vector2(-_layout.Width * alignment.Horizontal(), _layout.Height * (1f - alignment.Vertical()));
+        if (ReachesNearPlane(anchor, right, up, origin, new Vector2(_layout.Width, _layout.Height), label.Size * NearMargin + label.OutlineWidth, camera)) return;
         _text.Draw(projector, _layout, origin, ppu, 1f, label.OutlineWidth, label.OutlineColor, EngineColor.Clear, Vector2.Zero);
+    }
+
+    /// <summary>How far past its text box, in font sizes, a label's letters and their padding may reach.</summary>
+    private const float NearMargin = 0.25f;
+
+    /// <summary>
+    /// Whether any corner of a label's text box (its top-left <paramref name="topLeft"/> and <paramref name="size"/>
+    /// in plane units, y up), grown by <paramref name="margin"/>, is nearer the camera than its near plane. Such a
+    /// label reaches to or behind the camera (a step's label passing under a camera that swoops over the stairs),
+    /// and is not drawn: its letters are laid out in pixels, and a corner behind the camera would land on the far
+    /// side of the screen and smear the glyph between across it.
+    /// </summary>
+    internal static bool ReachesNearPlane(Vector3 anchor, Vector3 right, Vector3 up, Vector2 topLeft, Vector2 size, float margin, in LabelCamera camera)
+    {
+        var forward = camera.Forward;
+        // The box's centre and how far each of its axes moves a point along the view: the nearest corner is the
+        // centre minus both reaches.
+        var centre = anchor + right * (topLeft.X + size.X * 0.5f) + up * (topLeft.Y - size.Y * 0.5f);
+        float reach = MathF.Abs(Vector3.Dot(right, forward)) * (size.X * 0.5f + margin) + MathF.Abs(Vector3.Dot(up, forward)) * (size.Y * 0.5f + margin);
+        return Vector3.Dot(centre - camera.Position, forward) - reach <= camera.NearClip;
     }
 
     /// <summary>
