@@ -150,6 +150,57 @@ public class WorldLabelDepthTests
     }
 
     /// <summary>
+    /// The game's own gate pair (each label 6 cm in front of its slab), seen from the run camera, from beside the
+    /// road and from behind the pair: with the labels drawn among the translucent surfaces, each label in front of
+    /// its panel is the same pixel for pixel as drawn over everything, and from behind, where the panel stands
+    /// between the camera and its label, the label is seen through it (the frames differ).
+    /// </summary>
+    [WindowTheory]
+    [InlineData(0f, 5.2f, -6.8f, 0f, -0.4f, 2f, true)]
+    [InlineData(3.2f, 1.4f, 1.5f, 0f, 1.36f, 6f, true)]
+    [InlineData(0.6f, 3f, 14f, 0f, 1.36f, 6f, false)]
+    public void A_gate_label_drawn_among_the_panels_is_untouched_by_its_own_panel_in_front_and_tinted_from_behind(
+        float x, float y, float z, float lookX, float lookY, float lookZ, bool inFront)
+    {
+        using var window = new UIWindow(_window, Width, Height);
+        AddCamera(new Vector3(x, y, z), new Vector3(lookX, lookY, lookZ));
+        Add("Ground", Primitives.Plane(12f, 60f), new Material("Track", Color.FromRgb(0x8A8F99)), new Vector3(0f, 0f, 20f));
+        var kit = new TrackObjectKit();
+        window.Host.Scene.Instantiate(kit.GatePanel(MathOperation.Add, toAdd: 10), new Vector3(-1f, 0f, 6f), Quaternion.Identity);
+        window.Host.Scene.Instantiate(kit.GatePanel(MathOperation.Add, toAdd: -5), new Vector3(1f, 0f, 6f), Quaternion.Identity);
+
+        var world = new SceneRenderer();
+        try
+        {
+            var overAll = window.Frame(scene =>
+            {
+                world.Render(scene, Width, Height);
+                SceneDepth.Reset();
+            });
+            world.Labels = window.Renderer;
+            var among = window.Frame(scene => world.Render(scene, Width, Height), step: false);
+            try
+            {
+                string name = $"gate-labels-among-panels-{x:0.#}-{y:0.#}-{z:0.#}";
+                Save(among, name + ".png");
+                Save(overAll, name + "-over-all.png");
+                int differ = Differing(among, overAll);
+                if (inFront) Assert.True(differ == 0, $"pixels where a panel changed its own label in front of it, seen from ({x}, {y}, {z}): {differ}");
+                else Assert.True(differ > 300, $"pixels of the labels seen through their panels from behind, from ({x}, {y}, {z}): {differ}");
+            }
+            finally
+            {
+                Raylib.UnloadImage(among);
+                Raylib.UnloadImage(overAll);
+            }
+        }
+        finally
+        {
+            world.Unload();
+        }
+    }
+
+    /// <summary>
     /// Drawn the way the game draws a frame (the canvas's labels inside the 3D pass): a label behind a translucent
     /// gate panel is seen through it, tinted by the panel's colour; a label in front of the same panel keeps its
     /// own colour; a label under a screen panel stays hidden by it. Drawn into the fog's off-screen target as well.
