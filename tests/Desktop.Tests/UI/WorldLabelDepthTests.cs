@@ -216,8 +216,9 @@ public class WorldLabelDepthTests
         var panelColor = new Color(0.2f, 0.75f, 1f, 0.55f);
         Add("Gate panel", Primitives.Box(new Vector3(3f, 4f, 0.1f)), new Material("Good gate", panelColor) { Transparent = true, DoubleSided = true, CastsShadows = false, Unlit = true },
             new Vector3(-1.5f, 1.5f, 2f));
-        var behind = AddLabel("BACK", new Vector3(-1.5f, 2.4f, 6f));
+        // Made nearest first, so they are drawn in the right order only when sorted by distance.
         var before = AddLabel("FRONT", new Vector3(-1.2f, 0.9f, 0f));
+        var behind = AddLabel("BACK", new Vector3(-1.5f, 2.4f, 6f));
         var covered = AddLabel("UNDER", new Vector3(1.6f, 1.5f, 4f));
         var canvas = Canvas.Create("HUD");
         var sheet = RectTransform.Create("Screen panel", canvas.RectTransform);

@@ -91,7 +91,10 @@ public class WorldLabelNearPlaneTests
     [InlineData("edge-on, its anchor ahead and its far end behind the camera", 0f, 0f, 0.6f, 90f, true)]
     [InlineData("edge-on, reaching back behind the camera", 0f, 0f, 1.5f, 90f, true)]
     [InlineData("edge-on, wholly ahead", 0f, 0f, 2.5f, 90f, false)]
+    [InlineData("edge-on, its near end within its margin of the near plane", 0f, 0f, 2.32f, 90f, true)]
     [InlineData("lying flat under the camera, its far edge ahead", -1f, -8f, -0.5f, -90f, true)]
+    [InlineData("lying flat ahead, its margin just beyond the near plane", -1f, -8f, 0.36f, -90f, false)]
+    [InlineData("lying flat ahead, its margin reaching the near plane", -1f, -8f, 0.33f, -90f, true)]
     [InlineData("behind the camera", 0f, 0f, -3f, 0f, true)]
     public void A_label_is_left_out_when_any_corner_of_its_box_is_nearer_than_the_near_plane(string placed, float x, float y, float z, float turn, bool leftOut)
     {
