@@ -98,6 +98,9 @@ internal sealed class WindowLoop
             audio = DesktopAudio.Open();
             renderer = new SceneRenderer();
             overlays.AddRange(_overlayFactory());
+            // The canvas's world labels are drawn inside the 3D pass, among the translucent gate panels.
+            foreach (var overlay in overlays)
+                if (overlay is CanvasOverlay canvas) renderer.Labels = canvas.WorldLabels;
             var scene = building.GetAwaiter().GetResult();
             UpdateScreenSize();
             GlfwMouseHook.TryInstall(_source.Latch);

@@ -14,8 +14,9 @@ namespace CoinTower.Desktop.Rendering;
 /// <summary>
 /// Draws a scene's 3D world as its main camera sees it: the sun's shadow map, then opaque surfaces lit by
 /// the sun (half-Lambert, soft shadow-mapped) and a hemisphere ambient and fogged toward the horizon, then
-/// the sky gradient wherever nothing was drawn, then transparent surfaces farthest first, then particles as
-/// camera-facing squares. Copies of the same mesh, submesh and material are drawn together in one
+/// the sky gradient wherever nothing was drawn, then transparent surfaces farthest first, with the world labels
+/// of a <see cref="Labels"/> pass drawn among them by distance, then particles as camera-facing squares, then the
+/// labels nearer than every transparent surface. Copies of the same mesh, submesh and material are drawn together in one
 /// instanced call. Renderers outside the camera's frustum (or its culling mask) are skipped, and shadow
 /// casters outside the light's box. Owns every GPU object it makes; <see cref="Unload"/> frees them all.
 /// </summary>
@@ -66,6 +67,12 @@ internal sealed class SceneRenderer
         _sky = new SkyPass();
         _particles = new ParticlePass(_textures);
     }
+
+    /// <summary>
+    /// The world labels drawn among the transparent surfaces, so a gate panel in front of a label tints it; null
+    /// leaves them to be drawn over the finished world.
+    /// </summary>
+    public IWorldLabelPass? Labels { get; set; }
 
     /// <summary>What the last frame drew, for tests and the benchmark.</summary>
     public RenderStats Stats { get; private set; }
@@ -130,12 +137,13 @@ internal sealed class SceneRenderer
         Rlgl.DisableDepthMask();
         _sky.Draw(camera, width, height, lightDirection, light);
 
+        var labels = Labels is { } pass && pass.Begin(scene) ? pass : null;
         if (_transparent.Count > 0)
         {
             _lit.Use();
             Rlgl.EnableColorBlend();
             Rlgl.SetBlendMode(BlendMode.Alpha);
-            DrawTransparent(ref stats);
+            DrawTransparent(labels, ref stats);
             Rlgl.DisableShader();
         }
         UnbindShadowMap();
@@ -143,6 +151,7 @@ internal sealed class SceneRenderer
 
         Rlgl.SetCullFace(CullFaceBack);
         stats.Particles = _particles.Draw(scene, camera, view, projection);
+        labels?.DrawFartherThan(0f);
 
         // World labels drawn next are depth-tested against this framebuffer's depth.
         SceneDepth.Drawn(Rlgl.GetActiveFramebuffer());
@@ -322,13 +331,23 @@ internal sealed class SceneRenderer
         cull.Restore();
     }
 
-    private void DrawTransparent(ref RenderStats stats)
+    private void DrawTransparent(IWorldLabelPass? labels, ref RenderStats stats)
     {
         var cull = new CullState(CullFaceFront);
         var span = CollectionsMarshal.AsSpan(_transparent);
         for (int i = 0; i < span.Length; i++)
         {
             ref var item = ref span[i];
+            if (labels is not null && labels.DrawFartherThan(item.Depth))
+            {
+                // The labels behind this surface went through raylib's batch: back to this pass's state.
+                _lit.Use();
+                Rlgl.SetBlendMode(BlendMode.Alpha);
+                BindShadowMap();
+                Rlgl.EnableBackfaceCulling();
+                Rlgl.SetCullFace(CullFaceFront);
+                cull = new CullState(CullFaceFront);
+            }
             cull.For(item.Material is { DoubleSided: true }, item.Mirrored);
             ApplyMaterial(item.Material);
             item.Gpu.DrawInstanced(item.Submesh, 1, _instances.Buffer, item.Instance * InstanceSize);
@@ -405,13 +424,16 @@ internal sealed class SceneRenderer
             shadowParams = new Vector4(1f, light!.ShadowStrength, 1f / _shadow.Size, RenderSettings.ShadowDistance);
         }
         ShaderProgram.SetVector(_at.ShadowParams, shadowParams);
-        if (_shadow is not null)
-        {
-            // Bound even when off: a comparing sampler must always see a depth texture.
-            Rlgl.ActiveTextureSlot(1);
-            Rlgl.EnableTexture(_shadow.DepthTexture);
-            Rlgl.ActiveTextureSlot(0);
-        }
+        BindShadowMap();
+    }
+
+    private void BindShadowMap()
+    {
+        if (_shadow is null) return;
+        // Bound even when off: a comparing sampler must always see a depth texture.
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.EnableTexture(_shadow.DepthTexture);
+        Rlgl.ActiveTextureSlot(0);
     }
 
     private static void WriteDump(FrameDump dump, int width, int height, Vector3 cameraPosition, in Matrix4x4 view, in Matrix4x4 projection, Vector3 lightDirection, Light? light)

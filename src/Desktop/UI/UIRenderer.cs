@@ -15,19 +15,25 @@ namespace CoinTower.Desktop.UI;
 /// draw order. When this frame's scene was drawn into the current framebuffer (<see cref="SceneDepth"/>),
 /// world labels are depth-tested against it, so walls, the runner and the coin column hide the labels behind
 /// them; they write no depth, so they never hide each other or the canvas. Otherwise (a scene drawn through
-/// an off-screen target, or no scene) they are drawn over everything. The canvas is never depth-tested. Lays
+/// an off-screen target, or no scene) they are drawn over everything. A scene renderer given this renderer as
+/// its <see cref="IWorldLabelPass"/> draws the world labels itself, among its translucent surfaces, and they
+/// are then not drawn again over the world. The canvas is never depth-tested. Lays
 /// the canvases out again for the current <see cref="Screen"/> size first, so a resized window is drawn laid
 /// out for its new size. The keyboard and pad focus is drawn as a ring round the focused element, over it.
 /// Owns the font and texture GPU resources; dispose to free them.
 /// </summary>
-public sealed class UIRenderer : IDisposable
+public sealed class UIRenderer : IDisposable, IWorldLabelPass
 {
     private readonly UIFonts _fonts;
     private readonly UITextures _textures;
     private readonly TextLayout _layout;
     private readonly TextDrawer _text;
     private readonly ShapeDrawer _shapes = new();
-    private readonly List<(float Depth, WorldLabel Label)> _worldLabels = new(32);
+    /// <summary>This frame's world labels to draw, farthest first, by squared distance from the camera.</summary>
+    private readonly List<(float Distance, WorldLabel Label)> _worldLabels = new(32);
+    private LabelCamera _labelCamera;
+    private int _nextLabel;
+    private bool _labelsInScene;
 
     /// <summary>The focus ring: a bright band, in canvas units out from the element's edge, with a dark rim outside it for any background.</summary>
     private const float FocusGap = 6f, FocusWidth = 7f, FocusRimWidth = 3f;
@@ -64,7 +70,8 @@ public sealed class UIRenderer : IDisposable
         Rlgl.DisableDepthTest();
         try
         {
-            if (camera is { } view) DrawWorldLabels(scene, view, SceneDepth.IsIn(Rlgl.GetActiveFramebuffer()));
+            if (camera is { } view && !_labelsInScene) DrawWorldLabels(scene, view, SceneDepth.IsIn(Rlgl.GetActiveFramebuffer()));
+            _labelsInScene = false;
             DrawCanvases(scene);
             Rlgl.DrawRenderBatchActive();
         }
@@ -165,31 +172,35 @@ public sealed class UIRenderer : IDisposable
         _text.Draw(projector, _layout, new Vector2(box.X, top), ppu, alpha, label.OutlineWidth, label.OutlineColor, label.ShadowColor, label.ShadowOffset);
     }
 
+    bool IWorldLabelPass.Begin(Scene scene)
+    {
+        _worldLabels.Clear();
+        _nextLabel = 0;
+        if (LabelCamera.MainOf(scene) is not { } camera) return false;
+        // From here on this frame's labels belong to the scene's pass: the canvas pass does not draw them again.
+        _labelsInScene = true;
+        _labelCamera = camera;
+        CollectWorldLabels(scene, camera);
+        return _worldLabels.Count > 0;
+    }
+
+    bool IWorldLabelPass.DrawFartherThan(float distanceSquared)
+    {
+        if (_nextLabel >= _worldLabels.Count || _worldLabels[_nextLabel].Distance <= distanceSquared) return false;
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+        float width = Screen.Width, height = Screen.Height;
+        while (_nextLabel < _worldLabels.Count && _worldLabels[_nextLabel].Distance > distanceSquared)
+            DrawWorldLabel(_worldLabels[_nextLabel++].Label, _labelCamera, width, height, depthTested: true);
+        Rlgl.DrawRenderBatchActive();
+        return true;
+    }
+
     private void DrawWorldLabels(Scene scene, in LabelCamera camera, bool depthTested)
     {
-        var labels = scene.Registry<WorldLabel>();
-        if (labels.Count == 0) return;
-        var forward = camera.Forward;
-        _worldLabels.Clear();
-        for (int i = 0; i < labels.Count; i++)
-        {
-            var label = labels[i];
-            float depth = Vector3.Dot(label.Anchor - camera.Position, forward);
-            if (depth <= camera.NearClip || label.Color.A <= 0f || label.Size <= 0f) continue;
-            _worldLabels.Add((depth, label));
-        }
-        // Far ones first, so nearer labels cover them. Insertion sort: few labels, and no allocation.
-        for (int i = 1; i < _worldLabels.Count; i++)
-        {
-            var item = _worldLabels[i];
-            int j = i - 1;
-            while (j >= 0 && _worldLabels[j].Depth < item.Depth)
-            {
-                _worldLabels[j + 1] = _worldLabels[j];
-                j--;
-            }
-            _worldLabels[j + 1] = item;
-        }
+        CollectWorldLabels(scene, camera);
+        if (_worldLabels.Count == 0) return;
         float width = Screen.Width, height = Screen.Height;
         if (depthTested)
         {
@@ -202,6 +213,33 @@ public sealed class UIRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>The labels in front of the camera, farthest first, so nearer labels cover them (the order the scene's translucent surfaces are drawn in).</summary>
+    private void CollectWorldLabels(Scene scene, in LabelCamera camera)
+    {
+        _worldLabels.Clear();
+        var labels = scene.Registry<WorldLabel>();
+        var forward = camera.Forward;
+        for (int i = 0; i < labels.Count; i++)
+        {
+            var label = labels[i];
+            float depth = Vector3.Dot(label.Anchor - camera.Position, forward);
+            if (depth <= camera.NearClip || label.Color.A <= 0f || label.Size <= 0f) continue;
+            _worldLabels.Add((Vector3.DistanceSquared(label.Anchor, camera.Position), label));
+        }
+        // Insertion sort: few labels, and no allocation.
+        for (int i = 1; i < _worldLabels.Count; i++)
+        {
+            var item = _worldLabels[i];
+            int j = i - 1;
+            while (j >= 0 && _worldLabels[j].Distance < item.Distance)
+            {
+                _worldLabels[j + 1] = _worldLabels[j];
+                j--;
+            }
+            _worldLabels[j + 1] = item;
+        }
     }
 
     private void DrawWorldLabel(WorldLabel label, in LabelCamera camera, float width, float height, bool depthTested)
@@ -226,7 +264,28 @@ public sealed class UIRenderer : IDisposable
         var alignment = label.Alignment;
         _layout.Build(label.Runs, label.Size, label.Color, 0f, 0f, alignment.Horizontal(), label.LineSpacing);
         var origin = new Vector2(-_layout.Width * alignment.Horizontal(), _layout.Height * (1f - alignment.Vertical()));
+        if (ReachesNearPlane(anchor, right, up, origin, new Vector2(_layout.Width, _layout.Height), label.Size * NearMargin + label.OutlineWidth, camera)) return;
         _text.Draw(projector, _layout, origin, ppu, 1f, label.OutlineWidth, label.OutlineColor, EngineColor.Clear, Vector2.Zero);
+    }
+
+    /// <summary>How far past its text box, in font sizes, a label's letters and their padding may reach.</summary>
+    private const float NearMargin = 0.25f;
+
+    /// <summary>
+    /// Whether any corner of a label's text box (its top-left <paramref name="topLeft"/> and <paramref name="size"/>
+    /// in plane units, y up), grown by <paramref name="margin"/>, is nearer the camera than its near plane. Such a
+    /// label reaches to or behind the camera (a step's label passing under a camera that swoops over the stairs),
+    /// and is not drawn: its letters are laid out in pixels, and a corner behind the camera would land on the far
+    /// side of the screen and smear the glyph between across it.
+    /// </summary>
+    internal static bool ReachesNearPlane(Vector3 anchor, Vector3 right, Vector3 up, Vector2 topLeft, Vector2 size, float margin, in LabelCamera camera)
+    {
+        var forward = camera.Forward;
+        // The box's centre and how far each of its axes moves a point along the view: the nearest corner is the
+        // centre minus both reaches.
+        var centre = anchor + right * (topLeft.X + size.X * 0.5f) + up * (topLeft.Y - size.Y * 0.5f);
+        float reach = MathF.Abs(Vector3.Dot(right, forward)) * (size.X * 0.5f + margin) + MathF.Abs(Vector3.Dot(up, forward)) * (size.Y * 0.5f + margin);
+        return Vector3.Dot(centre - camera.Position, forward) - reach <= camera.NearClip;
     }
 
     /// <summary>

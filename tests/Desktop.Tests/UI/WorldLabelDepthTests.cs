@@ -149,6 +149,143 @@ public class WorldLabelDepthTests
         }
     }
 
+    /// <summary>
+    /// The game's own gate pair (each label 6 cm in front of its slab), seen from the run camera, from beside the
+    /// road and from behind the pair: with the labels drawn among the translucent surfaces, each label in front of
+    /// its panel is the same pixel for pixel as drawn over everything, and from behind, where the panel stands
+    /// between the camera and its label, the label is seen through it (the frames differ).
+    /// </summary>
+    [WindowTheory]
+    [InlineData(0f, 5.2f, -6.8f, 0f, -0.4f, 2f, true)]
+    [InlineData(3.2f, 1.4f, 1.5f, 0f, 1.36f, 6f, true)]
+    [InlineData(0.6f, 3f, 14f, 0f, 1.36f, 6f, false)]
+    public void A_gate_label_drawn_among_the_panels_is_untouched_by_its_own_panel_in_front_and_tinted_from_behind(
+        float x, float y, float z, float lookX, float lookY, float lookZ, bool inFront)
+    {
+        using var window = new UIWindow(_window, Width, Height);
+        AddCamera(new Vector3(x, y, z), new Vector3(lookX, lookY, lookZ));
+        Add("Ground", Primitives.Plane(12f, 60f), new Material("Track", Color.FromRgb(0x8A8F99)), new Vector3(0f, 0f, 20f));
+        var kit = new TrackObjectKit();
+        window.Host.Scene.Instantiate(kit.GatePanel(MathOperation.Add, toAdd: 10), new Vector3(-1f, 0f, 6f), Quaternion.Identity);
+        window.Host.Scene.Instantiate(kit.GatePanel(MathOperation.Add, toAdd: -5), new Vector3(1f, 0f, 6f), Quaternion.Identity);
+
+        var world = new SceneRenderer();
+        try
+        {
+            var overAll = window.Frame(scene =>
+            {
+                world.Render(scene, Width, Height);
+                SceneDepth.Reset();
+            });
+            world.Labels = window.Renderer;
+            var among = window.Frame(scene => world.Render(scene, Width, Height), step: false);
+            try
+            {
+                string name = $"gate-labels-among-panels-{x:0.#}-{y:0.#}-{z:0.#}";
+                Save(among, name + ".png");
+                Save(overAll, name + "-over-all.png");
+                int differ = Differing(among, overAll);
+                if (inFront) Assert.True(differ == 0, $"pixels where a panel changed its own label in front of it, seen from ({x}, {y}, {z}): {differ}");
+                else Assert.True(differ > 300, $"pixels of the labels seen through their panels from behind, from ({x}, {y}, {z}): {differ}");
+            }
+            finally
+            {
+                Raylib.UnloadImage(among);
+                Raylib.UnloadImage(overAll);
+            }
+        }
+        finally
+        {
+            world.Unload();
+        }
+    }
+
+    /// <summary>
+    /// Drawn the way the game draws a frame (the canvas's labels inside the 3D pass): a label behind a translucent
+    /// gate panel is seen through it, tinted by the panel's colour; a label in front of the same panel keeps its
+    /// own colour; a label under a screen panel stays hidden by it. Drawn into the fog's off-screen target as well.
+    /// </summary>
+    [WindowTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_label_behind_a_gate_panel_is_tinted_by_it_one_in_front_is_not_and_a_screen_panel_covers_both(bool throughFog)
+    {
+        using var window = new UIWindow(_window, Width, Height);
+        var camera = AddCamera(new Vector3(0f, 1.5f, -6f), new Vector3(0f, 1.5f, 6f));
+        if (throughFog) AddFarFog(camera);
+        var panelColor = new Color(0.2f, 0.75f, 1f, 0.55f);
+        Add("Gate panel", Primitives.Box(new Vector3(3f, 4f, 0.1f)), new Material("Good gate", panelColor) { Transparent = true, DoubleSided = true, CastsShadows = false, Unlit = true },
+            new Vector3(-1.5f, 1.5f, 2f));
+        // Made nearest first, so they are drawn in the right order only when sorted by distance.
+        var before = AddLabel("FRONT", new Vector3(-1.2f, 0.9f, 0f));
+        var behind = AddLabel("BACK", new Vector3(-1.5f, 2.4f, 6f));
+        var covered = AddLabel("UNDER", new Vector3(1.6f, 1.5f, 4f));
+        var canvas = Canvas.Create("HUD");
+        var sheet = RectTransform.Create("Screen panel", canvas.RectTransform);
+        sheet.AnchorMin = new Vector2(0.6f, 0f);
+        sheet.AnchorMax = new Vector2(1f, 1f);
+        sheet.SizeDelta = Vector2.Zero;
+        var sheetColor = Color.FromRgb(0x203040);
+        sheet.GameObject.AddComponent<CoinTower.Engine.UI.Image>().Color = sheetColor;
+
+        var world = new SceneRenderer { Labels = window.Renderer };
+        using var fog = new ScreenSpaceFogPass();
+        Action<Scene, int, int> drawWorld = world.Render;
+        try
+        {
+            var image = window.Frame(scene => fog.Render(scene, Width, Height, drawWorld));
+            try
+            {
+                Save(image, throughFog ? "label-behind-panel-fogged.png" : "label-behind-panel.png");
+                Assert.Equal(throughFog, fog.Applied);
+                var back = camera.WorldToScreenPoint(behind.Anchor);
+                var front = camera.WorldToScreenPoint(before.Anchor);
+                var under = camera.WorldToScreenPoint(covered.Anchor);
+                Assert.True(under.X > Width * 0.62f, $"the covered label stands under the screen panel: {under}");
+                int backPure = Count(image, Magenta, back.X - 60f, back.X + 60f, back.Y - 25f, back.Y + 25f);
+                // The panel as it shows with nothing behind it but the sky, beside the label.
+                var plainPanel = Pixel(image, back.X, back.Y + 60f);
+                int backTinted = Count(image, plainPanel, back.X - 60f, back.X + 60f, back.Y - 25f, back.Y + 25f, near: false, tolerance: 20);
+                int frontPure = Count(image, Magenta, front.X - 80f, front.X + 80f, front.Y - 35f, front.Y + 35f);
+                int underPure = Count(image, Magenta, under.X - 60f, under.X + 60f, under.Y - 25f, under.Y + 25f);
+                int sheetPixels = Count(image, sheetColor, under.X - 60f, under.X + 60f, under.Y - 25f, under.Y + 25f);
+                Assert.True(backTinted > 150 && backPure == 0, $"the label behind the panel: {backTinted} pixels seen through the panel, {backPure} of them untinted");
+                Assert.True(frontPure > 150, $"untinted pixels of the label in front of the panel: {frontPure}");
+                Assert.True(underPure == 0 && sheetPixels > 5000, $"the label under the screen panel: {underPure} of its pixels over the panel, {sheetPixels} of the panel's");
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+        }
+        finally
+        {
+            world.Unload();
+        }
+    }
+
+    private static WorldLabel AddLabel(string text, Vector3 position)
+    {
+        var go = new GameObject(text + " label");
+        go.Transform.Position = position;
+        var label = go.AddComponent<WorldLabel>();
+        label.Text = text;
+        label.Size = 0.6f;
+        label.Bold = true;
+        label.Color = Magenta;
+        return label;
+    }
+
+    /// <summary>A fog that starts far beyond the scene: the scene is drawn through its off-screen target, looking the same.</summary>
+    private static void AddFarFog(Camera camera)
+    {
+        camera.GameObject.AddComponent<CameraTurnOnDepth>();
+        var haze = new Material("Haze", new Color(0.8f, 0.9f, 1f, 1f));
+        haze.SetFloat(ScreenSpaceFog.FogStartProperty, 500f);
+        haze.SetFloat(ScreenSpaceFog.FogEndProperty, 900f);
+        camera.GameObject.AddComponent<ScreenSpaceFog>().fogMaterial = haze;
+    }
+
     private static Camera AddCamera(Vector3 position, Vector3 target)
     {
         var go = new GameObject("Main Camera");
@@ -173,17 +310,24 @@ public class WorldLabelDepthTests
         Raylib.ExportImage(image, Path.Combine(ShotFolder, name));
     }
 
-    /// <summary>Pixels within 50 of <paramref name="color"/> in a box given in pixels from the bottom-left.</summary>
-    private static int Count(Raylib_cs.Image image, Color color, float x0, float x1, float y0, float y1)
+    /// <summary>Pixels within <paramref name="tolerance"/> of <paramref name="color"/> (or, unless <paramref name="near"/>, farther) in a box given in pixels from the bottom-left.</summary>
+    private static int Count(Raylib_cs.Image image, Color color, float x0, float x1, float y0, float y1, bool near = true, int tolerance = 50)
     {
         int count = 0;
         for (int y = (int)MathF.Max(0f, y0); y < (int)MathF.Min(image.Height, y1); y++)
             for (int x = (int)MathF.Max(0f, x0); x < (int)MathF.Min(image.Width, x1); x++)
             {
                 var c = Raylib.GetImageColor(image, x, image.Height - 1 - y);
-                if (Math.Abs(c.R - Color.ToByte(color.R)) <= 50 && Math.Abs(c.G - Color.ToByte(color.G)) <= 50 && Math.Abs(c.B - Color.ToByte(color.B)) <= 50) count++;
+                if ((Math.Abs(c.R - Color.ToByte(color.R)) <= tolerance && Math.Abs(c.G - Color.ToByte(color.G)) <= tolerance && Math.Abs(c.B - Color.ToByte(color.B)) <= tolerance) == near) count++;
             }
         return count;
+    }
+
+    /// <summary>The colour at a point given in pixels from the bottom-left.</summary>
+    private static Color Pixel(Raylib_cs.Image image, float x, float y)
+    {
+        var c = Raylib.GetImageColor(image, (int)x, image.Height - 1 - (int)y);
+        return Color.FromBytes(c.R, c.G, c.B, c.A);
     }
 
     private static int Differing(Raylib_cs.Image a, Raylib_cs.Image b)
