@@ -277,7 +277,15 @@ public sealed class Transform : Component
         if (!_worldValid) return;
         _worldValid = false;
         _inverseValid = false;
-        for (int i = 0; i < _children.Count; i++) _children[i].Invalidate();
+        // A child whose world was not read since it last changed only counts the change: a tall coin column
+        // under a moving base costs one write per coin, not one call.
+        var children = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_children);
+        for (int i = 0; i < children.Length; i++)
+        {
+            var child = children[i];
+            if (child._worldValid) child.Invalidate();
+            else child.Version++;
+        }
     }
 
     private void EnsureWorld()
