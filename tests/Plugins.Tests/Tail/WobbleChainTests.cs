@@ -1,5 +1,6 @@
 using System.Numerics;
 using CoinTower.Engine.Hosting;
+using CoinTower.Engine.Rendering;
 using CoinTower.Engine.Scenes;
 using CoinTower.Plugins.Tail;
 
@@ -95,5 +96,116 @@ public class WobbleChainTests
         host.Step();
         Assert.Equal(0f, extra.LocalPosition.X, 4);
         Assert.Equal(4, tail.BoneCount);
+    }
+
+    /// <summary>Steers and runs a column of <paramref name="count"/> and returns every bone's local place and rotation, placing the bones first when the chain waits to be asked.</summary>
+    private static (Vector3 Place, Quaternion Tilt)[] SwayedPoses(int count, bool onDemand)
+    {
+        using var host = new HeadlessHost();
+        var (tail, coins) = Column(count);
+        tail.PoseOnDemand = onDemand;
+        host.Step();
+        Move(host, tail.Transform, new Vector3(3f, 0, 6f), 0.7f);
+        Move(host, tail.Transform, new Vector3(-4f, 0, 6f), 0.3f);
+        if (onDemand) tail.PoseBones();
+        return coins.Select(c => (c.LocalPosition, c.LocalRotation)).ToArray();
+    }
+
+    [Theory]
+    [InlineData(10)]
+    [InlineData(500)]
+    public void A_chain_placed_on_demand_places_every_bone_where_the_tick_would_have(int count)
+    {
+        var eager = SwayedPoses(count, onDemand: false);
+        var asked = SwayedPoses(count, onDemand: true);
+        Assert.True(MathF.Abs(eager[^1].Place.X) > 0.01f, "the sway should have bent the column");
+        for (int i = 0; i < count; i++)
+        {
+            Assert.True(Vector3.Distance(eager[i].Place, asked[i].Place) < 1e-6f, $"bone {i} at {asked[i].Place}, the tick puts it at {eager[i].Place}");
+            Assert.True(MathF.Abs(Quaternion.Dot(eager[i].Tilt, asked[i].Tilt)) > 1f - 1e-6f, $"bone {i} tilted {asked[i].Tilt}, the tick tilts it {eager[i].Tilt}");
+        }
+    }
+
+    [Fact]
+    public void A_chain_placed_on_demand_moves_no_bone_in_its_tick_and_one_bone_when_asked_for_one()
+    {
+        using var host = new HeadlessHost();
+        var (tail, coins) = Column(20);
+        tail.PoseOnDemand = true;
+        host.Step();
+        var rest = coins.Select(c => c.LocalPosition).ToArray();
+        Move(host, tail.Transform, new Vector3(4f, 0, 0), 0.5f);
+        Assert.Equal(rest, coins.Select(c => c.LocalPosition).ToArray());
+
+        tail.PoseBone(19);
+        Assert.True(coins[19].LocalPosition.X < -0.01f, $"the top should trail the base, is at {coins[19].LocalPosition.X}");
+        Assert.Equal(rest[..19], coins.Take(19).Select(c => c.LocalPosition).ToArray());
+        Assert.Throws<ArgumentOutOfRangeException>(() => tail.PoseBone(20));
+        Assert.Throws<ArgumentOutOfRangeException>(() => tail.PoseBone(-1));
+    }
+
+    [Fact]
+    public void Hidden_bones_wait_and_the_column_bends_from_its_highest_shown_bone()
+    {
+        using var host = new HeadlessHost();
+        var (tail, coins) = Column(20);
+        host.Step();
+        for (int i = 10; i < 20; i++) coins[i].GameObject.SetActive(false);
+        Move(host, tail.Transform, new Vector3(4f, 0, 0), 1f);
+        Assert.All(coins.Skip(10), c => Assert.Equal(0f, c.LocalPosition.X));
+        float shortTop = coins[9].LocalPosition.X;
+
+        for (int i = 10; i < 20; i++) coins[i].GameObject.SetActive(true);
+        Move(host, tail.Transform, new Vector3(4f, 0, 0), 1f);
+        // The same lean bends a column twice as tall twice as far at its top, and its middle coin half as far as a top.
+        float ratio = coins[19].LocalPosition.X / shortTop;
+        Assert.True(ratio > 1.8f && ratio < 2.2f, $"a top of 20 at {coins[19].LocalPosition.X}, a top of 10 at {shortTop}");
+        float middle = coins[9].LocalPosition.X / shortTop;
+        Assert.True(middle > 0.4f && middle < 0.6f,
+            $"coin 9 of 20 at {coins[9].LocalPosition.X}, a top of 10 at {shortTop}");
+    }
+
+    [Fact]
+    public void A_bone_renderer_places_its_chain_before_it_is_drawn_or_measured_once_a_step()
+    {
+        using var host = new HeadlessHost();
+        var (tail, coins) = Column(5);
+        tail.PoseOnDemand = true;
+        foreach (var coin in coins)
+        {
+            coin.GameObject.AddComponent<MeshFilter>().SharedMesh = Primitives.Box(0.1f);
+            coin.GameObject.AddComponent<ChainBoneRenderer>();
+        }
+        host.Step();
+        Move(host, tail.Transform, new Vector3(4f, 0, 0), 0.5f);
+        var top = coins[4].GetComponent<ChainBoneRenderer>()!;
+        var bottom = coins[0].GetComponent<ChainBoneRenderer>()!;
+
+        Assert.NotNull(bottom.PrepareDraw(out var model));
+        Assert.True(coins[4].LocalPosition.X < -0.01f, "drawing the bottom coin places the top one too");
+        Assert.Equal(coins[0].LocalToWorld, model);
+        Assert.Equal(coins[4].Position, top.Bounds.Center);
+
+        // Placed once a step: a coin moved by hand afterwards stays until the chain steps again.
+        coins[4].LocalPosition = new Vector3(1f, 0f, 0f);
+        _ = top.Bounds;
+        Assert.Equal(1f, coins[4].LocalPosition.X);
+        host.Step();
+        _ = top.Bounds;
+        Assert.True(coins[4].LocalPosition.X < 0f, "the next step places it again");
+    }
+
+    [Fact]
+    public void A_bone_renderer_off_a_chain_draws_its_mesh_where_its_object_is()
+    {
+        using var host = new HeadlessHost();
+        var coin = new GameObject("Loose coin");
+        coin.Transform.Position = new Vector3(2f, 1f, 0f);
+        var mesh = Primitives.Box(0.2f);
+        coin.AddComponent<MeshFilter>().SharedMesh = mesh;
+        var renderer = coin.AddComponent<ChainBoneRenderer>();
+        Assert.Same(mesh, renderer.PrepareDraw(out var model));
+        Assert.Equal(coin.Transform.LocalToWorld, model);
+        Assert.Equal(new Vector3(2f, 1f, 0f), renderer.Bounds.Center);
     }
 }
