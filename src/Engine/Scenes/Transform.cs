@@ -22,8 +22,19 @@ public sealed class Transform : Component
     private Quaternion _rotation;
     private Vector3 _lossyScale;
 
-    /// <summary>Bumped whenever this transform's world placement may have changed.</summary>
-    public int Version { get; private set; }
+    // Children whose world was built since this transform last changed: the only ones a change must reach.
+    private readonly List<Transform> _builtChildren = new();
+    private bool _listedInParent;
+    private int _version;
+
+    /// <summary>
+    /// Bumped whenever this transform's world placement may have changed. Counted when the world is built again
+    /// after a change (reading this builds it), so a change reaches only the children whose world was read since.
+    /// </summary>
+    public int Version
+    {
+        get { EnsureWorld(); return _version; }
+    }
 
     public Transform? Parent => _parent;
     public int ChildCount => _children.Count;
@@ -224,7 +235,7 @@ public sealed class Transform : Component
         }
 
         var oldScene = GameObject.Scene;
-        _parent?._children.Remove(this);
+        LeaveParent();
         _parent = parent;
         parent?._children.Add(this);
 
@@ -252,13 +263,22 @@ public sealed class Transform : Component
     internal void AddChildUnchecked(Transform child)
     {
         child._parent = this;
+        child._listedInParent = false;
         _children.Add(child);
     }
 
     internal void RemoveFromParent()
     {
-        _parent?._children.Remove(this);
+        LeaveParent();
         _parent = null;
+    }
+
+    private void LeaveParent()
+    {
+        if (_parent is null) return;
+        _parent._children.Remove(this);
+        if (_listedInParent) _parent._builtChildren.Remove(this);
+        _listedInParent = false;
     }
 
     internal void CopyLocal(Transform source)
@@ -273,19 +293,21 @@ public sealed class Transform : Component
 
     private void Invalidate()
     {
-        Version++;
         if (!_worldValid) return;
         _worldValid = false;
         _inverseValid = false;
-        // A child whose world was not read since it last changed only counts the change: a tall coin column
-        // under a moving base costs one write per coin, not one call.
-        var children = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_children);
-        for (int i = 0; i < children.Length; i++)
+        // Only children whose world was built since the last change hold a world to drop (a child not read
+        // since has none, nor have its own children): a tall coin column under a moving base, read only at its
+        // top coin, costs one child here, not one per coin.
+        var built = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_builtChildren);
+        for (int i = 0; i < built.Length; i++)
         {
-            var child = children[i];
-            if (child._worldValid) child.Invalidate();
-            else child.Version++;
+            var child = built[i];
+            if (child._parent != this) continue;
+            child._listedInParent = false;
+            child.Invalidate();
         }
+        _builtChildren.Clear();
     }
 
     private void EnsureWorld()
@@ -307,5 +329,11 @@ public sealed class Transform : Component
         }
         _worldValid = true;
         _inverseValid = false;
+        _version++;
+        if (_parent is not null && !_listedInParent)
+        {
+            _parent._builtChildren.Add(this);
+            _listedInParent = true;
+        }
     }
 }

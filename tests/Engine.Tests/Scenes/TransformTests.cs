@@ -88,4 +88,73 @@ public class TransformTests
         Assert.Same(root.Transform, b.Transform.Parent!.GetComponentInParent<Transform>());
         Assert.Same(a1.Transform, root.Transform.Find("A/A1"));
     }
+
+    /// <summary>What is read of a deep child between changes higher up: by the table's reads, which of the moves it had seen.</summary>
+    [Theory]
+    [InlineData(false, false)] // the middle and the leaf read only at the end
+    [InlineData(true, false)]  // the middle read between the moves, the leaf not
+    [InlineData(false, true)]  // the leaf read between the moves (which builds the middle too)
+    [InlineData(true, true)]
+    public void A_change_reaches_every_descendant_whether_or_not_it_was_read_since_the_last(bool readMiddle, bool readLeaf)
+    {
+        using var host = new HeadlessHost();
+        var root = new GameObject("Root").Transform;
+        var middle = new GameObject("Middle").Transform;
+        middle.SetParent(root, false);
+        middle.LocalPosition = new Vector3(0, 1, 0);
+        var leaf = new GameObject("Leaf").Transform;
+        leaf.SetParent(middle, false);
+        leaf.LocalPosition = new Vector3(0, 0, 1);
+        var sibling = new GameObject("Sibling").Transform;
+        sibling.SetParent(root, false);
+        Near(new Vector3(0, 1, 1), leaf.Position, "placed at first");
+        int leafVersion = leaf.Version, middleVersion = middle.Version, siblingVersion = sibling.Version;
+        int firstLeafVersion = leafVersion;
+
+        for (int move = 1; move <= 3; move++)
+        {
+            root.Position = new Vector3(move, 0, 0);
+            if (readMiddle) Near(new Vector3(move, 1, 0), middle.Position, $"the middle after move {move}");
+            if (readLeaf)
+            {
+                Near(new Vector3(move, 1, 1), leaf.Position, $"the leaf after move {move}");
+                Assert.NotEqual(leafVersion, leaf.Version);
+                leafVersion = leaf.Version;
+            }
+        }
+
+        Near(new Vector3(3, 1, 1), leaf.Position, "the leaf after the last move");
+        Near(new Vector3(3, 0, 0), sibling.Position, "a sibling never read between the moves");
+        Assert.NotEqual(firstLeafVersion, leaf.Version);
+        Assert.NotEqual(middleVersion, middle.Version);
+        Assert.NotEqual(siblingVersion, sibling.Version);
+        int settled = leaf.Version;
+        Assert.Equal(settled, leaf.Version);
+    }
+
+    [Fact]
+    public void A_child_moved_to_another_parent_follows_only_the_new_one()
+    {
+        using var host = new HeadlessHost();
+        var first = new GameObject("First").Transform;
+        var second = new GameObject("Second").Transform;
+        second.Position = new Vector3(0, 0, 10);
+        var child = new GameObject("Child").Transform;
+        child.SetParent(first, false);
+        Near(Vector3.Zero, child.Position, "under the first");
+
+        child.SetParent(second, false);
+        Near(new Vector3(0, 0, 10), child.Position, "under the second");
+        first.Position = new Vector3(5, 0, 0);
+        Near(new Vector3(0, 0, 10), child.Position, "the first parent moving leaves it");
+        int version = child.Version;
+        first.Position = new Vector3(6, 0, 0);
+        Assert.Equal(version, child.Version);
+        second.Position = new Vector3(0, 2, 10);
+        Near(new Vector3(0, 2, 10), child.Position, "the second parent moving takes it along");
+
+        child.SetParent(first, false);
+        first.Position = new Vector3(7, 0, 0);
+        Near(new Vector3(7, 0, 0), child.Position, "back under the first, it follows it again");
+    }
 }
