@@ -208,4 +208,112 @@ public class WobbleChainTests
         Assert.Equal(coin.Transform.LocalToWorld, model);
         Assert.Equal(new Vector3(2f, 1f, 0f), renderer.Bounds.Center);
     }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.06f)]
+    public void Without_a_follow_lag_every_coin_sits_on_the_bent_column_and_with_one_higher_coins_follow_later(float followLag)
+    {
+        using var host = new HeadlessHost();
+        var (tail, coins) = Column(40);
+        tail.FollowLag = followLag;
+        host.Step();
+        Move(host, tail.Transform, new Vector3(4f, 0, 0), 0.1f);
+
+        // The bend at a coin over the square of its share of the height: one value for the whole column when
+        // nothing lags, smaller higher up while the lean grows and the top has not caught up.
+        float height = coins[^1].LocalPosition.Y;
+        float Bend(int i) => coins[i].LocalPosition.X / MathF.Pow(coins[i].LocalPosition.Y / height, 2);
+        if (followLag == 0f)
+        {
+            for (int i = 1; i < 40; i++) Assert.Equal(Bend(39), Bend(i), 4);
+        }
+        else
+        {
+            for (int i = 10; i < 40; i += 10)
+                Assert.True(MathF.Abs(Bend(i)) < MathF.Abs(Bend(i - 5)), $"coin {i} bent {Bend(i)}, coin {i - 5} {Bend(i - 5)}: the higher should lag");
+            Assert.True(MathF.Abs(Bend(39)) < 0.9f * MathF.Abs(Bend(5)), $"the top bent {Bend(39)}, coin 5 {Bend(5)}");
+        }
+    }
+
+    [Fact]
+    public void Every_coin_lies_along_the_bent_column()
+    {
+        using var host = new HeadlessHost();
+        var (tail, coins) = Column(30);
+        tail.FollowLag = 0f;
+        host.Step();
+        Move(host, tail.Transform, new Vector3(3f, 0, 5f), 0.4f);
+        for (int i = 1; i < 29; i++)
+        {
+            var along = Vector3.Normalize(coins[i + 1].LocalPosition - coins[i - 1].LocalPosition);
+            var up = Vector3.Transform(Vector3.UnitY, coins[i].LocalRotation);
+            Assert.True(Vector3.Dot(along, up) > 1f - 1e-5f, $"coin {i} faces {up}, the column runs {along}");
+        }
+    }
+
+    [Fact]
+    public void Bones_kept_under_another_object_are_placed_where_the_chain_s_own_children_would_be()
+    {
+        Vector3[] Swayed(bool children)
+        {
+            using var host = new HeadlessHost();
+            var tail = new GameObject("Tail").AddComponent<WobbleChain>();
+            var holder = new GameObject("Holder").Transform;
+            var coins = new List<Transform>();
+            for (int i = 0; i < 12; i++)
+            {
+                var coin = new GameObject($"Coin {i}").Transform;
+                coin.SetParent(children ? tail.Transform : holder, false);
+                coin.LocalPosition = new Vector3(0, Interval * (0.5f + i), 0);
+                coins.Add(coin);
+            }
+            tail.SetBones(coins);
+            host.Step();
+            Move(host, tail.Transform, new Vector3(3f, 0, 4f), 0.5f);
+            return coins.Select(c => c.Position).ToArray();
+        }
+
+        var own = Swayed(children: true);
+        var held = Swayed(children: false);
+        Assert.True(MathF.Abs(own[^1].X - 1.5f) > 0.01f, "the top should trail the base");
+        for (int i = 0; i < own.Length; i++)
+            Assert.True(Vector3.Distance(own[i], held[i]) < 1e-4f, $"coin {i} at {held[i]}, as a child at {own[i]}");
+    }
+
+    [Fact]
+    public void A_chain_set_again_shorter_or_with_every_bone_hidden_keeps_stepping()
+    {
+        using var host = new HeadlessHost();
+        var (tail, coins) = Column(20);
+        host.Step();
+        Move(host, tail.Transform, new Vector3(4f, 0, 0), 0.3f);
+
+        tail.SetBones(coins.Take(5).ToList());
+        Move(host, tail.Transform, new Vector3(4f, 0, 0), 0.3f);
+        Assert.True(coins[4].LocalPosition.X < -0.001f, $"the short column's top should trail, is at {coins[4].LocalPosition.X}");
+
+        foreach (var coin in coins) coin.GameObject.SetActive(false);
+        Move(host, tail.Transform, new Vector3(4f, 0, 0), 0.3f);
+        Assert.Equal(5, tail.BoneCount);
+    }
+
+    [Fact]
+    public void A_bone_added_to_a_chain_placed_on_demand_is_placed_when_next_asked()
+    {
+        using var host = new HeadlessHost();
+        var (tail, coins) = Column(6);
+        tail.PoseOnDemand = true;
+        host.Step();
+        Move(host, tail.Transform, new Vector3(4f, 0, 0), 0.5f);
+        tail.PoseBones();
+
+        var extra = new GameObject("Extra").Transform;
+        extra.SetParent(tail.Transform, false);
+        extra.LocalPosition = coins[^1].LocalPosition;
+        tail.AddBone(extra);
+        tail.PoseBones();
+        Assert.Equal(Interval * 6.5f, extra.LocalPosition.Y, 4);
+        Assert.True(extra.LocalPosition.X < coins[^1].LocalPosition.X, $"the new top at {extra.LocalPosition.X} should trail the old one at {coins[^1].LocalPosition.X}");
+    }
 }
