@@ -36,6 +36,9 @@ public sealed class Transform : Component
         get { EnsureWorld(); return _version; }
     }
 
+    /// <summary>How many children a change here would reach now: those whose world was built since the last change.</summary>
+    internal int BuiltChildCount => _builtChildren.Count;
+
     public Transform? Parent => _parent;
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];

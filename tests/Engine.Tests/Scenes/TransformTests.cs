@@ -157,4 +157,49 @@ public class TransformTests
         first.Position = new Vector3(7, 0, 0);
         Near(new Vector3(7, 0, 0), child.Position, "back under the first, it follows it again");
     }
+
+    [Fact]
+    public void A_parent_keeps_track_of_each_child_read_since_its_last_change_once_and_forgets_those_that_leave()
+    {
+        using var host = new HeadlessHost();
+        var parent = new GameObject("Still parent").Transform;
+        var children = Enumerable.Range(0, 3).Select(i => new GameObject($"Child {i}").Transform).ToArray();
+        foreach (var child in children) child.SetParent(parent, false);
+        Assert.Equal(0, parent.BuiltChildCount);
+
+        // Re-placed and read frame after frame under a parent that never moves: listed once each.
+        for (int frame = 0; frame < 50; frame++)
+        {
+            foreach (var child in children)
+            {
+                child.LocalPosition = new Vector3(frame, 0, 0);
+                _ = child.Position;
+            }
+        }
+        Assert.Equal(3, parent.BuiltChildCount);
+
+        children[0].SetParent(null);
+        host.Scene.Destroy(children[1].GameObject);
+        host.Step();
+        Assert.Equal(1, parent.BuiltChildCount);
+        parent.Position = Vector3.One;
+        Assert.Equal(0, parent.BuiltChildCount);
+        Near(new Vector3(50, 1, 1), children[2].Position, "the child left follows its parent");
+    }
+
+    [Fact]
+    public void A_copy_s_children_follow_the_copy_when_it_moves_after_they_were_read()
+    {
+        using var host = new HeadlessHost();
+        var template = GameObject.CreateTemplate("Template");
+        var part = GameObject.CreateTemplate("Part");
+        part.Transform.SetParent(template.Transform, false);
+        part.Transform.LocalPosition = new Vector3(0, 1, 0);
+
+        var copy = host.Scene.Instantiate(template);
+        var copiedPart = copy.Transform.GetChild(0);
+        Near(new Vector3(0, 1, 0), copiedPart.Position, "placed with the copy");
+        copy.Transform.Position = new Vector3(3, 0, 0);
+        Near(new Vector3(3, 1, 0), copiedPart.Position, "moved with the copy");
+    }
 }

@@ -255,30 +255,34 @@ public class WobbleChainTests
     [Fact]
     public void Bones_kept_under_another_object_are_placed_where_the_chain_s_own_children_would_be()
     {
-        Vector3[] Swayed(bool children)
+        (Vector3 Position, Quaternion Rotation)[] Swayed(bool children)
         {
             using var host = new HeadlessHost();
             var tail = new GameObject("Tail").AddComponent<WobbleChain>();
             var holder = new GameObject("Holder").Transform;
+            holder.Position = new Vector3(0f, -0.5f, 2f);
             var coins = new List<Transform>();
             for (int i = 0; i < 12; i++)
             {
                 var coin = new GameObject($"Coin {i}").Transform;
                 coin.SetParent(children ? tail.Transform : holder, false);
-                coin.LocalPosition = new Vector3(0, Interval * (0.5f + i), 0);
+                coin.Position = new Vector3(0, Interval * (0.5f + i), 0);
                 coins.Add(coin);
             }
             tail.SetBones(coins);
             host.Step();
             Move(host, tail.Transform, new Vector3(3f, 0, 4f), 0.5f);
-            return coins.Select(c => c.Position).ToArray();
+            return coins.Select(c => (c.Position, c.Rotation)).ToArray();
         }
 
         var own = Swayed(children: true);
         var held = Swayed(children: false);
-        Assert.True(MathF.Abs(own[^1].X - 1.5f) > 0.01f, "the top should trail the base");
+        Assert.True(MathF.Abs(own[^1].Position.X - 1.5f) > 0.01f, "the top should trail the base");
         for (int i = 0; i < own.Length; i++)
-            Assert.True(Vector3.Distance(own[i], held[i]) < 1e-4f, $"coin {i} at {held[i]}, as a child at {own[i]}");
+        {
+            Assert.True(Vector3.Distance(own[i].Position, held[i].Position) < 1e-4f, $"coin {i} at {held[i].Position}, as a child at {own[i].Position}");
+            Assert.True(MathF.Abs(Quaternion.Dot(own[i].Rotation, held[i].Rotation)) > 1f - 1e-6f, $"coin {i} turned {held[i].Rotation}, as a child {own[i].Rotation}");
+        }
     }
 
     [Fact]
@@ -315,5 +319,78 @@ public class WobbleChainTests
         tail.PoseBones();
         Assert.Equal(Interval * 6.5f, extra.LocalPosition.Y, 4);
         Assert.True(extra.LocalPosition.X < coins[^1].LocalPosition.X, $"the new top at {extra.LocalPosition.X} should trail the old one at {coins[^1].LocalPosition.X}");
+    }
+
+    [Fact]
+    public void Every_coin_follows_the_bent_column_with_a_lag_growing_with_its_height_and_a_paused_frame_moves_nothing()
+    {
+        // The column's own description as a per-coin model: each coin's offset chases the bent column's
+        // (lean × height × share²) with a first-order lag of FollowLag × share.
+        using var host = new HeadlessHost();
+        var (tail, coins) = Column(40);
+        host.Step();
+        float height = coins[^1].LocalPosition.Y;
+        var model = new Vector2[40];
+        float worst = 0f;
+        for (int frame = 0; frame < 90; frame++)
+        {
+            float sideways = frame < 30 ? 4f : frame < 50 ? -5f : 0f;
+            tail.Transform.Position += new Vector3(sideways, 0, 3f) * host.FrameDelta;
+            host.Step();
+            for (int i = 0; i < 40; i++)
+            {
+                float share = coins[i].LocalPosition.Y / height;
+                var wanted = tail.Lean * (height * share * share);
+                model[i] += (wanted - model[i]) * (1f - MathF.Exp(-host.FrameDelta / (tail.FollowLag * share)));
+                worst = MathF.Max(worst, Vector2.Distance(model[i], new Vector2(coins[i].LocalPosition.X, coins[i].LocalPosition.Z)));
+            }
+        }
+        Assert.True(worst < 2e-3f, $"a coin was {worst} m from where its own lag puts it");
+        Assert.True(MathF.Abs(model[^1].X) > 0.05f, "the run should have bent the column");
+
+        var before = coins.Select(c => c.LocalPosition).ToArray();
+        host.FrameDelta = 0f;
+        host.Step();
+        Assert.Equal(before, coins.Select(c => c.LocalPosition).ToArray());
+    }
+
+    [Fact]
+    public void A_chain_set_again_shorter_bends_as_one_built_that_short_and_a_single_coin_within_the_limit()
+    {
+        Vector3[] Bent(List<Transform> coins, WobbleChain tail, HeadlessHost host)
+        {
+            host.Step();
+            Move(host, tail.Transform, new Vector3(4f, 0, 2f), 0.4f);
+            return coins.Select(c => c.LocalPosition).ToArray();
+        }
+
+        Vector3[] fresh;
+        using (var host = new HeadlessHost())
+        {
+            var (tail, coins) = Column(5);
+            fresh = Bent(coins, tail, host);
+        }
+        using (var host = new HeadlessHost())
+        {
+            var (tail, coins) = Column(20);
+            Bent(coins, tail, host);
+            var shorter = coins.Take(5).ToList();
+            foreach (var coin in shorter) coin.LocalPosition = new Vector3(0, coin.LocalPosition.Y, 0);
+            tail.SetBones(shorter);
+            var again = Bent(shorter, tail, host);
+            for (int i = 0; i < 5; i++)
+                Assert.True(Vector3.Distance(fresh[i], again[i]) < 1e-5f, $"coin {i} at {again[i]}, built that short at {fresh[i]}");
+
+            for (int i = 1; i < 5; i++) shorter[i].GameObject.SetActive(false);
+            Move(host, tail.Transform, new Vector3(6f, 0, 6f), 0.5f);
+            var only = shorter[0].LocalPosition;
+            float limit = only.Y * MathF.Tan(tail.MaxBend * MathF.PI / 180f) + 1e-4f;
+            Assert.True(new Vector2(only.X, only.Z).Length() <= limit, $"a lone coin at {only} bends past its limit {limit}");
+            Assert.True(only.X < -1e-4f, $"a lone coin should still trail, at {only}");
+
+            tail.ClearBones();
+            host.Step();
+            Assert.Equal(0, tail.BoneCount);
+        }
     }
 }
