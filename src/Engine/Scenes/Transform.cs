@@ -22,8 +22,9 @@ public sealed class Transform : Component
     private Quaternion _rotation;
     private Vector3 _lossyScale;
 
-    // Children whose world was built since this transform last changed: the only ones a change must reach.
-    private readonly List<Transform> _builtChildren = new();
+    // Children whose world was built since this transform last changed: the only ones a change must reach
+    // (made with the first such child: most transforms are leaves).
+    private List<Transform>? _builtChildren;
     private bool _listedInParent;
     private int _version;
 
@@ -37,7 +38,7 @@ public sealed class Transform : Component
     }
 
     /// <summary>How many children a change here would reach now: those whose world was built since the last change.</summary>
-    internal int BuiltChildCount => _builtChildren.Count;
+    internal int BuiltChildCount => _builtChildren?.Count ?? 0;
 
     public Transform? Parent => _parent;
     public int ChildCount => _children.Count;
@@ -280,7 +281,7 @@ public sealed class Transform : Component
     {
         if (_parent is null) return;
         _parent._children.Remove(this);
-        if (_listedInParent) _parent._builtChildren.Remove(this);
+        if (_listedInParent) _parent._builtChildren?.Remove(this);
         _listedInParent = false;
     }
 
@@ -302,6 +303,7 @@ public sealed class Transform : Component
         // Only children whose world was built since the last change hold a world to drop (a child not read
         // since has none, nor have its own children): a tall coin column under a moving base, read only at its
         // top coin, costs one child here, not one per coin.
+        if (_builtChildren is not { Count: > 0 }) return;
         var built = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_builtChildren);
         for (int i = 0; i < built.Length; i++)
         {
@@ -335,7 +337,7 @@ public sealed class Transform : Component
         _version++;
         if (_parent is not null && !_listedInParent)
         {
-            _parent._builtChildren.Add(this);
+            (_parent._builtChildren ??= new List<Transform>()).Add(this);
             _listedInParent = true;
         }
     }
