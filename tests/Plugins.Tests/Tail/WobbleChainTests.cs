@@ -324,8 +324,8 @@ public class WobbleChainTests
     [Fact]
     public void Every_coin_follows_the_bent_column_with_a_lag_growing_with_its_height_and_a_paused_frame_moves_nothing()
     {
-        // The column's own description as a per-coin model: each coin's offset chases the bent column's
-        // (lean × height × share²) with a first-order lag of FollowLag × share.
+        // A per-coin model of the wobble: each coin's offset chases the bent column's (lean × height × share²)
+        // with a first-order lag of FollowLag × its share of the height.
         using var host = new HeadlessHost();
         var (tail, coins) = Column(40);
         host.Step();
