@@ -2,6 +2,7 @@ using System.Numerics;
 using CoinTower.Content.Items;
 using CoinTower.Engine.Hosting;
 using CoinTower.Engine.Scenes;
+using CoinTower.Game.Core;
 using CoinTower.Game.Data;
 using CoinTower.Game.Stack;
 
@@ -24,6 +25,9 @@ internal sealed class RunningColumn : IDisposable
         Kit = new TrackObjectKit();
         Kit.Layers.Configure();
         new GameObject("Pools").AddComponent<ObjectPoolsManager>();
+        // The game always has its state machine (here before any level, so the base runs and meets obstacles);
+        // without one, the stack's question for it every frame would search the whole scene, coins and all.
+        new GameObject("Game states").AddComponent<GameStateManagerBase>();
         _player = new GameObject("Player");
         var rider = new GameObject("Rider").Transform;
         Stack = Kit.AddCoinStack(_player, rider, new IntVariable { Name = "Coins" }, initialCoins: coins);
@@ -47,6 +51,9 @@ internal sealed class RunningColumn : IDisposable
         _player.Transform.Position = new Vector3(MathF.Sin(_frame * 0.04f), 0f, z);
         Host.Step();
     }
+
+    /// <summary>Places the shown coins as the first coin drawn in a frame has them placed.</summary>
+    public void PoseForDraw() => Stack.tail!.PoseBones();
 
     public void Dispose() => Host.Dispose();
 }

@@ -81,7 +81,9 @@ public sealed partial class TrackObjectKit
     public GameObject Coin()
     {
         var coin = GameObject.CreateTemplate("Coin");
-        AddMesh(coin, CoinMesh, Gold);
+        // Drawn as a bone of the column: the column places its coins only in frames that are drawn.
+        coin.AddComponent<MeshFilter>().SharedMesh = CoinMesh;
+        coin.AddComponent<ChainBoneRenderer>().SharedMaterial = Gold;
         return coin;
     }
 
@@ -246,6 +248,7 @@ public sealed partial class TrackObjectKit
         var tailObject = holder.Scene is null ? GameObject.CreateTemplate("Tail") : new GameObject("Tail");
         tailObject.Transform.SetParent(holder.Transform, worldPositionStays: false);
         var tail = tailObject.AddComponent<WobbleChain>();
+        tail.PoseOnDemand = true;
 
         var stack = holder.AddComponent<CoinStack_Jellified>();
         stack.tail = tail;

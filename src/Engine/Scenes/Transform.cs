@@ -22,8 +22,23 @@ public sealed class Transform : Component
     private Quaternion _rotation;
     private Vector3 _lossyScale;
 
-    /// <summary>Bumped whenever this transform's world placement may have changed.</summary>
-    public int Version { get; private set; }
+    // Children whose world was built since this transform last changed: the only ones a change must reach
+    // (made with the first such child: most transforms are leaves).
+    private List<Transform>? _builtChildren;
+    private bool _listedInParent;
+    private int _version;
+
+    /// <summary>
+    /// Bumped whenever this transform's world placement may have changed. Counted when the world is built again
+    /// after a change (reading this builds it), so a change reaches only the children whose world was read since.
+    /// </summary>
+    public int Version
+    {
+        get { EnsureWorld(); return _version; }
+    }
+
+    /// <summary>How many children a change here would reach now: those whose world was built since the last change.</summary>
+    internal int BuiltChildCount => _builtChildren?.Count ?? 0;
 
     public Transform? Parent => _parent;
     public int ChildCount => _children.Count;
@@ -224,7 +239,7 @@ public sealed class Transform : Component
         }
 
         var oldScene = GameObject.Scene;
-        _parent?._children.Remove(this);
+        LeaveParent();
         _parent = parent;
         parent?._children.Add(this);
 
@@ -252,13 +267,22 @@ public sealed class Transform : Component
     internal void AddChildUnchecked(Transform child)
     {
         child._parent = this;
+        child._listedInParent = false;
         _children.Add(child);
     }
 
     internal void RemoveFromParent()
     {
-        _parent?._children.Remove(this);
+        LeaveParent();
         _parent = null;
+    }
+
+    private void LeaveParent()
+    {
+        if (_parent is null) return;
+        _parent._children.Remove(this);
+        if (_listedInParent) _parent._builtChildren?.Remove(this);
+        _listedInParent = false;
     }
 
     internal void CopyLocal(Transform source)
@@ -273,11 +297,22 @@ public sealed class Transform : Component
 
     private void Invalidate()
     {
-        Version++;
         if (!_worldValid) return;
         _worldValid = false;
         _inverseValid = false;
-        for (int i = 0; i < _children.Count; i++) _children[i].Invalidate();
+        // Only children whose world was built since the last change hold a world to drop (a child not read
+        // since has none, nor have its own children): a tall coin column under a moving base, read only at its
+        // top coin, costs one child here, not one per coin.
+        if (_builtChildren is not { Count: > 0 }) return;
+        var built = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_builtChildren);
+        for (int i = 0; i < built.Length; i++)
+        {
+            var child = built[i];
+            if (child._parent != this) continue;
+            child._listedInParent = false;
+            child.Invalidate();
+        }
+        _builtChildren.Clear();
     }
 
     private void EnsureWorld()
@@ -299,5 +334,11 @@ public sealed class Transform : Component
         }
         _worldValid = true;
         _inverseValid = false;
+        _version++;
+        if (_parent is not null && !_listedInParent)
+        {
+            (_parent._builtChildren ??= new List<Transform>()).Add(this);
+            _listedInParent = true;
+        }
     }
 }

@@ -78,7 +78,8 @@ public partial class CoinStack_Jellified
         var position = baseTransform.LocalPosition;
         float height = MathF.Max(position.Y - velocity * dt, clampYTo);
         if (MathUtil.Approximately(height, clampYTo)) velocity = 0f;
-        baseTransform.LocalPosition = new Vector3(position.X, height, position.Z);
+        // A base standing still is left alone: moving it, even to where it is, tells every coin above it that it moved.
+        if (height != position.Y) baseTransform.LocalPosition = new Vector3(position.X, height, position.Z);
     }
 
     /// <summary>

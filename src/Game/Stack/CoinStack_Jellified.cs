@@ -143,26 +143,33 @@ public partial class CoinStack_Jellified : ReinitializedOnLevelLoad, IGizmoDrawe
     }
     private Action<Operation>? _onCollectable;
     private Action<Operation>? _onMultiplier;
+    // The count of shown coins last found: where CurrentlyActive starts looking.
+    private int _shown;
 
-    /// <summary>Number of coins in <see cref="stack"/> whose own active flag is set.</summary>
+    /// <summary>
+    /// Number of coins in <see cref="stack"/> whose own active flag is set. The column shows its coins from the
+    /// bottom up, so this is found from the last answer by looking at the coins round the top: a few checks a
+    /// frame whatever the column's length.
+    /// </summary>
     public int CurrentlyActive
     {
         get
         {
-            int count = 0;
-            for (int i = 0; i < stack.Count; i++)
-                if (stack[i].ActiveSelf) count++;
+            int count = Math.Min(_shown, stack.Count);
+            while (count < stack.Count && stack[count].ActiveSelf) count++;
+            while (count > 0 && !stack[count - 1].ActiveSelf) count--;
+            _shown = count;
             return count;
         }
     }
 
-    /// <summary>The top visible coin; null when none is visible.</summary>
+    /// <summary>The top visible coin, placed where the column's wobble has it now; null when none is visible.</summary>
     public Transform? TopmostCoin
     {
         get
         {
             int active = CurrentlyActive;
-            return active == 0 ? null : stack[active - 1].Transform;
+            return active == 0 ? null : PosedCoin(active - 1);
         }
     }
 
@@ -249,7 +256,7 @@ public partial class CoinStack_Jellified : ReinitializedOnLevelLoad, IGizmoDrawe
         if (character is null) return;
         int active = CurrentlyActive;
         if (active == 0) return;
-        var top = stack[active - 1].Transform;
+        var top = PosedCoin(active - 1);
         float dt = Time.Delta;
         float v = top.InverseTransformPoint(character.Position).Y;
         character.Position = top.TransformPoint(new Vector3(0f, v - v * (dt * characterVerticalSmoothing), 0f));
@@ -361,6 +368,17 @@ public partial class CoinStack_Jellified : ReinitializedOnLevelLoad, IGizmoDrawe
         coin.Transform.SetPositionAndRotation(position, Quaternion.Identity);
         coin.Transform.LocalScale = template.Transform.LocalScale;
         coin.SetActive(template.ActiveSelf);
+        return coin;
+    }
+
+    /// <summary>
+    /// Coin <paramref name="index"/> of the column, placed where the wobble has it now: a column that places its
+    /// coins only when they are drawn still gives the rider, the gates and the events a coin where it shows.
+    /// </summary>
+    private Transform PosedCoin(int index)
+    {
+        var coin = stack[index].Transform;
+        if (tail is { } chain && index < chain.BoneCount && ReferenceEquals(chain.GetBone(index), coin)) chain.PoseBone(index);
         return coin;
     }
 
