@@ -47,6 +47,11 @@ public class FontAtlasTests
         Assert.Equal(ascender, Int16(fitted, hhea + 4));
         Assert.True(fontSize >= (Int16(file, head + 42) - Int16(file, head + 38)) * scale, $"rows of {fontSize} px are lower than the font's bounding box at {pixels} px");
         Assert.Equal(before, file);
+        var scratch = new byte[file.Length];
+        var (reused, reusedSize) = FontMetrics.FittedForAtlas(file, pixels, scratch);
+        Assert.True(ReferenceEquals(reused, scratch), "the fitted copy was not written into the scratch buffer given");
+        Assert.Equal(fontSize, reusedSize);
+        Assert.Equal(fitted, reused);
     }
 
     [WindowFact]
@@ -66,5 +71,41 @@ public class FontAtlasTests
                         $"'{char.ConvertFromUtf32(codePoints[glyph])}' of Inter {face} at {size} px is {rect.Height} texels high in rows of {atlas.RowHeight}");
                 }
             }
+    }
+
+    [WindowFact]
+    public void TheReferenceAdvances_AreThoseOfTheLargeAtlas_ForEveryGlyph()
+    {
+        _window.Ensure(540, 960);
+        var codePoints = _window.Fonts.CodePoints;
+        foreach (var (face, bold) in new[] { ("Bold", false), ("Black", true) })
+        {
+            using var reference = new FontAtlas(Inter(face), 128, codePoints);
+            for (int glyph = 0; glyph < codePoints.Length; glyph++)
+            {
+                var info = reference.Info(glyph);
+                float expected = (info.AdvanceX != 0 ? info.AdvanceX : reference.Rect(glyph).Width) / 128f;
+                Assert.True(expected == _window.Fonts.Advance(bold, glyph),
+                    $"'{char.ConvertFromUtf32(codePoints[glyph])}' of Inter {face} advances {_window.Fonts.Advance(bold, glyph)} line heights, the 128 px atlas says {expected}");
+            }
+        }
+    }
+
+    /// <summary>A label that pulses or comes nearer asks for sizes it never had: rasterising one allocated a copy of the font file (266 KB).</summary>
+    [WindowFact]
+    public void ASizeFirstAskedForInPlay_IsRasterisedWithoutAllocating()
+    {
+        _window.Ensure(540, 960);
+        using var fonts = new UIFonts(UIFonts.DefaultFolder);
+        fonts.ForPixels(false, 20f);
+        fonts.Advance(false, 0);
+        foreach (var (bold, pixels) in new[] { (false, 6f), (true, 33.4f), (false, 64f), (true, 64.5f), (false, 150f), (true, 320f), (false, 900f) })
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var atlas = fonts.ForPixels(bold, pixels);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(atlas.IsLoaded && atlas.GlyphCount == fonts.CodePoints.Length, $"the {pixels} px atlas (bold {bold}) holds {atlas.GlyphCount} glyphs");
+            Assert.True(allocated == 0, $"rasterising the {atlas.PixelSize} px atlas (bold {bold}) allocated {allocated} bytes");
+        }
     }
 }
