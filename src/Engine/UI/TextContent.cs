@@ -16,7 +16,9 @@ public sealed class TextContent
     private float _lineSpacing = 1f;
     private bool _bold;
     private bool _richText = true;
-    [Runtime] private RichText? _runs;
+    // Made with the content, so a label first drawn in the middle of play (a HUD number shown when the run starts)
+    // allocates nothing then; a clone's is made the first time it is read.
+    [Runtime] private RichText? _runs = new();
 
     /// <summary>Content with lines <paramref name="lineHeight"/> high, in the label's own units.</summary>
     public TextContent(float lineHeight) => LineHeight = lineHeight;

@@ -95,6 +95,25 @@ public class RichTextTests
         Assert.Equal("<size=60%>x3", text.Runs.Source.Substring(text.Runs[1].Start, text.Runs[1].Length));
     }
 
+    /// <summary>A HUD number first shown when the run starts, then changing: reading its runs allocated 848 bytes the first time.</summary>
+    [Theory]
+    [InlineData("0", "135")]
+    [InlineData("<b>x3</b> bonus", "<color=#ffd700>+12</color><br>BONUS")]
+    public void ALabelsText_IsReadFirstAndAfterAChange_WithoutAllocating(string first, string changed)
+    {
+        _ = new TextContent(48f) { Text = changed }.Runs;
+        var content = new TextContent(48f) { Text = first };
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int firstRuns = content.Runs.RunCount;
+        content.Text = changed;
+        int changedRuns = content.Runs.RunCount;
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(firstRuns > 0 && changedRuns > 0, $"no runs for '{first}' or '{changed}'");
+        Assert.True(allocated == 0, $"reading the runs of '{first}', then of '{changed}', allocated {allocated} bytes");
+    }
+
     [Theory]
     [InlineData("#fff", 1f, 1f, 1f, 1f)]
     [InlineData("#FF8000", 1f, 128 / 255f, 0f, 1f)]
