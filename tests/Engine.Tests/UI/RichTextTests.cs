@@ -114,6 +114,28 @@ public class RichTextTests
         Assert.True(allocated == 0, $"reading the runs of '{first}', then of '{changed}', allocated {allocated} bytes");
     }
 
+    /// <summary>A stair's label is a clone placed with its level, first seen seconds later: its first read allocated 848 bytes then.</summary>
+    [Fact]
+    public void ClonedLabels_ReadTheirRunsWhenFirstShown_WithoutAllocating()
+    {
+        using var ui = new UITestScene();
+        var template = CoinTower.Engine.Scenes.GameObject.CreateTemplate("step");
+        template.AddComponent<WorldLabel>().Text = "x3";
+        template.AddComponent<RectTransform>();
+        template.AddComponent<Label>().Text = "+12";
+        ui.Host.Step();
+        _ = ui.Host.Scene.Instantiate(template).GetComponent<WorldLabel>()!.Runs;
+
+        var clone = ui.Host.Scene.Instantiate(template, ui.Root.Transform);
+        ui.Host.Step();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int runs = clone.GetComponent<WorldLabel>()!.Runs.RunCount + clone.GetComponent<Label>()!.Runs.RunCount;
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(2, runs);
+        Assert.True(allocated == 0, $"the clone's first read of its runs allocated {allocated} bytes");
+    }
+
     [Theory]
     [InlineData("#fff", 1f, 1f, 1f, 1f)]
     [InlineData("#FF8000", 1f, 128 / 255f, 0f, 1f)]
