@@ -6,7 +6,7 @@ namespace CoinTower.Engine.UI;
 /// What a label of either kind shows and how its lines are set: the text with its rich-text tags, the line
 /// height, the alignment, the spacing of lines, the bold face and whether tags are read. <see cref="Label"/>
 /// and <see cref="WorldLabel"/> each hold one as an authored field, so cloning a label from a template copies
-/// it (the parsed runs are not copied: a clone parses its own text the first time it is drawn).
+/// it (the parsed runs are not copied: a clone makes its own when it wakes, or the first time they are read).
 /// </summary>
 public sealed class TextContent
 {
