@@ -114,6 +114,20 @@ public class RichTextTests
         Assert.True(allocated == 0, $"reading the runs of '{first}', then of '{changed}', allocated {allocated} bytes");
     }
 
+    [Fact]
+    public void ANewLabel_IsEmpty_ReadsTags_Wraps_AndHasItsBoxOnceAwake()
+    {
+        using var ui = new UITestScene();
+        var go = new CoinTower.Engine.Scenes.GameObject("caption");
+        var label = go.AddComponent<Label>();
+
+        Assert.True(go.GetComponent<RectTransform>() is not null, "a label woke without the box it is laid out in");
+        Assert.Equal(string.Empty, label.Text);
+        Assert.True(label.Wrap, "a new label does not wrap its lines");
+        label.Text = "<b>x3</b>";
+        Assert.Equal(new[] { "0|x3|-|100%|b" }, Describe(label.Runs));
+    }
+
     /// <summary>A stair's label is a clone placed with its level, first seen seconds later: its first read allocated 848 bytes then.</summary>
     [Fact]
     public void ClonedLabels_ReadTheirRunsWhenFirstShown_WithoutAllocating()
