@@ -126,6 +126,8 @@ public class RichTextTests
         Assert.True(label.Wrap, "a new label does not wrap its lines");
         label.Text = "<b>x3</b>";
         Assert.Equal(new[] { "0|x3|-|100%|b" }, Describe(label.Runs));
+        label.Text = null!;
+        Assert.Equal(string.Empty, label.Text);
     }
 
     /// <summary>A stair's label is a clone placed with its level, first seen seconds later: its first read allocated 848 bytes then.</summary>
