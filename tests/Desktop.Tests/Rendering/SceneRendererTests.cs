@@ -196,6 +196,7 @@ public sealed class SceneRendererTests : IDisposable
         Add("Stairs", Primitives.Box(2f), new Material("Stairs", Color.White) { CastsShadows = false }, new Vector3(0f, 0f, -60f));
         _window.Draw(scene, 2);
         _window.Draw(scene, 2);
+        Assert.True(_window.Renderer.GpuUploads == 3, $"{_window.Renderer.GpuUploads} uploads for the coin, the prop and the stairs out of view");
 
         camera.Transform.LookAt(new Vector3(0f, 0f, -60f));
         long turned = AllocatedByDrawing(scene);

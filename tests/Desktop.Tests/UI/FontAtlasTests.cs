@@ -52,6 +52,7 @@ public class FontAtlasTests
         Assert.True(ReferenceEquals(reused, scratch), "the fitted copy was not written into the scratch buffer given");
         Assert.Equal(fontSize, reusedSize);
         Assert.Equal(fitted, reused);
+        Assert.Throws<ArgumentException>(() => FontMetrics.FittedForAtlas(file, pixels, new byte[file.Length - 1]));
     }
 
     [WindowFact]
@@ -106,6 +107,26 @@ public class FontAtlasTests
             long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             Assert.True(atlas.IsLoaded && atlas.GlyphCount == fonts.CodePoints.Length, $"the {pixels} px atlas (bold {bold}) holds {atlas.GlyphCount} glyphs");
             Assert.True(allocated == 0, $"rasterising the {atlas.PixelSize} px atlas (bold {bold}) allocated {allocated} bytes");
+        }
+    }
+
+    /// <summary>Each face's atlases hold that face's glyphs, and a freed atlas is rasterised again when asked for.</summary>
+    [WindowFact]
+    public void AnAtlasHoldsItsOwnFace_AndIsMadeAgainAfterItWasFreed()
+    {
+        _window.Ensure(540, 960);
+        using var fonts = new UIFonts(UIFonts.DefaultFolder);
+        int w = fonts.GlyphOf('W');
+        foreach (var (face, bold) in new[] { ("Bold", false), ("Black", true) })
+        {
+            using var expected = new FontAtlas(Inter(face), 30, fonts.CodePoints);
+            var atlas = fonts.ForPixels(bold, 30f);
+            Assert.True(expected.Rect(w).Width == atlas.Rect(w).Width && expected.Info(w).AdvanceX == atlas.Info(w).AdvanceX,
+                $"the {(bold ? "bold" : "regular")} 30 px atlas's 'W' is {atlas.Rect(w).Width} texels wide, Inter {face}'s is {expected.Rect(w).Width}");
+            atlas.Dispose();
+            var again = fonts.ForPixels(bold, 30f);
+            Assert.True(again.IsLoaded && again.TextureId != 0 && again.Rect(w).Width == expected.Rect(w).Width,
+                $"the freed {(bold ? "bold" : "regular")} 30 px atlas was not made again");
         }
     }
 }
