@@ -55,6 +55,44 @@ public class FontAtlasTests
         Assert.Throws<ArgumentException>(() => FontMetrics.FittedForAtlas(file, pixels, new byte[file.Length - 1]));
     }
 
+    /// <summary>A font file that cannot be read (cut short, its tables missing or pointing past its end) is used as it is, never thrown on.</summary>
+    [Theory]
+    [InlineData("empty")]
+    [InlineData("header only")]
+    [InlineData("cut inside the table list")]
+    [InlineData("cut after the table list")]
+    [InlineData("no hhea table")]
+    [InlineData("no head table")]
+    public void AnUnreadableFontFile_IsUsedAsItIs_WithTheUsualBaseline(string damage)
+    {
+        var file = Inter("Bold");
+        int hhea = Table(file, "hhea"), head = Table(file, "head");
+        int tables = 12 + BinaryPrimitives.ReadUInt16BigEndian(file.AsSpan(4)) * 16;
+        byte[] damaged = damage switch
+        {
+            "empty" => Array.Empty<byte>(),
+            "header only" => file[..12],
+            "cut inside the table list" => file[..(tables - 8)],
+            "cut after the table list" => file[..Math.Min(hhea, head)],
+            "no hhea table" => Renamed(file, "hhea"),
+            _ => Renamed(file, "head"),
+        };
+
+        var (fitted, size) = FontMetrics.FittedForAtlas(damaged, 40);
+
+        Assert.True(ReferenceEquals(fitted, damaged) && size == 40, $"a file {damage} was changed for the atlas (size {size})");
+        if (damage != "no head table") Assert.Equal(0.8f, FontMetrics.AscentRatio(damaged));
+    }
+
+    private static byte[] Renamed(byte[] file, string tag)
+    {
+        var copy = (byte[])file.Clone();
+        int tables = BinaryPrimitives.ReadUInt16BigEndian(copy.AsSpan(4));
+        for (int i = 0; i < tables; i++)
+            if (System.Text.Encoding.ASCII.GetString(copy, 12 + i * 16, 4) == tag) copy[12 + i * 16] = (byte)'x';
+        return copy;
+    }
+
     [WindowFact]
     public void EveryGlyph_FitsInItsAtlasRow_AtSmallAndLargeSizes()
     {
