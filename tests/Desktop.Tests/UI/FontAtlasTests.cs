@@ -52,7 +52,8 @@ public class FontAtlasTests
         Assert.True(ReferenceEquals(reused, scratch), "the fitted copy was not written into the scratch buffer given");
         Assert.Equal(fontSize, reusedSize);
         Assert.Equal(fitted, reused);
-        Assert.Throws<ArgumentException>(() => FontMetrics.FittedForAtlas(file, pixels, new byte[file.Length - 1]));
+        foreach (int wrong in new[] { file.Length - 1, file.Length + 1 })
+            Assert.Throws<ArgumentException>(() => FontMetrics.FittedForAtlas(file, pixels, new byte[wrong]));
     }
 
     /// <summary>A font file that cannot be read (cut short, its tables missing or pointing past its end) is used as it is, never thrown on.</summary>
