@@ -32,6 +32,8 @@ internal static class GameRunner
 
     public static int Run(LaunchOptions options, IGameBootstrap bootstrap, Func<IEnumerable<IOverlayRenderer>> overlays)
     {
+        // The display is asked for on a worker while the session starts (it waits on the X server and loads OpenGL).
+        var display = options.Headless || options.EditFile is not null ? null : Task.Run(DisplayCheck.Run);
         GameSession.ResetStatics();
         string folder = DataFolder.Resolve(options.DataDir);
         s_running = new CrashContext(folder, options.Arguments);
@@ -69,7 +71,7 @@ internal static class GameRunner
             errors = ErrorReport.Watch(folder, options.Arguments, bootstrap);
             var game = new GameOptions(options.Autoplay, options.Levels, options.Seed, folder, options.Headless);
             if (options.EditFile is { } edit) return RunEditor(options, edit, folder, errors);
-            var window = options.Headless ? null : new WindowLoop(options, bootstrap, game, overlays);
+            var window = options.Headless ? null : new WindowLoop(options, bootstrap, game, overlays, display);
             int code = window is null ? HeadlessLoop.Run(options, bootstrap, game) : window.Run();
             // F4 in the game opens the level on the menu in the editor, in the same run.
             return window?.EditRequest is { } file ? RunEditor(options, file, folder, errors) : code;

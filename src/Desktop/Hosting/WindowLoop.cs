@@ -42,12 +42,16 @@ internal sealed class WindowLoop
     private PlayerPreferences? _preferences;
     private float _volume = 1f;
     private volatile bool _stopAsked;
+    private readonly Task<DisplayCheck.Result>? _display;
 
     /// <summary>The level file F4 asked to open in the editor once the game's window is closed; null when none was.</summary>
     public string? EditRequest { get; private set; }
 
-    public WindowLoop(LaunchOptions options, IGameBootstrap bootstrap, GameOptions game, Func<IEnumerable<IOverlayRenderer>> overlays)
+    /// <param name="display">The display check already started (<see cref="DisplayCheck.Run"/>); null runs it when the window opens.</param>
+    public WindowLoop(LaunchOptions options, IGameBootstrap bootstrap, GameOptions game, Func<IEnumerable<IOverlayRenderer>> overlays,
+        Task<DisplayCheck.Result>? display = null)
     {
+        _display = display;
         _options = options;
         _bootstrap = bootstrap;
         _game = game;
@@ -58,7 +62,7 @@ internal sealed class WindowLoop
     public int Run()
     {
         // raylib's window library crashes the process when no display answers: ask before opening.
-        var display = DisplayCheck.Run();
+        var display = _display?.GetAwaiter().GetResult() ?? DisplayCheck.Run();
         if (display.Problem is { } problem)
         {
             Log.Error(DisplayCheck.Message(problem));

@@ -3,7 +3,8 @@ using CoinTower.Engine.Rendering;
 namespace CoinTower.Desktop.Rendering;
 
 /// <summary>
-/// GPU copies of engine meshes, made on first draw and refreshed only when the mesh's version moved on.
+/// GPU copies of engine meshes, made when a renderer of the mesh is first in the scene (in view or not) and
+/// refreshed only when the mesh's version moved on.
 /// A copy not drawn for a while (or whose mesh was destroyed) is freed, so meshes rebuilt for every level do
 /// not pile up; everything left is freed on <see cref="Unload"/>.
 /// </summary>
@@ -38,6 +39,23 @@ internal sealed class GpuMeshCache
         }
         gpu.LastUsedFrame = frame;
         return gpu;
+    }
+
+    /// <summary>
+    /// Makes the GPU copy of <paramref name="mesh"/> if there is none yet and marks it used in
+    /// <paramref name="frame"/>, for a mesh in the scene but out of view: it is uploaded in the frame it appears
+    /// (a level load, a spawn) rather than in the frame it first comes into view, and is not freed while it
+    /// waits. A copy already made is brought up to date by <see cref="Get"/> once the mesh is drawn.
+    /// </summary>
+    public void Prepare(Mesh mesh, long frame)
+    {
+        if (!_meshes.TryGetValue(mesh, out var gpu))
+        {
+            gpu = new GpuMesh(mesh, ++_nextId);
+            _meshes.Add(mesh, gpu);
+            Uploads++;
+        }
+        gpu.LastUsedFrame = frame;
     }
 
     /// <summary>Frees copies unused for a while or whose mesh is destroyed; cheap to call every frame.</summary>

@@ -15,7 +15,9 @@ internal sealed unsafe class InstanceBuffer
     public const uint FirstLocation = 8;
     private const int FloatType = 0x1406;
 
-    private Instance[] _records = new Instance[1024];
+    // Room for the tallest column shown (500 coins), drawn and casting shadows, with the level around it, so the
+    // buffer does not grow (allocate) in the middle of a run.
+    private Instance[] _records = new Instance[4096];
     private uint _vbo;
     private int _gpuCapacity;
 

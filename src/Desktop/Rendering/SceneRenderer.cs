@@ -40,9 +40,10 @@ internal sealed class SceneRenderer
     private readonly SkyPass _sky;
     private readonly ParticlePass _particles;
     private readonly ShadowMap? _shadow;
-    private readonly List<DrawItem> _opaque = new(512);
+    // Sized for the tallest column shown (500 coins) among a level's pieces, so they do not grow during a run.
+    private readonly List<DrawItem> _opaque = new(2048);
     private readonly List<DrawItem> _transparent = new(64);
-    private readonly List<DrawItem> _casters = new(512);
+    private readonly List<DrawItem> _casters = new(2048);
     private readonly List<Batch> _opaqueBatches = new(128);
     private readonly List<Batch> _casterBatches = new(128);
     private readonly LitLocations _at;
@@ -196,6 +197,8 @@ internal sealed class SceneRenderer
             bool casts = shadows && renderer.CastShadows && casterFrustum.Intersects(bounds);
             if (!seen && !casts)
             {
+                // Uploaded now, so coming into view later (the track ahead, the stairs) costs that frame nothing.
+                _meshes.Prepare(mesh, _frame);
                 stats.Culled++;
                 continue;
             }

@@ -18,7 +18,13 @@ internal static class FontMetrics
     /// baseline stays where it was (the ascender is unchanged). The file as it was, and the same size, when it
     /// cannot be read or nothing reaches past the line.
     /// </summary>
-    public static (byte[] File, int FontSize) FittedForAtlas(byte[] file, int pixelSize)
+    public static (byte[] File, int FontSize) FittedForAtlas(byte[] file, int pixelSize) => FittedForAtlas(file, pixelSize, null);
+
+    /// <summary>
+    /// <see cref="FittedForAtlas(byte[], int)"/> writing the changed copy into <paramref name="scratch"/> (as long as
+    /// the file) instead of a new array, so making an atlas allocates nothing; a new copy when it is null.
+    /// </summary>
+    public static (byte[] File, int FontSize) FittedForAtlas(byte[] file, int pixelSize, byte[]? scratch)
     {
         int hhea = TableOffset(file, "hhea"), head = TableOffset(file, "head");
         if (hhea < 0 || head < 0 || hhea + 8 > file.Length || head + 44 > file.Length || pixelSize <= 0) return (file, pixelSize);
@@ -34,7 +40,9 @@ internal static class FontMetrics
         if (fontSize == pixelSize) return (file, pixelSize);
         int lowered = ascender - (int)MathF.Round(fontSize / scale);
         if (lowered < short.MinValue) return (file, pixelSize);
-        var copy = (byte[])file.Clone();
+        if (scratch is not null && scratch.Length != file.Length) throw new ArgumentException($"The scratch copy holds {scratch.Length} bytes; the font file has {file.Length}.", nameof(scratch));
+        var copy = scratch ?? new byte[file.Length];
+        Buffer.BlockCopy(file, 0, copy, 0, file.Length);
         BinaryPrimitives.WriteInt16BigEndian(copy.AsSpan(hhea + 6), (short)lowered);
         return (copy, fontSize);
     }

@@ -5,19 +5,28 @@ namespace CoinTower.Desktop.UI;
 /// <summary>
 /// The game's two font faces (Inter Bold for text, Inter Black for bold runs), rasterised on demand at the
 /// pixel sizes the screen asks for so text is drawn close to one texel per pixel at any window size: exact
-/// sizes up to 64 pixels, then steps of an eighth, up to 320. Advances come from a large reference atlas so
-/// spacing does not jitter between sizes. Owns every font texture and frees them on dispose.
+/// sizes up to 64 pixels, then steps of an eighth, up to 320. Advances come from the font rasterised once at a
+/// large reference size (on a worker, while the first frame is prepared) so spacing does not jitter between sizes.
+/// Every size's atlas object exists from the start and the file copy it is made from is reused, so a size first
+/// asked for in the middle of play allocates nothing. Owns every font texture and frees them on dispose.
 /// </summary>
 internal sealed class UIFonts : IDisposable
 {
     private const int ReferenceSize = 128;
+    private const int SmallestSize = 6;
+    private const int ExactUpTo = 64;
     private const int MaxSize = 320;
 
     private readonly byte[][] _files = new byte[2][];
-    private readonly Dictionary<int, FontAtlas>[] _atlases = { new(), new() };
-    private readonly FontAtlas[] _reference = new FontAtlas[2];
+    // Copies of the files an atlas is made from (raylib is asked for rows tall enough), reused for every size.
+    private readonly byte[][] _scratch = new byte[2][];
+    // One atlas per face and pixel size, made empty up front and rasterised when a size is first asked for.
+    private readonly FontAtlas?[][] _bySize = { new FontAtlas?[MaxSize + 1], new FontAtlas?[MaxSize + 1] };
     private readonly int[] _glyphOfAscii = new int[128];
     private readonly Dictionary<int, int> _glyphOfCodePoint = new();
+    // The reference advances are measured on a worker while the first frame is prepared; the first layout waits.
+    private readonly Task<float[][]> _measuring;
+    private float[][]? _advances;
 
     public UIFonts(string folder)
     {
@@ -29,9 +38,20 @@ internal sealed class UIFonts : IDisposable
         }
         _files[0] = File.ReadAllBytes(Path.Combine(folder, "Inter-Bold.otf"));
         _files[1] = File.ReadAllBytes(Path.Combine(folder, "Inter-Black.otf"));
+        for (int face = 0; face < 2; face++)
+        {
+            _scratch[face] = new byte[_files[face].Length];
+            foreach (int size in Sizes()) _bySize[face][size] = new FontAtlas(size);
+        }
         AscentRatio = FontMetrics.AscentRatio(_files[0]);
-        for (int face = 0; face < 2; face++) _reference[face] = Get(face == 1, ReferenceSize);
         QuestionMark = _glyphOfAscii['?'];
+        var files = _files;
+        var codePoints = CodePoints;
+        _measuring = Task.Run(() => new[]
+        {
+            GlyphAdvances.Measure(files[0], ReferenceSize, codePoints),
+            GlyphAdvances.Measure(files[1], ReferenceSize, codePoints),
+        });
     }
 
     /// <summary>The default folder: Assets/Fonts next to the program.</summary>
@@ -53,35 +73,43 @@ internal sealed class UIFonts : IDisposable
     }
 
     /// <summary>Advance of a glyph in line heights (multiply by the line height for units).</summary>
-    public float Advance(bool bold, int glyph)
-    {
-        var reference = _reference[bold ? 1 : 0];
-        var info = reference.Info(glyph);
-        float advance = info.AdvanceX != 0 ? info.AdvanceX : reference.Rect(glyph).Width;
-        return advance / reference.PixelSize;
-    }
+    public float Advance(bool bold, int glyph) => (_advances ?? Measured())[bold ? 1 : 0][glyph];
+
+    private float[][] Measured() => _advances = _measuring.GetAwaiter().GetResult();
 
     /// <summary>The atlas to draw a line height of <paramref name="pixels"/> screen pixels with.</summary>
     public FontAtlas ForPixels(bool bold, float pixels)
     {
         int size;
-        if (pixels <= 64f) size = Math.Max(6, (int)MathF.Round(pixels));
+        if (pixels <= ExactUpTo) size = Math.Max(SmallestSize, (int)MathF.Round(pixels));
         else
         {
-            float step = 64f;
+            float step = ExactUpTo;
             while (step < pixels && step < MaxSize) step *= 1.125f;
             size = Math.Min(MaxSize, (int)MathF.Ceiling(step));
         }
         return Get(bold, size);
     }
 
+    /// <summary>Every size <see cref="ForPixels"/> gives: each whole pixel up to 64, then the eighth steps.</summary>
+    private static IEnumerable<int> Sizes()
+    {
+        for (int size = SmallestSize; size <= ExactUpTo; size++) yield return size;
+        float step = ExactUpTo;
+        while (step < MaxSize)
+        {
+            step *= 1.125f;
+            yield return Math.Min(MaxSize, (int)MathF.Ceiling(step));
+        }
+    }
+
     private FontAtlas Get(bool bold, int size)
     {
-        var cache = _atlases[bold ? 1 : 0];
-        if (cache.TryGetValue(size, out var atlas)) return atlas;
-        atlas = new FontAtlas(_files[bold ? 1 : 0], size, CodePoints);
+        int face = bold ? 1 : 0;
+        var atlas = _bySize[face][size] ??= new FontAtlas(size);
+        if (atlas.IsLoaded) return atlas;
+        atlas.Load(_files[face], CodePoints, _scratch[face]);
         if (atlas.GlyphCount != CodePoints.Length) Log.Warning($"Font atlas at {size} px holds {atlas.GlyphCount} of {CodePoints.Length} glyphs.");
-        cache.Add(size, atlas);
         return atlas;
     }
 
@@ -99,10 +127,9 @@ internal sealed class UIFonts : IDisposable
 
     public void Dispose()
     {
-        foreach (var cache in _atlases)
-        {
-            foreach (var atlas in cache.Values) atlas.Dispose();
-            cache.Clear();
-        }
+        // A worker still measuring reads the files, not the atlases; it is left to finish on its own.
+        foreach (var face in _bySize)
+            foreach (var atlas in face)
+                atlas?.Dispose();
     }
 }

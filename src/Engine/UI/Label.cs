@@ -15,6 +15,13 @@ public sealed class Label : Graphic, ITextLabel
 
     public Label() => RaycastTarget = false;
 
+    // A clone (a pooled bubble) gets its runs here, not in the frame it is first drawn.
+    protected override void Awake()
+    {
+        base.Awake();
+        _ = _content.Runs;
+    }
+
     /// <summary>The text and how its lines are set, the model this label shares with the other kind.</summary>
     public TextContent Content => _content;
 

@@ -6,7 +6,7 @@ namespace CoinTower.Engine.UI;
 /// What a label of either kind shows and how its lines are set: the text with its rich-text tags, the line
 /// height, the alignment, the spacing of lines, the bold face and whether tags are read. <see cref="Label"/>
 /// and <see cref="WorldLabel"/> each hold one as an authored field, so cloning a label from a template copies
-/// it (the parsed runs are not copied: a clone parses its own text the first time it is drawn).
+/// it (the parsed runs are not copied: a clone makes its own when it wakes, or the first time they are read).
 /// </summary>
 public sealed class TextContent
 {
@@ -16,7 +16,9 @@ public sealed class TextContent
     private float _lineSpacing = 1f;
     private bool _bold;
     private bool _richText = true;
-    [Runtime] private RichText? _runs;
+    // Made with the content, so a label first drawn in the middle of play (a HUD number shown when the run starts)
+    // allocates nothing then; a clone's is made the first time it is read.
+    [Runtime] private RichText? _runs = new();
 
     /// <summary>Content with lines <paramref name="lineHeight"/> high, in the label's own units.</summary>
     public TextContent(float lineHeight) => LineHeight = lineHeight;

@@ -72,6 +72,9 @@ public sealed class WorldLabel : Drawable, ITextLabel
     /// <summary>The world point the text block is aligned on.</summary>
     public Vector3 Anchor => Transform.Position;
 
+    // A clone (a stair's label, placed with its level) gets its runs here, not in the frame it first comes into view.
+    protected override void Awake() => _ = _content.Runs;
+
     protected override void OnEnable() => GameObject.Scene?.Registry<WorldLabel>().Add(this);
 
     protected override void OnDisable() => GameObject.Scene?.Registry<WorldLabel>().Remove(this);

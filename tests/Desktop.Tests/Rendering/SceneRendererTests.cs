@@ -1,4 +1,5 @@
 using System.Numerics;
+using CoinTower.Engine.Input;
 using CoinTower.Desktop.Effects;
 using CoinTower.Desktop.Tests.UI;
 using CoinTower.Engine;
@@ -159,6 +160,55 @@ public sealed class SceneRendererTests : IDisposable
         mesh.SetVertices(moved);
         _window.Draw(scene, 3);
         Assert.Equal(uploads + 1, _window.Renderer.GpuUploads);
+    }
+
+    /// <summary>Ticks the scene, then draws one frame; returns the bytes the drawing allocated.</summary>
+    private long AllocatedByDrawing(Scene scene)
+    {
+        scene.Tick(1f / 60f);
+        Raylib_cs.Raylib.BeginDrawing();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _window.Renderer.Render(scene, RenderWindow.Width, RenderWindow.Height);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Raylib_cs.Raylib.EndDrawing();
+        scene.EndFrame();
+        return allocated;
+    }
+
+    /// <summary>
+    /// The track ahead or the stairs come into view in the middle of a run, and the column grows to hundreds of
+    /// coins: neither may allocate in that frame (a mesh was uploaded, and the instance records grown, when first seen).
+    /// </summary>
+    [WindowFact]
+    public void AMeshComingIntoView_AndAColumnGrowingToHundredsOfCopies_DrawWithoutAllocating()
+    {
+        var scene = RenderWindow.NewScene();
+        var camera = LookingDown(new Vector3(0f, 3f, -5f), Vector3.Zero);
+        Sun(50f);
+        var coin = Primitives.Box(0.2f);
+        var white = new Material("White", Color.White);
+        // Coins in rows of 25 on the ground in front of the camera.
+        Vector3 At(int i) => new((i % 25 - 12) * 0.22f, 0f, i / 25 * 0.22f);
+        for (int i = 0; i < 10; i++) Add($"Coin {i}", coin, white, At(i));
+        // The level around the column: track pieces, props, spectators.
+        var prop = Primitives.Box(0.3f);
+        for (int i = 0; i < 300; i++) Add($"Prop {i}", prop, white, new Vector3((i % 30 - 14.5f) * 0.3f, 0f, 6f + i / 30 * 0.5f));
+        Add("Stairs", Primitives.Box(2f), new Material("Stairs", Color.White) { CastsShadows = false }, new Vector3(0f, 0f, -60f));
+        _window.Draw(scene, 2);
+        _window.Draw(scene, 2);
+        Assert.True(_window.Renderer.GpuUploads == 3, $"{_window.Renderer.GpuUploads} uploads for the coin, the prop and the stairs out of view");
+
+        camera.Transform.LookAt(new Vector3(0f, 0f, -60f));
+        long turned = AllocatedByDrawing(scene);
+        Assert.True(_window.Renderer.Stats.Renderers >= 1, "the stairs were not drawn once the camera turned to them");
+        Assert.True(turned == 0, $"drawing the stairs when they came into view allocated {turned} bytes");
+
+        camera.Transform.LookAt(Vector3.Zero);
+        _window.Draw(scene);
+        for (int i = 10; i < 500; i++) Add($"Coin {i}", coin, white, At(i));
+        long grown = AllocatedByDrawing(scene);
+        Assert.True(_window.Renderer.Stats.Instances >= 700, $"{_window.Renderer.Stats.Instances} copies drawn of the 500 coins and 300 props");
+        Assert.True(grown == 0, $"drawing a column grown to 500 coins among 300 props, with their shadows, allocated {grown} bytes");
     }
 
     [WindowFact]

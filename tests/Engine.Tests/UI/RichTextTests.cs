@@ -95,6 +95,63 @@ public class RichTextTests
         Assert.Equal("<size=60%>x3", text.Runs.Source.Substring(text.Runs[1].Start, text.Runs[1].Length));
     }
 
+    /// <summary>A HUD number first shown when the run starts, then changing: reading its runs allocated 848 bytes the first time.</summary>
+    [Theory]
+    [InlineData("0", "135")]
+    [InlineData("<b>x3</b> bonus", "<color=#ffd700>+12</color><br>BONUS")]
+    public void ALabelsText_IsReadFirstAndAfterAChange_WithoutAllocating(string first, string changed)
+    {
+        _ = new TextContent(48f) { Text = changed }.Runs;
+        var content = new TextContent(48f) { Text = first };
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int firstRuns = content.Runs.RunCount;
+        content.Text = changed;
+        int changedRuns = content.Runs.RunCount;
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(firstRuns > 0 && changedRuns > 0, $"no runs for '{first}' or '{changed}'");
+        Assert.True(allocated == 0, $"reading the runs of '{first}', then of '{changed}', allocated {allocated} bytes");
+    }
+
+    [Fact]
+    public void ANewLabel_IsEmpty_ReadsTags_Wraps_AndHasItsBoxOnceAwake()
+    {
+        using var ui = new UITestScene();
+        var go = new CoinTower.Engine.Scenes.GameObject("caption");
+        var label = go.AddComponent<Label>();
+
+        Assert.True(go.GetComponent<RectTransform>() is not null, "a label woke without the box it is laid out in");
+        Assert.Equal(string.Empty, label.Text);
+        Assert.True(label.Wrap, "a new label does not wrap its lines");
+        label.Text = "<b>x3</b>";
+        Assert.Equal(new[] { "0|x3|-|100%|b" }, Describe(label.Runs));
+        label.Text = null!;
+        Assert.Equal(string.Empty, label.Text);
+    }
+
+    /// <summary>A stair's label is a clone placed with its level, first seen seconds later: its first read allocated 848 bytes then.</summary>
+    [Fact]
+    public void ClonedLabels_ReadTheirRunsWhenFirstShown_WithoutAllocating()
+    {
+        using var ui = new UITestScene();
+        var template = CoinTower.Engine.Scenes.GameObject.CreateTemplate("step");
+        template.AddComponent<WorldLabel>().Text = "x3";
+        template.AddComponent<RectTransform>();
+        template.AddComponent<Label>().Text = "+12";
+        ui.Host.Step();
+        _ = ui.Host.Scene.Instantiate(template).GetComponent<WorldLabel>()!.Runs;
+
+        var clone = ui.Host.Scene.Instantiate(template, ui.Root.Transform);
+        ui.Host.Step();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int runs = clone.GetComponent<WorldLabel>()!.Runs.RunCount + clone.GetComponent<Label>()!.Runs.RunCount;
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(2, runs);
+        Assert.True(allocated == 0, $"the clone's first read of its runs allocated {allocated} bytes");
+    }
+
     [Theory]
     [InlineData("#fff", 1f, 1f, 1f, 1f)]
     [InlineData("#FF8000", 1f, 128 / 255f, 0f, 1f)]
