@@ -16,7 +16,6 @@ namespace CoinTower.Desktop.Hosting;
 internal static class HeadlessLoop
 {
     public const float FrameDelta = 1f / 60f;
-    static readonly long[] ProfCount = new long[2]; static readonly double[] ProfMs = new double[2]; static readonly double[,] ProfPh = new double[2, FrameTimings.PhaseCount];
 
     public static int Run(LaunchOptions options, IGameBootstrap bootstrap, GameOptions game)
     {
@@ -37,11 +36,9 @@ internal static class HeadlessLoop
                 long frameStart = Stopwatch.GetTimestamp();
                 scene.Tick(FrameDelta);
                 scene.EndFrame();
-                { double ms=(Stopwatch.GetTimestamp() - frameStart) * 1000.0 / Stopwatch.Frequency; int k = ms > 1.0 ? 1 : 0; ProfCount[k]++; ProfMs[k]+=ms; for (int ph=0; ph<FrameTimings.PhaseCount; ph++) ProfPh[k,ph]+=scene.Timings.Milliseconds((FramePhase)ph); }
                 stats?.Record(scene.Timings, (Stopwatch.GetTimestamp() - frameStart) * 1000.0 / Stopwatch.Frequency, 0, 0, GC.GetAllocatedBytesForCurrentThread());
                 if (bootstrap.IsFinished(scene)) break;
             }
-            for (int k=0;k<2;k++){ var sb=new System.Text.StringBuilder(); sb.Append($"PROF {(k==0?"light":"heavy")} n={ProfCount[k]} ms={ProfMs[k]:F1}"); for (int ph=0; ph<FrameTimings.PhaseCount; ph++) sb.Append($" {FrameTimings.JsonName((FramePhase)ph)}={ProfPh[k,ph]:F1}"); Console.Error.WriteLine(sb.ToString()); }
             if (stats is not null) console.WriteLine(stats.ToJson());
             return GameRunner.ExitCodeOf(bootstrap, scene, 0);
         }
