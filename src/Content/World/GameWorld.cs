@@ -169,6 +169,7 @@ public sealed class GameWorld
         preferences.steeringSensitivity = Player.sensitivityMultiplier;
         foreach (var sway in Stack.GameObject.GetComponents<FakeBobbing>()) preferences.sways.Add(sway);
         Scene.FindObjectsByType(preferences.orbits, includeInactive: true);
+        Scene.FindObjectsByType(preferences.counters, includeInactive: true);
     }
 
     private void BuildPlayer()
