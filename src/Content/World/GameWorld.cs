@@ -369,6 +369,9 @@ public sealed class GameWorld
         bubbles.Stretch();
         var score = UIEffects.AddScoreBubbles(bubbles);
         score.GameObject.GetComponent<TextBubblesManager>()!.camera = MainCamera;
+
+        // The canvas's last child, so a new best's pieces fall over the complete screen's card and dimmed view.
+        UIEffects.AddNewBestConfetti(Screens.Canvas.RectTransform, Stack.character ?? Player.Transform);
     }
 
     /// <summary>The finish line at the level's finish distance and the stairs just after it.</summary>
