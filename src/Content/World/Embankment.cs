@@ -41,7 +41,7 @@ public sealed class Embankment
 
     private static readonly Color Top = new(0.47f, 0.74f, 0.36f);
     private static readonly Color Side = new(0.50f, 0.70f, 0.36f);
-    private static readonly Color Foot = new(0.52f, 0.83f, 0.43f);
+    private static readonly Color Foot = Scenery.MeadowColour;
 
     /// <summary>
     /// Height of the ground beside the road (the bank's shoulder or side, or the meadow where the bank is lower)

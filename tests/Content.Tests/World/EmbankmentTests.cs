@@ -63,6 +63,42 @@ public class EmbankmentTests
 
     [Theory]
     [MemberData(nameof(ShippedLevels))]
+    public void Before_the_start_and_past_the_far_end_the_bank_runs_down_into_the_meadow_with_no_edge_to_fall_from(string name)
+    {
+        var (data, level, ground) = Build(name);
+        var path = level.GetComponentInChildren<SplinePath>()!;
+        var start = LevelTemplateBuilder.Sample(path, 0f, 0f);
+        var stairs = level.Transform.Find("Finish and stairs/Finish stairs")!;
+        // The far end: the back of the top step, or the road's end where the road runs on past the stairs.
+        var ahead = Vector3.Transform(Vector3.UnitZ, stairs.Rotation);
+        var top = stairs.TransformPoint(new Vector3(0f, 0f, (data.Stairs!.Multipliers.Count + 1.5f) * data.Stairs.StepDepth));
+        var roadEnd = LevelTemplateBuilder.Sample(path, path.PathLength, 0f).Position;
+        var far = Vector3.Dot(roadEnd - top, ahead) > 0f ? roadEnd : top;
+        var ends = new[]
+        {
+            ("start", start.Position, -Vector3.Transform(Vector3.UnitZ, start.Rotation)),
+            ("far end", far, ahead),
+        };
+        foreach (var (end, from, outwards) in ends)
+        {
+            var away = Vector3.Normalize(outwards with { Y = 0f });
+            float last = from.Y;
+            for (float along = 0.5f; ground.HeightAt(from.X + away.X * along, from.Z + away.Z * along) > Roadside.MeadowHeight + 0.01f; along += 0.5f)
+            {
+                float here = ground.HeightAt(from.X + away.X * along, from.Z + away.Z * along);
+                // No steeper than 1 m in 2 m (the ramps fall 1 m in 3 m).
+                Assert.True(last - here < 0.25f + 0.01f, $"{name}: {along:0.0} m past the {end} the ground falls from {last:0.00} m to {here:0.00} m in half a metre");
+                last = here;
+            }
+            Assert.True(last - Roadside.MeadowHeight < 0.25f, $"{name}: past the {end} the bank ends {last - Roadside.MeadowHeight:0.00} m above the meadow");
+            float reach = (from.Y - Roadside.MeadowHeight) * new Embankment().rampSlope + 3f;
+            var beyond = from + away * reach;
+            Assert.True(ground.HeightAt(beyond.X, beyond.Z) <= Roadside.MeadowHeight + 0.01f, $"{name}: {reach:0.0} m past the {end} the bank still stands {ground.HeightAt(beyond.X, beyond.Z):0.00} m high");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(ShippedLevels))]
     public void Trees_and_spectators_stand_on_the_ground_neither_on_air_nor_sunk_into_the_bank(string name)
     {
         var (data, level, ground) = Build(name);
@@ -102,6 +138,25 @@ public class EmbankmentTests
             float over = ground.HeightAt(middle.X, middle.Z);
             Assert.True(over > middle.Y + 0.01f, $"{name}: a face of the bank near {middle} leans {MathF.Acos(Math.Clamp(normal.Y, -1f, 1f)) * 180f / MathF.PI:0} degrees from level, open to the sky");
         }
+    }
+
+    [Fact]
+    public void The_bank_is_lit_from_above_and_its_foot_has_the_meadows_colour_so_the_two_meet_without_a_seam()
+    {
+        var level = Builder.Build(LevelFileReader.ReadFile(Path.Combine(LevelLibrary.DefaultFolder, "14-ridge-climb.json")));
+        var mesh = level.Transform.Find("Roadside/Embankment")!.GameObject.GetComponent<MeshFilter>()!.SharedMesh!;
+        var vertices = mesh.VertexData;
+        Assert.Equal(vertices.Length, mesh.NormalData.Length);
+        Assert.Equal(vertices.Length, mesh.ColorData.Length);
+        int feet = 0;
+        for (int i = 0; i < vertices.Length; i++)
+        {
+            Assert.True(mesh.NormalData[i].Y > 0.4f, $"the bank's vertex at {vertices[i]} faces {mesh.NormalData[i]}, away from the sky");
+            if (MathF.Abs(vertices[i].Y - (Roadside.MeadowHeight - Embankment.FootBelowMeadow)) > 0.002f) continue;
+            feet++;
+            Assert.Equal(Scenery.MeadowColour, mesh.ColorData[i]);
+        }
+        Assert.True(feet > 100, $"only {feet} of the bank's vertices are at its foot");
     }
 
     /// <summary>
