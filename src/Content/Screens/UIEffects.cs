@@ -28,6 +28,31 @@ public static class UIEffects
     }
 
     /// <summary>
+    /// New-best confetti: a full-screen layer under <paramref name="parent"/> (the canvas) of 96 small pieces in six
+    /// bright colours (catching no pointer, so NEXT still takes taps through them) that burst from
+    /// <paramref name="origin"/>'s point on the screen.
+    /// </summary>
+    public static ScreenConfetti AddNewBestConfetti(RectTransform parent, Transform? origin)
+    {
+        Color[] colours =
+        {
+            new(1f, 0.36f, 0.62f), new(1f, 0.85f, 0.25f), new(0.3f, 0.62f, 1f),
+            new(0.4f, 0.9f, 0.45f), new(1f, 0.55f, 0.2f), new(0.98f, 0.98f, 1f),
+        };
+        var layer = Fill("New best confetti", parent);
+        var confetti = layer.GameObject.AddComponent<ScreenConfetti>();
+        confetti.origin = origin;
+        for (int i = 0; i < 96; i++)
+        {
+            // Strips and squares of a few sizes, so the fall reads as paper.
+            var size = (i % 3) switch { 0 => new Vector2(54f, 30f), 1 => new Vector2(40f, 40f), _ => new Vector2(64f, 22f) };
+            var piece = Box("Piece", layer, new Vector2(0.5f, 0.5f), size, Vector2.Zero);
+            confetti.pieces.Add(Paint(piece, colours[i % colours.Length], ImageShape.RoundedRectangle, 3f));
+        }
+        return confetti;
+    }
+
+    /// <summary>
     /// Makes <paramref name="counter"/> the place coins picked up on the track fly to: icons at 2000 px/s
     /// that grow in and shrink as they land, and a short pop of the counter.
     /// </summary>

@@ -2,7 +2,6 @@ using System.Numerics;
 using CoinTower.Engine;
 using CoinTower.Engine.Rendering;
 using CoinTower.Engine.Scenes;
-using CoinTower.Game.Feedback;
 using CoinTower.Game.Stack;
 
 namespace CoinTower.Content.World;
@@ -10,9 +9,9 @@ namespace CoinTower.Content.World;
 /// <summary>
 /// Confetti from both posts of the finish arch the moment the runner crosses the line: four bursts, two a
 /// post, in pink and yellow and in blue and green, shot up and inwards so they rain down over the runner
-/// and the first steps. The emitters are children of the finish line, so every level's arch has its own. They
-/// burst again when the level's score is a new best, unless the hits' feedback says celebrations are off
-/// (reduced motion). Hears the finish and new best scores while enabled (OnEnable to OnDisable).
+/// and the first steps. The emitters are children of the finish line, so every level's arch has its own. (A new
+/// best score has its own confetti on the complete screen, near the runner: <see cref="Game.UI.ScreenConfetti"/>.)
+/// Hears the finish while enabled (OnEnable to OnDisable).
 /// </summary>
 public sealed class FinishConfetti : Behaviour
 {
@@ -20,7 +19,6 @@ public sealed class FinishConfetti : Behaviour
     public List<ParticleSystem> bursts = new();
 
     private Action? _onFinish;
-    private Action<int>? _onNewBest;
 
     /// <summary>Puts the confetti on <paramref name="finishLine"/>, a finish arch over a road <paramref name="roadWidth"/> metres wide.</summary>
     public static FinishConfetti AddTo(GameObject finishLine, float roadWidth)
@@ -65,21 +63,12 @@ public sealed class FinishConfetti : Behaviour
     protected override void OnEnable()
     {
         _onFinish ??= Burst;
-        _onNewBest ??= OnNewBestScore;
         Finish.PlayerReachedFinishEvent.Add(_onFinish);
-        CollectablesManager.NewBestScoreEvent.Add(_onNewBest);
     }
 
     protected override void OnDisable()
     {
         if (_onFinish is not null) Finish.PlayerReachedFinishEvent.Remove(_onFinish);
-        if (_onNewBest is not null) CollectablesManager.NewBestScoreEvent.Remove(_onNewBest);
-    }
-
-    private void OnNewBestScore(int score)
-    {
-        if (HitFeedback.Instance is { celebrations: false }) return;
-        Burst();
     }
 
     /// <summary>Every burst at once.</summary>

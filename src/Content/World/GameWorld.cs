@@ -169,6 +169,7 @@ public sealed class GameWorld
         preferences.steeringSensitivity = Player.sensitivityMultiplier;
         foreach (var sway in Stack.GameObject.GetComponents<FakeBobbing>()) preferences.sways.Add(sway);
         Scene.FindObjectsByType(preferences.orbits, includeInactive: true);
+        Scene.FindObjectsByType(preferences.counters, includeInactive: true);
     }
 
     private void BuildPlayer()
@@ -368,6 +369,9 @@ public sealed class GameWorld
         bubbles.Stretch();
         var score = UIEffects.AddScoreBubbles(bubbles);
         score.GameObject.GetComponent<TextBubblesManager>()!.camera = MainCamera;
+
+        // The canvas's last child, so a new best's pieces fall over the complete screen's card and dimmed view.
+        UIEffects.AddNewBestConfetti(Screens.Canvas.RectTransform, Stack.character ?? Player.Transform);
     }
 
     /// <summary>The finish line at the level's finish distance and the stairs just after it.</summary>

@@ -8,7 +8,7 @@ using CoinTower.Plugins.Splines;
 namespace CoinTower.Content.World;
 
 /// <summary>
-/// Pink and white curbs along the road's edges, a grassy embankment under the road wherever it runs above the
+/// Pink and white curbs along the road's edges, the grassy <see cref="Embankment"/> that carries the road over the
 /// meadow (wide enough for the spectators beside the road to stand on), and low-poly trees on both sides of the
 /// track a few metres off the road, placed the same way every time a level loads (a hash of the level's name, not
 /// the game's random source). One mesh and one material per part, so the renderer draws them all in a handful of
@@ -25,8 +25,9 @@ public sealed class Roadside
         new("Curb pink", new Color(1.0f, 0.45f, 0.58f)),
         new("Curb white", new Color(0.99f, 0.97f, 0.95f)),
     };
-    private readonly Material _bank = new("Embankment", new Color(0.47f, 0.74f, 0.36f));
-    private readonly Material _bankSide = new("Embankment side", new Color(0.66f, 0.52f, 0.36f));
+    // White: the embankment's colours are in its vertices.
+    private readonly Material _bank = new("Embankment", new Color(1f, 1f, 1f));
+    private readonly Embankment _embankment = new();
     private readonly Material[] _leaves =
     {
         new("Leaves", new Color(0.30f, 0.70f, 0.38f)),
@@ -37,17 +38,14 @@ public sealed class Roadside
     /// <summary>Height of the meadow the trees stand on, in metres.</summary>
     public const float MeadowHeight = -0.45f;
 
+    /// <summary>Metres a tree's foot stands in the ground.</summary>
+    public const float TreeFootDepth = 0.12f;
+
     /// <summary>Metres between trees along the track, on each side.</summary>
     public float spacing = 9f;
 
     /// <summary>Metres of curb in one stripe.</summary>
     public float curbLength = 2f;
-
-    /// <summary>Metres the embankment's top reaches past each edge of the road: the spectators stand on it.</summary>
-    public float bankShoulder = 1.8f;
-
-    /// <summary>Metres of road above the meadow from which an embankment carries it.</summary>
-    public const float BankFrom = 0.1f;
 
     public GameObject Build(LevelData level, SplinePath path)
     {
@@ -69,8 +67,11 @@ public sealed class Roadside
                 float size = 0.8f + r3 * 0.6f;
                 var tree = GameObject.CreateTemplate("Tree " + index++);
                 tree.Transform.SetParent(root.Transform, false);
-                // Trees stand on the meadow, even where the road climbs above it.
-                tree.Transform.SetPositionAndRotation(position with { Y = MeadowHeight }, rotation);
+                // Trees stand on the ground: the meadow, or the embankment's side where it reaches them, their foot
+                // a little in it so a slope shows no gap under the trunk's downhill side.
+                float roadY = LevelTemplateBuilder.Sample(path, d + r2 * spacing * 0.6f, 0f).Position.Y;
+                float ground = _embankment.SurfaceAt(roadY, offset, level.Track.Width) - TreeFootDepth;
+                tree.Transform.SetPositionAndRotation(position with { Y = ground }, rotation);
                 Part(tree, _trunk, _bark, new Vector3(0f, 0.6f, 0f), Vector3.One);
                 Part(tree, _crown, _leaves[(int)(r1 * 997) % _leaves.Length], new Vector3(0f, 1.2f + size * 0.8f, 0f), new Vector3(size, size * 1.15f, size));
             }
@@ -104,42 +105,21 @@ public sealed class Roadside
         }
     }
 
-    /// <summary>
-    /// Under every curb stripe of road above the meadow, a block of ground from just under the road down into the
-    /// meadow, standing upright and turned with the road's heading: a grassy top as wide as the road and its
-    /// shoulders over earthen sides, so the road runs on a bank, never over air.
-    /// </summary>
+    /// <summary>The <see cref="Embankment"/> under the road, reaching on past the path's end as far as the finish stairs do.</summary>
     private void BuildEmbankment(GameObject root, LevelData level, SplinePath path)
     {
+        float pastEnd = 0f;
+        if (level.Finish is { } finish && level.Stairs is { } stairs)
+        {
+            // The stairs start 2 m past the finish line; the top step is 2.5 steps deep.
+            float stairsEnd = finish.Distance + 2f + (stairs.Multipliers.Count + 1.5f) * stairs.StepDepth;
+            pastEnd = MathF.Max(0f, stairsEnd - path.PathLength) + 1f;
+        }
         var bank = GameObject.CreateTemplate("Embankment");
         bank.Transform.SetParent(root.Transform, false);
-        float width = level.Track.Width + 2f * bankShoulder;
-        float length = path.PathLength;
-        for (float d = 0f; d < length; d += curbLength)
-        {
-            float middle = MathF.Min(d + curbLength * 0.5f, length);
-            var (position, rotation) = LevelTemplateBuilder.Sample(path, middle, 0f);
-            float top = position.Y - 0.06f;
-            float height = top - (MeadowHeight - 0.1f);
-            if (position.Y - MeadowHeight < BankFrom || height <= 0f) continue;
-            var forward = Vector3.Transform(Vector3.UnitZ, rotation);
-            float heading = MathF.Atan2(forward.X, forward.Z) * MathUtil.Rad2Deg;
-            var upright = MathUtil.Euler(0f, heading, 0f);
-            // A thin grass top over the earthen body, both a little longer than a stripe so bends leave no gaps.
-            BankPiece(bank, _bankSide, new Vector3(position.X, top - height * 0.5f - 0.02f, position.Z), upright, new Vector3(width - 0.1f, height - 0.04f, curbLength * 1.15f));
-            BankPiece(bank, _bank, new Vector3(position.X, top - 0.06f, position.Z), upright, new Vector3(width, 0.12f, curbLength * 1.15f));
-        }
-    }
-
-    private void BankPiece(GameObject bank, Material material, Vector3 position, Quaternion rotation, Vector3 size)
-    {
-        var piece = GameObject.CreateTemplate("Bank");
-        piece.Transform.SetParent(bank.Transform, false);
-        piece.Transform.SetPositionAndRotation(position, rotation);
-        piece.Transform.LocalScale = size;
-        piece.AddComponent<MeshFilter>().SharedMesh = _curb;
-        var renderer = piece.AddComponent<MeshRenderer>();
-        renderer.SharedMaterial = material;
+        bank.AddComponent<MeshFilter>().SharedMesh = _embankment.Build(path, level.Track.Width, pastEnd);
+        var renderer = bank.AddComponent<MeshRenderer>();
+        renderer.SharedMaterial = _bank;
         renderer.CastShadows = false;
     }
 

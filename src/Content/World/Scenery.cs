@@ -10,6 +10,9 @@ namespace CoinTower.Content.World;
 /// </summary>
 public static class Scenery
 {
+    /// <summary>The meadow's colour; the embankment's foot takes it, so the two meet without a seam.</summary>
+    public static readonly Color MeadowColour = new(0.52f, 0.83f, 0.43f);
+
     public static void Build(Transform parent)
     {
         var sun = new GameObject("Sun");
@@ -19,10 +22,10 @@ public static class Scenery
 
         var meadow = new GameObject("Meadow");
         meadow.Transform.SetParent(parent, false);
-        meadow.Transform.Position = new Vector3(0f, -0.45f, 250f);
+        meadow.Transform.Position = new Vector3(0f, Roadside.MeadowHeight, 250f);
         meadow.AddComponent<MeshFilter>().SharedMesh = Primitives.Plane(1400f, 1400f);
         var renderer = meadow.AddComponent<MeshRenderer>();
-        renderer.SharedMaterial = new Material("Meadow", new Color(0.52f, 0.83f, 0.43f));
+        renderer.SharedMaterial = new Material("Meadow", MeadowColour);
         renderer.CastShadows = false;
     }
 }

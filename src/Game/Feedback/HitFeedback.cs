@@ -33,7 +33,7 @@ public class HitFeedback : Manager<HitFeedback>
     /// <summary>A knock-off flashes; reduced motion turns it off.</summary>
     public bool flashes = true;
 
-    /// <summary>A new best score bursts confetti (the level's finish arch asks here); reduced motion turns it off.</summary>
+    /// <summary>A new best score bursts confetti (the complete screen's <see cref="UI.ScreenConfetti"/> asks here); reduced motion turns it off.</summary>
     public bool celebrations = true;
 
     private float _flashLeft;

@@ -1,5 +1,4 @@
 using CoinTower.Engine.Events;
-using CoinTower.Engine.Routines;
 using CoinTower.Engine.Scenes;
 using CoinTower.Engine.Storage;
 using CoinTower.Engine.Timing;
@@ -41,7 +40,8 @@ public class SoundManager : Manager<SoundManager>
     /// <summary>Seconds of game time between the level's fanfare and the new best's.</summary>
     public const float NewBestDelay = 0.8f;
 
-    private readonly WaitForSeconds _newBestDelay = new(NewBestDelay);
+    /// <summary>Game time at which the new best's fanfare plays; negative while none waits.</summary>
+    private float _newBestAt = -1f;
     private int _stairSteps;
     private int _lastClickFrame = -1;
 
@@ -97,14 +97,19 @@ public class SoundManager : Manager<SoundManager>
         CollectablesManager.NewBestScoreEvent.Remove(OnNewBestScore);
     }
 
-    // The level's own fanfare comes first; the new best's follows once it has rung out.
-    private void OnNewBestScore(int score) => StartRoutine(PlayNewBestAfterTheFanfare());
+    // The level's own fanfare comes first; the new best's follows once it has rung out. A time to wait for, not a
+    // routine, so the event allocates nothing.
+    private void OnNewBestScore(int score) => _newBestAt = Time.TimeSinceStart + NewBestDelay;
 
-    private System.Collections.IEnumerator PlayNewBestAfterTheFanfare()
+    protected override void Update()
     {
-        yield return _newBestDelay;
+        if (_newBestAt < 0f || Time.TimeSinceStart < _newBestAt) return;
+        _newBestAt = -1f;
         Play(SoundEffect.NewBest);
     }
+
+    // A fanfare still waiting when the sounds are switched off is dropped, as a stopped routine's was.
+    protected override void OnDisable() => _newBestAt = -1f;
 
     private void OnSpeedPadEntered(SpeedPad pad) => Play(pad.IsFast ? SoundEffect.SpeedUp : SoundEffect.SlowDown);
 

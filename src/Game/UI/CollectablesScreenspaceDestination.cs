@@ -43,6 +43,9 @@ public class CollectablesScreenspaceDestination : Behaviour
     /// <summary>Counter scale factor over normalised pulse time 0..1.</summary>
     public AnimationCurve pulsateCurve = AnimationCurve.Constant(0f, 1f, 1f);
 
+    /// <summary>False (reduced motion) keeps the counter still when icons arrive; they still fly.</summary>
+    public bool pulses = true;
+
     /// <summary>The own rectangle in local canvas units, refreshed for every icon.</summary>
     [Runtime] public UIRect rect;
 
@@ -194,10 +197,10 @@ public class CollectablesScreenspaceDestination : Behaviour
         return false;
     }
 
-    /// <summary>An icon arrived: pulse the counter unless a pulse is already running.</summary>
+    /// <summary>An icon arrived: pulse the counter unless a pulse is already running or <see cref="pulses"/> is off.</summary>
     public void OnTravelComplete()
     {
-        if (pulseRoutineRunning) return;
+        if (!pulses || pulseRoutineRunning) return;
         pulseRoutineRunning = true;
         _pulseTime = 0f;
         _pulseFrame = Time.FrameCount;

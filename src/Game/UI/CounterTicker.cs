@@ -27,6 +27,9 @@ public class CounterTicker : Behaviour
     /// <summary>Scale at the top of a pulse.</summary>
     public float pulseScale = 1.22f;
 
+    /// <summary>False (reduced motion) keeps <see cref="pulseTarget"/> still; the number still counts.</summary>
+    public bool pulses = true;
+
     [Runtime] public int target;
     [Runtime] public int shown;
 
@@ -63,7 +66,7 @@ public class CounterTicker : Behaviour
             target = value;
             _tickTime = 0f;
             _pulseTime = 0f;
-            _pulsing = pulseTarget is not null;
+            _pulsing = pulses && pulseTarget is not null;
         }
         if (shown != target)
         {

@@ -80,6 +80,9 @@ public class PlayerPreferences : Behaviour
     /// <summary>Coin flights whose gate bursts reduced motion turns off (the run's coin counter).</summary>
     public List<CollectablesFlightSource> flights = new();
 
+    /// <summary>Coin counters whose pulse on a change reduced motion turns off (they still count).</summary>
+    public List<CounterTicker> counters = new();
+
     private Func<bool>? _isFullscreen;
     private Action? _toggleFullscreen;
     private Action? _quit;
@@ -217,7 +220,13 @@ public class PlayerPreferences : Behaviour
             if (orbit is { IsDestroyed: false }) orbit.speedScale = ReducedMotion ? ReducedOrbitScale : 1f;
         if (hits is { IsDestroyed: false }) hits.flashes = hits.celebrations = !ReducedMotion;
         foreach (var flight in flights)
-            if (flight is { IsDestroyed: false }) flight.gateBursts = !ReducedMotion;
+        {
+            if (flight is not { IsDestroyed: false }) continue;
+            flight.gateBursts = !ReducedMotion;
+            if (flight.destination is { IsDestroyed: false } destination) destination.pulses = !ReducedMotion;
+        }
+        foreach (var counter in counters)
+            if (counter is { IsDestroyed: false }) counter.pulses = !ReducedMotion;
         if (frameRate is { IsDestroyed: false } readout && readout.ActiveSelf != ShowFrameRate) readout.SetActive(ShowFrameRate);
     }
 }

@@ -14,8 +14,9 @@ namespace CoinTower.Content.Tests.World;
 /// <summary>
 /// What the cameras show in windows of every shape. The run: at every column height the runner's head on screen, and
 /// each gate panel of a pair standing across the road between 12 and 40 m ahead (about a second and a half to five
-/// seconds of running) inside the screen and clear of the column's screen rectangle, wherever the runner is across
-/// the road. The menu: the runner and its column between the level pill and the hints, and the road's start on screen.
+/// seconds of running), the whole panel from the divider to the road's edge, inside the screen and clear of the
+/// column's screen rectangle, wherever the runner is across the road (the middle too: the column then stands in
+/// front of the divider from the runner's point of view, but the camera stands aside of it). The menu: the runner and its column between the level pill and the hints, and the road's start on screen.
 /// </summary>
 public class CameraFramingTests
 {
@@ -64,8 +65,10 @@ public class CameraFramingTests
                 {
                     for (int side = -1; side <= 1; side += 2)
                     {
-                        float inner = side * (TrackObjectKit.TwoSlotSpacing - TrackObjectKit.NarrowPanelWidth) * 0.5f;
-                        float outer = side * (TrackObjectKit.TwoSlotSpacing + TrackObjectKit.NarrowPanelWidth) * 0.5f;
+                        // The whole panel, from the divider to the road's edge: the camera stands aside of the column,
+                        // so even a column running down the middle leaves the divider and both inner edges in view.
+                        float inner = 0f;
+                        float outer = side * TrackObjectKit.PairPanelWidth;
                         var panel = ScreenRectangle(camera, roadCentre, roadRotation,
                             new Vector3(MathF.Min(inner, outer), 0f, ahead), new Vector3(MathF.Max(inner, outer), TrackObjectKit.PanelHeight, ahead));
                         string which = $"{place}: the {(side < 0 ? "left" : "right")} panel {ahead} m ahead";

@@ -132,19 +132,52 @@ public class GameWorldTests
     }
 
     [Theory]
-    [InlineData(false, true)]
-    [InlineData(true, false)]
-    public void ANewBestScore_ShootsTheArchsConfettiAgain_UnlessMotionIsReduced(bool reducedMotion, bool shoots)
+    [InlineData(540, 960, false, true)]
+    [InlineData(1280, 720, false, true)]
+    [InlineData(1920, 1080, false, true)]
+    [InlineData(1280, 720, true, false)]
+    public void ANewBestScore_BurstsConfettiFromTheRunner_AcrossTheCompleteScreen_UnlessMotionIsReduced(int width, int height, bool reducedMotion, bool shoots)
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(width, height);
         var world = OnTheMenu(host);
         world.Screens.Preferences.SetReducedMotion(reducedMotion);
-        var confetti = world.Levels.CurrentLevelObject!.GetComponentInChildren<FinishConfetti>()!;
+        var confetti = world.Screens.Canvas.GetComponentInChildren<Game.UI.ScreenConfetti>(includeInactive: true)!;
+        StartRun(host, world);
+        // The first level completed in a new game is a new best.
+        Assert.True(host.RunUntil(() => world.State == GameState.LevelComplete, 90f), $"the run never ended; state {world.State}");
+        bool burst = host.RunUntil(() => confetti.live > 0, 8f);
+        Assert.Equal(shoots, burst);
+        if (!shoots)
+        {
+            Assert.All(confetti.pieces, p => Assert.False(p.GameObject.ActiveSelf, "reduced motion shows no confetti"));
+            return;
+        }
 
-        Game.Stack.CollectablesManager.NewBestScoreEvent.Raise(780);
+        // From the runner as the victory camera shows it...
+        var runner = world.MainCamera.WorldToScreenPoint((world.Stack.character ?? world.Player.Transform).Position);
         host.Step();
+        var start = confetti.pieces[0].Transform.Position;
+        Assert.True(Vector2.Distance(new Vector2(start.X, start.Y), new Vector2(runner.X, runner.Y)) < height * 0.1f, $"{width}x{height}: the confetti starts at {start}, the runner is at {runner}");
 
-        Assert.True(shoots == confetti.bursts.TrueForAll(b => b.ParticleCount > 20), $"reduced motion {reducedMotion}: {confetti.bursts[0].ParticleCount} pieces");
+        // ...over the screen around and above it...
+        host.RunFor(0.5f);
+        float left = width, right = 0f, highest = 0f;
+        int seen = 0;
+        foreach (var piece in confetti.pieces)
+        {
+            var at = piece.Transform.Position;
+            if (!piece.GameObject.ActiveSelf || at.X < 0f || at.X > width || at.Y < 0f || at.Y > height) continue;
+            seen++;
+            (left, right, highest) = (MathF.Min(left, at.X), MathF.Max(right, at.X), MathF.Max(highest, at.Y));
+        }
+        Assert.True(seen > confetti.pieces.Count * 0.8f, $"{width}x{height}: {seen} of {confetti.pieces.Count} pieces on the screen");
+        Assert.True(right - left > width * 0.35f, $"{width}x{height}: the pieces spread over {left:0}..{right:0} px only");
+        Assert.True(highest > runner.Y + height * 0.15f, $"{width}x{height}: the highest piece is at {highest:0} px, the runner at {runner.Y:0}");
+
+        // ...and gone after a few seconds.
+        host.RunFor(confetti.lifetime);
+        Assert.Equal(0, confetti.live);
+        Assert.All(confetti.pieces, p => Assert.False(p.GameObject.ActiveSelf));
     }
 
     [Fact]

@@ -134,6 +134,35 @@ public sealed class PreferencesTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void TheRunsCoinCounter_PulsesOnAGain_UnlessMotionIsReduced_AndCountsEitherWay(bool reducedMotion, bool pulses)
+    {
+        var (host, world) = Launch();
+        using (host)
+        {
+            world.Screens.Preferences.SetReducedMotion(reducedMotion);
+            host.Tap(new Vector2(270f, 300f));
+            host.Step();
+            var counter = world.Screens.InGame.Transform.Find("Contents/Coins")!;
+            var ticker = counter.GameObject.GetComponentInChildren<CounterTicker>(includeInactive: true)!;
+            var flights = counter.GameObject.GetComponent<CollectablesScreenspaceDestination>()!;
+
+            world.Variables.CoinsCarried.Value += 40;
+            flights.OnTravelComplete();
+            float largest = 1f;
+            for (int i = 0; i < 40; i++)
+            {
+                host.Step();
+                largest = MathF.Max(largest, MathF.Max(ticker.pulseTarget!.LocalScale.X, counter.LocalScale.X));
+            }
+
+            Assert.True(pulses == largest > 1.05f, $"reduced motion {reducedMotion}: the counter swelled to {largest:0.00}");
+            Assert.Equal(world.Variables.CoinsCarried.Value, ticker.shown);
+        }
+    }
+
     [Fact]
     public void ResetProgress_AsksFirst_ThenPutsTheLevelToTheFirstAndTheCoinsTo0_AndKeepsThePreferences()
     {

@@ -66,6 +66,26 @@ public sealed class CoinFlightTests : IDisposable
     }
 
     [Fact]
+    public void AGoodGatesBurst_AllocatesNothing_OnceThePoolHasItsIcons()
+    {
+        // The burst's count is a debug line, made only when a log takes debug lines; a player's game has none.
+        _scene.Log.Dispose();
+        _scene.Counter.GameObject.AddComponent<CollectablesFlightSource>();
+        _scene.Host.Step();
+        var gate = new GameObject("Gate").AddComponent<Collectable>();
+        gate.Transform.Position = _scene.WorldPointBelowCounter(1000f);
+        for (int round = 0; round < 3; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            CoinStack_Jellified.OperationPerformedEvent.Raise(10, 30, gate, true);
+            _scene.Host.Step(120);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            // The first rounds fill the pool with the burst's icons; from then on a burst costs nothing.
+            if (round == 2) Assert.True(allocated == 0, $"a good gate's burst of four icons allocated {allocated} bytes");
+        }
+    }
+
+    [Fact]
     public void Flights_AndTheCountersPulse_AllocateNothing_OnceThePoolHasItsIcons()
     {
         for (int round = 0; round < 2; round++)

@@ -58,6 +58,28 @@ public sealed class SoundRulesTests : IDisposable
     }
 
     [Fact]
+    public void ANewBestScore_AndAGoodGate_AllocateNothing_OnceTheFirstHasPlayed()
+    {
+        var gate = new Engine.Scenes.GameObject("Gate").AddComponent<Collectable>();
+        void Celebrate()
+        {
+            CoinStack_Jellified.OperationPerformedEvent.Raise(5, 10, gate, true);
+            CollectablesManager.NewBestScoreEvent.Raise(780);
+            _scene.Host.RunFor(SoundManager.NewBestDelay + 0.1f);
+        }
+        Celebrate();
+        // Room for what the scene's recorders hear, so their growth is not counted.
+        _scene.Heard.Capacity = _scene.Played.Capacity = 64;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Celebrate();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(new[] { SoundEffect.GoodGate, SoundEffect.NewBest, SoundEffect.GoodGate, SoundEffect.NewBest }, _scene.HeardEffects);
+        Assert.True(allocated == 0, $"a good gate and a new best's fanfare allocated {allocated} bytes");
+    }
+
+    [Fact]
     public void ANewBestScore_PlaysItsFanfare_OnceTheLevelsOwnHasRungOut()
     {
         CollectablesManager.NewBestScoreEvent.Raise(780);
