@@ -83,6 +83,7 @@ public class SoundManager : Manager<SoundManager>
         SpeedPad.EnteredEvent.Add(OnSpeedPadEntered);
         TrackMover.PassedCloseEvent.Add(OnMoverPassedClose);
         CollectablesManager.NewBestScoreEvent.Add(OnNewBestScore);
+        LevelManagerBase.LevelLoadedEvent.Add(OnLevelLoaded);
     }
 
     protected override void OnDestroy()
@@ -95,11 +96,15 @@ public class SoundManager : Manager<SoundManager>
         SpeedPad.EnteredEvent.Remove(OnSpeedPadEntered);
         TrackMover.PassedCloseEvent.Remove(OnMoverPassedClose);
         CollectablesManager.NewBestScoreEvent.Remove(OnNewBestScore);
+        LevelManagerBase.LevelLoadedEvent.Remove(OnLevelLoaded);
     }
 
     // The level's own fanfare comes first; the new best's follows once it has rung out. A time to wait for, not a
     // routine, so the event allocates nothing.
     private void OnNewBestScore(int score) => _newBestAt = Time.TimeSinceStart + NewBestDelay;
+
+    // NEXT (or a retry) pressed before the new best's fanfare: it belonged to the level that is gone.
+    private void OnLevelLoaded(Level level) => _newBestAt = -1f;
 
     protected override void Update()
     {

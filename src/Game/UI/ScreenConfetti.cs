@@ -6,6 +6,7 @@ using CoinTower.Engine.Scenes;
 using CoinTower.Engine.Timing;
 using CoinTower.Engine.UI;
 using CoinTower.Game.Feedback;
+using CoinTower.Game.Core;
 using CoinTower.Game.Stack;
 
 namespace CoinTower.Game.UI;
@@ -58,6 +59,7 @@ public class ScreenConfetti : Behaviour
     private float _burstAt = -1f;
     private uint _scatter = 0x9E3779B9;
     private Action<int>? _onNewBest;
+    private Action<Level>? _onLevelLoaded;
 
     protected override void Awake()
     {
@@ -78,12 +80,21 @@ public class ScreenConfetti : Behaviour
     protected override void OnEnable()
     {
         _onNewBest ??= _ => _burstAt = Time.TimeSinceStart + delay;
+        _onLevelLoaded ??= _ => Clear();
         CollectablesManager.NewBestScoreEvent.Add(_onNewBest);
+        // NEXT (or a retry) ends the celebration: none waits for, or falls over, the next level's menu.
+        LevelManagerBase.LevelLoadedEvent.Add(_onLevelLoaded);
     }
 
     protected override void OnDisable()
     {
         if (_onNewBest is not null) CollectablesManager.NewBestScoreEvent.Remove(_onNewBest);
+        if (_onLevelLoaded is not null) LevelManagerBase.LevelLoadedEvent.Remove(_onLevelLoaded);
+        Clear();
+    }
+
+    private void Clear()
+    {
         for (int i = 0; i < pieces.Count; i++) pieces[i].GameObject.SetActive(false);
         live = 0;
         _burstAt = -1f;

@@ -181,6 +181,27 @@ public class GameWorldTests
     }
 
     [Fact]
+    public void NextPressedBeforeANewBestsConfetti_LeavesTheNextLevelsMenuClear()
+    {
+        using var host = new HeadlessHost(540, 960);
+        var world = OnTheMenu(host);
+        var confetti = world.Screens.Canvas.GetComponentInChildren<Game.UI.ScreenConfetti>(includeInactive: true)!;
+        StartRun(host, world);
+        Assert.True(host.RunUntil(() => world.State == GameState.LevelComplete, 90f), $"the run never ended; state {world.State}");
+
+        Game.UI.LevelCompleteUI.NextLevelButtonClickedEvent.Raise();
+        int shown = 0;
+        host.RunUntil(() =>
+        {
+            shown = Math.Max(shown, confetti.live);
+            return false;
+        }, confetti.delay + confetti.lifetime);
+
+        Assert.Equal(GameState.MainMenu, world.State);
+        Assert.Equal(0, shown);
+    }
+
+    [Fact]
     public void EveryScreenPanel_IsDrawnAfterTheScoreBubbles_SoNoBubbleCoversAPanel()
     {
         using var host = new HeadlessHost();

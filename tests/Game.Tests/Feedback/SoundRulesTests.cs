@@ -90,6 +90,16 @@ public sealed class SoundRulesTests : IDisposable
     }
 
     [Fact]
+    public void ANewBestsFanfare_StillWaiting_WhenTheNextLevelLoads_IsDropped()
+    {
+        CollectablesManager.NewBestScoreEvent.Raise(780);
+        _scene.Host.RunFor(SoundManager.NewBestDelay * 0.5f);
+        LevelManagerBase.LevelLoadedEvent.Raise(new Engine.Scenes.GameObject("Next level").AddComponent<Level>());
+        _scene.Host.RunFor(SoundManager.NewBestDelay);
+        Assert.Empty(_scene.HeardEffects);
+    }
+
+    [Fact]
     public void TheLevelsEnd_PlaysTheFanfareOrTheFall()
     {
         _scene.States.Enter(GameState.LevelComplete);
