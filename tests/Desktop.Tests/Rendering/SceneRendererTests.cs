@@ -93,6 +93,30 @@ public sealed class SceneRendererTests : IDisposable
         Assert.True(inSun - inShadow > 0.15f, $"sunlit ground {inSun:0.00}, shadowed ground {inShadow:0.00}");
     }
 
+    // Each kind of surface is drawn by its own compiled program: the shadow shows on a lit receiver only.
+    [WindowTheory]
+    [InlineData(true, false, true)]
+    [InlineData(false, false, false)]
+    [InlineData(true, true, false)]
+    public void UnderAFloatingBox_OnlyALitGroundThatReceivesShadows_IsDarkened(bool receives, bool unlit, bool shadowed)
+    {
+        var scene = RenderWindow.NewScene();
+        var camera = LookingDown(new Vector3(0f, 9f, 0.5f), new Vector3(0f, 0f, 0.6f));
+        Sun(60f);
+        var ground = Add("Ground", Primitives.Plane(30f, 30f), new Material("Ground", Color.White) { Unlit = unlit }, Vector3.Zero);
+        ground.ReceiveShadows = receives;
+        Add("Box", Primitives.Box(1f), new Material("White", Color.White), new Vector3(0f, 2f, 0f));
+
+        var picture = _window.Draw(scene);
+
+        var shaded = camera.WorldToScreenPoint(new Vector3(0f, 0f, 1.65f));
+        var lit = camera.WorldToScreenPoint(new Vector3(0f, 0f, -2f));
+        float inShadow = Picture.Brightness(picture.At(shaded.X, shaded.Y));
+        float inSun = Picture.Brightness(picture.At(lit.X, lit.Y));
+        if (shadowed) Assert.True(inSun - inShadow > 0.15f, $"sunlit ground {inSun:0.00}, shadowed ground {inShadow:0.00}");
+        else Assert.True(MathF.Abs(inSun - inShadow) < 0.03f, $"ground that takes no shadow: {inSun:0.00} in the sun, {inShadow:0.00} under the box");
+    }
+
     [WindowFact]
     public void AMirroredObject_ShowsItsOutside_AndCastsItsShadow()
     {
