@@ -19,4 +19,7 @@ internal enum LitVariant
 
     /// <summary>Looks the sun's shadow map up: shadows are on and some copy in the draw receives them within the shadow distance.</summary>
     Shadowed = 4,
+
+    /// <summary>With <see cref="Shadowed"/>: one filtered lookup instead of four, for a slice of the view where the four have closed in to one.</summary>
+    OneLookup = 8,
 }

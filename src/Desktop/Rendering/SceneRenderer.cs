@@ -18,7 +18,10 @@ namespace CoinTower.Desktop.Rendering;
 /// camera-facing squares. Copies of the same mesh, submesh and material are drawn together in one
 /// instanced call, through the lit program compiled for what that material and its copies use
 /// (<see cref="LitVariant"/>): no texture lookup for an untextured material, no shadow lookups where nothing
-/// receives a shadow within the shadow distance. Renderers outside the camera's frustum (or its culling mask) are skipped, and shadow
+/// receives a shadow within the shadow distance. A draw that receives shadows and reaches deeper into the view
+/// than the four soft lookups are needed is cut by clip planes across the view axis into up to three slices
+/// drawn with four lookups, one lookup and none: each pixel gets the shadow it got from one program doing all
+/// three, for less work (a software rasteriser runs every branch of a shader on every pixel). Renderers outside the camera's frustum (or its culling mask) are skipped, and shadow
 /// casters outside the light's box. Owns every GPU object it makes; <see cref="Unload"/> frees them all.
 /// </summary>
 internal sealed class SceneRenderer
@@ -36,7 +39,7 @@ internal sealed class SceneRenderer
     private readonly GpuMeshCache _meshes = new();
     private readonly TextureCache _textures = new();
     private readonly InstanceBuffer _instances = new();
-    private readonly LitProgram?[] _lit = new LitProgram?[8];
+    private readonly LitProgram?[] _lit = new LitProgram?[16];
     private readonly ShaderProgram _depth;
     private readonly SkyPass _sky;
     private readonly ParticlePass _particles;
@@ -48,6 +51,7 @@ internal sealed class SceneRenderer
     private readonly List<Batch> _casterBatches = new(128);
     private readonly bool _hardwareShadow;
     private FrameUniforms _uniforms;
+    private Vector3 _viewAxis;
     private readonly int _depthViewProjection;
     private long _frame;
     private FrameDump? _dump;
@@ -179,6 +183,8 @@ internal sealed class SceneRenderer
         var renderers = scene.Registry<Renderer>();
         int mask = camera.CullingMask;
         var casterFrustum = shadows ? _shadow!.CasterFrustum : default;
+        var viewAxis = camera.Transform.Forward;
+        _viewAxis = viewAxis;
         for (int i = 0; i < renderers.Count; i++)
         {
             var renderer = renderers[i];
@@ -195,7 +201,8 @@ internal sealed class SceneRenderer
             }
             var gpu = _meshes.Get(mesh, _frame);
             float depth = Vector3.DistanceSquared(bounds.Center, cameraPosition);
-            float nearest = Vector3.Distance(bounds.ClosestPoint(cameraPosition), cameraPosition);
+            float centreDepth = Vector3.Dot(bounds.Center - cameraPosition, viewAxis);
+            float reach = Vector3.Dot(Vector3.Abs(viewAxis), bounds.Extents);
             float receives = renderer.ReceiveShadows ? 1f : 0f;
             bool mirrored = model.GetDeterminant() < 0f;
             for (int s = 0; s < mesh.SubMeshCount; s++)
@@ -210,7 +217,8 @@ internal sealed class SceneRenderer
                     Mirrored = mirrored,
                     Submesh = s,
                     Depth = depth,
-                    Nearest = nearest,
+                    ViewNear = centreDepth - reach,
+                    ViewFar = centreDepth + reach,
                     Color = renderer.BaseColorFor(s).ToVector4(),
                     Extra = new Vector4(Rgb(renderer.EmissionFor(s)), receives),
                 };
@@ -260,12 +268,15 @@ internal sealed class SceneRenderer
             int end = start + 1;
             float nearest = first.Depth;
             bool receives = Receives(first);
+            float viewNear = first.ViewNear, viewFar = first.ViewFar;
             while (end < span.Length && span[end].Key == first.Key && ReferenceEquals(span[end].Gpu, first.Gpu)
                    && span[end].Submesh == first.Submesh && span[end].Mirrored == first.Mirrored
                    && (!byMaterial || ReferenceEquals(span[end].Material, first.Material)))
             {
                 nearest = MathF.Min(nearest, span[end].Depth);
                 receives |= Receives(span[end]);
+                viewNear = MathF.Min(viewNear, span[end].ViewNear);
+                viewFar = MathF.Max(viewFar, span[end].ViewFar);
                 end++;
             }
             int firstInstance = -1;
@@ -274,7 +285,7 @@ internal sealed class SceneRenderer
                 int index = _instances.Add(span[i].Model, span[i].Color, span[i].Extra);
                 if (firstInstance < 0) firstInstance = index;
             }
-            batches.Add(new Batch(first.Gpu, first.Submesh, first.Material, firstInstance, end - start, nearest, first.Mirrored, receives));
+            batches.Add(new Batch(first.Gpu, first.Submesh, first.Material, firstInstance, end - start, nearest, first.Mirrored, receives, viewNear, viewFar));
             start = end;
         }
         // Nearest runs first: what they cover is then rejected early by the depth test.
@@ -316,19 +327,58 @@ internal sealed class SceneRenderer
     {
         var cull = new CullState(CullFaceFront);
         var span = CollectionsMarshal.AsSpan(batches);
+        bool sliced = _uniforms.Shadows && GlInterop.ClipDistances(true);
+        float oneLookup = ShaderSources.OneLookupBeyond(RenderSettings.ShadowDistance);
+        float none = RenderSettings.ShadowDistance;
         for (int i = 0; i < span.Length; i++)
         {
             ref var batch = ref span[i];
             cull.For(batch.Material is { DoubleSided: true }, batch.Mirrored);
-            UseLit(VariantFor(batch.Material, batch.Receives));
             ApplyMaterial(batch.Material);
-            batch.Gpu.DrawInstanced(batch.Submesh, batch.Count, _instances.Buffer, batch.FirstInstance * InstanceSize);
-            stats.DrawCalls++;
-            stats.Instances += batch.Count;
-            stats.Triangles += batch.Gpu.IndexCount(batch.Submesh) / 3 * batch.Count;
+            var variant = VariantFor(batch.Material, batch.Receives);
+            if (!sliced || (variant & LitVariant.Shadowed) == 0)
+            {
+                Draw(batch, variant, float.NegativeInfinity, float.PositiveInfinity, ref stats);
+                continue;
+            }
+            // Three slices of the view that together hold all of it; a slice the copies do not reach is not drawn.
+            var unshadowed = variant & ~LitVariant.Shadowed;
+            Draw(batch, variant, float.NegativeInfinity, oneLookup, ref stats);
+            Draw(batch, variant | LitVariant.OneLookup, oneLookup, none, ref stats);
+            Draw(batch, unshadowed, none, float.PositiveInfinity, ref stats);
         }
+        if (sliced) GlInterop.ClipDistances(false);
         cull.Restore();
     }
+
+    /// <summary>
+    /// Draws the part of the batch from <paramref name="from"/> to <paramref name="to"/> metres deep along the
+    /// view axis (nothing when its copies lie outside it), cut by a clip plane only where its copies cross one.
+    /// </summary>
+    private void Draw(in Batch batch, LitVariant variant, float from, float to, ref RenderStats stats)
+    {
+        if (batch.ViewFar < from || batch.ViewNear >= to) return;
+        var program = UseLit(variant);
+        float cameraDepth = Vector3.Dot(_viewAxis, _uniforms.CameraPosition);
+        // Keeps depth >= from and depth < to + SliceOverlap, depth = dot(axis, p) - dot(axis, camera). The clipper
+        // places a cut edge's new corner from the kept end, so two slices cut along one plane would not meet to the
+        // last bit and pixels could fall between them: each slice reaches a little into the next instead, where
+        // both programs give the same colour to the eye.
+        var near = batch.ViewNear < from ? new Vector4(_viewAxis, -(cameraDepth + from)) : Unbounded;
+        var far = batch.ViewFar >= to ? new Vector4(-_viewAxis, cameraDepth + to + SliceOverlap) : Unbounded;
+        ShaderProgram.SetVector(program.At.SliceNear, near);
+        ShaderProgram.SetVector(program.At.SliceFar, far);
+        batch.Gpu.DrawInstanced(batch.Submesh, batch.Count, _instances.Buffer, batch.FirstInstance * InstanceSize);
+        stats.DrawCalls++;
+        stats.Instances += batch.Count;
+        stats.Triangles += batch.Gpu.IndexCount(batch.Submesh) / 3 * batch.Count;
+    }
+
+    /// <summary>Metres a slice of the view reaches into the next one.</summary>
+    private const float SliceOverlap = 0.05f;
+
+    /// <summary>A clip plane every point is on the kept side of.</summary>
+    private static readonly Vector4 Unbounded = new(0f, 0f, 0f, 1f);
 
     private void DrawTransparent(ref RenderStats stats)
     {
@@ -338,7 +388,9 @@ internal sealed class SceneRenderer
         {
             ref var item = ref span[i];
             cull.For(item.Material is { DoubleSided: true }, item.Mirrored);
-            UseLit(VariantFor(item.Material, Receives(item)));
+            var program = UseLit(VariantFor(item.Material, Receives(item)));
+            ShaderProgram.SetVector(program.At.SliceNear, Unbounded);
+            ShaderProgram.SetVector(program.At.SliceFar, Unbounded);
             ApplyMaterial(item.Material);
             item.Gpu.DrawInstanced(item.Submesh, 1, _instances.Buffer, item.Instance * InstanceSize);
             stats.DrawCalls++;
@@ -391,7 +443,7 @@ internal sealed class SceneRenderer
     }
 
     /// <summary>Whether the item's copy takes shadows and stands near enough for one to show on it.</summary>
-    private static bool Receives(in DrawItem item) => item.Extra.W > 0.5f && item.Nearest < RenderSettings.ShadowDistance;
+    private static bool Receives(in DrawItem item) => item.Extra.W > 0.5f && item.ViewNear < RenderSettings.ShadowDistance;
 
     /// <summary>The lit program a material needs; shadow lookups only while the frame draws shadows and a copy receives them.</summary>
     private LitVariant VariantFor(Material? material, bool receives)
@@ -412,11 +464,11 @@ internal sealed class SceneRenderer
     }
 
     /// <summary>Makes the program current, with this frame's values set the first time it is used in the frame.</summary>
-    private void UseLit(LitVariant variant)
+    private LitProgram UseLit(LitVariant variant)
     {
         var program = Lit(variant);
         program.Shader.Use();
-        if (program.Frame == _frame) return;
+        if (program.Frame == _frame) return program;
         program.Frame = _frame;
         var at = program.At;
         ref readonly var u = ref _uniforms;
@@ -432,6 +484,9 @@ internal sealed class SceneRenderer
         ShaderProgram.SetInt(at.ShadowMap, 1);
         if (u.Shadows) ShaderProgram.SetMatrix(at.LightVP, _shadow!.LightViewProjection);
         ShaderProgram.SetVector(at.ShadowParams, u.ShadowParams);
+        ShaderProgram.SetVector(at.SliceNear, Unbounded);
+        ShaderProgram.SetVector(at.SliceFar, Unbounded);
+        return program;
     }
 
     /// <summary>Keeps this frame's lit values for the programs it uses, and binds the shadow map.</summary>
@@ -491,7 +546,10 @@ internal sealed class SceneRenderer
 
     /// <summary>A run of instance records drawn with one call.</summary>
     /// <param name="Receives">Some copy takes shadows within the shadow distance.</param>
-    private readonly record struct Batch(GpuMesh Gpu, int Submesh, Material? Material, int FirstInstance, int Count, float Depth, bool Mirrored, bool Receives)
+    /// <param name="ViewNear">Metres along the view axis to the nearest point of any copy's bounds.</param>
+    /// <param name="ViewFar">Metres along the view axis to the farthest point of any copy's bounds.</param>
+    private readonly record struct Batch(GpuMesh Gpu, int Submesh, Material? Material, int FirstInstance, int Count, float Depth, bool Mirrored,
+        bool Receives, float ViewNear, float ViewFar)
     {
         public static readonly Comparison<Batch> NearFirst = static (a, b) => a.Depth.CompareTo(b.Depth);
     }
@@ -522,11 +580,13 @@ internal sealed class SceneRenderer
             FogColor = shader.Location("fogColor");
             FogRange = shader.Location("fogRange");
             ShadowParams = shader.Location("shadowParams");
+            SliceNear = shader.Location("sliceNear");
+            SliceFar = shader.Location("sliceFar");
             Texture0 = shader.Location("texture0");
             ShadowMap = shader.Location("shadowMap");
         }
 
         public readonly int ViewProjection, LightVP, LightDir, LightColor, AmbientSky, AmbientGround;
-        public readonly int CameraPos, FogColor, FogRange, ShadowParams, Texture0, ShadowMap;
+        public readonly int CameraPos, FogColor, FogRange, ShadowParams, SliceNear, SliceFar, Texture0, ShadowMap;
     }
 }

@@ -31,6 +31,11 @@ internal static class ShaderSources
         in vec4 vertexColor;
         uniform mat4 viewProjection;
         uniform mat4 lightVP;
+        // World planes (xyz normal, w offset) a slice of the view keeps the positive side of (see SceneRenderer).
+        uniform vec4 sliceNear;
+        uniform vec4 sliceFar;
+        out float gl_ClipDistance[2];
+        invariant gl_Position;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
@@ -55,6 +60,8 @@ internal static class ShaderSources
             fragColor = instanceColor * vertexColor;
             fragShadow = (lightVP * world).xyz;
             fragExtra = instanceExtra;
+            gl_ClipDistance[0] = dot(sliceNear, vec4(world.xyz, 1.0));
+            gl_ClipDistance[1] = dot(sliceFar, vec4(world.xyz, 1.0));
             gl_Position = viewProjection * world;
         }
         """;
@@ -70,7 +77,8 @@ internal static class ShaderSources
         ((variant & LitVariant.Textured) != 0 ? "#define TEXTURED 1\n" : "") +
         ((variant & LitVariant.Unlit) != 0 ? "#define UNLIT 1\n" : "") +
         ((variant & LitVariant.Shadowed) != 0 ? "#define SHADOWED 1\n" : "") +
-        string.Create(CultureInfo.InvariantCulture, $"#define SHADOW_SPREAD {0.75f * shadowMapSize / 1024f:0.0####}\n") +
+        ((variant & LitVariant.OneLookup) != 0 ? "#define ONE_LOOKUP 1\n" : "") +
+        string.Create(CultureInfo.InvariantCulture, $"#define SHADOW_SPREAD {0.75f * shadowMapSize / 1024f:0.0####}\n#define CLOSE_IN_FROM {CloseInFrom:0.0####}\n#define CLOSE_IN_METRES {CloseInMetres:0.0####}\n") +
         """
         in vec3 fragPosition;
         in vec2 fragTexCoord;
@@ -119,12 +127,17 @@ internal static class ShaderSources
             // Near the camera, four filtered lookups around the point: a soft edge about three texels wide.
             // Farther off, where a texel covers a pixel or two, the four close in on the point over a few metres
             // until they are one filtered lookup, its edge a texel wide, so no line shows where the two meet.
-            float far = clamp((dist - shadowParams.w * 0.4) * 0.25, 0.0, 1.0);
+            // A surface drawn only where it is deeper than that (ONE_LOOKUP) takes the one lookup straight away.
+        #ifdef ONE_LOOKUP
+            float v = shadowTap(s.xy, d);
+        #else
+            float far = clamp((dist - shadowParams.w * CLOSE_IN_FROM) / CLOSE_IN_METRES, 0.0, 1.0);
             vec2 spread = vec2(SHADOW_SPREAD * (1.0 - far) * texel);
             float v = 0.25 * (shadowTap(s.xy - spread, d)
                             + shadowTap(s.xy + vec2(spread.x, -spread.y), d)
                             + shadowTap(s.xy + vec2(-spread.x, spread.y), d)
                             + shadowTap(s.xy + spread, d));
+        #endif
             // Shadows fade out over the last fifth of the shadow distance instead of ending at an edge.
             float fade = clamp((dist - shadowParams.w * 0.8) / (shadowParams.w * 0.2), 0.0, 1.0);
             return mix(v, 1.0, fade);
@@ -164,6 +177,15 @@ internal static class ShaderSources
             finalColor = vec4(color, albedo.a);
         }
         """;
+
+    /// <summary>Where the four shadow lookups start closing in on the point, as a fraction of the shadow distance.</summary>
+    public const float CloseInFrom = 0.4f;
+
+    /// <summary>Metres over which the four shadow lookups close in until they are one.</summary>
+    public const float CloseInMetres = 4f;
+
+    /// <summary>Metres from the camera beyond which every shadow lookup is the single one (see <see cref="CloseInFrom"/>).</summary>
+    public static float OneLookupBeyond(float shadowDistance) => shadowDistance * CloseInFrom + CloseInMetres;
 
     public const string DepthVertex =
         "#version 330\n" + InstanceInputs +
