@@ -20,6 +20,12 @@ internal struct DrawItem
     /// <summary>Squared distance from the camera to the renderer's bounds centre, for ordering.</summary>
     public float Depth;
 
+    /// <summary>
+    /// Metres along the camera's view axis from its position to the nearest and farthest points of the renderer's
+    /// bounds: where a surface is deeper than the shadow distance, no shadow lookup is needed.
+    /// </summary>
+    public float ViewNear, ViewFar;
+
     /// <summary>Equal for items that can be drawn in one call (see the renderer's batch key).</summary>
     public long Key;
 

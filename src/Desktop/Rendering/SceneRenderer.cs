@@ -17,7 +17,12 @@ namespace CoinTower.Desktop.Rendering;
 /// the sky gradient wherever nothing was drawn, then transparent surfaces farthest first, with the world labels
 /// of a <see cref="Labels"/> pass drawn among them by distance, then particles as camera-facing squares, then the
 /// labels nearer than every transparent surface. Copies of the same mesh, submesh and material are drawn together in one
-/// instanced call. Renderers outside the camera's frustum (or its culling mask) are skipped, and shadow
+/// instanced call, through the lit program compiled for what that material and its copies use
+/// (<see cref="LitVariant"/>): no texture lookup for an untextured material, no shadow lookups where nothing
+/// receives a shadow within the shadow distance. A draw that receives shadows and reaches deeper into the view
+/// than the four soft lookups are needed is cut by clip planes across the view axis into up to three slices
+/// drawn with four lookups, one lookup and none: each pixel gets the shadow it got from one program doing all
+/// three, for less work (a software rasteriser runs every branch of a shader on every pixel). Renderers outside the camera's frustum (or its culling mask) are skipped, and shadow
 /// casters outside the light's box. Owns every GPU object it makes; <see cref="Unload"/> frees them all.
 /// </summary>
 internal sealed class SceneRenderer
@@ -35,7 +40,7 @@ internal sealed class SceneRenderer
     private readonly GpuMeshCache _meshes = new();
     private readonly TextureCache _textures = new();
     private readonly InstanceBuffer _instances = new();
-    private readonly ShaderProgram _lit;
+    private readonly LitProgram?[] _lit = new LitProgram?[16];
     private readonly ShaderProgram _depth;
     private readonly SkyPass _sky;
     private readonly ParticlePass _particles;
@@ -46,7 +51,9 @@ internal sealed class SceneRenderer
     private readonly List<DrawItem> _casters = new(2048);
     private readonly List<Batch> _opaqueBatches = new(128);
     private readonly List<Batch> _casterBatches = new(128);
-    private readonly LitLocations _at;
+    private readonly bool _hardwareShadow;
+    private FrameUniforms _uniforms;
+    private Vector3 _viewAxis;
     private readonly int _depthViewProjection;
     private long _frame;
     private FrameDump? _dump;
@@ -60,10 +67,12 @@ internal sealed class SceneRenderer
             _shadow.Unload();
             _shadow = null;
         }
-        _lit = new ShaderProgram(ShaderSources.LitVertex, ShaderSources.LitFragment(_shadow?.HardwareCompare ?? false, ShadowMapSize));
+        _hardwareShadow = _shadow?.HardwareCompare ?? false;
+        // The two every level draws with; the others are compiled when a surface first needs them.
+        Lit(LitVariant.Plain);
+        Lit(_shadow is null ? LitVariant.Unlit : LitVariant.Shadowed);
         _depth = new ShaderProgram(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
-        if (!_lit.Valid || !_depth.Valid) throw new InvalidOperationException("The world shaders did not compile; see the raylib log above.");
-        _at = new LitLocations(_lit);
+        if (!_depth.Valid) throw new InvalidOperationException("The world shaders did not compile; see the raylib log above.");
         _depthViewProjection = _depth.Location("viewProjection");
         _sky = new SkyPass();
         _particles = new ParticlePass(_textures);
@@ -130,8 +139,7 @@ internal sealed class SceneRenderer
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFaceFront);
-        _lit.Use();
-        SetFrameUniforms(viewProjection, cameraPosition, lightDirection, light, shadows);
+        BeginLitFrame(viewProjection, cameraPosition, lightDirection, light, shadows);
         DrawBatches(_opaqueBatches, ref stats);
         Rlgl.DisableShader();
 
@@ -141,7 +149,6 @@ internal sealed class SceneRenderer
         var labels = Labels is { } pass && pass.Begin(scene) ? pass : null;
         if (_transparent.Count > 0)
         {
-            _lit.Use();
             Rlgl.EnableColorBlend();
             Rlgl.SetBlendMode(BlendMode.Alpha);
             DrawTransparent(labels, ref stats);
@@ -174,7 +181,7 @@ internal sealed class SceneRenderer
         _particles.Unload();
         _sky.Unload();
         _shadow?.Unload();
-        _lit.Unload();
+        foreach (var program in _lit) program?.Shader.Unload();
         _depth.Unload();
     }
 
@@ -186,6 +193,8 @@ internal sealed class SceneRenderer
         var renderers = scene.Registry<Renderer>();
         int mask = camera.CullingMask;
         var casterFrustum = shadows ? _shadow!.CasterFrustum : default;
+        var viewAxis = camera.Transform.Forward;
+        _viewAxis = viewAxis;
         for (int i = 0; i < renderers.Count; i++)
         {
             var renderer = renderers[i];
@@ -204,6 +213,8 @@ internal sealed class SceneRenderer
             }
             var gpu = _meshes.Get(mesh, _frame);
             float depth = Vector3.DistanceSquared(bounds.Center, cameraPosition);
+            float centreDepth = Vector3.Dot(bounds.Center - cameraPosition, viewAxis);
+            float reach = Vector3.Dot(Vector3.Abs(viewAxis), bounds.Extents);
             float receives = renderer.ReceiveShadows ? 1f : 0f;
             bool mirrored = model.GetDeterminant() < 0f;
             for (int s = 0; s < mesh.SubMeshCount; s++)
@@ -218,6 +229,8 @@ internal sealed class SceneRenderer
                     Mirrored = mirrored,
                     Submesh = s,
                     Depth = depth,
+                    ViewNear = centreDepth - reach,
+                    ViewFar = centreDepth + reach,
                     Color = renderer.BaseColorFor(s).ToVector4(),
                     Extra = new Vector4(Rgb(renderer.EmissionFor(s)), receives),
                 };
@@ -266,11 +279,16 @@ internal sealed class SceneRenderer
             ref var first = ref span[start];
             int end = start + 1;
             float nearest = first.Depth;
+            bool receives = Receives(first);
+            float viewNear = first.ViewNear, viewFar = first.ViewFar;
             while (end < span.Length && span[end].Key == first.Key && ReferenceEquals(span[end].Gpu, first.Gpu)
                    && span[end].Submesh == first.Submesh && span[end].Mirrored == first.Mirrored
                    && (!byMaterial || ReferenceEquals(span[end].Material, first.Material)))
             {
                 nearest = MathF.Min(nearest, span[end].Depth);
+                receives |= Receives(span[end]);
+                viewNear = MathF.Min(viewNear, span[end].ViewNear);
+                viewFar = MathF.Max(viewFar, span[end].ViewFar);
                 end++;
             }
             int firstInstance = -1;
@@ -279,7 +297,7 @@ internal sealed class SceneRenderer
                 int index = _instances.Add(span[i].Model, span[i].Color, span[i].Extra);
                 if (firstInstance < 0) firstInstance = index;
             }
-            batches.Add(new Batch(first.Gpu, first.Submesh, first.Material, firstInstance, end - start, nearest, first.Mirrored));
+            batches.Add(new Batch(first.Gpu, first.Submesh, first.Material, firstInstance, end - start, nearest, first.Mirrored, receives, viewNear, viewFar));
             start = end;
         }
         // Nearest runs first: what they cover is then rejected early by the depth test.
@@ -321,18 +339,58 @@ internal sealed class SceneRenderer
     {
         var cull = new CullState(CullFaceFront);
         var span = CollectionsMarshal.AsSpan(batches);
+        bool sliced = _uniforms.Shadows && GlInterop.ClipDistances(true);
+        float oneLookup = ShaderSources.OneLookupBeyond(RenderSettings.ShadowDistance);
+        float none = RenderSettings.ShadowDistance;
         for (int i = 0; i < span.Length; i++)
         {
             ref var batch = ref span[i];
             cull.For(batch.Material is { DoubleSided: true }, batch.Mirrored);
             ApplyMaterial(batch.Material);
-            batch.Gpu.DrawInstanced(batch.Submesh, batch.Count, _instances.Buffer, batch.FirstInstance * InstanceSize);
-            stats.DrawCalls++;
-            stats.Instances += batch.Count;
-            stats.Triangles += batch.Gpu.IndexCount(batch.Submesh) / 3 * batch.Count;
+            var variant = VariantFor(batch.Material, batch.Receives);
+            if (!sliced || (variant & LitVariant.Shadowed) == 0)
+            {
+                Draw(batch, variant, float.NegativeInfinity, float.PositiveInfinity, ref stats);
+                continue;
+            }
+            // Three slices of the view that together hold all of it; a slice the copies do not reach is not drawn.
+            var unshadowed = variant & ~LitVariant.Shadowed;
+            Draw(batch, variant, float.NegativeInfinity, oneLookup, ref stats);
+            Draw(batch, variant | LitVariant.OneLookup, oneLookup, none, ref stats);
+            Draw(batch, unshadowed, none, float.PositiveInfinity, ref stats);
         }
+        if (sliced) GlInterop.ClipDistances(false);
         cull.Restore();
     }
+
+    /// <summary>
+    /// Draws the part of the batch from <paramref name="from"/> to <paramref name="to"/> metres deep along the
+    /// view axis (nothing when its copies lie outside it), cut by a clip plane only where its copies cross one.
+    /// </summary>
+    private void Draw(in Batch batch, LitVariant variant, float from, float to, ref RenderStats stats)
+    {
+        if (batch.ViewFar < from || batch.ViewNear >= to) return;
+        var program = UseLit(variant);
+        float cameraDepth = Vector3.Dot(_viewAxis, _uniforms.CameraPosition);
+        // Keeps depth >= from and depth < to + SliceOverlap, depth = dot(axis, p) - dot(axis, camera). The clipper
+        // places a cut edge's new corner from the kept end, so two slices cut along one plane would not meet to the
+        // last bit and pixels could fall between them: each slice reaches a little into the next instead, where
+        // both programs give the same colour to the eye.
+        var near = batch.ViewNear < from ? new Vector4(_viewAxis, -(cameraDepth + from)) : Unbounded;
+        var far = batch.ViewFar >= to ? new Vector4(-_viewAxis, cameraDepth + to + SliceOverlap) : Unbounded;
+        ShaderProgram.SetVector(program.At.SliceNear, near);
+        ShaderProgram.SetVector(program.At.SliceFar, far);
+        batch.Gpu.DrawInstanced(batch.Submesh, batch.Count, _instances.Buffer, batch.FirstInstance * InstanceSize);
+        stats.DrawCalls++;
+        stats.Instances += batch.Count;
+        stats.Triangles += batch.Gpu.IndexCount(batch.Submesh) / 3 * batch.Count;
+    }
+
+    /// <summary>Metres a slice of the view reaches into the next one.</summary>
+    private const float SliceOverlap = 0.05f;
+
+    /// <summary>A clip plane every point is on the kept side of.</summary>
+    private static readonly Vector4 Unbounded = new(0f, 0f, 0f, 1f);
 
     private void DrawTransparent(IWorldLabelPass? labels, ref RenderStats stats)
     {
@@ -343,8 +401,8 @@ internal sealed class SceneRenderer
             ref var item = ref span[i];
             if (labels is not null && labels.DrawFartherThan(item.Depth))
             {
-                // The labels behind this surface went through raylib's batch: back to this pass's state.
-                _lit.Use();
+                // The labels behind this surface went through raylib's batch: back to this pass's state (the
+                // surface's program is made current below).
                 Rlgl.SetBlendMode(BlendMode.Alpha);
                 BindShadowMap();
                 Rlgl.EnableBackfaceCulling();
@@ -352,6 +410,9 @@ internal sealed class SceneRenderer
                 cull = new CullState(CullFaceFront);
             }
             cull.For(item.Material is { DoubleSided: true }, item.Mirrored);
+            var program = UseLit(VariantFor(item.Material, Receives(item)));
+            ShaderProgram.SetVector(program.At.SliceNear, Unbounded);
+            ShaderProgram.SetVector(program.At.SliceFar, Unbounded);
             ApplyMaterial(item.Material);
             item.Gpu.DrawInstanced(item.Submesh, 1, _instances.Buffer, item.Instance * InstanceSize);
             stats.DrawCalls++;
@@ -398,35 +459,67 @@ internal sealed class SceneRenderer
 
     private void ApplyMaterial(Material? material)
     {
-        ShaderProgram.SetInt(_at.Unlit, material is { Unlit: true } ? 1 : 0);
-        ShaderProgram.SetInt(_at.Textured, material?.TextureName is null ? 0 : 1);
+        if (material?.TextureName is not { } texture) return;
         Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableTexture(_textures.IdFor(material?.TextureName));
+        Rlgl.EnableTexture(_textures.IdFor(texture));
     }
 
-    private void SetFrameUniforms(in Matrix4x4 viewProjection, Vector3 cameraPosition, Vector3 lightDirection, Light? light, bool shadows)
+    /// <summary>Whether the item's copy takes shadows and stands near enough for one to show on it.</summary>
+    private static bool Receives(in DrawItem item) => item.Extra.W > 0.5f && item.ViewNear < RenderSettings.ShadowDistance;
+
+    /// <summary>The lit program a material needs; shadow lookups only while the frame draws shadows and a copy receives them.</summary>
+    private LitVariant VariantFor(Material? material, bool receives)
+    {
+        if (material is { Unlit: true }) return material.TextureName is null ? LitVariant.Unlit : LitVariant.Unlit | LitVariant.Textured;
+        var variant = material?.TextureName is null ? LitVariant.Plain : LitVariant.Textured;
+        return _uniforms.Shadows && receives ? variant | LitVariant.Shadowed : variant;
+    }
+
+    private LitProgram Lit(LitVariant variant)
+    {
+        if (_lit[(int)variant] is { } made) return made;
+        var shader = new ShaderProgram(ShaderSources.LitVertex, ShaderSources.LitFragment(_hardwareShadow, ShadowMapSize, variant));
+        if (!shader.Valid) throw new InvalidOperationException($"The world shader for {variant} surfaces did not compile; see the raylib log above.");
+        var program = new LitProgram(shader);
+        _lit[(int)variant] = program;
+        return program;
+    }
+
+    /// <summary>Makes the program current, with this frame's values set the first time it is used in the frame.</summary>
+    private LitProgram UseLit(LitVariant variant)
+    {
+        var program = Lit(variant);
+        program.Shader.Use();
+        if (program.Frame == _frame) return program;
+        program.Frame = _frame;
+        var at = program.At;
+        ref readonly var u = ref _uniforms;
+        ShaderProgram.SetMatrix(at.ViewProjection, u.ViewProjection);
+        ShaderProgram.SetVector(at.LightDir, u.LightDirection);
+        ShaderProgram.SetVector(at.LightColor, u.Sun);
+        ShaderProgram.SetVector(at.AmbientSky, Rgb(RenderSettings.AmbientSkyColor));
+        ShaderProgram.SetVector(at.AmbientGround, Rgb(RenderSettings.AmbientGroundColor));
+        ShaderProgram.SetVector(at.CameraPos, u.CameraPosition);
+        ShaderProgram.SetVector(at.FogColor, Rgb(RenderSettings.SkyHorizonColor));
+        ShaderProgram.SetVector(at.FogRange, u.Fog);
+        ShaderProgram.SetInt(at.Texture0, 0);
+        ShaderProgram.SetInt(at.ShadowMap, 1);
+        if (u.Shadows) ShaderProgram.SetMatrix(at.LightVP, _shadow!.LightViewProjection);
+        ShaderProgram.SetVector(at.ShadowParams, u.ShadowParams);
+        ShaderProgram.SetVector(at.SliceNear, Unbounded);
+        ShaderProgram.SetVector(at.SliceFar, Unbounded);
+        return program;
+    }
+
+    /// <summary>Keeps this frame's lit values for the programs it uses, and binds the shadow map.</summary>
+    private void BeginLitFrame(in Matrix4x4 viewProjection, Vector3 cameraPosition, Vector3 lightDirection, Light? light, bool shadows)
     {
         var sun = light is null ? new Color(0.80f, 0.77f, 0.72f) : light.Color * light.Intensity;
-        ShaderProgram.SetMatrix(_at.ViewProjection, viewProjection);
-        ShaderProgram.SetVector(_at.LightDir, lightDirection);
-        ShaderProgram.SetVector(_at.LightColor, Rgb(sun));
-        ShaderProgram.SetVector(_at.AmbientSky, Rgb(RenderSettings.AmbientSkyColor));
-        ShaderProgram.SetVector(_at.AmbientGround, Rgb(RenderSettings.AmbientGroundColor));
-        ShaderProgram.SetVector(_at.CameraPos, cameraPosition);
-        ShaderProgram.SetVector(_at.FogColor, Rgb(RenderSettings.SkyHorizonColor));
         var fog = RenderSettings.FogEnabled
             ? new Vector2(RenderSettings.FogStart, 1f / MathF.Max(RenderSettings.FogEnd - RenderSettings.FogStart, 1e-3f))
             : new Vector2(float.MaxValue, 0f);
-        ShaderProgram.SetVector(_at.FogRange, fog);
-        ShaderProgram.SetInt(_at.Texture0, 0);
-        ShaderProgram.SetInt(_at.ShadowMap, 1);
-        var shadowParams = Vector4.Zero;
-        if (shadows)
-        {
-            ShaderProgram.SetMatrix(_at.LightVP, _shadow!.LightViewProjection);
-            shadowParams = new Vector4(1f, light!.ShadowStrength, 1f / _shadow.Size, RenderSettings.ShadowDistance);
-        }
-        ShaderProgram.SetVector(_at.ShadowParams, shadowParams);
+        var shadowParams = shadows ? new Vector4(1f, light!.ShadowStrength, 1f / _shadow!.Size, RenderSettings.ShadowDistance) : Vector4.Zero;
+        _uniforms = new FrameUniforms(viewProjection, cameraPosition, lightDirection, Rgb(sun), fog, shadowParams, shadows);
         BindShadowMap();
     }
 
@@ -477,12 +570,27 @@ internal sealed class SceneRenderer
     internal static Raylib_cs.Color ToRaylib(Color c) => new(Color.ToByte(c.R), Color.ToByte(c.G), Color.ToByte(c.B), Color.ToByte(c.A));
 
     /// <summary>A run of instance records drawn with one call.</summary>
-    private readonly record struct Batch(GpuMesh Gpu, int Submesh, Material? Material, int FirstInstance, int Count, float Depth, bool Mirrored)
+    /// <param name="Receives">Some copy takes shadows within the shadow distance.</param>
+    /// <param name="ViewNear">Metres along the view axis to the nearest point of any copy's bounds.</param>
+    /// <param name="ViewFar">Metres along the view axis to the farthest point of any copy's bounds.</param>
+    private readonly record struct Batch(GpuMesh Gpu, int Submesh, Material? Material, int FirstInstance, int Count, float Depth, bool Mirrored,
+        bool Receives, float ViewNear, float ViewFar)
     {
         public static readonly Comparison<Batch> NearFirst = static (a, b) => a.Depth.CompareTo(b.Depth);
     }
 
-    /// <summary>Uniform locations of the lit shader.</summary>
+    /// <summary>What every lit program is given once per frame it is used in.</summary>
+    private readonly record struct FrameUniforms(Matrix4x4 ViewProjection, Vector3 CameraPosition, Vector3 LightDirection, Vector3 Sun, Vector2 Fog, Vector4 ShadowParams, bool Shadows);
+
+    /// <summary>One compiled lit variant, its uniform locations and the frame its values were last set in.</summary>
+    private sealed class LitProgram(ShaderProgram shader)
+    {
+        public ShaderProgram Shader { get; } = shader;
+        public LitLocations At { get; } = new(shader);
+        public long Frame { get; set; } = -1;
+    }
+
+    /// <summary>Uniform locations of the lit shader (-1 for those a variant compiled out).</summary>
     private sealed class LitLocations
     {
         public LitLocations(ShaderProgram shader)
@@ -497,13 +605,13 @@ internal sealed class SceneRenderer
             FogColor = shader.Location("fogColor");
             FogRange = shader.Location("fogRange");
             ShadowParams = shader.Location("shadowParams");
-            Unlit = shader.Location("unlit");
-            Textured = shader.Location("textured");
+            SliceNear = shader.Location("sliceNear");
+            SliceFar = shader.Location("sliceFar");
             Texture0 = shader.Location("texture0");
             ShadowMap = shader.Location("shadowMap");
         }
 
         public readonly int ViewProjection, LightVP, LightDir, LightColor, AmbientSky, AmbientGround;
-        public readonly int CameraPos, FogColor, FogRange, ShadowParams, Unlit, Textured, Texture0, ShadowMap;
+        public readonly int CameraPos, FogColor, FogRange, ShadowParams, SliceNear, SliceFar, Texture0, ShadowMap;
     }
 }

@@ -31,6 +31,11 @@ internal static class ShaderSources
         in vec4 vertexColor;
         uniform mat4 viewProjection;
         uniform mat4 lightVP;
+        // World planes (xyz normal, w offset) a slice of the view keeps the positive side of (see SceneRenderer).
+        uniform vec4 sliceNear;
+        uniform vec4 sliceFar;
+        out float gl_ClipDistance[2];
+        invariant gl_Position;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
@@ -55,17 +60,25 @@ internal static class ShaderSources
             fragColor = instanceColor * vertexColor;
             fragShadow = (lightVP * world).xyz;
             fragExtra = instanceExtra;
+            gl_ClipDistance[0] = dot(sliceNear, vec4(world.xyz, 1.0));
+            gl_ClipDistance[1] = dot(sliceFar, vec4(world.xyz, 1.0));
             gl_Position = viewProjection * world;
         }
         """;
 
     /// <summary>
-    /// The lit fragment shader; HARDWARE_SHADOW picks the comparing sampler, otherwise depths are compared here.
-    /// The four near lookups sit 0.75 texel of a 1024 map off the point, in texels of a
+    /// The lit fragment shader for one <paramref name="variant"/>: only what that kind of surface uses is in it
+    /// (a software rasteriser runs both sides of every branch for every pixel, so code a surface skips still
+    /// costs unless it is compiled out). HARDWARE_SHADOW picks the comparing sampler, otherwise depths are
+    /// compared here. The four near lookups sit 0.75 texel of a 1024 map off the point, in texels of a
     /// <paramref name="shadowMapSize"/> one, so the soft edge is as wide on the ground at any map size.
     /// </summary>
-    public static string LitFragment(bool hardwareShadow, int shadowMapSize) => "#version 330\n" + (hardwareShadow ? "#define HARDWARE_SHADOW 1\n" : "") +
-        string.Create(CultureInfo.InvariantCulture, $"#define SHADOW_SPREAD {0.75f * shadowMapSize / 1024f:0.0####}\n") +
+    public static string LitFragment(bool hardwareShadow, int shadowMapSize, LitVariant variant) => "#version 330\n" + (hardwareShadow ? "#define HARDWARE_SHADOW 1\n" : "") +
+        ((variant & LitVariant.Textured) != 0 ? "#define TEXTURED 1\n" : "") +
+        ((variant & LitVariant.Unlit) != 0 ? "#define UNLIT 1\n" : "") +
+        ((variant & LitVariant.Shadowed) != 0 ? "#define SHADOWED 1\n" : "") +
+        ((variant & LitVariant.OneLookup) != 0 ? "#define ONE_LOOKUP 1\n" : "") +
+        string.Create(CultureInfo.InvariantCulture, $"#define SHADOW_SPREAD {0.75f * shadowMapSize / 1024f:0.0####}\n#define CLOSE_IN_FROM {CloseInFrom:0.0####}\n#define CLOSE_IN_METRES {CloseInMetres:0.0####}\n") +
         """
         in vec3 fragPosition;
         in vec2 fragTexCoord;
@@ -88,10 +101,9 @@ internal static class ShaderSources
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform vec4 shadowParams; // x: on, y: strength, z: texel size, w: fade distance
-        uniform int unlit;
-        uniform int textured;
         out vec4 finalColor;
 
+        #ifdef SHADOWED
         float shadowTap(vec2 uv, float depth)
         {
         #ifdef HARDWARE_SHADOW
@@ -113,54 +125,67 @@ internal static class ShaderSources
             float bias = texel1024 * 1.5 + texel1024 * 3.0 * (1.0 - clamp(ndl, 0.0, 1.0));
             float d = s.z - bias;
             // Near the camera, four filtered lookups around the point: a soft edge about three texels wide.
-            // Farther off, where a texel covers a pixel or two, one filtered lookup, its edge a texel wide;
-            // over a few metres between the two both are taken and blended, so no line shows where they meet.
-            float far = clamp((dist - shadowParams.w * 0.4) * 0.25, 0.0, 1.0);
-            float v = 0.0;
-            if (far < 1.0)
-                v = 0.25 * (shadowTap(s.xy + vec2(-SHADOW_SPREAD, -SHADOW_SPREAD) * texel, d)
-                          + shadowTap(s.xy + vec2( SHADOW_SPREAD, -SHADOW_SPREAD) * texel, d)
-                          + shadowTap(s.xy + vec2(-SHADOW_SPREAD,  SHADOW_SPREAD) * texel, d)
-                          + shadowTap(s.xy + vec2( SHADOW_SPREAD,  SHADOW_SPREAD) * texel, d));
-            if (far > 0.0) v = mix(v, shadowTap(s.xy, d), far);
+            // Farther off, where a texel covers a pixel or two, the four close in on the point over a few metres
+            // until they are one filtered lookup, its edge a texel wide, so no line shows where the two meet.
+            // A surface drawn only where it is deeper than that (ONE_LOOKUP) takes the one lookup straight away.
+        #ifdef ONE_LOOKUP
+            float v = shadowTap(s.xy, d);
+        #else
+            float far = clamp((dist - shadowParams.w * CLOSE_IN_FROM) / CLOSE_IN_METRES, 0.0, 1.0);
+            vec2 spread = vec2(SHADOW_SPREAD * (1.0 - far) * texel);
+            float v = 0.25 * (shadowTap(s.xy - spread, d)
+                            + shadowTap(s.xy + vec2(spread.x, -spread.y), d)
+                            + shadowTap(s.xy + vec2(-spread.x, spread.y), d)
+                            + shadowTap(s.xy + spread, d));
+        #endif
             // Shadows fade out over the last fifth of the shadow distance instead of ending at an edge.
             float fade = clamp((dist - shadowParams.w * 0.8) / (shadowParams.w * 0.2), 0.0, 1.0);
             return mix(v, 1.0, fade);
         }
+        #endif
 
         void main()
         {
             vec4 albedo = fragColor;
-            if (textured == 1) albedo *= texture(texture0, fragTexCoord);
+        #ifdef TEXTURED
+            albedo *= texture(texture0, fragTexCoord);
+        #endif
             vec3 toEye = cameraPos - fragPosition;
             float dist = length(toEye);
-            vec3 color;
-            if (unlit == 1)
-            {
-                color = albedo.rgb + fragExtra.xyz;
-            }
-            else
-            {
-                vec3 n = normalize(fragNormal);
-                // Engine front faces are clockwise, which OpenGL calls back faces (the other way round for a
-                // mirrored model): the back of a double-sided surface is lit as its own side.
-                if (gl_FrontFacing != (fragMirrored > 0.5)) n = -n;
-                float ndl = dot(n, -lightDir);
-                float wrap = clamp(ndl * 0.6 + 0.4, 0.0, 1.0);
-                float direct = wrap * wrap;
-                // Surfaces turned away from the sun get almost no direct light: no need to look up a shadow.
-                if (direct > 0.02) direct *= 1.0 - shadowParams.y * (1.0 - visibility(ndl, dist));
-                vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-                float edge = 1.0 - clamp(dot(n, toEye) / max(dist, 1e-4), 0.0, 1.0);
-                float rim = edge * edge * edge * 0.18;
-                color = albedo.rgb * (ambient + lightColor * direct) + rim * ambientSky + fragExtra.xyz;
-            }
+        #ifdef UNLIT
+            vec3 color = albedo.rgb + fragExtra.xyz;
+        #else
+            vec3 n = normalize(fragNormal);
+            // Engine front faces are clockwise, which OpenGL calls back faces (the other way round for a
+            // mirrored model): the back of a double-sided surface is lit as its own side.
+            if (gl_FrontFacing != (fragMirrored > 0.5)) n = -n;
+            float ndl = dot(n, -lightDir);
+            float wrap = clamp(ndl * 0.6 + 0.4, 0.0, 1.0);
+            float direct = wrap * wrap;
+        #ifdef SHADOWED
+            // Surfaces turned away from the sun get almost no direct light: no need to look up a shadow.
+            if (direct > 0.02) direct *= 1.0 - shadowParams.y * (1.0 - visibility(ndl, dist));
+        #endif
+            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            float edge = 1.0 - clamp(dot(n, toEye) / max(dist, 1e-4), 0.0, 1.0);
+            float rim = edge * edge * edge * 0.18;
+            vec3 color = albedo.rgb * (ambient + lightColor * direct) + rim * ambientSky + fragExtra.xyz;
+        #endif
             // fogRange: where the fog starts, and one over its length.
             float fog = clamp((dist - fogRange.x) * fogRange.y, 0.0, 1.0);
             color = mix(color, fogColor, fog * fog * (3.0 - 2.0 * fog));
             finalColor = vec4(color, albedo.a);
         }
         """;
+
+    /// <summary>Where the four shadow lookups start closing in on the point, as a fraction of the shadow distance.</summary>
+    public const float CloseInFrom = 0.4f;
+
+    /// <summary>Metres over which the four shadow lookups close in until they are one.</summary>
+    public const float CloseInMetres = 4f;
+
+    /// <summary>Metres from the camera beyond which every shadow lookup is the single one (see <see cref="CloseInFrom"/>).</summary>
+    public static float OneLookupBeyond(float shadowDistance) => shadowDistance * CloseInFrom + CloseInMetres;
 
     public const string DepthVertex =
         "#version 330\n" + InstanceInputs +

@@ -10,7 +10,8 @@ namespace CoinTower.Desktop.UI;
 /// quad reads the atlas at a ring of points around it (one or two rings, the outline's width in the atlas's
 /// texels from the vertex normal, its y over its x) and combines their coverages as blended copies of one
 /// colour do, one minus the product of what each leaves through. The letters are drawn over it afterwards, as
-/// they were over the copies (drawn with each glyph, a neighbour's outline would cut into a letter).
+/// they were over the copies (drawn with each glyph, a neighbour's outline would cut into a letter). The inner
+/// ring is a second compiled program: a software rasteriser reads the lookups of a branch not taken too.
 /// </summary>
 internal sealed unsafe class OutlineShader
 {
@@ -37,14 +38,12 @@ internal sealed unsafe class OutlineShader
 
     private const string Fragment =
         """
-        #version 330
         in vec2 fragTexCoord;
         flat in float fragWidth;
         uniform sampler2D texture0;
         uniform vec4 outlineColor;
         uniform vec2 ringDirections[32];
         uniform int ringCount;
-        uniform int innerRing;
         out vec4 finalColor;
         void main()
         {
@@ -54,7 +53,9 @@ internal sealed unsafe class OutlineShader
             {
                 vec2 offset = ringDirections[i] * step;
                 through *= 1.0 - texture(texture0, fragTexCoord + offset).a * outlineColor.a;
-                if (innerRing == 1) through *= 1.0 - texture(texture0, fragTexCoord + offset * 0.5).a * outlineColor.a;
+        #ifdef INNER_RING
+                through *= 1.0 - texture(texture0, fragTexCoord + offset * 0.5).a * outlineColor.a;
+        #endif
             }
             float ring = 1.0 - through;
             if (ring <= 0.0) discard;
@@ -62,43 +63,58 @@ internal sealed unsafe class OutlineShader
         }
         """;
 
-    private readonly ShaderProgram _program = new(Vertex, Fragment);
-    private readonly int _color, _directions, _count, _inner;
-    private Vector2[]? _uploadedFrom;
-
-    public OutlineShader()
-    {
-        _color = _program.Location("outlineColor");
-        _directions = _program.Location("ringDirections");
-        _count = _program.Location("ringCount");
-        _inner = _program.Location("innerRing");
-    }
+    private readonly Ring _outer = new("#version 330\n" + Fragment);
+    private readonly Ring _inner = new("#version 330\n#define INNER_RING 1\n" + Fragment);
 
     /// <summary>False when the shader did not compile: outlines are then drawn as copies.</summary>
-    public bool Valid => _program.Valid;
+    public bool Valid => _outer.Program.Valid && _inner.Program.Valid;
 
     /// <summary>Quads added to the batch from here on are drawn through the shader.</summary>
-    public void Begin() => Raylib.BeginShaderMode(_program.Shader);
+    public void Begin() => Raylib.BeginShaderMode(_outer.Program.Shader);
 
     /// <summary>Draws what the batch holds, then sets the outline for the quads that follow.</summary>
     public void Set(EngineColor color, Vector2[] directions, bool inner)
     {
         Rlgl.DrawRenderBatchActive();
-        _program.Use();
-        ShaderProgram.SetVector(_color, new Vector4(color.R, color.G, color.B, color.A));
-        if (!ReferenceEquals(directions, _uploadedFrom))
+        var ring = inner ? _inner : _outer;
+        // The batch draws with the shader mode's program; uniforms go to the program in use.
+        Raylib.BeginShaderMode(ring.Program.Shader);
+        ring.Program.Use();
+        ShaderProgram.SetVector(ring.Color, new Vector4(color.R, color.G, color.B, color.A));
+        if (!ReferenceEquals(directions, ring.UploadedFrom))
         {
             int count = Math.Min(directions.Length, MaxTaps);
             fixed (Vector2* first = directions)
-                if (_directions >= 0) Rlgl.SetUniform(_directions, first, (int)ShaderUniformDataType.Vec2, count);
-            ShaderProgram.SetInt(_count, count);
-            _uploadedFrom = directions;
+                if (ring.Directions >= 0) Rlgl.SetUniform(ring.Directions, first, (int)ShaderUniformDataType.Vec2, count);
+            ShaderProgram.SetInt(ring.Count, count);
+            ring.UploadedFrom = directions;
         }
-        ShaderProgram.SetInt(_inner, inner ? 1 : 0);
     }
 
     /// <summary>Draws what the batch holds and goes back to raylib's default shader.</summary>
     public static void End() => Raylib.EndShaderMode();
 
-    public void Unload() => _program.Unload();
+    public void Unload()
+    {
+        _outer.Program.Unload();
+        _inner.Program.Unload();
+    }
+
+    /// <summary>One compiled outline program (one ring of lookups, or two), its uniform locations and the ring it was last given.</summary>
+    private sealed class Ring
+    {
+        public Ring(string fragment)
+        {
+            Program = new ShaderProgram(Vertex, fragment);
+            Color = Program.Location("outlineColor");
+            Directions = Program.Location("ringDirections");
+            Count = Program.Location("ringCount");
+        }
+
+        public ShaderProgram Program { get; }
+        public int Color { get; }
+        public int Directions { get; }
+        public int Count { get; }
+        public Vector2[]? UploadedFrom { get; set; }
+    }
 }

@@ -94,6 +94,64 @@ public sealed class SceneRendererTests : IDisposable
         Assert.True(inSun - inShadow > 0.15f, $"sunlit ground {inSun:0.00}, shadowed ground {inShadow:0.00}");
     }
 
+    // Each kind of surface is drawn by its own compiled program: the shadow shows on a lit receiver only.
+    [WindowTheory]
+    [InlineData(true, false, true)]
+    [InlineData(false, false, false)]
+    [InlineData(true, true, false)]
+    public void UnderAFloatingBox_OnlyALitGroundThatReceivesShadows_IsDarkened(bool receives, bool unlit, bool shadowed)
+    {
+        var scene = RenderWindow.NewScene();
+        var camera = LookingDown(new Vector3(0f, 9f, 0.5f), new Vector3(0f, 0f, 0.6f));
+        Sun(60f);
+        var ground = Add("Ground", Primitives.Plane(30f, 30f), new Material("Ground", Color.White) { Unlit = unlit }, Vector3.Zero);
+        ground.ReceiveShadows = receives;
+        Add("Box", Primitives.Box(1f), new Material("White", Color.White), new Vector3(0f, 2f, 0f));
+
+        var picture = _window.Draw(scene);
+
+        var shaded = camera.WorldToScreenPoint(new Vector3(0f, 0f, 1.65f));
+        var lit = camera.WorldToScreenPoint(new Vector3(0f, 0f, -2f));
+        float inShadow = Picture.Brightness(picture.At(shaded.X, shaded.Y));
+        float inSun = Picture.Brightness(picture.At(lit.X, lit.Y));
+        if (shadowed) Assert.True(inSun - inShadow > 0.15f, $"sunlit ground {inSun:0.00}, shadowed ground {inShadow:0.00}");
+        else Assert.True(MathF.Abs(inSun - inShadow) < 0.03f, $"ground that takes no shadow: {inSun:0.00} in the sun, {inShadow:0.00} under the box");
+    }
+
+    // A receiver reaching deep into the view is drawn in slices (four lookups near, one farther, none beyond the
+    // shadow distance): shadows show in the first two, and no pixel of the ground falls between two slices.
+    [WindowFact]
+    public void ALongGround_IsShadowedNearAndFarther_WithNoGapWhereItsSlicesMeet()
+    {
+        var scene = RenderWindow.NewScene();
+        var camera = LookingDown(new Vector3(0f, 4f, 0f), new Vector3(0f, 0f, 14f));
+        Sun(60f);
+        var white = new Material("White", Color.White);
+        Add("Ground", Primitives.Plane(60f, 120f), white, Vector3.Zero);
+        float[] boxesAt = [10f, 22f];
+        foreach (float z in boxesAt) Add("Box", Primitives.Box(1f), white, new Vector3(0f, 2f, z));
+
+        var picture = _window.Draw(scene);
+
+        // The sun shines forward and down at 60 degrees: each shadow falls 2 / tan 60 ahead of its box.
+        foreach (float z in boxesAt)
+        {
+            var shaded = camera.WorldToScreenPoint(new Vector3(0f, 0f, z + 1.15f));
+            var lit = camera.WorldToScreenPoint(new Vector3(2.5f, 0f, z + 1.15f));
+            float inShadow = Picture.Brightness(picture.At(shaded.X, shaded.Y));
+            float inSun = Picture.Brightness(picture.At(lit.X, lit.Y));
+            Assert.True(inSun - inShadow > 0.15f, $"{z + 1.15f} m ahead: sunlit ground {inSun:0.00}, shadowed ground {inShadow:0.00}");
+        }
+        var sky = picture.At(RenderWindow.Width / 2f, RenderWindow.Height - 2f);
+        int top = (int)camera.WorldToScreenPoint(new Vector3(0f, 0f, 36f)).Y;
+        for (int y = 0; y < top; y++)
+            for (int x = 0; x < RenderWindow.Width; x++)
+            {
+                var p = picture.At(x, y);
+                Assert.False(p.R == sky.R && p.G == sky.G && p.B == sky.B, $"the sky shows through the ground at ({x}, {y})");
+            }
+    }
+
     [WindowFact]
     public void AMirroredObject_ShowsItsOutside_AndCastsItsShadow()
     {
