@@ -136,4 +136,23 @@ public class BodyReturnTests
         Assert.True(Vector3.Distance(wheel.Transform.Position, body.WorldCenterOfMass) < 1e-3f, "the centre of mass is the wheel's centre again");
         Assert.Equal(1, host.Scene.Physics.OverlapSphere(wheel.Transform.Position, 0.1f, new Collider[2]));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_lone_body_switched_off_for_a_frame_and_on_again_falls(bool aFrameBetween)
+    {
+        using var host = new HeadlessHost();
+        var body = Body("Lone", new Vector3(0f, 10f, 0f), new Vector3(0.5f, 0.5f, 0.5f));
+        host.RunFor(0.2f);
+        float before = body.Transform.Position.Y;
+        Assert.True(before < 10f, "it falls at first");
+
+        body.GameObject.SetActive(false);
+        if (aFrameBetween) host.Step();
+        body.GameObject.SetActive(true);
+        host.RunFor(0.5f);
+
+        Assert.True(body.Transform.Position.Y < before - 0.5f, $"it stayed at {body.Transform.Position.Y} (was {before})");
+    }
 }
