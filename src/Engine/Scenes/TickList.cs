@@ -2,7 +2,8 @@ namespace CoinTower.Engine.Scenes;
 
 /// <summary>
 /// Behaviours that get one kind of tick, in the order they were enabled. Removal during a walk leaves a
-/// hole that is closed after the walk; behaviours added during a walk wait for the next one.
+/// hole that is closed after the walk; behaviours added during a walk wait for the next one. A behaviour
+/// woken from idle goes back to its place in that order (<see cref="Rejoin"/>).
 /// </summary>
 internal sealed class TickList
 {
@@ -11,6 +12,8 @@ internal sealed class TickList
     private int _holes;
     private int _walkDepth;
     private readonly int _slot;
+    // Woken during a walk: they rejoin once the walk is over, as behaviours added then would.
+    private readonly List<Behaviour> _rejoining = new();
 
     public TickList(int slot) => _slot = slot;
 
@@ -34,6 +37,31 @@ internal sealed class TickList
         if (_walkDepth == 0) Compact();
     }
 
+    /// <summary>
+    /// Puts a behaviour back at its place by <see cref="Behaviour.TickOrder"/>, as if it had never left;
+    /// during a walk it waits for the walk to end.
+    /// </summary>
+    public void Rejoin(Behaviour behaviour)
+    {
+        if (behaviour.Slots[_slot] >= 0) return;
+        if (_walkDepth > 0)
+        {
+            _rejoining.Add(behaviour);
+            return;
+        }
+        if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        int at = _count;
+        while (at > 0 && _items[at - 1]!.TickOrder > behaviour.TickOrder)
+        {
+            _items[at] = _items[at - 1];
+            _items[at]!.Slots[_slot] = at;
+            at--;
+        }
+        _items[at] = behaviour;
+        behaviour.Slots[_slot] = at;
+        _count++;
+    }
+
     /// <summary>Calls <paramref name="tick"/> on every started behaviour present when the walk began.</summary>
     public void Walk(Scene scene, TickKind kind)
     {
@@ -51,8 +79,23 @@ internal sealed class TickList
         finally
         {
             _walkDepth--;
-            if (_walkDepth == 0 && _holes > 0) Compact();
+            if (_walkDepth == 0)
+            {
+                if (_holes > 0) Compact();
+                if (_rejoining.Count > 0) RejoinWaiting();
+            }
         }
+    }
+
+    private void RejoinWaiting()
+    {
+        for (int i = 0; i < _rejoining.Count; i++)
+        {
+            var behaviour = _rejoining[i];
+            // It may have gone idle again, or been switched off, since it was woken.
+            if (behaviour.EnabledState && !behaviour.IsIdle(_slot)) Rejoin(behaviour);
+        }
+        _rejoining.Clear();
     }
 
     private void Compact()
