@@ -105,6 +105,56 @@ public class IdleTickTests
         s[0].InLateUpdate = () => { s[1].LateUpdates = false; s[2].Updates = true; s[2].Updates = false; };
         Assert.Equal("a:U b:U a:L c:L", Frame(host, journal));
         Assert.Equal("a:U b:U a:L c:L", Frame(host, journal));
+
+        // Woken and idle again before the walk is over: it stays out. Said twice, idle is still idle.
+        s[0].InLateUpdate = () => { s[1].LateUpdates = true; s[1].LateUpdates = false; s[2].LateUpdates = false; s[2].LateUpdates = false; };
+        Assert.Equal("a:U b:U a:L", Frame(host, journal));
+        Assert.Equal("a:U b:U a:L", Frame(host, journal));
+    }
+
+    [Fact]
+    public void Switched_back_on_after_being_woken_in_the_same_walk_it_ticks_once_even_when_it_ends_up_first()
+    {
+        var (host, s, journal) = Build(2);
+        using var _ = host;
+        // a goes, b is woken (waiting for the walk's end) and switched off and on (back in the list, now at its front).
+        s[0].InLateUpdate = () =>
+        {
+            s[1].LateUpdates = false;
+            s[1].LateUpdates = true;
+            s[1].Enabled = false;
+            s[1].Enabled = true;
+            s[0].Enabled = false;
+        };
+        Frame(host, journal);
+        Assert.Equal("b:U b:L", Frame(host, journal));
+    }
+
+    [Fact]
+    public void A_behaviour_woken_into_a_full_list_ticks_with_every_other_one()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        Sleeper Make(string label, bool active)
+        {
+            var go = new GameObject(label);
+            go.SetActive(active);
+            var sleeper = go.AddComponent<Sleeper>();
+            sleeper.Journal = journal;
+            sleeper.Label = label;
+            return sleeper;
+        }
+        // 32 fill the late updates' list to the brim; the last comes in idle and is woken once they are all there.
+        var late = Make("late", active: false);
+        late.LateUpdates = false;
+        var others = Enumerable.Range(0, 32).Select(i => Make("s" + i, active: true)).ToArray();
+        late.GameObject.SetActive(true);
+        host.Step();
+        late.LateUpdates = true;
+        journal.Clear();
+        host.Step();
+        var expected = others.Select(o => o.Label).Append("late").ToArray();
+        Assert.Equal(expected, journal.Where(e => e.EndsWith(":L", StringComparison.Ordinal)).Select(e => e[..^2]).ToArray());
     }
 
     [Fact]
