@@ -54,7 +54,9 @@ public abstract partial class Behaviour : Component
     /// <summary>
     /// While true, <see cref="Update"/> is not called: for a behaviour with nothing to do most frames, which
     /// sets it when it falls idle and clears it when something wakes it. Woken, it is updated in its old place
-    /// in the frame's order, from the next walk of the updates on (the current one, if that has not begun).
+    /// in the frame's order as if it had never left: in this frame's walk of the updates if its turn there has
+    /// not come yet, else from the next frame on. So a behaviour idle only while its update would do nothing
+    /// behaves exactly as one never idle.
     /// It is kept while the behaviour is switched off and on; a copy starts awake.
     /// </summary>
     protected bool UpdateIdle

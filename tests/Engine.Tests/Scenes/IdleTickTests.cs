@@ -83,7 +83,7 @@ public class IdleTickTests
     }
 
     [Fact]
-    public void Woken_during_its_own_walk_it_ticks_from_the_next_one_and_woken_before_its_walk_in_the_same_frame()
+    public void Woken_during_a_walk_it_is_called_there_if_its_turn_has_not_come_else_from_the_next_frame()
     {
         var (host, s, journal) = Build(3);
         using var _ = host;
@@ -91,16 +91,23 @@ public class IdleTickTests
         s[1].LateUpdates = false;
         s[2].Updates = false;
 
-        // In the late updates, a wakes c (after it in the order): c waits for the next frame's walk.
+        // In the late updates, a wakes c (after it in the order): c still has its turn in this walk.
         s[0].InLateUpdate = () => s[2].LateUpdates = true;
         // In the updates, a wakes b's late update, whose walk has not begun: b has it in this frame.
         s[0].InUpdate = () => s[1].LateUpdates = true;
-        Assert.Equal("a:U b:U a:L b:L", Frame(host, journal));
         Assert.Equal("a:U b:U a:L b:L c:L", Frame(host, journal));
 
-        // Put to sleep and woken again inside one walk, or woken and put back to sleep: one call fewer, never a doubled one.
+        // c wakes a, whose turn has passed: a is back from the next frame.
+        s[0].LateUpdates = false;
+        s[2].InLateUpdate = () => s[0].LateUpdates = true;
+        Assert.Equal("a:U b:U b:L c:L", Frame(host, journal));
+        Assert.Equal("a:U b:U a:L b:L c:L", Frame(host, journal));
+
+        // Put to sleep and woken again inside one walk: called as if it had never slept, and never twice.
         s[0].InLateUpdate = () => { s[2].LateUpdates = false; s[2].LateUpdates = true; s[1].LateUpdates = false; s[1].LateUpdates = true; };
-        Assert.Equal("a:U b:U a:L", Frame(host, journal));
+        Assert.Equal("a:U b:U a:L b:L c:L", Frame(host, journal));
+        s[2].InLateUpdate = () => { s[0].LateUpdates = false; s[0].LateUpdates = true; s[1].LateUpdates = false; s[1].LateUpdates = true; };
+        Assert.Equal("a:U b:U a:L b:L c:L", Frame(host, journal));
         Assert.Equal("a:U b:U a:L b:L c:L", Frame(host, journal));
         s[0].InLateUpdate = () => { s[1].LateUpdates = false; s[2].Updates = true; s[2].Updates = false; };
         Assert.Equal("a:U b:U a:L c:L", Frame(host, journal));
