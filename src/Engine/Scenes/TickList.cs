@@ -63,7 +63,8 @@ internal sealed class TickList
         _items[at] = behaviour;
         behaviour.Slots[_slot] = at;
         _count++;
-        if (_walkDepth == 1 && at <= _walkEnd) _walkEnd++;
+        // Woken behaviours sort before any added during the walk, so the place is always within this walk.
+        if (_walkDepth == 1) _walkEnd++;
     }
 
     /// <summary>Calls <paramref name="tick"/> on every started behaviour present when the walk began (or woken to rejoin it before its turn).</summary>

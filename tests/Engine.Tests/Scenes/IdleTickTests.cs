@@ -97,11 +97,21 @@ public class IdleTickTests
         s[0].InUpdate = () => s[1].LateUpdates = true;
         Assert.Equal("a:U b:U a:L b:L c:L", Frame(host, journal));
 
-        // c wakes a, whose turn has passed: a is back from the next frame.
+        // c wakes a, whose turn has passed: a is back from the next frame. So is a woken by b, just after it.
         s[0].LateUpdates = false;
         s[2].InLateUpdate = () => s[0].LateUpdates = true;
         Assert.Equal("a:U b:U b:L c:L", Frame(host, journal));
         Assert.Equal("a:U b:U a:L b:L c:L", Frame(host, journal));
+        s[0].LateUpdates = false;
+        s[1].InLateUpdate = () => s[0].LateUpdates = true;
+        Assert.Equal("a:U b:U b:L c:L", Frame(host, journal));
+        Assert.Equal("a:U b:U a:L b:L c:L", Frame(host, journal));
+
+        // Woken after its turn and idle again before the walk is over: it stays out.
+        s[1].InLateUpdate = () => { s[0].LateUpdates = false; s[0].LateUpdates = true; s[0].LateUpdates = false; };
+        Assert.Equal("a:U b:U a:L b:L c:L", Frame(host, journal));
+        Assert.Equal("a:U b:U b:L c:L", Frame(host, journal));
+        s[0].LateUpdates = true;
 
         // Put to sleep and woken again inside one walk: called as if it had never slept, and never twice.
         s[0].InLateUpdate = () => { s[2].LateUpdates = false; s[2].LateUpdates = true; s[1].LateUpdates = false; s[1].LateUpdates = true; };
@@ -124,17 +134,18 @@ public class IdleTickTests
     {
         var (host, s, journal) = Build(2);
         using var _ = host;
-        // a goes, b is woken (waiting for the walk's end) and switched off and on (back in the list, now at its front).
-        s[0].InLateUpdate = () =>
+        // In b's turn: a, whose turn has passed, is woken (waiting for the walk's end) and switched off and on
+        // (back in the list at its end), and b goes: a ends up at the list's front.
+        s[1].InLateUpdate = () =>
         {
-            s[1].LateUpdates = false;
-            s[1].LateUpdates = true;
-            s[1].Enabled = false;
-            s[1].Enabled = true;
+            s[0].LateUpdates = false;
+            s[0].LateUpdates = true;
             s[0].Enabled = false;
+            s[0].Enabled = true;
+            s[1].Enabled = false;
         };
         Frame(host, journal);
-        Assert.Equal("b:U b:L", Frame(host, journal));
+        Assert.Equal("a:U a:L", Frame(host, journal));
     }
 
     [Fact]
