@@ -148,6 +148,7 @@ public sealed class ParticleSystem : Behaviour
         _burstPending = _burstCount > 0;
         _playTime = 0f;
         _rateAccumulator = 0f;
+        LateUpdateIdle = false;
     }
 
     /// <summary>Stops emitting; particles alive keep flying unless <paramref name="clear"/> removes them.</summary>
@@ -156,16 +157,22 @@ public sealed class ParticleSystem : Behaviour
         _playing = false;
         _burstPending = false;
         if (clear) Clear();
+        NoteIdle();
     }
 
     /// <summary>Removes every live particle at once.</summary>
-    public void Clear() => _count = 0;
+    public void Clear()
+    {
+        _count = 0;
+        NoteIdle();
+    }
 
     /// <summary>Emits <paramref name="count"/> particles now, from where the emitter is now.</summary>
     public void Emit(int count)
     {
         EnsureBuffer();
         for (int i = 0; i < count && _count < _particles.Length; i++) Spawn();
+        NoteIdle();
     }
 
     /// <summary>
@@ -189,7 +196,11 @@ public sealed class ParticleSystem : Behaviour
             _rateAccumulator -= due;
             Emit(due);
         }
+        NoteIdle();
     }
+
+    // With nothing playing or alive the late tick does nothing: many systems wait for their moment most frames.
+    private void NoteIdle() => LateUpdateIdle = !IsAlive;
 
     protected override void Awake()
     {

@@ -44,7 +44,43 @@ public abstract partial class Behaviour : Component
     internal bool Started;
     internal bool StartQueued;
     internal readonly int[] Slots = { -1, -1, -1, -1 };
+    // One bit per TickKind the behaviour has said it needs no call of for now.
+    private int _idleTicks;
+
+    /// <summary>When the behaviour last joined its scene's tick lists; those lists keep this order.</summary>
+    internal long TickOrder;
     internal List<Routine>? Routines;
+
+    /// <summary>
+    /// While true, <see cref="Update"/> is not called: for a behaviour with nothing to do most frames, which
+    /// sets it when it falls idle and clears it when something wakes it. Woken, it is updated in its old place
+    /// in the frame's order as if it had never left: in this frame's walk of the updates if its turn there has
+    /// not come yet, else from the next frame on. So a behaviour idle only while its update would do nothing
+    /// behaves exactly as one never idle.
+    /// It is kept while the behaviour is switched off and on; a copy starts awake.
+    /// </summary>
+    protected bool UpdateIdle
+    {
+        get => IsIdle((int)TickKind.Update);
+        set => SetIdle(TickKind.Update, value);
+    }
+
+    /// <summary>As <see cref="UpdateIdle"/>, for <see cref="LateUpdate"/>.</summary>
+    protected bool LateUpdateIdle
+    {
+        get => IsIdle((int)TickKind.LateUpdate);
+        set => SetIdle(TickKind.LateUpdate, value);
+    }
+
+    internal bool IsIdle(int kind) => (_idleTicks & (1 << kind)) != 0;
+
+    private void SetIdle(TickKind kind, bool idle)
+    {
+        int bit = 1 << (int)kind;
+        if (((_idleTicks & bit) != 0) == idle) return;
+        _idleTicks ^= bit;
+        if (EnabledState) GameObject.Scene?.RefreshTick(this, kind);
+    }
 
     /// <summary>Order among behaviours in the animation step; lower runs first.</summary>
     public virtual int AnimationOrder => 0;

@@ -28,6 +28,7 @@ public sealed partial class Scene
     private readonly Stack<List<GameObject>> _scratch = new();
     private readonly Dictionary<Type, object> _registries = new();
     private float _fixedAccumulator;
+    private long _enableCount;
 
     public Scene()
     {
@@ -311,10 +312,19 @@ public sealed partial class Scene
     private void Register(Behaviour behaviour)
     {
         var mask = CallbackMasks.Of(behaviour.GetType());
-        if ((mask & CallbackMask.Update) != 0) _updates.Add(behaviour);
-        if ((mask & CallbackMask.LateUpdate) != 0) _lateUpdates.Add(behaviour);
+        behaviour.TickOrder = ++_enableCount;
+        if ((mask & CallbackMask.Update) != 0 && !behaviour.IsIdle((int)TickKind.Update)) _updates.Add(behaviour);
+        if ((mask & CallbackMask.LateUpdate) != 0 && !behaviour.IsIdle((int)TickKind.LateUpdate)) _lateUpdates.Add(behaviour);
         if ((mask & CallbackMask.FixedUpdate) != 0) _fixedUpdates.Add(behaviour);
         if ((mask & CallbackMask.Animate) != 0) AnimateList(behaviour.AnimationOrder).Add(behaviour);
+    }
+
+    /// <summary>An enabled behaviour went idle in, or woke for, one kind of tick.</summary>
+    internal void RefreshTick(Behaviour behaviour, TickKind kind)
+    {
+        var list = kind == TickKind.Update ? _updates : _lateUpdates;
+        if (behaviour.IsIdle((int)kind)) list.Remove(behaviour);
+        else if ((CallbackMasks.Of(behaviour.GetType()) & (CallbackMask)(1 << (int)kind)) != 0) list.Rejoin(behaviour);
     }
 
     private void Unregister(Behaviour behaviour)

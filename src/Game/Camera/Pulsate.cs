@@ -39,6 +39,8 @@ public sealed class Pulsate : Behaviour
     /// <summary>Whether a pulse is under way.</summary>
     public bool IsPulsing => _running > 0;
 
+    protected override void OnEnable() => LateUpdateIdle = _running == 0;
+
     protected override void Start()
     {
         if (!_hasInitialScale) CaptureInitialScale();
@@ -57,6 +59,7 @@ public sealed class Pulsate : Behaviour
         _clocks[_running++] = 0f;
         // Its first scale shows at once, as a routine's first step would.
         if (!Step(_running - 1)) _running--;
+        LateUpdateIdle = _running == 0;
     }
 
     protected override void LateUpdate()
@@ -67,12 +70,15 @@ public sealed class Pulsate : Behaviour
             if (_steppedFrames[i] == Time.FrameCount) continue;
             if (!Step(i)) Forget(i--);
         }
+        // Every column coin carries one: idle, they cost the frame nothing.
+        LateUpdateIdle = _running == 0;
     }
 
     protected override void OnDisable()
     {
         if (_running == 0) return;
         _running = 0;
+        LateUpdateIdle = true;
         Transform.LocalScale = initialScale;
     }
 

@@ -125,6 +125,52 @@ public class ParticleSystemTests
         Assert.False(host.Scene.Registry<ParticleSystem>().Contains(system));
     }
 
+    /// <summary>Runs an action once, in its next update or late update.</summary>
+    private sealed class Nudge : Behaviour
+    {
+        [Runtime] public Action? InUpdate;
+        [Runtime] public Action? InLateUpdate;
+
+        protected override void Update() => Take(ref InUpdate)?.Invoke();
+        protected override void LateUpdate() => Take(ref InLateUpdate)?.Invoke();
+
+        private static Action? Take(ref Action? action)
+        {
+            var taken = action;
+            action = null;
+            return taken;
+        }
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void ASystemWithNothingLeft_PlayedOrEmittingAgainEarlierInTheFrame_MovesItsParticlesThatSameFrame(bool inLateUpdate, bool play)
+    {
+        using var host = new HeadlessHost();
+        var nudge = new GameObject("Nudge").AddComponent<Nudge>();
+        var system = MakeBurst();
+        host.Step();
+        host.FrameDelta = 0.5f;
+        host.Step(3);
+        Assert.False(system.IsAlive, "the burst should be over");
+
+        Action wake = play ? system.Play : () => system.Emit(5);
+        if (inLateUpdate) nudge.InLateUpdate = wake;
+        else nudge.InUpdate = wake;
+        host.FrameDelta = 0.1f;
+        host.Step();
+
+        Assert.Equal(play ? 30 : 5, system.ParticleCount);
+        // A burst is emitted by the frame's step, after the ones alive moved; emitted particles moved with them.
+        float age = play ? 0f : 0.1f;
+        foreach (var p in system.Particles) Assert.Equal(age, p.Age, 4);
+        host.Step();
+        foreach (var p in system.Particles) Assert.Equal(age + 0.1f, p.Age, 4);
+    }
+
     [Fact]
     public void ALoopingSystem_StreamsAtItsRate_UntilStopped()
     {
