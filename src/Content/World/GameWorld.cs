@@ -88,10 +88,23 @@ public sealed class GameWorld
         var roadside = new Roadside();
         return new LevelTemplateBuilder(TrackItems.Catalog(kit))
         {
-            RoadBuilder = (data, path) => TrackRoad.Create(path, data.TrackMesh is { } mesh ? TrackMeshFormat.Read(mesh) : null, roadMaterial),
+            RoadBuilder = (data, path) => ReceivingOnly(TrackRoad.Create(path, data.TrackMesh is { } mesh ? TrackMeshFormat.Read(mesh) : null, roadMaterial)),
             FinishBuilder = (data, path) => FinishAndStairs(kit, data, path),
             SceneryBuilder = roadside.Build,
         };
+    }
+
+    /// <summary>
+    /// Gives <paramref name="road"/> the drawing part its builder fills, set to take shadows without casting one: the
+    /// road lies on its bank with nothing under it to shade, and drawing it into the sun's depth map was a large
+    /// share of that pass (the bank, the curbs and the meadow do not cast either).
+    /// </summary>
+    private static GameObject ReceivingOnly(GameObject road)
+    {
+        var surface = GameObject.CreateTemplate(MeshBuilder.ProceduralChildName);
+        surface.Transform.SetParent(road.Transform, false);
+        surface.AddComponent<MeshRenderer>().CastShadows = false;
+        return road;
     }
 
     private void Assemble()
