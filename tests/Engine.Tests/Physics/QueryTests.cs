@@ -2,6 +2,7 @@ using System.Numerics;
 using CoinTower.Engine.Hosting;
 using CoinTower.Engine.Physics;
 using CoinTower.Engine.Scenes;
+using CoinTower.Tests.Shared;
 using static CoinTower.Engine.Tests.Physics.PhysicsFixture;
 
 namespace CoinTower.Engine.Tests.Physics;
@@ -81,9 +82,10 @@ public class QueryTests
         host.RunFor(0.1f);
         for (int i = 0; i < 10; i++) Run();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++) Run();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = SteadyAllocation.Bytes(() =>
+        {
+            for (int i = 0; i < 200; i++) Run();
+        });
 
         Assert.Equal(0, allocated);
 
