@@ -189,19 +189,7 @@ public sealed partial class PhysicsWorld
         public ContactFilter(PhysicsWorld owner) => _owner = owner;
 
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
-        {
-            if (proxyA is not IColliderShape a || proxyB is not IColliderShape b) return false;
-            var ca = a.Owner;
-            var cb = b.Owner;
-            if (ca.IsTrigger || cb.IsTrigger) return false;
-            var sa = ca.Sim;
-            var sb = cb.Sim;
-            if (sa is null || sb is null || sa == sb) return false;
-            if (!sa.IsDynamic && !sb.IsDynamic) return false;
-            int la = ca.GameObject.Layer;
-            int lb = cb.GameObject.Layer;
-            if (!_owner._looksOnlyBodiesCollide && (PhysicsLayers.IsForLooksOnly(la) || PhysicsLayers.IsForLooksOnly(lb))) return false;
-            return PhysicsLayers.Collide(la, lb);
-        }
+            => proxyA is IColliderShape a && proxyB is IColliderShape b && _owner.MayEverTouch(proxyA, proxyB)
+                && PhysicsLayers.Collide(a.Owner.GameObject.Layer, b.Owner.GameObject.Layer);
     }
 }
