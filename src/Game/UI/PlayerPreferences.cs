@@ -183,8 +183,9 @@ public class PlayerPreferences : Behaviour
     {
         if (InputActions.ToggleFrameRate) SetShowFrameRate(!ShowFrameRate);
         // F11 switches full screen too: the switch follows the window.
-        if (_isFullscreen is not null && fullscreenSwitch is not null && fullscreenSwitch.Enabled != _isFullscreen())
-            fullscreenSwitch.Enabled = _isFullscreen();
+        if (_isFullscreen is not null && fullscreenSwitch is not null && _isFullscreen() is var fullscreen
+            && fullscreenSwitch.Enabled != fullscreen)
+            fullscreenSwitch.Enabled = fullscreen;
     }
 
     private void Wire()
