@@ -128,7 +128,7 @@ public class PlayerMovement : ReinitializedOnLevelLoad
         if ((states is null || states.playerMovementAllowed) && distanceTravelled is not null)
         {
             speedFactor = SpeedPad.FactorAt(_pads, distanceTravelled.Value);
-            distanceTravelled.Value += Time.Delta * ((forwardSpeed?.Value ?? 0f) * speedFactor);
+            distanceTravelled.Value += Time.Delta * CurrentSpeed;
         }
     }
 

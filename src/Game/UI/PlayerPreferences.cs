@@ -183,8 +183,9 @@ public class PlayerPreferences : Behaviour
     {
         if (InputActions.ToggleFrameRate) SetShowFrameRate(!ShowFrameRate);
         // F11 switches full screen too: the switch follows the window.
-        if (_isFullscreen is not null && fullscreenSwitch is not null && fullscreenSwitch.Enabled != _isFullscreen())
-            fullscreenSwitch.Enabled = _isFullscreen();
+        if (_isFullscreen is not null && fullscreenSwitch is not null && _isFullscreen() is var fullscreen
+            && fullscreenSwitch.Enabled != fullscreen)
+            fullscreenSwitch.Enabled = fullscreen;
     }
 
     private void Wire()
@@ -212,21 +213,23 @@ public class PlayerPreferences : Behaviour
         if (reducedMotionSwitch is not null) reducedMotionSwitch.Enabled = ReducedMotion;
         if (frameRateSwitch is not null) frameRateSwitch.Enabled = ShowFrameRate;
         if (steeringSensitivity is not null) steeringSensitivity.Value = SensitivityPercent / 100f;
-        Haptics.Nudge.Scale = ReducedMotion ? 0f : 1f;
-        Haptics.Shake.Scale = ReducedMotion ? 0f : 1f;
+        bool motion = !ReducedMotion;
+        float motionScale = motion ? 1f : 0f;
+        Haptics.Nudge.Scale = motionScale;
+        Haptics.Shake.Scale = motionScale;
         foreach (var sway in sways)
-            if (sway is { IsDestroyed: false }) sway.swayScale = ReducedMotion ? 0f : 1f;
+            if (sway is { IsDestroyed: false }) sway.swayScale = motionScale;
         foreach (var orbit in orbits)
-            if (orbit is { IsDestroyed: false }) orbit.speedScale = ReducedMotion ? ReducedOrbitScale : 1f;
-        if (hits is { IsDestroyed: false }) hits.flashes = hits.celebrations = !ReducedMotion;
+            if (orbit is { IsDestroyed: false }) orbit.speedScale = motion ? 1f : ReducedOrbitScale;
+        if (hits is { IsDestroyed: false }) hits.flashes = hits.celebrations = motion;
         foreach (var flight in flights)
         {
             if (flight is not { IsDestroyed: false }) continue;
-            flight.gateBursts = !ReducedMotion;
-            if (flight.destination is { IsDestroyed: false } destination) destination.pulses = !ReducedMotion;
+            flight.gateBursts = motion;
+            if (flight.destination is { IsDestroyed: false } destination) destination.pulses = motion;
         }
         foreach (var counter in counters)
-            if (counter is { IsDestroyed: false }) counter.pulses = !ReducedMotion;
+            if (counter is { IsDestroyed: false }) counter.pulses = motion;
         if (frameRate is { IsDestroyed: false } readout && readout.ActiveSelf != ShowFrameRate) readout.SetActive(ShowFrameRate);
     }
 }

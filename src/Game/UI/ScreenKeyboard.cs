@@ -72,10 +72,10 @@ public class ScreenKeyboard : Behaviour
         var machine = GameStateManagerBase.Instance;
         bool running = machine is { GameState: GameState.Gameplay or GameState.FinishGameplay } && pauseMenu is not { IsPaused: true };
         if (running) return false;
+        int adjust = InputActions.Adjust;
         // On the main menu Left and Right are the steering keys a player tries before starting: they must not
         // put the ring on the gear, or the Space that follows would open the settings instead of starting.
-        if (machine is { GameState: GameState.MainMenu } && InputActions.Adjust != 0 && step == InputActions.Adjust) return false;
-        int adjust = InputActions.Adjust;
+        if (machine is { GameState: GameState.MainMenu } && adjust != 0 && step == adjust) return false;
         if (adjust != 0 && ui is { FocusShown: true, Focused: Slider slider })
         {
             float range = slider.MaxValue - slider.MinValue;
