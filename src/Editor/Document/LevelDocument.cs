@@ -170,22 +170,17 @@ public sealed partial class LevelDocument
     }
 
     /// <summary>Takes the last change back; false when there is none.</summary>
-    public bool Undo()
-    {
-        EndGesture("Drag");
-        if (History.Undo(Level) is not { } earlier) return false;
-        Level = earlier;
-        KeepSelectionValid();
-        Changed();
-        return true;
-    }
+    public bool Undo() => Restore(History.Undo);
 
     /// <summary>Makes the last undone change again; false when there is none.</summary>
-    public bool Redo()
+    public bool Redo() => Restore(History.Redo);
+
+    /// <summary>Ends a drag, then puts back the level <paramref name="step"/> gives for the level now; false when it gives none.</summary>
+    private bool Restore(Func<EditableLevel, EditableLevel?> step)
     {
         EndGesture("Drag");
-        if (History.Redo(Level) is not { } later) return false;
-        Level = later;
+        if (step(Level) is not { } restored) return false;
+        Level = restored;
         KeepSelectionValid();
         Changed();
         return true;
