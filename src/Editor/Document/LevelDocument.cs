@@ -23,6 +23,8 @@ public sealed partial class LevelDocument
     private EditableLevel? _gestureStart;
     private TrackGeometry? _geometry;
     private int _geometryVersion = -1;
+    private bool _dirty;
+    private int _dirtyVersion = -1;
 
     private LevelDocument(string path, TrackItemCatalog catalog, string text, EditableLevel saved, TrackMeshSettings mesh, bool exists)
     {
@@ -63,8 +65,19 @@ public sealed partial class LevelDocument
     /// <summary>The verdict's problems, each with the thing it names (null for the level or the track as a whole).</summary>
     public IReadOnlyList<(LevelProblem Problem, SelectionKey? Subject)> Problems { get; private set; } = Array.Empty<(LevelProblem, SelectionKey?)>();
 
-    /// <summary>True when the level differs from the file (or the file has not been written yet).</summary>
-    public bool IsDirty => !Exists || LevelJson.Whole(Level) != (_savedWhole ??= LevelJson.Whole(_saved));
+    /// <summary>True when the level differs from the file (or the file has not been written yet); worked out once a version.</summary>
+    public bool IsDirty
+    {
+        get
+        {
+            if (_dirtyVersion != Version)
+            {
+                _dirty = !Exists || LevelJson.Whole(Level) != (_savedWhole ??= LevelJson.Whole(_saved));
+                _dirtyVersion = Version;
+            }
+            return _dirty;
+        }
+    }
 
     /// <summary>The selected things, in the order they were selected.</summary>
     public IReadOnlyList<SelectionKey> Selection => _selection;
@@ -170,22 +183,17 @@ public sealed partial class LevelDocument
     }
 
     /// <summary>Takes the last change back; false when there is none.</summary>
-    public bool Undo()
-    {
-        EndGesture("Drag");
-        if (History.Undo(Level) is not { } earlier) return false;
-        Level = earlier;
-        KeepSelectionValid();
-        Changed();
-        return true;
-    }
+    public bool Undo() => Restore(History.Undo);
 
     /// <summary>Makes the last undone change again; false when there is none.</summary>
-    public bool Redo()
+    public bool Redo() => Restore(History.Redo);
+
+    /// <summary>Ends a drag, then puts back the level <paramref name="step"/> gives for the level now; false when it gives none.</summary>
+    private bool Restore(Func<EditableLevel, EditableLevel?> step)
     {
         EndGesture("Drag");
-        if (History.Redo(Level) is not { } later) return false;
-        Level = later;
+        if (step(Level) is not { } restored) return false;
+        Level = restored;
         KeepSelectionValid();
         Changed();
         return true;
@@ -283,6 +291,7 @@ public sealed partial class LevelDocument
         _savedText = text;
         _saved = Level.Clone();
         _savedWhole = null;
+        _dirtyVersion = -1;
         Exists = true;
         Revalidate();
         return new SaveOutcome(Path, Problems.Count, baked is not null, bakeProblem);

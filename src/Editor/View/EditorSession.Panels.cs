@@ -64,8 +64,7 @@ public sealed partial class EditorSession
             var key = SelectionKey.Waypoint(i);
             var at = level.Waypoints[i].Position;
             if (i > 0) _lines.Add(new OverlayLine(level.Waypoints[i - 1].Position + lift, at + lift, s_control));
-            bool bad = HasProblem(key);
-            _markers.Add(new OverlayMarker(at + lift, Document.IsSelected(key) ? 9f : 7f, bad ? s_problem : Document.IsSelected(key) ? s_selected : s_waypoint, $"W{i}"));
+            _markers.Add(new OverlayMarker(at + lift, Document.IsSelected(key) ? 9f : 7f, Tint(key, s_waypoint), $"W{i}"));
             _handles.Add((key, at, 9f));
         }
 
@@ -79,7 +78,7 @@ public sealed partial class EditorSession
                 hw = kind.HalfWidth;
                 hl = kind.HalfLength;
             }
-            var color = HasProblem(key) ? s_problem : Document.IsSelected(key) ? s_selected : s_item;
+            var color = Tint(key, s_item);
             Footprint(geometry, item.Distance, item.Offset, hw, hl, color, 0.1f);
             Footprint(geometry, item.Distance, item.Offset, hw, hl, color, 0.9f);
             var centre = geometry.Point(item.Distance, item.Offset) + new Vector3(0f, 0.5f, 0f);
@@ -90,7 +89,7 @@ public sealed partial class EditorSession
         if (level.Finish is { } finish)
         {
             var key = SelectionKey.Finish;
-            var color = HasProblem(key) ? s_problem : Document.IsSelected(key) ? s_selected : s_finish;
+            var color = Tint(key, s_finish);
             float half = level.Width * 0.5f;
             _lines.Add(new OverlayLine(geometry.Point(finish, -half) + lift, geometry.Point(finish, half) + lift, color));
             var at = geometry.Point(finish, 0f) + new Vector3(0f, 1.5f, 0f);
@@ -99,7 +98,7 @@ public sealed partial class EditorSession
             if (level.Stairs is not null)
             {
                 var stairsKey = SelectionKey.Stairs;
-                var stairsColor = HasProblem(stairsKey) ? s_problem : Document.IsSelected(stairsKey) ? s_selected : s_finish;
+                var stairsColor = Tint(stairsKey, s_finish);
                 var stairsAt = geometry.Point(finish + 4f, 0f) + new Vector3(0f, 1.5f, 0f);
                 _markers.Add(new OverlayMarker(stairsAt, 8f, stairsColor, $"Stairs ({level.Stairs.Multipliers.Count})"));
                 _handles.Add((stairsKey, stairsAt, 10f));
@@ -140,6 +139,9 @@ public sealed partial class EditorSession
             }
         }
     }
+
+    /// <summary>The colour a thing is marked in: red with a problem, else orange when selected, else <paramref name="normal"/>.</summary>
+    private Color Tint(SelectionKey key, Color normal) => HasProblem(key) ? s_problem : Document.IsSelected(key) ? s_selected : normal;
 
     private bool HasProblem(SelectionKey key)
     {
