@@ -78,7 +78,7 @@ internal sealed class DesktopInputSource : IInputSource, IWindowEvents
             if (code > 0 && code < _byKeyCode.Length && _byKeyCode[code] is { } pressed) Down(pressed);
         }
         bool pointerDown = _devices.PointerDown;
-        if (pointerDown && !_latch.PointerHeld) _latch.PointerDown();
+        if (pointerDown && !_latch.PointerHeld) _latch.PointerDown(_devices.PointerPosition);
         else if (!pointerDown && _latch.PointerHeld) _latch.PointerUp();
 
         if (!focused)
@@ -106,9 +106,12 @@ internal sealed class DesktopInputSource : IInputSource, IWindowEvents
 
     public PointerSample Read()
     {
-        var position = _devices.PointerPosition;
-        return _latch.ReadPointer(new Vector2(position.X, _devices.Height - position.Y));
+        var sample = _latch.ReadPointer(FromBottom(_devices.PointerPosition));
+        return sample.PressedAt is { } at ? sample with { PressedAt = FromBottom(at) } : sample;
     }
+
+    /// <summary>Window pixels from the top-left (raylib's) as the game's, from the bottom-left.</summary>
+    private Vector2 FromBottom(Vector2 position) => new(position.X, _devices.Height - position.Y);
 
     public void ReadControls(ControlSample controls)
     {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using CoinTower.Engine.Diagnostics;
@@ -62,15 +63,16 @@ internal static unsafe class GlfwMouseHook
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static void OnMouseButton(nint window, int button, int action, int mods)
     {
-        if (s_latch is { } latch) Deliver(latch, button, action);
+        // raylib's cursor callback has placed the pointer as of the events before this press: where it went down.
+        if (s_latch is { } latch) Deliver(latch, button, action, Raylib.GetMousePosition());
         if (s_raylibCallback != null) s_raylibCallback(window, button, action, mods);
     }
 
     /// <summary>Hands one GLFW mouse event to <paramref name="latch"/>: button 0 is the left one; action 1 a press, 0 a release.</summary>
-    internal static void Deliver(WindowEventLatch latch, int button, int action)
+    internal static void Deliver(WindowEventLatch latch, int button, int action, Vector2? at = null)
     {
         if (button != 0) return;
-        if (action == 1) latch.PointerDown();
+        if (action == 1) latch.PointerDown(at);
         else if (action == 0) latch.PointerUp();
     }
 

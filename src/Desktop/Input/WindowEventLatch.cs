@@ -13,12 +13,17 @@ internal sealed class WindowEventLatch
 {
     private readonly ButtonSample[] _buttons = new ButtonSample[ControlSample.ButtonCount];
     private ButtonSample _pointer;
+    private Vector2? _pressedAt;
 
     /// <summary>True while the pointer's button is down.</summary>
     public bool PointerHeld => _pointer.Held;
 
-    /// <summary>The pointer's button went down.</summary>
-    public void PointerDown() => _pointer = Down(_pointer);
+    /// <summary>The pointer's button went down, at <paramref name="at"/> when the window said where (its own pixels, from the top-left).</summary>
+    public void PointerDown(Vector2? at = null)
+    {
+        if (!_pointer.Held) _pressedAt = at;
+        _pointer = Down(_pointer);
+    }
 
     /// <summary>The pointer's button came up.</summary>
     public void PointerUp() => _pointer = Up(_pointer);
@@ -35,10 +40,13 @@ internal sealed class WindowEventLatch
     /// <summary>Forgets every key and pad button, held or pressed (a window without the keyboard hears none); the pointer stays.</summary>
     public void ForgetButtons() => Array.Clear(_buttons);
 
-    /// <summary>The pointer since the last read, at <paramref name="position"/> (pixels from the bottom-left).</summary>
+    /// <summary>
+    /// The pointer since the last read, at <paramref name="position"/>; a press since then carries the place it was
+    /// given (<see cref="PointerSample.PressedAt"/>, as given: the caller turns it as it turned the position).
+    /// </summary>
     public PointerSample ReadPointer(Vector2 position)
     {
-        var sample = new PointerSample(position, _pointer.Held, _pointer.WentDown, _pointer.WentUp);
+        var sample = new PointerSample(position, _pointer.Held, _pointer.WentDown, _pointer.WentUp) { PressedAt = _pointer.WentDown ? _pressedAt : null };
         _pointer = _pointer with { WentDown = false, WentUp = false };
         return sample;
     }

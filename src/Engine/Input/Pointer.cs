@@ -15,6 +15,9 @@ public static class Pointer
     public static bool Held { get; private set; }
     public static bool Released { get; private set; }
 
+    /// <summary>Where the pointer went down, in the frame it was <see cref="Pressed"/>; otherwise its position.</summary>
+    public static Vector2 PressPosition { get; private set; }
+
     /// <summary>Where samples come from; null means no pointer at all.</summary>
     public static IInputSource? Source { get; set; }
 
@@ -27,6 +30,7 @@ public static class Pointer
         }
         var sample = Source.Read();
         Position = sample.Position;
+        PressPosition = sample.WentDown ? sample.PressedAt ?? sample.Position : sample.Position;
         Pressed = sample.WentDown;
         Released = sample.WentUp;
         Held = sample.Held || (sample.WentDown && !sample.WentUp);
@@ -36,7 +40,7 @@ public static class Pointer
     internal static void Reset()
     {
         Source = null;
-        Position = Vector2.Zero;
+        Position = PressPosition = Vector2.Zero;
         Pressed = Held = Released = false;
     }
 }

@@ -14,6 +14,7 @@ public sealed class ScriptedInputSource : IInputSource
     private bool _held;
     private bool _wentDown;
     private bool _wentUp;
+    private Vector2 _pressedAt;
     private float _wheel;
 
     public Vector2 Position => _position;
@@ -25,6 +26,7 @@ public sealed class ScriptedInputSource : IInputSource
         if (_held) return;
         _held = true;
         _wentDown = true;
+        _pressedAt = position;
     }
 
     public void Move(Vector2 position) => _position = position;
@@ -45,7 +47,7 @@ public sealed class ScriptedInputSource : IInputSource
 
     public PointerSample Read()
     {
-        var sample = new PointerSample(_position, _held, _wentDown, _wentUp);
+        var sample = new PointerSample(_position, _held, _wentDown, _wentUp) { PressedAt = _wentDown ? _pressedAt : null };
         _wentDown = false;
         _wentUp = false;
         return sample;

@@ -75,7 +75,9 @@ public class ScreenSpaceMouseMove : Manager<ScreenSpaceMouseMove>
         var position = Pointer.Position;
         if (Pointer.Pressed)
         {
-            // The first frame of a drag only marks where it starts, so a new press never jumps.
+            // A drag starts where the pointer went down, so a new press never jumps; a press and a movement that
+            // came within one frame (a quick flick) steer by that movement at once.
+            if (Pointer.Held) frameDelta = (position - Pointer.PressPosition) * PixelScale;
             lastDragPosition = position;
         }
         else if (Pointer.Held)

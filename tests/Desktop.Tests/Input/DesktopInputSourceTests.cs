@@ -51,6 +51,20 @@ public class DesktopInputSourceTests
     }
 
     [Fact]
+    public void APressAndAMoveBetweenTwoFrames_KeepWhereThePressWas()
+    {
+        Frame();
+        GlfwMouseHook.Deliver(_source.Latch, button: 0, action: 1, at: new Vector2(100, 200));
+        _devices.MouseDown();
+        _devices.PointerPosition = new Vector2(240, 200);
+
+        var flick = Frame();
+        Assert.Equal(new Vector2(240, _devices.Height - 200), flick.Position);
+        Assert.Equal(new Vector2(100, _devices.Height - 200), flick.PressedAt);
+        Assert.Null(Frame().PressedAt);
+    }
+
+    [Fact]
     public void OtherMouseButtons_AndOtherActions_AreNotThePointersPressOrRelease()
     {
         GlfwMouseHook.Deliver(_source.Latch, button: 1, action: 1);

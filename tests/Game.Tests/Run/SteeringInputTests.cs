@@ -51,6 +51,19 @@ public sealed class SteeringInputTests : IDisposable
     }
 
     [Fact]
+    public void A_press_and_a_drag_of_30_pixels_within_one_frame_steer_in_that_frame()
+    {
+        var steering = Steering();
+        _host.Input.Press(new Vector2(100, 100));
+        _host.Input.Move(new Vector2(130, 100));
+        _host.Step();
+
+        Assert.Equal(0.3f, steering.FrameDelta.X, 5);
+        _host.Step();
+        Assert.Equal(Vector2.Zero, steering.FrameDelta);
+    }
+
+    [Fact]
     public void Releasing_stops_the_movement_and_a_new_press_elsewhere_does_not_jump()
     {
         var steering = Steering();
