@@ -177,10 +177,12 @@ public static class LevelFileReader
             {
                 if (p.ValueKind != JsonValueKind.Object) throw Error(place + ".params", $"expected an object of parameters, found {JsonValueText.Describe(p)}");
                 int count = 0;
-                foreach (var _ in p.EnumerateObject())
+                foreach (var property in p.EnumerateObject())
+                {
                     if (++count > LevelLimits.ParametersPerItem)
                         throw Error(place + ".params", $"an object takes at most {LevelLimits.ParametersPerItem} parameters");
-                foreach (var property in p.EnumerateObject()) parameters[property.Name] = property.Value.Clone();
+                    parameters[property.Name] = property.Value.Clone();
+                }
             }
             return new ItemData
             {
