@@ -322,9 +322,9 @@ public sealed partial class Scene
     /// <summary>An enabled behaviour went idle in, or woke for, one kind of tick.</summary>
     internal void RefreshTick(Behaviour behaviour, TickKind kind)
     {
-        var list = kind == TickKind.Update ? _updates : _lateUpdates;
+        var (list, callback) = kind == TickKind.Update ? (_updates, CallbackMask.Update) : (_lateUpdates, CallbackMask.LateUpdate);
         if (behaviour.IsIdle((int)kind)) list.Remove(behaviour);
-        else if ((CallbackMasks.Of(behaviour.GetType()) & (CallbackMask)(1 << (int)kind)) != 0) list.Rejoin(behaviour);
+        else if ((CallbackMasks.Of(behaviour.GetType()) & callback) != 0) list.Rejoin(behaviour);
     }
 
     private void Unregister(Behaviour behaviour)
