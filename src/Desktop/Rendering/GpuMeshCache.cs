@@ -26,18 +26,12 @@ internal sealed class GpuMeshCache
     /// <summary>The up-to-date GPU copy of <paramref name="mesh"/>, marked used in <paramref name="frame"/>.</summary>
     public GpuMesh Get(Mesh mesh, long frame)
     {
-        if (!_meshes.TryGetValue(mesh, out var gpu))
-        {
-            gpu = new GpuMesh(mesh, ++_nextId);
-            _meshes.Add(mesh, gpu);
-            Uploads++;
-        }
-        else if (gpu.Version != mesh.Version)
+        var gpu = Prepared(mesh, frame);
+        if (gpu.Version != mesh.Version)
         {
             gpu.Refresh(mesh);
             Uploads++;
         }
-        gpu.LastUsedFrame = frame;
         return gpu;
     }
 
@@ -47,7 +41,10 @@ internal sealed class GpuMeshCache
     /// (a level load, a spawn) rather than in the frame it first comes into view, and is not freed while it
     /// waits. A copy already made is brought up to date by <see cref="Get"/> once the mesh is drawn.
     /// </summary>
-    public void Prepare(Mesh mesh, long frame)
+    public void Prepare(Mesh mesh, long frame) => Prepared(mesh, frame);
+
+    /// <summary>The GPU copy of <paramref name="mesh"/> as it is (made now when there is none), marked used in <paramref name="frame"/>.</summary>
+    private GpuMesh Prepared(Mesh mesh, long frame)
     {
         if (!_meshes.TryGetValue(mesh, out var gpu))
         {
@@ -56,6 +53,7 @@ internal sealed class GpuMeshCache
             Uploads++;
         }
         gpu.LastUsedFrame = frame;
+        return gpu;
     }
 
     /// <summary>Frees copies unused for a while or whose mesh is destroyed; cheap to call every frame.</summary>

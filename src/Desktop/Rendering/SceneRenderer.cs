@@ -514,14 +514,16 @@ internal sealed class SceneRenderer
     /// <summary>Keeps this frame's lit values for the programs it uses, and binds the shadow map.</summary>
     private void BeginLitFrame(in Matrix4x4 viewProjection, Vector3 cameraPosition, Vector3 lightDirection, Light? light, bool shadows)
     {
-        var sun = light is null ? new Color(0.80f, 0.77f, 0.72f) : light.Color * light.Intensity;
         var fog = RenderSettings.FogEnabled
             ? new Vector2(RenderSettings.FogStart, 1f / MathF.Max(RenderSettings.FogEnd - RenderSettings.FogStart, 1e-3f))
             : new Vector2(float.MaxValue, 0f);
         var shadowParams = shadows ? new Vector4(1f, light!.ShadowStrength, 1f / _shadow!.Size, RenderSettings.ShadowDistance) : Vector4.Zero;
-        _uniforms = new FrameUniforms(viewProjection, cameraPosition, lightDirection, Rgb(sun), fog, shadowParams, shadows);
+        _uniforms = new FrameUniforms(viewProjection, cameraPosition, lightDirection, Rgb(SunOf(light)), fog, shadowParams, shadows);
         BindShadowMap();
     }
+
+    /// <summary>The sun's light on the world: the scene's light, or a warm white when it has none.</summary>
+    private static Color SunOf(Light? light) => light is null ? new Color(0.80f, 0.77f, 0.72f) : light.Color * light.Intensity;
 
     private void BindShadowMap()
     {
@@ -534,11 +536,10 @@ internal sealed class SceneRenderer
 
     private static void WriteDump(FrameDump dump, int width, int height, Vector3 cameraPosition, in Matrix4x4 view, in Matrix4x4 projection, Vector3 lightDirection, Light? light)
     {
-        var sun = light is null ? new Color(0.80f, 0.77f, 0.72f) : light.Color * light.Intensity;
         var fog = RenderSettings.FogEnabled ? new Vector2(RenderSettings.FogStart, RenderSettings.FogEnd) : new Vector2(float.MaxValue, float.MaxValue);
         try
         {
-            dump.Write(width, height, cameraPosition, view, projection, lightDirection, Rgb(sun), RenderSettings.SkyHorizonColor,
+            dump.Write(width, height, cameraPosition, view, projection, lightDirection, Rgb(SunOf(light)), RenderSettings.SkyHorizonColor,
                 Rgb(RenderSettings.AmbientSkyColor), Rgb(RenderSettings.AmbientGroundColor), fog);
             Log.Info($"Frame dump: {dump.ObjectCount} objects of {dump.MeshCount} meshes written to {dump.Path}");
         }
