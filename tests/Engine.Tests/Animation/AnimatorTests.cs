@@ -289,6 +289,21 @@ public class AnimatorTests
         Assert.True(handler.Calls > 0, "the IK pass runs on a drawn frame");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_looks_only_character_without_bones_stands_still_drawn_or_not(bool drawn)
+    {
+        using var rig = new AnimationRig(Reactions(fade: 0f));
+        rig.Animator.forLooksOnly = true;
+        rig.Animator.skeleton = null;
+        rig.Host.Scene.IsDrawn = drawn;
+
+        rig.Host.RunFor(0.5f);
+
+        Assert.Equal(0f, rig.Animator.NormalizedTime);
+    }
+
     private sealed class CountingIKHandler : Behaviour, IAnimatorIKHandler
     {
         public int Calls;

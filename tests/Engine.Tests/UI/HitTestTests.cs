@@ -129,4 +129,26 @@ public class HitTestTests
             Assert.Equal(expected, element.Alpha);
         }
     }
+
+    [Fact]
+    public void An_element_with_two_of_a_kind_takes_the_first_group_and_the_first_enabled_graphic()
+    {
+        using var stack = new Stack();
+        var go = stack.Front.GameObject;
+        go.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        go.AddComponent<CanvasGroup>().Alpha = 0.1f;
+        stack.Front.Enabled = false;
+        var second = go.AddComponent<Image>();
+        var third = go.AddComponent<Image>();
+        var tree = stack.Ui.Host.Scene.UI.Tree;
+        tree.Refresh();
+
+        int at = -1;
+        for (int i = 0; i < tree.Count; i++)
+            if (tree[i].Rect.GameObject == go) at = i;
+        Assert.True(at >= 0, "the element is listed");
+        Assert.Equal(0.5f, tree[at].Alpha);
+        Assert.Same(second, tree[at].Graphic);
+        Assert.NotSame(third, tree[at].Graphic);
+    }
 }
