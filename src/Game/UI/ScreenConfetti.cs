@@ -81,7 +81,6 @@ public class ScreenConfetti : Behaviour
             _colour[i] = pieces[i].Color;
             pieces[i].GameObject.SetActive(false);
         }
-        holder?.SetActive(false);
     }
 
     protected override void OnEnable()
@@ -149,6 +148,7 @@ public class ScreenConfetti : Behaviour
         }
         if (live == 0)
         {
+            // Off from the frame after the last piece lands (or the first frame, when it was never shown).
             holder?.SetActive(false);
             return;
         }
@@ -173,7 +173,6 @@ public class ScreenConfetti : Behaviour
             float fade = Math.Clamp((_life[i] - _age) / (_life[i] * 0.25f), 0f, 1f);
             Place(i, fade);
         }
-        if (live == 0) holder?.SetActive(false);
     }
 
     private void Place(int i, float alpha)
