@@ -60,6 +60,14 @@ public class UIBenchmarks
         _host.Step();
     }
 
+    /// <summary>The layout and draw list of the same screen in a frame where nothing on it changed.</summary>
+    [Benchmark]
+    public int RefreshOfAnUnchangedScreen()
+    {
+        _host.Scene.UI.Tree.Refresh();
+        return _host.Scene.UI.Tree.Count;
+    }
+
     [Benchmark]
     public int RunsOfUnchangedText() => _score.Runs.RunCount;
 

@@ -42,11 +42,14 @@ public static class UIEffects
         var layer = Fill("New best confetti", parent);
         var confetti = layer.GameObject.AddComponent<ScreenConfetti>();
         confetti.origin = origin;
+        // The pieces under a full-screen holder of their own, shown only while they fly.
+        var holder = Fill("Pieces", layer);
+        confetti.holder = holder.GameObject;
         for (int i = 0; i < 96; i++)
         {
             // Strips and squares of a few sizes, so the fall reads as paper.
             var size = (i % 3) switch { 0 => new Vector2(54f, 30f), 1 => new Vector2(40f, 40f), _ => new Vector2(64f, 22f) };
-            var piece = Box("Piece", layer, new Vector2(0.5f, 0.5f), size, Vector2.Zero);
+            var piece = Box("Piece", holder, new Vector2(0.5f, 0.5f), size, Vector2.Zero);
             confetti.pieces.Add(Paint(piece, colours[i % colours.Length], ImageShape.RoundedRectangle, 3f));
         }
         return confetti;

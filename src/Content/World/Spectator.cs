@@ -33,6 +33,8 @@ public static class Spectator
         var animator = root.AddComponent<Animator>();
         animator.controller = CharacterAnimations.CreateSwingingFigureController();
         animator.skeleton = skeleton;
+        // Nothing reads a spectator's bones but the picture.
+        animator.forLooksOnly = true;
         var swing = root.AddComponent<Prisoner>();
         swing.animator = animator;
         swing.amplitude = 0.6f;

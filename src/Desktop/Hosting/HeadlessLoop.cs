@@ -28,6 +28,7 @@ internal static class HeadlessLoop
             var scene = GameRunner.CreateScene(bootstrap, game, options.DebugPanelAllowed);
             // Nothing is drawn here, so bodies that are only there to be seen need not touch anything.
             scene.Physics.LooksOnlyBodiesCollide = false;
+            scene.IsDrawn = false;
             int? limit = options.FrameLimit;
             if (limit is null && options.Levels is null) Log.Info("Running headless with no frame limit; stop with Ctrl+C.");
             var stats = options.FrameStats is { } statFrames ? new FrameStats(statFrames) : null;

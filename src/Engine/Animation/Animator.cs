@@ -25,6 +25,14 @@ public sealed partial class Animator : Behaviour
     /// <summary>Multiplies the playback speed of every state; 0 freezes the animation.</summary>
     public float speed = 1f;
 
+    /// <summary>
+    /// The bones only feed the picture (a spectator): while the scene is not drawn (<see cref="Scene.IsDrawn"/>)
+    /// the state machine runs on but no pose is sampled or written and the IK pass is left out; the first
+    /// drawn frame poses the bones where the states have got to (a cross-fade interrupted meanwhile fades on from
+    /// the last pose written).
+    /// </summary>
+    public bool forLooksOnly;
+
     private AnimatorController? _bound;
     private int _boundVersion;
     private bool _broken;
@@ -68,7 +76,15 @@ public sealed partial class Animator : Behaviour
         if (GetComponent<AnimatorIKPass>() is null) GameObject.AddComponent<AnimatorIKPass>();
     }
 
-    protected override void Animate() => Evaluate(Time.Delta);
+    protected override void Animate()
+    {
+        if (forLooksOnly && GameObject.Scene is { IsDrawn: false })
+        {
+            if (skeleton is not null && !skeleton.IsDestroyed && EnsureBound()) RunStates(Time.Delta);
+            return;
+        }
+        Evaluate(Time.Delta);
+    }
 
     /// <summary>
     /// Advances the state machine by <paramref name="deltaSeconds"/> of game time and writes the pose to the
@@ -83,20 +99,26 @@ public sealed partial class Animator : Behaviour
         }
         else
         {
-            float dt = MathF.Max(0f, deltaSeconds) * speed;
-            float previous = _time;
-            _time += Advance(_state, dt);
-            if (_fading)
-            {
-                if (!_sourceFrozen) _sourceTime += Advance(_sourceState, dt);
-                _fadeElapsed += dt;
-                if (_fadeElapsed >= _fadeDuration) _fading = false;
-            }
-            CheckTransitions(previous);
+            RunStates(deltaSeconds);
             SamplePose();
         }
         ApplyPose();
         _poseFresh = true;
+    }
+
+    /// <summary>The state machine's part of an evaluation: the clocks, the cross-fade and the transitions.</summary>
+    private void RunStates(float deltaSeconds)
+    {
+        float dt = MathF.Max(0f, deltaSeconds) * speed;
+        float previous = _time;
+        _time += Advance(_state, dt);
+        if (_fading)
+        {
+            if (!_sourceFrozen) _sourceTime += Advance(_sourceState, dt);
+            _fadeElapsed += dt;
+            if (_fadeElapsed >= _fadeDuration) _fading = false;
+        }
+        CheckTransitions(previous);
     }
 
     /// <summary>Jumps to <paramref name="stateName"/> at once, at <paramref name="normalizedTime"/>.</summary>

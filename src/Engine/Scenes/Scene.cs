@@ -42,6 +42,13 @@ public sealed partial class Scene
     /// <summary>Most physics steps one frame may run; a longer frame drops the rest rather than spiral.</summary>
     public int MaxPhysicsStepsPerFrame { get; set; } = 8;
 
+    /// <summary>
+    /// False when the host draws nothing of this scene (the headless run): work that only feeds the picture,
+    /// such as posing a character marked <see cref="Animation.Animator.forLooksOnly"/>, may then be left out.
+    /// True by default.
+    /// </summary>
+    public bool IsDrawn { get; set; } = true;
+
     /// <summary>When true an exception in a callback propagates (tests); otherwise it is logged and the frame goes on.</summary>
     public bool RethrowCallbackExceptions { get; set; }
 

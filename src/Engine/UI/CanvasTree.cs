@@ -45,7 +45,7 @@ public sealed class CanvasTree
         {
             var canvas = _canvases[i];
             canvas.LayoutRoot();
-            Walk(canvas.Transform, null, 1f, true, Matrix4x4.Identity, canvas);
+            if (canvas.GameObject.ActiveSelf) Walk(canvas.Transform, null, 1f, true, Matrix4x4.Identity, canvas);
         }
     }
 
@@ -68,12 +68,23 @@ public sealed class CanvasTree
     private void Walk(Transform transform, RectTransform? parentRect, float alpha, bool blocks, Matrix4x4 visual, Canvas canvas)
     {
         var go = transform.GameObject;
-        if (!go.ActiveSelf) return;
-        var rect = go.GetComponent<RectTransform>();
+        // One pass over the object's components with exact type tests, instead of a generic look-up for each
+        // kind: the walk runs over every shown element every frame.
+        RectTransform? rect = null;
+        CanvasGroup? group = null;
+        Selectable? selectable = null;
+        Graphic? graphic = null;
+        for (int c = 0; c < go.ComponentCount; c++)
+        {
+            var component = go.GetComponentAt(c);
+            if (component is RectTransform r) rect ??= r;
+            else if (component is CanvasGroup g) group ??= g;
+            else if (component is Selectable s) selectable ??= s;
+            else if (graphic is null && component is Graphic { IsActiveAndEnabled: true } drawn) graphic = drawn;
+        }
         if (rect is not null)
         {
             if (parentRect is not null) rect.Layout(parentRect);
-            var group = go.GetComponent<CanvasGroup>();
             if (group is not null && group.IsActiveAndEnabled)
             {
                 if (group.IgnoreParentGroups)
@@ -84,7 +95,6 @@ public sealed class CanvasTree
                 alpha *= group.Alpha;
                 blocks &= group.BlocksRaycasts;
             }
-            var selectable = go.GetComponent<Selectable>();
             if (selectable is not null && selectable.IsActiveAndEnabled)
             {
                 _selectables.Add(selectable);
@@ -96,17 +106,15 @@ public sealed class CanvasTree
                     visual = Matrix4x4.CreateScale(scale, scale, 1f, new Vector3(centre, 0f)) * visual;
                 }
             }
-            _elements.Add(new UIElement(rect, FirstGraphic(go), alpha, blocks, visual, canvas));
+            _elements.Add(new UIElement(rect, graphic, alpha, blocks, visual, canvas));
             parentRect = rect;
         }
-        for (int i = 0; i < transform.ChildCount; i++) Walk(transform.GetChild(i), parentRect, alpha, blocks, visual, canvas);
-    }
-
-    private static Graphic? FirstGraphic(GameObject go)
-    {
-        for (int i = 0; i < go.ComponentCount; i++)
-            if (go.GetComponentAt(i) is Graphic { IsActiveAndEnabled: true } graphic) return graphic;
-        return null;
+        for (int i = 0; i < transform.ChildCount; i++)
+        {
+            // Switched-off objects (pooled pieces, hidden screens) are most of the children: passed over here.
+            var child = transform.GetChild(i);
+            if (child.GameObject.ActiveSelf) Walk(child, parentRect, alpha, blocks, visual, canvas);
+        }
     }
 
     private static int Compare(Canvas a, Canvas b)

@@ -29,6 +29,12 @@ public class ScreenConfetti : Behaviour
     /// <summary>The pieces: small images centre-anchored in this object's full-screen rectangle, not raycast targets.</summary>
     public List<Image> pieces = new();
 
+    /// <summary>
+    /// The pieces' full-screen parent, if they have one of their own under this object: switched on only while a
+    /// burst flies, so between bursts the canvas's walk passes over all the pieces at one switched-off object.
+    /// </summary>
+    public GameObject? holder;
+
     /// <summary>Seconds a piece takes to reach the top of its throw.</summary>
     public float rise = 0.55f;
 
@@ -96,6 +102,7 @@ public class ScreenConfetti : Behaviour
     private void Clear()
     {
         for (int i = 0; i < pieces.Count; i++) pieces[i].GameObject.SetActive(false);
+        holder?.SetActive(false);
         live = 0;
         _burstAt = -1f;
     }
@@ -116,6 +123,7 @@ public class ScreenConfetti : Behaviour
         _fallLimit = fall * half.Y * 2f;
         _age = 0f;
         live = pieces.Count;
+        holder?.SetActive(true);
         for (int i = 0; i < pieces.Count; i++)
         {
             float height = up * (0.35f + 0.55f * Next());
@@ -138,7 +146,12 @@ public class ScreenConfetti : Behaviour
             _burstAt = -1f;
             Burst();
         }
-        if (live == 0) return;
+        if (live == 0)
+        {
+            // Off from the frame after the last piece lands (or the first frame, when it was never shown).
+            holder?.SetActive(false);
+            return;
+        }
         // Real time: the complete screen may be shown over a slowed or paused game.
         float dt = Time.UnscaledDelta;
         _age += dt;

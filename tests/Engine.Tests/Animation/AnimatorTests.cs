@@ -1,5 +1,6 @@
 using CoinTower.Engine.Animation;
 using CoinTower.Engine.Diagnostics;
+using CoinTower.Engine.Scenes;
 
 namespace CoinTower.Engine.Tests.Animation;
 
@@ -254,5 +255,59 @@ public class AnimatorTests
         rig.Host.RunFor(0.5f);
         Assert.Equal(60f, AnimationRig.AngleX(cloneSpine.LocalRotation), 1);
         Assert.Equal(0f, Spine(rig), 1);
+    }
+
+    [Theory]
+    [InlineData(false, false, true)]
+    [InlineData(true, true, true)]
+    [InlineData(true, false, false)]
+    public void A_looks_only_character_poses_its_bones_only_while_the_scene_is_drawn(bool forLooksOnly, bool drawn, bool posed)
+    {
+        using var rig = new AnimationRig(Reactions(fade: 0f));
+        rig.Animator.forLooksOnly = forLooksOnly;
+        // Spectators are clones of a template: the mark goes with the copy.
+        var clone = rig.Host.Scene.Instantiate(rig.Root);
+        var animator = clone.GetComponent<Animator>()!;
+        var spine = animator.GetBoneTransform(Marker)!;
+        var handler = clone.AddComponent<CountingIKHandler>();
+        rig.Root.SetActive(false);
+        rig.Host.Scene.IsDrawn = drawn;
+
+        rig.Host.Step();
+        animator.SetBool("cry", true);
+        rig.Host.RunFor(0.5f);
+
+        Assert.Equal("Cry", animator.CurrentStateName);
+        Assert.True(animator.NormalizedTime > 0.4f, $"the state's clock runs either way ({animator.NormalizedTime})");
+        Assert.Equal(posed ? 60f : 0f, AnimationRig.AngleX(spine.LocalRotation), 1);
+        Assert.Equal(posed, handler.Calls > 0);
+
+        // Drawn again, the next frame shows the pose the state has reached, as if it had been posed all along.
+        rig.Host.Scene.IsDrawn = true;
+        rig.Host.Step();
+        Assert.Equal(60f, AnimationRig.AngleX(spine.LocalRotation), 1);
+        Assert.True(handler.Calls > 0, "the IK pass runs on a drawn frame");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_looks_only_character_without_bones_stands_still_drawn_or_not(bool drawn)
+    {
+        using var rig = new AnimationRig(Reactions(fade: 0f));
+        rig.Animator.forLooksOnly = true;
+        rig.Animator.skeleton = null;
+        rig.Host.Scene.IsDrawn = drawn;
+
+        rig.Host.RunFor(0.5f);
+
+        Assert.Equal(0f, rig.Animator.NormalizedTime);
+    }
+
+    private sealed class CountingIKHandler : Behaviour, IAnimatorIKHandler
+    {
+        public int Calls;
+
+        public void OnAnimatorIK(Animator animator) => Calls++;
     }
 }

@@ -129,4 +129,57 @@ public class HitTestTests
             Assert.Equal(expected, element.Alpha);
         }
     }
+
+    [Fact]
+    public void An_element_with_two_of_a_kind_takes_the_first_group_and_the_first_enabled_graphic()
+    {
+        using var stack = new Stack();
+        var go = stack.Front.GameObject;
+        go.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        go.AddComponent<CanvasGroup>().Alpha = 0.1f;
+        stack.Front.Enabled = false;
+        var second = go.AddComponent<Image>();
+        var third = go.AddComponent<Image>();
+        var tree = stack.Ui.Host.Scene.UI.Tree;
+        tree.Refresh();
+
+        int at = -1;
+        for (int i = 0; i < tree.Count; i++)
+            if (tree[i].Rect.GameObject == go) at = i;
+        Assert.True(at >= 0, "the element is listed");
+        Assert.Equal(0.5f, tree[at].Alpha);
+        Assert.Same(second, tree[at].Graphic);
+        Assert.NotSame(third, tree[at].Graphic);
+    }
+
+    [Fact]
+    public void A_held_button_shrinks_itself_and_what_it_holds_about_its_centre_as_drawn()
+    {
+        using var ui = new UITestScene();
+        var button = ui.Button(ui.Root, "button", new Vector2(540, 960), new Vector2(400, 200));
+        button.PressedScale = 0.8f;
+        var caption = ui.Box(button.GetComponent<RectTransform>()!, "caption", new Vector2(200, 100), new Vector2(100, 50));
+        var beside = ui.Box(ui.Root, "beside", new Vector2(200, 300), new Vector2(100, 100));
+        ui.Host.Step();
+        var box = UITestScene.ScreenRect(button.GetComponent<RectTransform>()!);
+        var centre = new Vector2(box.X + box.Width * 0.5f, box.Y + box.Height * 0.5f);
+        ui.Host.Input.Press(centre);
+        ui.Host.Step(60);
+        Assert.Equal(0.8f, button.VisualScale, 3);
+
+        var tree = ui.Host.Scene.UI.Tree;
+        tree.Refresh();
+        Matrix4x4? Visual(Graphic graphic)
+        {
+            for (int i = 0; i < tree.Count; i++)
+                if (tree[i].Graphic == graphic) return tree[i].Visual;
+            return null;
+        }
+        var corner = new Vector3(box.X, box.Y, 0f);
+        var expected = new Vector3(centre + (new Vector2(box.X, box.Y) - centre) * 0.8f, 0f);
+        Assert.True(Vector3.Distance(expected, Vector3.Transform(corner, Visual(button.TargetGraphic!)!.Value)) < 0.5f, "the button's corner moves in towards its centre");
+        Assert.True(Vector3.Distance(new Vector3(centre, 0f), Vector3.Transform(new Vector3(centre, 0f), Visual(caption)!.Value)) < 0.5f, "its caption shrinks about the same centre");
+        Assert.True(Vector3.Distance(expected, Vector3.Transform(corner, Visual(caption)!.Value)) < 0.5f, "and by the same amount");
+        Assert.Equal(Matrix4x4.Identity, Visual(beside));
+    }
 }

@@ -1,0 +1,67 @@
+using CoinTower.Engine.Hosting;
+using CoinTower.Engine.UI;
+using CoinTower.Game.UI;
+
+namespace CoinTower.Game.Tests.UI;
+
+public sealed class ScreenConfettiTests : IDisposable
+{
+    private readonly HeadlessHost _host = new(540, 960);
+
+    public void Dispose() => _host.Dispose();
+
+    /// <summary>A full-screen layer with the confetti, its holder and a few pieces, as the complete screen has them.</summary>
+    private ScreenConfetti Confetti()
+    {
+        var canvas = Canvas.Create();
+        var layer = RectTransform.Create("Confetti", canvas.RectTransform);
+        layer.Stretch();
+        // Built switched off, as the screens are, so the confetti wakes with its pieces in place.
+        layer.GameObject.SetActive(false);
+        var confetti = layer.GameObject.AddComponent<ScreenConfetti>();
+        var holder = RectTransform.Create("Pieces", layer);
+        holder.Stretch();
+        confetti.holder = holder.GameObject;
+        for (int i = 0; i < 6; i++)
+        {
+            var piece = RectTransform.Create("Piece", holder);
+            piece.SizeDelta = new System.Numerics.Vector2(40f, 40f);
+            confetti.pieces.Add(piece.GameObject.AddComponent<Image>());
+        }
+        layer.GameObject.SetActive(true);
+        _host.Step();
+        return confetti;
+    }
+
+    private int ShownElements()
+    {
+        var tree = _host.Scene.UI.Tree;
+        int shown = 0;
+        for (int i = 0; i < tree.Count; i++)
+            if (tree[i].Graphic is Image) shown++;
+        return shown;
+    }
+
+    [Fact]
+    public void The_pieces_holder_is_switched_on_only_while_a_burst_flies()
+    {
+        var confetti = Confetti();
+        Assert.False(confetti.holder!.ActiveSelf, "between bursts the holder is off, so the canvas passes over the pieces at once");
+        Assert.Equal(0, ShownElements());
+
+        confetti.Burst();
+        _host.Step();
+        Assert.True(confetti.holder.ActiveSelf, "a burst shows the holder");
+        Assert.Equal(confetti.pieces.Count, ShownElements());
+
+        _host.RunFor(confetti.lifetime + 0.1f);
+        Assert.Equal(0, confetti.live);
+        Assert.False(confetti.holder.ActiveSelf, "the holder goes off with the last piece");
+        Assert.Equal(0, ShownElements());
+
+        confetti.Burst();
+        _host.Step();
+        confetti.Enabled = false;
+        Assert.False(confetti.holder.ActiveSelf, "a burst cut short (the confetti switched off) leaves the holder off");
+    }
+}
