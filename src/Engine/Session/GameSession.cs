@@ -1,4 +1,6 @@
 using System.Reflection;
+using System.Reflection.Metadata;
+using System.Reflection.Metadata.Ecma335;
 
 namespace CoinTower.Engine.Session;
 
@@ -55,18 +57,67 @@ public static class GameSession
         foreach (var assembly in CoinTowerAssemblies())
         {
             if (!Scanned.Add(assembly)) continue;
-            foreach (var type in SafeTypes(assembly))
+            foreach (var method in ResetMethodsOf(assembly))
             {
-                if (type.ContainsGenericParameters) continue;
-                foreach (var method in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                {
-                    if (method.GetCustomAttribute<ResetOnNewSessionAttribute>() is null) continue;
-                    if (method.GetParameters().Length != 0)
-                        throw new InvalidOperationException($"{type.FullName}.{method.Name}: a session reset method takes no parameters.");
-                    Discovered.Add(method);
-                }
+                if (method.DeclaringType is { ContainsGenericParameters: true } || !method.IsStatic) continue;
+                if (method.GetParameters().Length != 0)
+                    throw new InvalidOperationException($"{method.DeclaringType?.FullName}.{method.Name}: a session reset method takes no parameters.");
+                Discovered.Add(method);
             }
         }
+    }
+
+    /// <summary>
+    /// The methods of <paramref name="assembly"/> marked <see cref="ResetOnNewSessionAttribute"/>, in the order they are
+    /// declared, found in its table of attributes: loading every type and asking each method for its attributes
+    /// took a good share of the game's start.
+    /// </summary>
+    private static unsafe List<MethodInfo> ResetMethodsOf(Assembly assembly)
+    {
+        var found = new List<MethodInfo>();
+        if (!assembly.TryGetRawMetadata(out byte* blob, out int length)) return ResetMethodsByReflection(assembly);
+        var reader = new MetadataReader(blob, length);
+        foreach (var handle in reader.CustomAttributes)
+        {
+            var attribute = reader.GetCustomAttribute(handle);
+            if (attribute.Parent.Kind != HandleKind.MethodDefinition || !IsResetAttribute(reader, attribute.Constructor)) continue;
+            if (assembly.ManifestModule.ResolveMethod(MetadataTokens.GetToken(attribute.Parent)) is MethodInfo method) found.Add(method);
+        }
+        return found;
+    }
+
+    private static bool IsResetAttribute(MetadataReader reader, EntityHandle constructor)
+    {
+        StringHandle name, space;
+        if (constructor.Kind == HandleKind.MethodDefinition)
+        {
+            var type = reader.GetTypeDefinition(reader.GetMethodDefinition((MethodDefinitionHandle)constructor).GetDeclaringType());
+            (name, space) = (type.Name, type.Namespace);
+        }
+        else if (constructor.Kind == HandleKind.MemberReference
+            && reader.GetMemberReference((MemberReferenceHandle)constructor).Parent is { Kind: HandleKind.TypeReference } parent)
+        {
+            var type = reader.GetTypeReference((TypeReferenceHandle)parent);
+            (name, space) = (type.Name, type.Namespace);
+        }
+        else
+        {
+            return false;
+        }
+        return reader.StringComparer.Equals(name, nameof(ResetOnNewSessionAttribute))
+            && reader.StringComparer.Equals(space, typeof(ResetOnNewSessionAttribute).Namespace!);
+    }
+
+    /// <summary>The same methods for an assembly whose metadata cannot be read in memory: every type's methods asked in turn.</summary>
+    private static List<MethodInfo> ResetMethodsByReflection(Assembly assembly)
+    {
+        var found = new List<MethodInfo>();
+        foreach (var type in SafeTypes(assembly))
+        {
+            foreach (var method in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (method.IsDefined(typeof(ResetOnNewSessionAttribute), false)) found.Add(method);
+        }
+        return found;
     }
 
     /// <summary>The loaded assemblies that belong to the game (their names start with "CoinTower.").</summary>
