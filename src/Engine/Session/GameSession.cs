@@ -55,35 +55,48 @@ public static class GameSession
     private static void DiscoverNewAssemblies()
     {
         foreach (var assembly in CoinTowerAssemblies())
-        {
-            if (!Scanned.Add(assembly)) continue;
-            foreach (var method in ResetMethodsOf(assembly))
-            {
-                if (method.DeclaringType is { ContainsGenericParameters: true } || !method.IsStatic) continue;
-                if (method.GetParameters().Length != 0)
-                    throw new InvalidOperationException($"{method.DeclaringType?.FullName}.{method.Name}: a session reset method takes no parameters.");
-                Discovered.Add(method);
-            }
-        }
+            if (Scanned.Add(assembly)) Discovered.AddRange(ResetsIn(assembly));
     }
 
     /// <summary>
-    /// The methods of <paramref name="assembly"/> marked <see cref="ResetOnNewSessionAttribute"/>, in the order they are
-    /// declared, found in its table of attributes: loading every type and asking each method for its attributes
-    /// took a good share of the game's start.
+    /// The session resets of <paramref name="assembly"/>: its static methods marked <see cref="ResetOnNewSessionAttribute"/>
+    /// outside generic types, in the order they are declared, found in its table of attributes (loading every type and
+    /// asking each method for its attributes took a good share of the game's start). An assembly whose metadata the
+    /// runtime does not hold in memory is walked type by type (<see cref="ResetsByReflectionIn"/>, the same list).
+    /// A marked method that takes parameters is an error.
     /// </summary>
-    private static unsafe List<MethodInfo> ResetMethodsOf(Assembly assembly)
+    internal static unsafe List<MethodInfo> ResetsIn(Assembly assembly)
     {
-        var found = new List<MethodInfo>();
-        if (!assembly.TryGetRawMetadata(out byte* blob, out int length)) return ResetMethodsByReflection(assembly);
+        if (!assembly.TryGetRawMetadata(out byte* blob, out int length)) return ResetsByReflectionIn(assembly);
         var reader = new MetadataReader(blob, length);
+        var found = new List<MethodInfo>();
         foreach (var handle in reader.CustomAttributes)
         {
             var attribute = reader.GetCustomAttribute(handle);
             if (attribute.Parent.Kind != HandleKind.MethodDefinition || !IsResetAttribute(reader, attribute.Constructor)) continue;
-            if (assembly.ManifestModule.ResolveMethod(MetadataTokens.GetToken(attribute.Parent)) is MethodInfo method) found.Add(method);
+            if (assembly.ManifestModule.ResolveMethod(MetadataTokens.GetToken(attribute.Parent)) is MethodInfo method && IsReset(method)) found.Add(method);
         }
         return found;
+    }
+
+    /// <summary>The same resets as <see cref="ResetsIn"/>, found by asking every type's static methods in turn.</summary>
+    internal static List<MethodInfo> ResetsByReflectionIn(Assembly assembly)
+    {
+        var found = new List<MethodInfo>();
+        foreach (var type in SafeTypes(assembly))
+        {
+            foreach (var method in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (method.IsDefined(typeof(ResetOnNewSessionAttribute), false) && IsReset(method)) found.Add(method);
+        }
+        return found;
+    }
+
+    private static bool IsReset(MethodInfo method)
+    {
+        if (method.DeclaringType is { ContainsGenericParameters: true } || !method.IsStatic) return false;
+        if (method.GetParameters().Length != 0)
+            throw new InvalidOperationException($"{method.DeclaringType?.FullName}.{method.Name}: a session reset method takes no parameters.");
+        return true;
     }
 
     private static bool IsResetAttribute(MetadataReader reader, EntityHandle constructor)
@@ -106,18 +119,6 @@ public static class GameSession
         }
         return reader.StringComparer.Equals(name, nameof(ResetOnNewSessionAttribute))
             && reader.StringComparer.Equals(space, typeof(ResetOnNewSessionAttribute).Namespace!);
-    }
-
-    /// <summary>The same methods for an assembly whose metadata cannot be read in memory: every type's methods asked in turn.</summary>
-    private static List<MethodInfo> ResetMethodsByReflection(Assembly assembly)
-    {
-        var found = new List<MethodInfo>();
-        foreach (var type in SafeTypes(assembly))
-        {
-            foreach (var method in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                if (method.IsDefined(typeof(ResetOnNewSessionAttribute), false)) found.Add(method);
-        }
-        return found;
     }
 
     /// <summary>The loaded assemblies that belong to the game (their names start with "CoinTower.").</summary>
