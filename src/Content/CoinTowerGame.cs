@@ -3,6 +3,7 @@ using CoinTower.Content.Levels;
 using CoinTower.Content.World;
 using CoinTower.Engine;
 using CoinTower.Engine.Hosting;
+using CoinTower.Engine.Resources;
 using CoinTower.Engine.Storage;
 using CoinTower.Game.Core;
 using CoinTower.Engine.Scenes;
@@ -88,6 +89,24 @@ public sealed class CoinTowerGame : IGameBootstrap
             }
         }
         return scene;
+    }
+
+    /// <summary>
+    /// Reads, checks and builds the template of the level the first load will play, so that load only places it: for
+    /// a caller with time to spare before the first frame (the window opens meanwhile). Any thread, after
+    /// <see cref="CreateScene"/> and before the scene's first frame, while nothing else uses the resource store. A level
+    /// file that does not read is left to the load, which skips it and says why, as it always does.
+    /// </summary>
+    public void PrepareFirstLevel()
+    {
+        if (World?.Levels is not { CurrentLevelObject: null, levels: { Count: > 0 } list } levels) return;
+        try
+        {
+            ResourceStore.Load(list.Folder + "/" + list[levels.CurrentLevelIndexWrappedWithLoopOffset]);
+        }
+        catch (Exception e) when (e is ResourceLoadException or ResourceNotFoundException)
+        {
+        }
     }
 
     /// <summary>The file of the level the game is on (the one the menu shows), or null before a level is known.</summary>

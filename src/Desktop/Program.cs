@@ -27,6 +27,7 @@ public static class Program
             Console.WriteLine(BuildInfo.Describe());
             return 0;
         }
+        if (options.EditFile is null) StartWarmUp.Begin();
         if (CommandLine.CheckStartLevel(options, Content.Levels.LevelLibrary.CountIn(options.LevelsDir ?? Content.Levels.LevelLibrary.DefaultFolder)) is { } levelError)
         {
             Console.Error.WriteLine($"coin-tower: {levelError}");

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace CoinTower.Content.Autopilot;
 
@@ -12,7 +13,7 @@ namespace CoinTower.Content.Autopilot;
 /// level never ended within the run's frame budget: its line is the run's last, with the frames it ran and the
 /// same zeros as a failed one.
 /// </summary>
-public sealed record LevelReportLine(
+public sealed partial record LevelReportLine(
     int LevelIndex,
     string LevelName,
     string Outcome,
@@ -28,7 +29,9 @@ public sealed record LevelReportLine(
     public const string Failed = "failed";
     public const string Stuck = "stuck";
 
-    private static readonly JsonSerializerOptions Options = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
+    // The writer is made when the game is built: worked out by reflection at run time, the first line of a headless
+    // run waited about ten milliseconds for it.
+    private static readonly JsonSerializerOptions Options = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase, TypeInfoResolver = Shape.Default };
 
     /// <summary>The line as printed: the fields in the order above, no spaces, no line break.</summary>
     public string ToJson() => JsonSerializer.Serialize(this, Options);
@@ -36,4 +39,8 @@ public sealed record LevelReportLine(
     /// <summary>Reads a printed line back; throws a <see cref="JsonException"/> for anything else.</summary>
     public static LevelReportLine Parse(string line)
         => JsonSerializer.Deserialize<LevelReportLine>(line, Options) ?? throw new JsonException("The line holds null, not a level report.");
+
+    /// <summary>How a line is read and written, worked out when the game is built.</summary>
+    [JsonSerializable(typeof(LevelReportLine))]
+    private sealed partial class Shape : JsonSerializerContext;
 }

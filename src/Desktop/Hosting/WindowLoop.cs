@@ -75,9 +75,15 @@ internal sealed class WindowLoop
         if (asked.Warning is not null && remembered is null) Log.Warning(asked.Warning);
         // The scene is built on a worker while the window and its OpenGL context open (the slowest part of a
         // start): it touches neither, and sees the size the window is asked for until the first frame reads the real one.
+        // Then the same worker reads and builds the first level, so the first frame only places it.
         Screen.Width = remembered?.Width ?? asked.Width;
         Screen.Height = remembered?.Height ?? asked.Height;
-        var building = Task.Run(() => GameRunner.CreateScene(_bootstrap, _game, _options.DebugPanelAllowed));
+        var building = Task.Run(() =>
+        {
+            var scene = GameRunner.CreateScene(_bootstrap, _game, _options.DebugPanelAllowed);
+            (_bootstrap as Content.CoinTowerGame)?.PrepareFirstLevel();
+            return scene;
+        });
         Raylib.InitWindow(remembered?.Width ?? asked.Width, remembered?.Height ?? asked.Height, Title);
         if (!Raylib.IsWindowReady())
         {

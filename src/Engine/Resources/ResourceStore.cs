@@ -8,7 +8,8 @@ namespace CoinTower.Engine.Resources;
 /// registered for a path prefix produces (level files). Paths compare exactly; '\' counts as '/', and
 /// leading and trailing slashes are ignored. An asset a loader made is kept, so loading a path again gives
 /// the same template, until <see cref="Release"/> forgets it. Main thread only, except the loaders' <see cref="IResourceLoader.Read"/>, which runs
-/// on a worker for <see cref="LoadAsync"/>.
+/// on a worker for <see cref="LoadAsync"/>, and a load on a worker while no other thread uses the store (the first level made
+/// while the window opens, before the first frame).
 /// </summary>
 public static class ResourceStore
 {

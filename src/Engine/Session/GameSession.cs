@@ -1,4 +1,6 @@
 using System.Reflection;
+using System.Reflection.Metadata;
+using System.Reflection.Metadata.Ecma335;
 
 namespace CoinTower.Engine.Session;
 
@@ -53,20 +55,70 @@ public static class GameSession
     private static void DiscoverNewAssemblies()
     {
         foreach (var assembly in CoinTowerAssemblies())
+            if (Scanned.Add(assembly)) Discovered.AddRange(ResetsIn(assembly));
+    }
+
+    /// <summary>
+    /// The session resets of <paramref name="assembly"/>: its static methods marked <see cref="ResetOnNewSessionAttribute"/>
+    /// outside generic types, in the order they are declared, found in its table of attributes (loading every type and
+    /// asking each method for its attributes took a good share of the game's start). An assembly whose metadata the
+    /// runtime does not hold in memory is walked type by type (<see cref="ResetsByReflectionIn"/>, the same list).
+    /// A marked method that takes parameters is an error.
+    /// </summary>
+    internal static unsafe List<MethodInfo> ResetsIn(Assembly assembly)
+    {
+        if (!assembly.TryGetRawMetadata(out byte* blob, out int length)) return ResetsByReflectionIn(assembly);
+        var reader = new MetadataReader(blob, length);
+        var found = new List<MethodInfo>();
+        foreach (var handle in reader.CustomAttributes)
         {
-            if (!Scanned.Add(assembly)) continue;
-            foreach (var type in SafeTypes(assembly))
-            {
-                if (type.ContainsGenericParameters) continue;
-                foreach (var method in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                {
-                    if (method.GetCustomAttribute<ResetOnNewSessionAttribute>() is null) continue;
-                    if (method.GetParameters().Length != 0)
-                        throw new InvalidOperationException($"{type.FullName}.{method.Name}: a session reset method takes no parameters.");
-                    Discovered.Add(method);
-                }
-            }
+            var attribute = reader.GetCustomAttribute(handle);
+            if (attribute.Parent.Kind != HandleKind.MethodDefinition || !IsResetAttribute(reader, attribute.Constructor)) continue;
+            if (assembly.ManifestModule.ResolveMethod(MetadataTokens.GetToken(attribute.Parent)) is MethodInfo method && IsReset(method)) found.Add(method);
         }
+        return found;
+    }
+
+    /// <summary>The same resets as <see cref="ResetsIn"/>, found by asking every type's static methods in turn.</summary>
+    internal static List<MethodInfo> ResetsByReflectionIn(Assembly assembly)
+    {
+        var found = new List<MethodInfo>();
+        foreach (var type in SafeTypes(assembly))
+        {
+            foreach (var method in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (method.IsDefined(typeof(ResetOnNewSessionAttribute), false) && IsReset(method)) found.Add(method);
+        }
+        return found;
+    }
+
+    private static bool IsReset(MethodInfo method)
+    {
+        if (method.DeclaringType is { ContainsGenericParameters: true } || !method.IsStatic) return false;
+        if (method.GetParameters().Length != 0)
+            throw new InvalidOperationException($"{method.DeclaringType?.FullName}.{method.Name}: a session reset method takes no parameters.");
+        return true;
+    }
+
+    private static bool IsResetAttribute(MetadataReader reader, EntityHandle constructor)
+    {
+        StringHandle name, space;
+        if (constructor.Kind == HandleKind.MethodDefinition)
+        {
+            var type = reader.GetTypeDefinition(reader.GetMethodDefinition((MethodDefinitionHandle)constructor).GetDeclaringType());
+            (name, space) = (type.Name, type.Namespace);
+        }
+        else if (constructor.Kind == HandleKind.MemberReference
+            && reader.GetMemberReference((MemberReferenceHandle)constructor).Parent is { Kind: HandleKind.TypeReference } parent)
+        {
+            var type = reader.GetTypeReference((TypeReferenceHandle)parent);
+            (name, space) = (type.Name, type.Namespace);
+        }
+        else
+        {
+            return false;
+        }
+        return reader.StringComparer.Equals(name, nameof(ResetOnNewSessionAttribute))
+            && reader.StringComparer.Equals(space, typeof(ResetOnNewSessionAttribute).Namespace!);
     }
 
     /// <summary>The loaded assemblies that belong to the game (their names start with "CoinTower.").</summary>

@@ -10,7 +10,7 @@ namespace CoinTower.Game.Character;
 /// name and its goals; a sequence file names its poses, which are read from the same folder. The poses the
 /// game ships are built into the game as resources and read with <see cref="LoadBuiltIn"/>.
 /// </summary>
-public static class IKPoseFiles
+public static partial class IKPoseFiles
 {
     private const string ResourcePrefix = "CoinTower.Game.Character.Poses.";
 
@@ -18,7 +18,10 @@ public static class IKPoseFiles
     {
         WriteIndented = true,
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        Converters = { new JsonStringEnumConverter() },
+        Converters = { new JsonStringEnumConverter<IKGoal>() },
+        // Made at build time: reading the runner's built-in pose at start-up took tens of milliseconds of reflection
+        // and compiling when the reader was worked out at run time.
+        TypeInfoResolver = FileShapes.Default,
     };
 
     /// <summary>Reads a pose from JSON text; <paramref name="source"/> names the text in error messages.</summary>
@@ -158,4 +161,9 @@ public static class IKPoseFiles
         public string? Name { get; set; }
         public List<string>? Poses { get; set; }
     }
+
+    /// <summary>How the three file shapes are read and written, worked out when the game is built.</summary>
+    [JsonSerializable(typeof(PoseFile))]
+    [JsonSerializable(typeof(SequenceFile))]
+    private sealed partial class FileShapes : JsonSerializerContext;
 }

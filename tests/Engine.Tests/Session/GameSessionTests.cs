@@ -1,3 +1,4 @@
+using System.Reflection;
 using CoinTower.Engine.Hosting;
 using CoinTower.Engine.Resources;
 using CoinTower.Engine.Scenes;
@@ -13,6 +14,58 @@ public class GameSessionTests
     private static class Counter<T>
     {
         public static int Value;
+    }
+
+    // What an assembly's resets are made of: marked static methods, and what looks like one but is not.
+    private static class Fixtures
+    {
+        public static class First
+        {
+            [ResetOnNewSession] public static void Reset() { }
+            public static void NotMarked() { }
+            [ResetOnNewSession] public static void Another() { }
+        }
+
+        public static class OfAGenericType<T>
+        {
+            [ResetOnNewSession] public static void Reset() { }
+        }
+
+        public sealed class OnAnInstance
+        {
+            [ResetOnNewSession] public void Reset() => GC.KeepAlive(this);
+        }
+
+        public static class MarkedByALookAlike
+        {
+            [LookAlikes.ResetOnNewSession] public static void Reset() { }
+        }
+
+        public static class Second
+        {
+            [ResetOnNewSession] public static void Reset() { }
+        }
+    }
+
+    private static class LookAlikes
+    {
+        [AttributeUsage(AttributeTargets.Method)]
+        public sealed class ResetOnNewSessionAttribute : Attribute;
+    }
+
+    private static List<string> FixtureResets(List<MethodInfo> resets)
+        => resets.Where(m => m.DeclaringType?.DeclaringType == typeof(Fixtures)).Select(m => $"{m.DeclaringType!.Name}.{m.Name}").ToList();
+
+    [Fact]
+    public void AnAssemblysResets_AreItsMarkedStaticMethodsOutsideGenericTypes_InOrder_FromItsAttributeTableAsFromAWalk()
+    {
+        var assembly = typeof(GameSessionTests).Assembly;
+
+        var fromTable = FixtureResets(GameSession.ResetsIn(assembly));
+        var fromWalk = FixtureResets(GameSession.ResetsByReflectionIn(assembly));
+
+        Assert.Equal(new[] { "First.Reset", "First.Another", "Second.Reset" }, fromTable);
+        Assert.Equal(fromTable, fromWalk);
     }
 
     [Fact]

@@ -69,6 +69,30 @@ public class StaticStateTests
     }
 
     [Fact]
+    public void TheSession_FindsEveryStaticResetOfEveryGameAssembly_InTheOrderTheyAreDeclared()
+    {
+        var expected = new List<string>();
+        foreach (var name in GameAssemblies)
+        {
+            foreach (var type in Assembly.Load(new AssemblyName(name)).GetTypes())
+            {
+                if (type.ContainsGenericParameters) continue;
+                foreach (var method in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                    if (method.IsDefined(typeof(ResetOnNewSessionAttribute), false)) expected.Add(FullName(method));
+            }
+        }
+        var order = GameAssemblies.ToList();
+
+        var found = GameSession.DiscoveredResets.Where(m => order.Contains(m.DeclaringType!.Assembly.GetName().Name!))
+            .OrderBy(m => order.IndexOf(m.DeclaringType!.Assembly.GetName().Name!)).Select(FullName).ToList();
+
+        Assert.True(expected.Count > 20, $"the walk found only {expected.Count} reset methods; the check would prove little");
+        Assert.True(expected.SequenceEqual(found),
+            "The session's resets differ from those a walk over every type finds.\n  missing: " + string.Join(", ", expected.Except(found))
+            + "\n  extra: " + string.Join(", ", found.Except(expected)) + "\n  (or the same methods in another order)");
+    }
+
+    [Fact]
     public void TheCheck_FindsAutoPropertiesEventsAndCollections_AndSkipsOtherReadonlyAndConstants()
     {
         Assert.Equal(new[] { "Changed", "Count", "s_plain" }, MutableStatics(typeof(Unreset)).Order());
@@ -202,4 +226,6 @@ public class StaticStateTests
         if (type.IsInterface || type.IsAbstract) return null;
         return RuntimeHelpers.GetUninitializedObject(type);
     }
+
+    private static string FullName(MethodInfo method) => $"{method.DeclaringType!.FullName}.{method.Name}";
 }
