@@ -226,7 +226,21 @@ public sealed class ParticleSystem : Behaviour
         Stop(clear: true);
     }
 
-    protected override void LateUpdate() => Simulate(Time.FrameDelta);
+    protected override void LateUpdate()
+    {
+        if (GameObject.Scene is { IsDrawn: false }) DropUndrawn();
+        else Simulate(Time.FrameDelta);
+    }
+
+    // Particles only feed the picture: while nothing is drawn (a headless run) a burst or a stream's particles are
+    // dropped as they come instead of flown, and a system that is done goes idle as if they had died.
+    private void DropUndrawn()
+    {
+        _burstPending = false;
+        if (!_looping) _playing = false;
+        _count = 0;
+        NoteIdle();
+    }
 
     private void Advance(float dt)
     {

@@ -41,6 +41,33 @@ public class ParticleSystemTests
     }
 
     [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void WhileTheSceneIsNotDrawn_BurstsAndStreamsAreDropped_AndAreBackOnceItIs(bool looping, bool emitDirectly)
+    {
+        using var host = new HeadlessHost();
+        host.Scene.IsDrawn = false;
+        var system = MakeBurst(s =>
+        {
+            s.Looping = looping;
+            s.RateOverTime = 50f;
+        });
+        system.Play();
+        if (emitDirectly) system.Emit(10);
+        for (int i = 0; i < 3; i++) host.Step();
+
+        Assert.Equal(0, system.ParticleCount);
+        Assert.Equal(looping, system.IsAlive);
+
+        host.Scene.IsDrawn = true;
+        system.Play();
+        host.Step();
+        Assert.True(system.ParticleCount >= 30, $"{system.ParticleCount} particles once drawn again");
+    }
+
+    [Theory]
     [InlineData(ParticleShape.Sphere)]
     [InlineData(ParticleShape.Hemisphere)]
     [InlineData(ParticleShape.Circle)]
