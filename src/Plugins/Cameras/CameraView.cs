@@ -165,7 +165,9 @@ public sealed class CameraView : Behaviour
     /// </summary>
     public Vector3 KeepClear(Vector3 position)
     {
-        if (_obstacleMask == 0 || _lookAt is null || _lookAt.IsDestroyed || GameObject.Scene?.Physics is not { } physics) return position;
+        // Keeping clear only shapes the picture: with nothing drawn (a headless run) the camera takes its place as it is.
+        if (_obstacleMask == 0 || _lookAt is null || _lookAt.IsDestroyed || GameObject.Scene is not { IsDrawn: true, Physics: { } physics })
+            return position;
         var probe = _lookAt.Position + new Vector3(0f, _obstacleProbeHeight, 0f);
         var line = position - probe;
         float length = line.Length();

@@ -67,6 +67,15 @@ public class CameraViewTests
         vcam.ObstacleMask = 1 << 4;
         rig.Host.Step();
         AssertNear(new Vector3(0f, 1f, -6f), vcam.Transform.Position, 1e-3f, $"{what}, on a layer the camera ignores");
+
+        // Keeping clear only shapes the picture: a scene nobody draws (a headless run) leaves the camera on its place.
+        vcam.ObstacleMask = 1 << 3;
+        rig.Host.Scene.IsDrawn = false;
+        rig.Host.Step();
+        AssertNear(new Vector3(0f, 1f, -6f), vcam.Transform.Position, 1e-3f, $"{what}, nothing drawn");
+        rig.Host.Scene.IsDrawn = true;
+        rig.Host.Step();
+        AssertNear(new Vector3(0f, 1f, expectedZ), vcam.Transform.Position, 1e-3f, $"{what}, drawn again");
     }
 
     [Fact]
