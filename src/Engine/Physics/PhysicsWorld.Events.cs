@@ -64,10 +64,12 @@ public sealed partial class PhysicsWorld
         public void Add(in IDynamicTreeProxy item) => _list.Add(item);
     }
 
-    private readonly List<PendingEvent> _events = new();
-    private Dictionary<long, TriggerPair> _overlaps = new();
-    private Dictionary<long, TriggerPair> _nextOverlaps = new();
-    private readonly List<IDynamicTreeProxy> _candidates = new();
+    // Made with room for what a level needs (a trigger over a stretch of track finds a hundred and more of its
+    // triangles), so neither the first trigger search after a level is placed nor a query grows them in play.
+    private readonly List<PendingEvent> _events = new(32);
+    private Dictionary<long, TriggerPair> _overlaps = new(32);
+    private Dictionary<long, TriggerPair> _nextOverlaps = new(32);
+    private readonly List<IDynamicTreeProxy> _candidates = new(512);
     private JBoundingBox[] _movingBoxes = new JBoundingBox[16];
     private int[] _movingLayers = new int[16];
     private int _movingBoxCount;

@@ -6,7 +6,7 @@ namespace CoinTower.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     // Static bodies whose transforms moved since they were last looked at, each once (SimBody.MoveListed).
-    private readonly List<SimBody> _movedStatics = new();
+    private readonly List<SimBody> _movedStatics = new(32);
 
     /// <summary>A static body starts listening to its transform, beside any other static body on it.</summary>
     private static void Listen(SimBody sim)
