@@ -103,8 +103,8 @@ public sealed partial class PhysicsWorld
             tree.Query(ref sink, box);
             for (int c = 0; c < _candidates.Count; c++)
             {
-                if (_candidates[c] is not RigidBodyShape shape || shape is not IColliderShape owned) continue;
-                var other = owned.Owner;
+                if (IColliderShape.OwnerOf(_candidates[c]) is not { } other) continue;
+                var shape = (RigidBodyShape)_candidates[c];
                 if (other == trigger || !other.Registered || other.Sim is not { } otherSim || otherSim == sim) continue;
                 if (sim.IsStatic && otherSim.IsStatic) continue;
                 if (!PhysicsLayers.Collide(trigger.GameObject.Layer, other.GameObject.Layer)) continue;
