@@ -61,6 +61,9 @@ public abstract class Collider : Behaviour
     /// <summary>True when the shape's source data (a mesh) changed since the shapes were built.</summary>
     internal virtual bool ShapeOutdated => false;
 
+    /// <summary>True when <see cref="ShapeOutdated"/> can ever be true: the shapes follow data (a mesh) that changes without telling the collider.</summary>
+    internal virtual bool FollowsSource => false;
+
     /// <summary>Builds the Jitter2 shapes of this collider, placed in its body's frame.</summary>
     /// <param name="position">The collider object's origin in the body's frame.</param>
     /// <param name="rotation">The collider object's rotation in the body's frame.</param>

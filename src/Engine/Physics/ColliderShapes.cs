@@ -1,3 +1,4 @@
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -7,6 +8,19 @@ namespace CoinTower.Engine.Physics;
 internal interface IColliderShape
 {
     Collider Owner { get; }
+
+    /// <summary>
+    /// The collider a broadphase proxy was made for, or null for a proxy of none (Jitter2's own). Tested against the
+    /// two sealed shape types first: the broadphase filter, every query and the trigger search ask this of each
+    /// candidate, and a type test is cheaper there than a test for the interface.
+    /// </summary>
+    static Collider? OwnerOf(IDynamicTreeProxy? proxy) => proxy switch
+    {
+        ColliderTriangle triangle => triangle.Owner,
+        ColliderShape shape => shape.Owner,
+        IColliderShape other => other.Owner,
+        _ => null,
+    };
 }
 
 /// <summary>A convex piece of a collider, placed in its body's frame.</summary>

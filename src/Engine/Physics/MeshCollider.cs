@@ -62,6 +62,8 @@ public sealed class MeshCollider : Collider
 
     internal override bool ShapeOutdated => (_sharedMesh?.Version ?? -1) != _builtVersion;
 
+    internal override bool FollowsSource => true;
+
     internal override void BuildShapes(Vector3 position, Quaternion rotation, Vector3 scale, bool simulated, List<RigidBodyShape> output)
     {
         var mesh = _sharedMesh;

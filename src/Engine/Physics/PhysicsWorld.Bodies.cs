@@ -111,6 +111,7 @@ public sealed partial class PhysicsWorld
         collider.Sim = sim;
         collider.SeenVersion = -1;
         sim.Colliders.Add(collider);
+        if (sim.IsStatic && collider.FollowsSource) sim.WatchesSource = true;
         if (collider.Transform != sim.Frame) sim.HasChildColliders = true;
         MarkDirty(sim);
     }
@@ -221,6 +222,7 @@ public sealed partial class PhysicsWorld
         body.MotionType = MotionType.Static;
         var sim = new SimBody(this, body, t, null);
         AddSim(sim);
+        Listen(sim);
         return sim;
     }
 
@@ -241,6 +243,7 @@ public sealed partial class PhysicsWorld
         _sims.RemoveAt(last);
         sim.Index = -1;
         if (!sim.IsStatic) _moving.Remove(sim);
+        else StopListening(sim);
         OnSimRemoved(sim);
         if (park && !sim.IsStatic) Park(sim);
         else Free(sim);
@@ -261,6 +264,7 @@ public sealed partial class PhysicsWorld
         _toRemove.Clear();
         for (int i = 0; i < _dirty.Count; i++) _dirty[i].Dirty = false;
         _dirty.Clear();
+        ClearMovedStatics();
         _byShapeId.Clear();
         _world.Dispose();
         _world = null;

@@ -64,10 +64,12 @@ public sealed partial class PhysicsWorld
         public void Add(in IDynamicTreeProxy item) => _list.Add(item);
     }
 
-    private readonly List<PendingEvent> _events = new();
-    private Dictionary<long, TriggerPair> _overlaps = new();
-    private Dictionary<long, TriggerPair> _nextOverlaps = new();
-    private readonly List<IDynamicTreeProxy> _candidates = new();
+    // Made with room for what a level needs (a trigger over a stretch of track finds a hundred and more of its
+    // triangles), so neither the first trigger search after a level is placed nor a query grows them in play.
+    private readonly List<PendingEvent> _events = new(32);
+    private Dictionary<long, TriggerPair> _overlaps = new(32);
+    private Dictionary<long, TriggerPair> _nextOverlaps = new(32);
+    private readonly List<IDynamicTreeProxy> _candidates = new(512);
     private JBoundingBox[] _movingBoxes = new JBoundingBox[16];
     private int[] _movingLayers = new int[16];
     private int _movingBoxCount;
@@ -101,8 +103,8 @@ public sealed partial class PhysicsWorld
             tree.Query(ref sink, box);
             for (int c = 0; c < _candidates.Count; c++)
             {
-                if (_candidates[c] is not RigidBodyShape shape || shape is not IColliderShape owned) continue;
-                var other = owned.Owner;
+                if (IColliderShape.OwnerOf(_candidates[c]) is not { } other) continue;
+                var shape = (RigidBodyShape)_candidates[c];
                 if (other == trigger || !other.Registered || other.Sim is not { } otherSim || otherSim == sim) continue;
                 if (sim.IsStatic && otherSim.IsStatic) continue;
                 if (!PhysicsLayers.Collide(trigger.GameObject.Layer, other.GameObject.Layer)) continue;

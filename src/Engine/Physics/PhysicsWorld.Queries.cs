@@ -64,8 +64,8 @@ public sealed partial class PhysicsWorld
         int count = 0;
         for (int i = 0; i < _candidates.Count && count < results.Length; i++)
         {
-            if (_candidates[i] is not RigidBodyShape shape || shape is not IColliderShape owned) continue;
-            var collider = owned.Owner;
+            if (IColliderShape.OwnerOf(_candidates[i]) is not { } collider) continue;
+            var shape = (RigidBodyShape)_candidates[i];
             if (!collider.Registered || collider.QueryStamp == stamp) continue;
             if (!Accepts(collider, layerMask, triggers)) continue;
             var body = shape.RigidBody;
@@ -100,13 +100,13 @@ public sealed partial class PhysicsWorld
         bool found = float.IsPositiveInfinity(maxDistance)
             ? tree.RayCast(JitterMath.ToJ(origin), JitterMath.ToJ(unit), _rayPre, _rayPost, out var proxy, out var normal, out float lambda)
             : tree.RayCast(JitterMath.ToJ(origin), JitterMath.ToJ(unit), maxDistance, _rayPre, _rayPost, out proxy, out normal, out lambda);
-        if (!found || proxy is not IColliderShape owned) return false;
-        hit = new RaycastHit(origin + unit * lambda, JitterMath.ToV(normal), lambda, owned.Owner);
+        if (!found || IColliderShape.OwnerOf(proxy) is not { } owner) return false;
+        hit = new RaycastHit(origin + unit * lambda, JitterMath.ToV(normal), lambda, owner);
         return true;
     }
 
     private bool RayPreFilter(IDynamicTreeProxy proxy)
-        => proxy is IColliderShape owned && owned.Owner.Registered && Accepts(owned.Owner, _rayMask, _rayTriggers);
+        => IColliderShape.OwnerOf(proxy) is { Registered: true } owner && Accepts(owner, _rayMask, _rayTriggers);
 
     // A ray that starts inside a shape reports it at distance 0 with no normal; such shapes are not hit.
     private static bool RayPostFilter(DynamicTree.RayCastResult result) => result.Lambda > 0f || result.Normal.LengthSquared() > 0f;

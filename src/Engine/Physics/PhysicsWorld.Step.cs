@@ -30,12 +30,18 @@ public sealed partial class PhysicsWorld
         ReleaseIfEmpty();
     }
 
-    /// <summary>Bodies whose transforms were moved by the game take the new pose; a changed scale rebuilds the shapes.</summary>
+    /// <summary>
+    /// Bodies whose transforms were moved by the game take the new pose; a changed scale rebuilds the shapes. A static
+    /// body is looked at only when its transform said it moved or its collider follows data that can change under
+    /// it (a mesh): a level's track pieces and props never move, and walking them all every step cost more than the
+    /// rest of this.
+    /// </summary>
     private void TakeTransforms()
     {
         for (int i = 0; i < _sims.Count; i++)
         {
             var sim = _sims[i];
+            if (sim.IsStatic && !sim.MoveListed && !sim.WatchesSource) continue;
             var t = sim.Frame;
             if (t.Version != sim.Version)
             {
@@ -51,6 +57,7 @@ public sealed partial class PhysicsWorld
             for (int c = 0; c < sim.Colliders.Count && !sim.Dirty; c++)
                 if (sim.Colliders[c].ShapeOutdated) MarkDirty(sim);
         }
+        ClearMovedStatics();
     }
 
     /// <summary>A collider on a child object that moved relative to its body needs the body rebuilt.</summary>

@@ -159,9 +159,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private bool MayEverTouch(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        if (proxyA is not IColliderShape a || proxyB is not IColliderShape b) return World.DefaultDynamicTreeFilter(proxyA, proxyB);
-        var ca = a.Owner;
-        var cb = b.Owner;
+        if (IColliderShape.OwnerOf(proxyA) is not { } ca || IColliderShape.OwnerOf(proxyB) is not { } cb) return World.DefaultDynamicTreeFilter(proxyA, proxyB);
         if (ca.IsTrigger || cb.IsTrigger) return false;
         var sa = ca.Sim;
         var sb = cb.Sim;
@@ -189,7 +187,7 @@ public sealed partial class PhysicsWorld
         public ContactFilter(PhysicsWorld owner) => _owner = owner;
 
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
-            => proxyA is IColliderShape a && proxyB is IColliderShape b && _owner.MayEverTouch(proxyA, proxyB)
-                && PhysicsLayers.Collide(a.Owner.GameObject.Layer, b.Owner.GameObject.Layer);
+            => IColliderShape.OwnerOf(proxyA) is { } a && IColliderShape.OwnerOf(proxyB) is { } b && _owner.MayEverTouch(proxyA, proxyB)
+                && PhysicsLayers.Collide(a.GameObject.Layer, b.GameObject.Layer);
     }
 }

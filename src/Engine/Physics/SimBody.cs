@@ -8,9 +8,10 @@ namespace CoinTower.Engine.Physics;
 /// <summary>
 /// One Jitter2 body and the colliders that are its shapes: a <see cref="Rigidbody"/>'s body, or the
 /// static body of one collider that has no rigid body. A rigid body's one outlives its switching off,
-/// parked, until the rigid body comes back or is destroyed.
+/// parked, until the rigid body comes back or is destroyed. A static body listens to its transform
+/// (<see cref="ITransformMoveListener"/>) so that it is looked at only when its transform moved.
 /// </summary>
-internal sealed class SimBody
+internal sealed class SimBody : ITransformMoveListener
 {
     private readonly PhysicsWorld _world;
 
@@ -64,6 +65,15 @@ internal sealed class SimBody
     public bool Waking;
     public bool HasChildColliders;
 
+    /// <summary>A static body on the world's list of statics whose transforms moved since the step last looked.</summary>
+    public bool MoveListed;
+
+    /// <summary>A static body whose collider's shapes come from data that can change without telling it (a mesh): the step looks at it every time.</summary>
+    public bool WatchesSource;
+
+    /// <summary>The next static body listening to the same transform (an object with several colliders and no rigid body).</summary>
+    public SimBody? NextOnFrame;
+
     // Where a kinematic body was sent this step.
     public Vector3 TargetPosition;
     public Quaternion TargetRotation = Quaternion.Identity;
@@ -94,6 +104,12 @@ internal sealed class SimBody
         var change = Jitter2.LinearMath.JVector.Transform(j, Body.Data.InverseInertiaWorld);
         Body.AngularVelocity += change;
         Body.SetActivationState(true);
+    }
+
+    /// <summary>The transform moved: every static body on it goes on its world's list of moved statics.</summary>
+    public void TransformMoved()
+    {
+        for (var sim = this; sim is not null; sim = sim.NextOnFrame) sim._world.NoteMoved(sim);
     }
 
     private void OnBeginCollide(Arbiter arbiter)

@@ -28,6 +28,9 @@ public sealed class Transform : Component
     private bool _listedInParent;
     private int _version;
 
+    /// <summary>Told when the world placement changes after it was last read (the physics world's static bodies here).</summary>
+    internal ITransformMoveListener? MoveListener;
+
     /// <summary>
     /// Bumped whenever this transform's world placement may have changed. Counted when the world is built again
     /// after a change (reading this builds it), so a change reaches only the children whose world was read since.
@@ -300,6 +303,7 @@ public sealed class Transform : Component
         if (!_worldValid) return;
         _worldValid = false;
         _inverseValid = false;
+        MoveListener?.TransformMoved();
         // Only children whose world was built since the last change hold a world to drop (a child not read
         // since has none, nor have its own children): a tall coin column under a moving base, read only at its
         // top coin, costs one child here, not one per coin.

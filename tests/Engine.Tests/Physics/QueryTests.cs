@@ -77,8 +77,11 @@ public class QueryTests
     {
         using var host = new HeadlessHost();
         for (int i = 0; i < 20; i++) StaticBox("Box " + i, new Vector3(i * 0.3f, 0f, 0f), new Vector3(0.5f, 0.5f, 0.5f));
+        // Two boxes code moves between queries, as a sliding obstacle would be.
+        var sliders = new[] { StaticBox("Slider A", Vector3.Zero, Vector3.One).Transform, StaticBox("Slider B", Vector3.Zero, Vector3.One).Transform };
         var physics = host.Scene.Physics;
         var results = new Collider[10];
+        int moves = 0;
         host.RunFor(0.1f);
         for (int i = 0; i < 10; i++) Run();
 
@@ -91,6 +94,9 @@ public class QueryTests
 
         void Run()
         {
+            moves++;
+            sliders[0].Position = new Vector3(moves % 7, 0f, 0f);
+            sliders[1].Position = new Vector3(0f, 0f, moves % 5);
             physics.OverlapBox(new Vector3(2f, 0f, 0f), new Vector3(1f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f), results);
             physics.OverlapSphere(new Vector3(1f, 0f, 0f), 0.7f, results);
             physics.Raycast(new Vector3(-5f, 0f, 0f), Vector3.UnitX, out _);
@@ -157,5 +163,98 @@ public class QueryTests
         Assert.Equal(1, host.Scene.Physics.OverlapBox(new Vector3(3f, 0f, 0f), new Vector3(0.2f), Quaternion.Identity, results));
         Assert.True(host.Scene.Physics.Raycast(new Vector3(3f, 5f, 0f), -Vector3.UnitY, out var hit), "a ray straight down onto the moved block should hit it");
         Assert.Same(block, hit.Collider);
+    }
+
+    public enum MoveCase
+    {
+        MovedAgainAfterAQuery,
+        MovedAgainAfterAStep,
+        MovedTwiceAroundAStep,
+        SecondColliderOnTheObject,
+        ParentMovedAfterTheChildWasQueried,
+        ReenabledAfterMovingWhileOff,
+    }
+
+    [Theory]
+    [InlineData(MoveCase.MovedAgainAfterAQuery)]
+    [InlineData(MoveCase.MovedAgainAfterAStep)]
+    [InlineData(MoveCase.MovedTwiceAroundAStep)]
+    [InlineData(MoveCase.SecondColliderOnTheObject)]
+    [InlineData(MoveCase.ParentMovedAfterTheChildWasQueried)]
+    [InlineData(MoveCase.ReenabledAfterMovingWhileOff)]
+    public void A_static_collider_moved_by_code_again_and_again_is_found_at_its_latest_place(MoveCase move)
+    {
+        using var host = new HeadlessHost();
+        var physics = host.Scene.Physics;
+        var parent = new GameObject("Rail");
+        var block = StaticBox("Block", Vector3.Zero, Vector3.One);
+        block.Transform.SetParent(parent.Transform, worldPositionStays: true);
+        var other = move == MoveCase.SecondColliderOnTheObject ? block.GameObject.AddComponent<SphereCollider>() : null;
+        var results = new Collider[4];
+        int Found(float x) => physics.OverlapBox(new Vector3(x, 0f, 0f), new Vector3(0.2f), Quaternion.Identity, results);
+        Assert.Equal(other is null ? 1 : 2, Found(0f));
+
+        block.Transform.Position = new Vector3(3f, 0f, 0f);
+        Assert.Equal(other is null ? 1 : 2, Found(3f));
+        switch (move)
+        {
+            case MoveCase.MovedAgainAfterAQuery:
+            case MoveCase.SecondColliderOnTheObject:
+                block.Transform.Position = new Vector3(6f, 0f, 0f);
+                break;
+            case MoveCase.MovedAgainAfterAStep:
+                host.RunFor(0.05f);
+                block.Transform.Position = new Vector3(6f, 0f, 0f);
+                break;
+            case MoveCase.MovedTwiceAroundAStep:
+                block.Transform.Position = new Vector3(9f, 0f, 0f);
+                host.RunFor(0.05f);
+                block.Transform.Position = new Vector3(6f, 0f, 0f);
+                break;
+            case MoveCase.ParentMovedAfterTheChildWasQueried:
+                parent.Transform.Position = new Vector3(3f, 0f, 0f);
+                break;
+            case MoveCase.ReenabledAfterMovingWhileOff:
+                block.Enabled = false;
+                Assert.Equal(0, Found(3f));
+                block.Transform.Position = new Vector3(6f, 0f, 0f);
+                host.RunFor(0.05f);
+                block.Enabled = true;
+                break;
+        }
+
+        Assert.True(Found(3f) == 0, $"{move}: the block was still found where it was before its last move");
+        Assert.True(Found(6f) == (other is null ? 1 : 2), $"{move}: the block was not found where it was last moved to");
+        Assert.True(physics.Raycast(new Vector3(6f, 5f, 0f), -Vector3.UnitY, out var hit), $"{move}: a ray down onto the block missed it");
+        Assert.Same(block.GameObject, hit.Collider.GameObject);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Of_three_static_colliders_on_one_object_the_two_left_on_follow_it_when_one_is_switched_off(int leaves)
+    {
+        using var host = new HeadlessHost();
+        var physics = host.Scene.Physics;
+        var block = StaticBox("Block", Vector3.Zero, Vector3.One);
+        var sphere = block.GameObject.AddComponent<SphereCollider>();
+        var capsule = block.GameObject.AddComponent<CapsuleCollider>();
+        var results = new Collider[4];
+        Assert.Equal(3, physics.OverlapSphere(Vector3.Zero, 0.1f, results));
+
+        var leaving = new Collider[] { block, sphere, capsule }[leaves];
+        leaving.Enabled = false;
+        block.Transform.Position = new Vector3(4f, 0f, 0f);
+
+        Assert.True(physics.OverlapSphere(new Vector3(4f, 0f, 0f), 0.1f, results) == 2, $"with collider {leaves} (in the order added) off, the two left on were not both found where the object moved");
+        Assert.DoesNotContain(leaving, results.AsSpan(0, 2).ToArray());
+        Assert.Equal(0, physics.OverlapSphere(Vector3.Zero, 0.1f, results));
+        host.RunFor(0.05f);
+        block.Transform.Position = new Vector3(8f, 0f, 0f);
+        Assert.Equal(2, physics.OverlapSphere(new Vector3(8f, 0f, 0f), 0.1f, results));
+        leaving.Enabled = true;
+        block.Transform.Position = new Vector3(12f, 0f, 0f);
+        Assert.True(physics.OverlapSphere(new Vector3(12f, 0f, 0f), 0.1f, results) == 3, "the collider switched on again did not follow its object");
     }
 }

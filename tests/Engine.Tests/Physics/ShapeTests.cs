@@ -190,6 +190,23 @@ public class ShapeTests
     }
 
     [Fact]
+    public void A_static_collider_scaled_by_code_and_queried_before_the_step_takes_its_new_size_at_the_step()
+    {
+        using var host = new HeadlessHost();
+        var box = StaticBox("Box", Vector3.Zero, Vector3.One);
+        var results = new Collider[2];
+        var probe = new Vector3(1.5f, 0f, 0f);
+        Assert.Equal(0, host.Scene.Physics.OverlapSphere(probe, 0.1f, results));
+
+        box.Transform.LocalScale = new Vector3(4f, 1f, 1f);
+        // A query before the step still sees the old size (the rebuild waits for the step), and must not lose the change.
+        Assert.Equal(0, host.Scene.Physics.OverlapSphere(probe, 0.1f, results));
+        host.RunFor(0.05f);
+
+        Assert.True(host.Scene.Physics.OverlapSphere(probe, 0.1f, results) == 1, "the box scaled to 4 m wide was not rebuilt at its size by the step");
+    }
+
+    [Fact]
     public void A_rigid_body_takes_the_colliders_of_its_children_and_leaves_them_static_when_disabled()
     {
         using var host = new HeadlessHost();

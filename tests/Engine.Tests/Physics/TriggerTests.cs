@@ -2,6 +2,7 @@ using System.Numerics;
 using CoinTower.Engine.Hosting;
 using CoinTower.Engine.Physics;
 using CoinTower.Engine.Scenes;
+using CoinTower.Tests.Shared;
 using static CoinTower.Engine.Tests.Physics.PhysicsFixture;
 
 namespace CoinTower.Engine.Tests.Physics;
@@ -154,5 +155,30 @@ public class TriggerTests
         Assert.InRange(contact.Point.Y, -0.05f, 0.05f);
         Assert.True(contact.RelativeVelocity.Y > 1f, $"the ground approached the box at {contact.RelativeVelocity}");
         Assert.True(groundLog.Contacts[0].Normal.Y < -0.9f);
+    }
+
+    [Fact]
+    public void The_first_trigger_search_and_query_over_many_colliders_allocate_nothing_once_a_level_is_placed()
+    {
+        using var host = new HeadlessHost();
+        for (int i = 0; i < 150; i++) StaticBox("Stone " + i, new Vector3(i % 15 * 0.2f, 0f, i / 15 * 0.2f), new Vector3(0.1f));
+        Trigger("Zone", new Vector3(1.5f, 0f, 1f), new Vector3(4f, 1f, 3f));
+        Trigger("Gate", new Vector3(-20f, 0f, 0f), Vector3.One);
+        var runner = Body("Runner", new Vector3(20f, 0f, 0f), new Vector3(0.5f), kinematic: true);
+        var results = new Collider[200];
+        // The same work once over a few colliders, so what is measured runs code already compiled.
+        host.RunFor(0.1f);
+        runner.Transform.Position = new Vector3(-20f, 0f, 0f);
+        host.RunFor(0.05f);
+        host.Scene.Physics.OverlapBox(new Vector3(-20f, 0f, 0f), Vector3.One, Quaternion.Identity, results);
+
+        long allocated = SteadyAllocation.Bytes(() =>
+        {
+            runner.Transform.Position = new Vector3(1.5f, 0f, 1f);
+            host.RunFor(0.05f);
+            host.Scene.Physics.OverlapBox(new Vector3(1.5f, 0f, 1f), new Vector3(2f, 1f, 1.5f), Quaternion.Identity, results);
+        }, rounds: 1);
+
+        Assert.True(allocated == 0, $"the first trigger entry and query over 150 colliders allocated {allocated} B");
     }
 }
