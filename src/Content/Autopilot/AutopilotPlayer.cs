@@ -10,6 +10,7 @@ using CoinTower.Engine.UI;
 using CoinTower.Game.Core;
 using CoinTower.Game.Run;
 using CoinTower.Game.Stack;
+using CoinTower.Game.Track;
 using CoinTower.Game.UI;
 
 namespace CoinTower.Content.Autopilot;
@@ -45,7 +46,11 @@ public sealed class AutopilotPlayer : Behaviour
     public Vector2 dragAnchor = new(0.5f, 0.3f);
 
     private readonly ScriptedInputSource _input = new();
-    private readonly TrackSurvey _survey = new();
+    private TrackSurvey _survey = new();
+    // The settings the last load surveyed with, for the preload worker, and the survey it read ahead (both handed
+    // between the threads whole).
+    private volatile SurveySettings? _settings;
+    private volatile SurveyAhead? _ahead;
     private readonly LanePlan _plan = new();
     private int[] _rowLanes = Array.Empty<int>();
     private int _row;
@@ -71,9 +76,17 @@ public sealed class AutopilotPlayer : Behaviour
     /// <summary>The lane the autopilot means to take through the row ahead (-1 when none is chosen yet).</summary>
     public int TargetLane => _row < _rowLanes.Length ? _rowLanes[_row] : -1;
 
-    protected override void Awake() => LevelManagerBase.LevelLoadedEvent.Add(OnLevelLoaded);
+    protected override void Awake()
+    {
+        LevelManagerBase.LevelLoadedEvent.Add(OnLevelLoaded);
+        LevelManager.NextLevelCopyPreparedEvent.Add(OnNextLevelCopyPrepared);
+    }
 
-    protected override void OnDestroy() => LevelManagerBase.LevelLoadedEvent.Remove(OnLevelLoaded);
+    protected override void OnDestroy()
+    {
+        LevelManagerBase.LevelLoadedEvent.Remove(OnLevelLoaded);
+        LevelManager.NextLevelCopyPreparedEvent.Remove(OnNextLevelCopyPrepared);
+    }
 
     protected override void OnEnable() => TakePointer();
 
@@ -157,7 +170,16 @@ public sealed class AutopilotPlayer : Behaviour
         }
         long planStart = Stopwatch.GetTimestamp();
         _survey.Speed = MathF.Max(0.1f, player.forwardSpeed?.Value ?? 0f);
-        _survey.Read(level);
+        var settings = new SurveySettings(_survey);
+        var ahead = _ahead;
+        _ahead = null;
+        // The survey read ahead on the preload worker is the one this read would give when it read this very copy
+        // with these settings, and the level's clock stands at its start as the copy's moving things do.
+        if (ahead is not null && ahead.Level == level && ahead.Survey.ReadWith == _survey.ReadWithNow && LevelClock.Now == 0f)
+            _survey = ahead.Survey;
+        else
+            _survey.Read(level);
+        _settings = settings;
 
         // How the runner follows its target: each frame it closes sidewaysSmoothing × dt of the gap, and a frame
         // runs speed × dt metres, so the gap shrinks by a fixed factor per metre. On a fast strip a metre takes
@@ -188,6 +210,26 @@ public sealed class AutopilotPlayer : Behaviour
         Log.Info(best == LanePlan.Dead
             ? $"Autopilot: {level.Name}: {_survey.Items.Count} things in {_plan.RowCount} rows; no route keeps a coin to the finish (read and planned in {planMs:0.0} ms)"
             : $"Autopilot: {level.Name}: {_survey.Items.Count} things in {_plan.RowCount} rows; the best route brings {best} coins to the finish (read and planned in {planMs:0.0} ms)");
+    }
+
+    /// <summary>
+    /// On the preload worker: the next level's copy surveyed ahead with the settings of the last load, so that when
+    /// the copy is loaded the survey is only checked and taken. Anything that goes wrong here leaves the read to the load.
+    /// </summary>
+    private void OnNextLevelCopyPrepared(Level level)
+    {
+        if (_settings is not { } settings) return;
+        try
+        {
+            var survey = new TrackSurvey();
+            settings.ApplyTo(survey);
+            survey.ReadCopy(level);
+            _ahead = new SurveyAhead(level, survey);
+        }
+        catch (Exception e) when (e is InvalidOperationException or NullReferenceException or ArgumentException or IndexOutOfRangeException)
+        {
+            _ahead = null;
+        }
     }
 
     private void Steer()
@@ -339,5 +381,24 @@ public sealed class AutopilotPlayer : Behaviour
             if (element.Graphic == hit) return element.Alpha >= 0.99f ? hit : null;
         }
         return null;
+    }
+
+    /// <summary>A level's copy and the survey read from it ahead of its load.</summary>
+    private sealed record SurveyAhead(Level Level, TrackSurvey Survey);
+
+    /// <summary>What a survey is read with, as the autopilot set it for a load.</summary>
+    private sealed class SurveySettings(TrackSurvey from)
+    {
+        private readonly float _speed = from.Speed, _bodyRadius = from.BodyRadius, _halfWidth = from.ColumnHalfWidth, _halfDepth = from.ColumnHalfDepth;
+        private readonly LayerMask _obstacles = from.ObstacleLayers;
+
+        public void ApplyTo(TrackSurvey survey)
+        {
+            survey.Speed = _speed;
+            survey.BodyRadius = _bodyRadius;
+            survey.ColumnHalfWidth = _halfWidth;
+            survey.ColumnHalfDepth = _halfDepth;
+            survey.ObstacleLayers = _obstacles;
+        }
     }
 }

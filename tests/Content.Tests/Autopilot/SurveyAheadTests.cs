@@ -1,0 +1,106 @@
+using CoinTower.Content.Autopilot;
+using CoinTower.Engine.Hosting;
+using CoinTower.Engine.Scenes;
+using CoinTower.Game.Core;
+
+namespace CoinTower.Content.Tests.Autopilot;
+
+/// <summary>
+/// The autopilot reads the next level's track on the preload worker, from the copy that NEXT will place: what it
+/// takes at the load must be what reading the loaded level then would have found, or it reads the level itself.
+/// </summary>
+public class SurveyAheadTests
+{
+    private sealed class ShippedGame : IDisposable
+    {
+        private readonly HeadlessHost _host = new();
+        private readonly TrackSurvey _atLoad = new();
+
+        public ShippedGame()
+        {
+            var game = new CoinTowerGame(TextWriter.Null);
+            Scene = game.CreateScene(new GameOptions(Autoplay: true, Levels: 100, Seed: 1, DataFolder: Path.GetTempPath(), Headless: true));
+            Autopilot = game.Autopilot!;
+            Manager = (LevelManager)LevelManagerBase.Instance!;
+            // Subscribed after the autopilot, so it hears each load just after it, with the scene as the autopilot saw it.
+            LevelManagerBase.LevelLoadedEvent.Add(ReadAtLoad);
+        }
+
+        public Scene Scene { get; }
+        public AutopilotPlayer Autopilot { get; }
+        public LevelManager Manager { get; }
+
+        /// <summary>What reading the level at its load found, with the settings the autopilot read it with.</summary>
+        public List<SurveyedItem> FoundAtLoad { get; } = new();
+        public float FinishAtLoad { get; private set; }
+
+        private void ReadAtLoad(Level level)
+        {
+            var (speed, radius, halfWidth, halfDepth, obstacles, margin) = Autopilot.Survey.ReadWith;
+            _atLoad.Speed = speed;
+            _atLoad.BodyRadius = radius;
+            _atLoad.ColumnHalfWidth = halfWidth;
+            _atLoad.ColumnHalfDepth = halfDepth;
+            _atLoad.ObstacleLayers = obstacles;
+            _atLoad.AlongMargin = margin;
+            _atLoad.Read(level);
+            FoundAtLoad.Clear();
+            FoundAtLoad.AddRange(_atLoad.Items);
+            FinishAtLoad = _atLoad.FinishDistance;
+        }
+
+        /// <summary>Plays on until the copy of the next level is made, then presses on to it as NEXT does.</summary>
+        public async Task NextOnceCopied()
+        {
+            for (int frame = 0; frame < 600 && Manager.NextLevelCopy is null; frame++) Scene.Step(1f / 60f);
+            Assert.NotNull(Manager.NextLevelCopy);
+            await Manager.NextLevelCopy.WaitAsync(TimeSpan.FromSeconds(30));
+        }
+
+        public void Dispose()
+        {
+            LevelManagerBase.LevelLoadedEvent.Remove(ReadAtLoad);
+            _host.Dispose();
+        }
+    }
+
+    [Fact]
+    public async Task Every_shipped_level_read_ahead_from_its_copy_is_what_reading_it_at_its_load_finds()
+    {
+        using var game = new ShippedGame();
+        int count = game.Manager.LevelCount;
+        Assert.True(count >= 28, $"only {count} shipped levels");
+        for (int index = 1; index < count; index++)
+        {
+            await game.NextOnceCopied();
+            var readBefore = game.Autopilot.Survey;
+            game.Manager.CurrentLevelIndex = index;
+            game.Manager.LoadLevel();
+
+            string name = game.Manager.CurrentLevelObject!.Name;
+            Assert.False(ReferenceEquals(readBefore, game.Autopilot.Survey), $"{name} was read at its load, not ahead from its copy");
+            Assert.True(game.FoundAtLoad.Count > 0, $"{name}: nothing found on the track");
+            Assert.True(game.FinishAtLoad == game.Autopilot.Survey.FinishDistance, $"{name}: finish read ahead at {game.Autopilot.Survey.FinishDistance} m, at its load at {game.FinishAtLoad} m");
+            Assert.True(game.FoundAtLoad.SequenceEqual(game.Autopilot.Survey.Items),
+                $"{name}: read ahead [{string.Join("; ", game.Autopilot.Survey.Items)}] but at its load [{string.Join("; ", game.FoundAtLoad)}]");
+        }
+        Assert.Equal(0, game.Scene.CallbackExceptionCount);
+    }
+
+    [Fact]
+    public async Task A_level_whose_survey_settings_changed_after_its_copy_was_read_is_read_again_at_its_load()
+    {
+        using var game = new ShippedGame();
+        await game.NextOnceCopied();
+        var speed = game.Autopilot.player!.forwardSpeed!;
+        float aheadSpeed = game.Autopilot.Survey.ReadWith.Speed;
+        speed.Value = aheadSpeed + 1f;
+        var readBefore = game.Autopilot.Survey;
+        game.Manager.CurrentLevelIndex = 1;
+        game.Manager.LoadLevel();
+
+        Assert.Same(readBefore, game.Autopilot.Survey);
+        Assert.Equal(aheadSpeed + 1f, game.Autopilot.Survey.ReadWith.Speed);
+        Assert.True(game.FoundAtLoad.SequenceEqual(game.Autopilot.Survey.Items), "the read at the load found other things than the autopilot plans with");
+    }
+}
