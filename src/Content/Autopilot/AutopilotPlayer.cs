@@ -51,7 +51,7 @@ public sealed class AutopilotPlayer : Behaviour
     // between the threads whole).
     private volatile SurveySettings? _settings;
     private volatile SurveyAhead? _ahead;
-    private readonly LanePlan _plan = new();
+    private LanePlan _plan = new();
     private int[] _rowLanes = Array.Empty<int>();
     private int _row;
     private bool _held;
@@ -170,46 +170,72 @@ public sealed class AutopilotPlayer : Behaviour
         }
         long planStart = Stopwatch.GetTimestamp();
         _survey.Speed = MathF.Max(0.1f, player.forwardSpeed?.Value ?? 0f);
-        var settings = new SurveySettings(_survey);
+        var settings = new SurveySettings(_survey, player.sidewaysSmoothing, stack.initialActiveCount);
         var ahead = _ahead;
         _ahead = null;
-        // The survey read ahead on the preload worker is the one this read would give when it read this very copy
-        // with these settings, and the level's clock stands at its start as the copy's moving things do.
+        // The survey and plan worked out ahead on the preload worker are the ones this load would work out when they
+        // were read from this very copy with these settings, and the level's clock stands at its start as the copy's
+        // moving things do.
+        int best;
+        string when = "at the load";
         if (ahead is not null && ahead.Level == level && ahead.Survey.ReadWith == _survey.ReadWithNow && LevelClock.Now == 0f)
+        {
             _survey = ahead.Survey;
+            if (ahead.Settings.PlansAs(settings))
+            {
+                _plan = ahead.Plan;
+                best = ahead.Best;
+                when = $"ahead, on the preload worker, in {ahead.Milliseconds:0.0} ms; taken at the load";
+            }
+            else
+            {
+                best = PlanRoute(_plan, _survey, settings);
+            }
+        }
         else
+        {
             _survey.Read(level);
+            best = PlanRoute(_plan, _survey, settings);
+        }
         _settings = settings;
-
-        // How the runner follows its target: each frame it closes sidewaysSmoothing × dt of the gap, and a frame
-        // runs speed × dt metres, so the gap shrinks by a fixed factor per metre. On a fast strip a metre takes
-        // fewer frames, so the plan counts with the fastest strip of the level (never slower than the runner).
-        float speed = _survey.Speed * _survey.FastestFactor;
-        float metresPerFrame = speed * PlanFrameDelta;
-        float perFrame = Math.Clamp(1f - PlanFrameDelta * player.sidewaysSmoothing, 0f, 1f);
-        _plan.DecayPerMetre = MathF.Pow(perFrame, 1f / metresPerFrame);
-        _plan.SlackMetres = ReactionFrames * metresPerFrame;
-        _plan.Load(_survey.Items);
         if (_rowLanes.Length < _plan.RowCount) _rowLanes = new int[_plan.RowCount];
         Array.Fill(_rowLanes, -1);
         _row = 0;
-
-        // Work out the whole route now, while loading is allowed to cost something.
-        int coins = stack.initialActiveCount;
-        int best = LanePlan.Dead;
-        if (_plan.RowCount > 0)
-        {
-            int lane = _plan.Choose(0, 0f, _plan.RowStart(0), coins);
-            if (lane >= 0) best = _plan.Value(0, lane, coins);
-        }
-        else
-        {
-            best = coins;
-        }
         double planMs = Stopwatch.GetElapsedTime(planStart).TotalMilliseconds;
         Log.Info(best == LanePlan.Dead
-            ? $"Autopilot: {level.Name}: {_survey.Items.Count} things in {_plan.RowCount} rows; no route keeps a coin to the finish (read and planned in {planMs:0.0} ms)"
-            : $"Autopilot: {level.Name}: {_survey.Items.Count} things in {_plan.RowCount} rows; the best route brings {best} coins to the finish (read and planned in {planMs:0.0} ms)");
+            ? $"Autopilot: {level.Name}: {_survey.Items.Count} things in {_plan.RowCount} rows; no route keeps a coin to the finish (read and planned {when} in {planMs:0.0} ms)"
+            : $"Autopilot: {level.Name}: {_survey.Items.Count} things in {_plan.RowCount} rows; the best route brings {best} coins to the finish (read and planned {when} in {planMs:0.0} ms)");
+    }
+
+    /// <summary>A new plan over <paramref name="survey"/> made as a load makes it now, with the runner's and the column's settings.</summary>
+    public LanePlan PlanNow(TrackSurvey survey)
+    {
+        var plan = new LanePlan();
+        PlanRoute(plan, survey, new SurveySettings(survey, player?.sidewaysSmoothing ?? 0f, stack?.initialActiveCount ?? 0));
+        return plan;
+    }
+
+    /// <summary>
+    /// Plans the lanes over what <paramref name="survey"/> found and works out the whole route now, while loading is
+    /// allowed to cost something: the most coins the best route brings to the finish (<see cref="LanePlan.Dead"/> when
+    /// none keeps a coin).
+    /// </summary>
+    private static int PlanRoute(LanePlan plan, TrackSurvey survey, SurveySettings settings)
+    {
+        // How the runner follows its target: each frame it closes sidewaysSmoothing × dt of the gap, and a frame
+        // runs speed × dt metres, so the gap shrinks by a fixed factor per metre. On a fast strip a metre takes
+        // fewer frames, so the plan counts with the fastest strip of the level (never slower than the runner).
+        float speed = survey.Speed * survey.FastestFactor;
+        float metresPerFrame = speed * PlanFrameDelta;
+        float perFrame = Math.Clamp(1f - PlanFrameDelta * settings.SidewaysSmoothing, 0f, 1f);
+        plan.DecayPerMetre = MathF.Pow(perFrame, 1f / metresPerFrame);
+        plan.SlackMetres = ReactionFrames * metresPerFrame;
+        plan.Load(survey.Items);
+
+        int coins = settings.Coins;
+        if (plan.RowCount == 0) return coins;
+        int lane = plan.Choose(0, 0f, plan.RowStart(0), coins);
+        return lane >= 0 ? plan.Value(0, lane, coins) : LanePlan.Dead;
     }
 
     /// <summary>
@@ -221,10 +247,13 @@ public sealed class AutopilotPlayer : Behaviour
         if (_settings is not { } settings) return;
         try
         {
+            long start = Stopwatch.GetTimestamp();
             var survey = new TrackSurvey();
             settings.ApplyTo(survey);
             survey.ReadCopy(level);
-            _ahead = new SurveyAhead(level, survey);
+            var plan = new LanePlan();
+            int best = PlanRoute(plan, survey, settings);
+            _ahead = new SurveyAhead(level, survey, settings, plan, best, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
         }
         catch (Exception e) when (e is InvalidOperationException or NullReferenceException or ArgumentException or IndexOutOfRangeException)
         {
@@ -383,14 +412,23 @@ public sealed class AutopilotPlayer : Behaviour
         return null;
     }
 
-    /// <summary>A level's copy and the survey read from it ahead of its load.</summary>
-    private sealed record SurveyAhead(Level Level, TrackSurvey Survey);
+    /// <summary>A level's copy, the survey read from it and the plan made from that ahead of its load, with the settings used.</summary>
+    private sealed record SurveyAhead(Level Level, TrackSurvey Survey, SurveySettings Settings, LanePlan Plan, int Best, double Milliseconds);
 
-    /// <summary>What a survey is read with, as the autopilot set it for a load.</summary>
-    private sealed class SurveySettings(TrackSurvey from)
+    /// <summary>What a survey is read and a plan made with, as the autopilot set it for a load.</summary>
+    private sealed class SurveySettings(TrackSurvey from, float sidewaysSmoothing, int coins)
     {
         private readonly float _speed = from.Speed, _bodyRadius = from.BodyRadius, _halfWidth = from.ColumnHalfWidth, _halfDepth = from.ColumnHalfDepth;
         private readonly LayerMask _obstacles = from.ObstacleLayers;
+
+        /// <summary>The runner's <see cref="PlayerMovement.sidewaysSmoothing"/>.</summary>
+        public float SidewaysSmoothing { get; } = sidewaysSmoothing;
+
+        /// <summary>The coins the column starts a level with.</summary>
+        public int Coins { get; } = coins;
+
+        /// <summary>Whether a plan made with these settings is the one <paramref name="other"/> would make from the same survey.</summary>
+        public bool PlansAs(SurveySettings other) => SidewaysSmoothing.Equals(other.SidewaysSmoothing) && Coins == other.Coins;
 
         public void ApplyTo(TrackSurvey survey)
         {

@@ -34,6 +34,9 @@ public class SurveyAheadTests
         public List<SurveyedItem> FoundAtLoad { get; } = new();
         public float FinishAtLoad { get; private set; }
 
+        /// <summary>The survey read at the last load (valid until the next).</summary>
+        public TrackSurvey SurveyAtLoad => _atLoad;
+
         private void ReadAtLoad(Level level)
         {
             var (speed, radius, halfWidth, halfDepth, obstacles, margin) = Autopilot.Survey.ReadWith;
@@ -74,6 +77,7 @@ public class SurveyAheadTests
         {
             await game.NextOnceCopied();
             var readBefore = game.Autopilot.Survey;
+            var planBefore = game.Autopilot.Plan;
             game.Manager.CurrentLevelIndex = index;
             game.Manager.LoadLevel();
 
@@ -83,24 +87,48 @@ public class SurveyAheadTests
             Assert.True(game.FinishAtLoad == game.Autopilot.Survey.FinishDistance, $"{name}: finish read ahead at {game.Autopilot.Survey.FinishDistance} m, at its load at {game.FinishAtLoad} m");
             Assert.True(game.FoundAtLoad.SequenceEqual(game.Autopilot.Survey.Items),
                 $"{name}: read ahead [{string.Join("; ", game.Autopilot.Survey.Items)}] but at its load [{string.Join("; ", game.FoundAtLoad)}]");
+            Assert.False(ReferenceEquals(planBefore, game.Autopilot.Plan), $"{name} was planned at its load, not ahead");
+            AssertSamePlan(name, game, game.Autopilot.stack!.initialActiveCount);
         }
         Assert.Equal(0, game.Scene.CallbackExceptionCount);
     }
 
-    [Fact]
-    public async Task A_level_whose_survey_settings_changed_after_its_copy_was_read_is_read_again_at_its_load()
+    /// <summary>The plan made ahead holds the rows and the answers of one made now from what the load found.</summary>
+    private static void AssertSamePlan(string name, ShippedGame game, int coins)
+    {
+        var ahead = game.Autopilot.Plan;
+        var atLoad = game.Autopilot.PlanNow(game.SurveyAtLoad);
+        Assert.True((atLoad.DecayPerMetre, atLoad.SlackMetres) == (ahead.DecayPerMetre, ahead.SlackMetres), $"{name}: planned ahead for another way of steering");
+        Assert.True(atLoad.RowCount == ahead.RowCount, $"{name}: {ahead.RowCount} rows planned ahead, {atLoad.RowCount} at its load");
+        for (int row = 0; row < atLoad.RowCount; row++)
+            Assert.True((atLoad.RowStart(row), atLoad.RowEnd(row)) == (ahead.RowStart(row), ahead.RowEnd(row)), $"{name}: row {row} differs");
+        for (int lane = 0; atLoad.RowCount > 0 && lane < atLoad.LaneCount; lane++)
+            Assert.True(atLoad.Value(0, lane, coins) == ahead.Value(0, lane, coins), $"{name}: lane {lane} of the first row is worth another count ahead");
+    }
+
+    [Theory]
+    [InlineData("speed", false, false)]
+    [InlineData("sideways smoothing", true, false)]
+    [InlineData("starting coins", true, false)]
+    [InlineData("nothing", true, true)]
+    public async Task A_level_whose_settings_changed_after_its_copy_was_read_is_read_or_planned_again_at_its_load(string changed, bool surveyAhead, bool planAhead)
     {
         using var game = new ShippedGame();
         await game.NextOnceCopied();
-        var speed = game.Autopilot.player!.forwardSpeed!;
-        float aheadSpeed = game.Autopilot.Survey.ReadWith.Speed;
-        speed.Value = aheadSpeed + 1f;
+        var player = game.Autopilot.player!;
+        var stack = game.Autopilot.stack!;
+        if (changed == "speed") player.forwardSpeed!.Value += 1f;
+        if (changed == "sideways smoothing") player.sidewaysSmoothing += 1f;
+        if (changed == "starting coins") stack.initialActiveCount += 1;
         var readBefore = game.Autopilot.Survey;
+        var planBefore = game.Autopilot.Plan;
         game.Manager.CurrentLevelIndex = 1;
         game.Manager.LoadLevel();
 
-        Assert.Same(readBefore, game.Autopilot.Survey);
-        Assert.Equal(aheadSpeed + 1f, game.Autopilot.Survey.ReadWith.Speed);
+        Assert.True(surveyAhead != ReferenceEquals(readBefore, game.Autopilot.Survey), $"with the {changed} changed the survey was {(surveyAhead ? "not " : "")}taken from ahead");
+        Assert.True(planAhead != ReferenceEquals(planBefore, game.Autopilot.Plan), $"with the {changed} changed the plan was {(planAhead ? "not " : "")}taken from ahead");
+        Assert.Equal(player.forwardSpeed!.Value, game.Autopilot.Survey.ReadWith.Speed);
         Assert.True(game.FoundAtLoad.SequenceEqual(game.Autopilot.Survey.Items), "the read at the load found other things than the autopilot plans with");
+        AssertSamePlan(changed, game, stack.initialActiveCount);
     }
 }
