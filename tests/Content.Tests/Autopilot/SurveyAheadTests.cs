@@ -93,6 +93,39 @@ public class SurveyAheadTests
         Assert.Equal(0, game.Scene.CallbackExceptionCount);
     }
 
+    /// <summary>
+    /// A copy is read as it will be once loaded: a collider switched off (a pick-up's, a moving block's) is left out
+    /// there as it is at the load, and a copy already in the scene is refused.
+    /// </summary>
+    [Fact]
+    public async Task A_copy_leaves_out_switched_off_colliders_as_its_load_does()
+    {
+        using var game = new ShippedGame();
+        int blocks = game.Manager.levels!.levelNames!.IndexOf("19-sliding-blocks");
+        game.Manager.CurrentLevelIndex = blocks - 1;
+        game.Manager.LoadLevel();
+        await game.NextOnceCopied();
+        var copy = (await game.Manager.NextLevelCopy!).GetComponent<Level>()!;
+        var survey = new TrackSurvey();
+        var (speed, radius, halfWidth, halfDepth, obstacles, margin) = game.Autopilot.Survey.ReadWith;
+        (survey.Speed, survey.BodyRadius, survey.ColumnHalfWidth, survey.ColumnHalfDepth, survey.ObstacleLayers, survey.AlongMargin) = (speed, radius, halfWidth, halfDepth, obstacles, margin);
+        survey.ReadCopy(copy);
+        int whole = survey.Items.Count;
+        var colliders = copy.GameObject.GetComponentsInChildren<Engine.Physics.Collider>();
+        colliders.First(c => c.IsTrigger && c.GetComponentInParent<Game.Stack.Collectable>() is not null).Enabled = false;
+        colliders.First(c => !c.IsTrigger && c.GetComponentInParent<Game.Track.TrackMover>() is not null && obstacles.Contains(c.Layer)).Enabled = false;
+
+        survey.ReadCopy(copy);
+        var found = survey.Items.ToList();
+        game.Manager.CurrentLevelIndex = blocks;
+        game.Manager.LoadLevel();
+
+        Assert.Same(copy, game.Manager.CurrentLevelObject!.GetComponent<Level>());
+        Assert.Equal(whole - 2, found.Count);
+        Assert.True(found.SequenceEqual(game.FoundAtLoad), $"read from the copy [{string.Join("; ", found)}], at its load [{string.Join("; ", game.FoundAtLoad)}]");
+        Assert.Throws<InvalidOperationException>(() => survey.ReadCopy(copy));
+    }
+
     /// <summary>The plan made ahead holds the rows and the answers of one made now from what the load found.</summary>
     private static void AssertSamePlan(string name, ShippedGame game, int coins)
     {
