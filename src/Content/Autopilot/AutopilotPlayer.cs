@@ -10,6 +10,7 @@ using CoinTower.Engine.UI;
 using CoinTower.Game.Core;
 using CoinTower.Game.Run;
 using CoinTower.Game.Stack;
+using CoinTower.Game.Track;
 using CoinTower.Game.UI;
 
 namespace CoinTower.Content.Autopilot;
@@ -45,8 +46,12 @@ public sealed class AutopilotPlayer : Behaviour
     public Vector2 dragAnchor = new(0.5f, 0.3f);
 
     private readonly ScriptedInputSource _input = new();
-    private readonly TrackSurvey _survey = new();
-    private readonly LanePlan _plan = new();
+    private TrackSurvey _survey = new();
+    // The settings the last load surveyed with, for the preload worker, and the survey it read ahead (both handed
+    // between the threads whole).
+    private volatile SurveySettings? _settings;
+    private volatile SurveyAhead? _ahead;
+    private LanePlan _plan = new();
     private int[] _rowLanes = Array.Empty<int>();
     private int _row;
     private bool _held;
@@ -71,9 +76,17 @@ public sealed class AutopilotPlayer : Behaviour
     /// <summary>The lane the autopilot means to take through the row ahead (-1 when none is chosen yet).</summary>
     public int TargetLane => _row < _rowLanes.Length ? _rowLanes[_row] : -1;
 
-    protected override void Awake() => LevelManagerBase.LevelLoadedEvent.Add(OnLevelLoaded);
+    protected override void Awake()
+    {
+        LevelManagerBase.LevelLoadedEvent.Add(OnLevelLoaded);
+        LevelManager.NextLevelCopyPreparedEvent.Add(OnNextLevelCopyPrepared);
+    }
 
-    protected override void OnDestroy() => LevelManagerBase.LevelLoadedEvent.Remove(OnLevelLoaded);
+    protected override void OnDestroy()
+    {
+        LevelManagerBase.LevelLoadedEvent.Remove(OnLevelLoaded);
+        LevelManager.NextLevelCopyPreparedEvent.Remove(OnNextLevelCopyPrepared);
+    }
 
     protected override void OnEnable() => TakePointer();
 
@@ -157,37 +170,95 @@ public sealed class AutopilotPlayer : Behaviour
         }
         long planStart = Stopwatch.GetTimestamp();
         _survey.Speed = MathF.Max(0.1f, player.forwardSpeed?.Value ?? 0f);
-        _survey.Read(level);
-
-        // How the runner follows its target: each frame it closes sidewaysSmoothing × dt of the gap, and a frame
-        // runs speed × dt metres, so the gap shrinks by a fixed factor per metre. On a fast strip a metre takes
-        // fewer frames, so the plan counts with the fastest strip of the level (never slower than the runner).
-        float speed = _survey.Speed * _survey.FastestFactor;
-        float metresPerFrame = speed * PlanFrameDelta;
-        float perFrame = Math.Clamp(1f - PlanFrameDelta * player.sidewaysSmoothing, 0f, 1f);
-        _plan.DecayPerMetre = MathF.Pow(perFrame, 1f / metresPerFrame);
-        _plan.SlackMetres = ReactionFrames * metresPerFrame;
-        _plan.Load(_survey.Items);
-        if (_rowLanes.Length < _plan.RowCount) _rowLanes = new int[_plan.RowCount];
-        Array.Fill(_rowLanes, -1);
-        _row = 0;
-
-        // Work out the whole route now, while loading is allowed to cost something.
-        int coins = stack.initialActiveCount;
-        int best = LanePlan.Dead;
-        if (_plan.RowCount > 0)
+        var settings = new SurveySettings(_survey, player.sidewaysSmoothing, stack.initialActiveCount);
+        var ahead = _ahead;
+        _ahead = null;
+        // The survey and plan worked out ahead on the preload worker are the ones this load would work out when they
+        // were read from this very copy with these settings, and the level's clock stands at its start as the copy's
+        // moving things do.
+        int best;
+        string when = "at the load";
+        if (ahead is not null && ahead.Level == level && ahead.Survey.ReadWith == _survey.ReadWithNow && LevelClock.Now == 0f)
         {
-            int lane = _plan.Choose(0, 0f, _plan.RowStart(0), coins);
-            if (lane >= 0) best = _plan.Value(0, lane, coins);
+            _survey = ahead.Survey;
+            if (ahead.Settings.PlansAs(settings))
+            {
+                _plan = ahead.Plan;
+                best = ahead.Best;
+                when = $"ahead, on the preload worker, in {ahead.Milliseconds:0.0} ms; taken at the load";
+            }
+            else
+            {
+                best = PlanRoute(_plan, _survey, settings);
+            }
         }
         else
         {
-            best = coins;
+            _survey.Read(level);
+            best = PlanRoute(_plan, _survey, settings);
         }
+        _settings = settings;
+        if (_rowLanes.Length < _plan.RowCount) _rowLanes = new int[_plan.RowCount];
+        Array.Fill(_rowLanes, -1);
+        _row = 0;
         double planMs = Stopwatch.GetElapsedTime(planStart).TotalMilliseconds;
         Log.Info(best == LanePlan.Dead
-            ? $"Autopilot: {level.Name}: {_survey.Items.Count} things in {_plan.RowCount} rows; no route keeps a coin to the finish (read and planned in {planMs:0.0} ms)"
-            : $"Autopilot: {level.Name}: {_survey.Items.Count} things in {_plan.RowCount} rows; the best route brings {best} coins to the finish (read and planned in {planMs:0.0} ms)");
+            ? $"Autopilot: {level.Name}: {_survey.Items.Count} things in {_plan.RowCount} rows; no route keeps a coin to the finish (read and planned {when} in {planMs:0.0} ms)"
+            : $"Autopilot: {level.Name}: {_survey.Items.Count} things in {_plan.RowCount} rows; the best route brings {best} coins to the finish (read and planned {when} in {planMs:0.0} ms)");
+    }
+
+    /// <summary>A new plan over <paramref name="survey"/> made as a load makes it now, with the runner's and the column's settings.</summary>
+    public LanePlan PlanNow(TrackSurvey survey)
+    {
+        var plan = new LanePlan();
+        PlanRoute(plan, survey, new SurveySettings(survey, player?.sidewaysSmoothing ?? 0f, stack?.initialActiveCount ?? 0));
+        return plan;
+    }
+
+    /// <summary>
+    /// Plans the lanes over what <paramref name="survey"/> found and works out the whole route now, while loading is
+    /// allowed to cost something: the most coins the best route brings to the finish (<see cref="LanePlan.Dead"/> when
+    /// none keeps a coin).
+    /// </summary>
+    private static int PlanRoute(LanePlan plan, TrackSurvey survey, SurveySettings settings)
+    {
+        // How the runner follows its target: each frame it closes sidewaysSmoothing × dt of the gap, and a frame
+        // runs speed × dt metres, so the gap shrinks by a fixed factor per metre. On a fast strip a metre takes
+        // fewer frames, so the plan counts with the fastest strip of the level (never slower than the runner).
+        float speed = survey.Speed * survey.FastestFactor;
+        float metresPerFrame = speed * PlanFrameDelta;
+        float perFrame = Math.Clamp(1f - PlanFrameDelta * settings.SidewaysSmoothing, 0f, 1f);
+        plan.DecayPerMetre = MathF.Pow(perFrame, 1f / metresPerFrame);
+        plan.SlackMetres = ReactionFrames * metresPerFrame;
+        plan.Load(survey.Items);
+
+        int coins = settings.Coins;
+        if (plan.RowCount == 0) return coins;
+        int lane = plan.Choose(0, 0f, plan.RowStart(0), coins);
+        return lane >= 0 ? plan.Value(0, lane, coins) : LanePlan.Dead;
+    }
+
+    /// <summary>
+    /// On the preload worker: the next level's copy surveyed ahead with the settings of the last load, so that when
+    /// the copy is loaded the survey is only checked and taken. Anything that goes wrong here leaves the read to the load.
+    /// </summary>
+    private void OnNextLevelCopyPrepared(Level level)
+    {
+        if (_settings is not { } settings) return;
+        try
+        {
+            long start = Stopwatch.GetTimestamp();
+            var survey = new TrackSurvey();
+            settings.ApplyTo(survey);
+            survey.ReadCopy(level);
+            var plan = new LanePlan();
+            int best = PlanRoute(plan, survey, settings);
+            _ahead = new SurveyAhead(level, survey, settings, plan, best, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        }
+        catch (Exception e) when (e is InvalidOperationException or NullReferenceException or ArgumentException or IndexOutOfRangeException)
+        {
+            _ahead = null;
+        }
     }
 
     private void Steer()
@@ -339,5 +410,33 @@ public sealed class AutopilotPlayer : Behaviour
             if (element.Graphic == hit) return element.Alpha >= 0.99f ? hit : null;
         }
         return null;
+    }
+
+    /// <summary>A level's copy, the survey read from it and the plan made from that ahead of its load, with the settings used.</summary>
+    private sealed record SurveyAhead(Level Level, TrackSurvey Survey, SurveySettings Settings, LanePlan Plan, int Best, double Milliseconds);
+
+    /// <summary>What a survey is read and a plan made with, as the autopilot set it for a load.</summary>
+    private sealed class SurveySettings(TrackSurvey from, float sidewaysSmoothing, int coins)
+    {
+        private readonly float _speed = from.Speed, _bodyRadius = from.BodyRadius, _halfWidth = from.ColumnHalfWidth, _halfDepth = from.ColumnHalfDepth;
+        private readonly LayerMask _obstacles = from.ObstacleLayers;
+
+        /// <summary>The runner's <see cref="PlayerMovement.sidewaysSmoothing"/>.</summary>
+        public float SidewaysSmoothing { get; } = sidewaysSmoothing;
+
+        /// <summary>The coins the column starts a level with.</summary>
+        public int Coins { get; } = coins;
+
+        /// <summary>Whether a plan made with these settings is the one <paramref name="other"/> would make from the same survey.</summary>
+        public bool PlansAs(SurveySettings other) => SidewaysSmoothing.Equals(other.SidewaysSmoothing) && Coins == other.Coins;
+
+        public void ApplyTo(TrackSurvey survey)
+        {
+            survey.Speed = _speed;
+            survey.BodyRadius = _bodyRadius;
+            survey.ColumnHalfWidth = _halfWidth;
+            survey.ColumnHalfDepth = _halfDepth;
+            survey.ObstacleLayers = _obstacles;
+        }
     }
 }

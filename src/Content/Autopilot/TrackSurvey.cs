@@ -34,6 +34,7 @@ public sealed class TrackSurvey
     private readonly List<Collider> _moverColliders = new();
     private readonly List<SpeedPad> _pads = new();
     private readonly List<(float Start, float End, float Factor)> _strips = new();
+    private bool _inScene = true;
 
     /// <summary>Seconds of one frame of the run the moving things are measured at (the game's fixed frame).</summary>
     public const float FrameSeconds = 1f / 60f;
@@ -71,9 +72,36 @@ public sealed class TrackSurvey
     /// <summary>What stands on the track before the finish, in no particular order.</summary>
     public IReadOnlyList<SurveyedItem> Items => _items;
 
-    /// <summary>Measures everything in <paramref name="level"/> along its track.</summary>
-    public void Read(Level level)
+    /// <summary>
+    /// The parameters of the last <see cref="Read(Level)"/> or <see cref="ReadCopy"/>: a survey read ahead is the one
+    /// a read at load would give only when they are the same then.
+    /// </summary>
+    public (float Speed, float BodyRadius, float ColumnHalfWidth, float ColumnHalfDepth, LayerMask ObstacleLayers, float AlongMargin) ReadWith { get; private set; }
+
+    /// <summary>The parameters as they are set now, in the form of <see cref="ReadWith"/>.</summary>
+    public (float Speed, float BodyRadius, float ColumnHalfWidth, float ColumnHalfDepth, LayerMask ObstacleLayers, float AlongMargin) ReadWithNow
+        => (Speed, BodyRadius, ColumnHalfWidth, ColumnHalfDepth, ObstacleLayers, AlongMargin);
+
+    /// <summary>Measures everything in <paramref name="level"/>, a level in the scene, along its track.</summary>
+    public void Read(Level level) => Read(level, inScene: true);
+
+    /// <summary>
+    /// Measures <paramref name="level"/> as <see cref="Read(Level)"/> would once it is put into the scene and loaded,
+    /// while it is still a copy that belongs to no scene (on the worker that made it, with nothing else touching it):
+    /// a collider counts when it and its object are switched on, as it will be live then, and the things that move
+    /// are left posed at the start of the level's clock, where their creation callback poses them and where the
+    /// clock stands at a load.
+    /// </summary>
+    public void ReadCopy(Level level)
     {
+        if (level.GameObject.Scene is not null) throw new InvalidOperationException($"'{level.Name}' is in a scene: read it with Read.");
+        Read(level, inScene: false);
+    }
+
+    private void Read(Level level, bool inScene)
+    {
+        _inScene = inScene;
+        ReadWith = ReadWithNow;
         _items.Clear();
         _operations.Clear();
         var path = level.path;
@@ -98,7 +126,7 @@ public sealed class TrackSurvey
         level.GameObject.GetComponentsInChildren(_colliders);
         foreach (var collider in _colliders)
         {
-            if (!collider.IsActiveAndEnabled) continue;
+            if (!Counts(collider)) continue;
             if (_movers.Count > 0 && collider.GetComponentInParent<TrackMover>() is not null) continue;
             var operation = collider.IsTrigger ? collider.GetComponentInParent<Operation>() : null;
             bool obstacle = operation is null && ObstacleLayers.Contains(collider.Layer);
@@ -185,7 +213,7 @@ public sealed class TrackSurvey
         mover.GameObject.GetComponentsInChildren(_moverColliders);
         foreach (var collider in _moverColliders)
         {
-            if (!collider.IsActiveAndEnabled) continue;
+            if (!Counts(collider)) continue;
             var operation = collider.IsTrigger ? collider.GetComponentInParent<Operation>() : null;
             bool obstacle = operation is null && !collider.IsTrigger && ObstacleLayers.Contains(collider.Layer);
             if (operation is null && !obstacle) continue;
@@ -234,8 +262,11 @@ public sealed class TrackSurvey
             }
         }
         _moverColliders.Clear();
-        mover.PoseAt(LevelClock.Now);
+        mover.PoseAt(_inScene ? LevelClock.Now : 0f);
     }
+
+    // In the scene, a collider that is live and switched on; in a copy, one that will be once the copy is.
+    private bool Counts(Collider collider) => _inScene ? collider.IsActiveAndEnabled : collider.Enabled && collider.GameObject.ActiveInHierarchy;
 
     private void SamplePath(SplinePath path, float length)
     {

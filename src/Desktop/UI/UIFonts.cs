@@ -16,12 +16,16 @@ internal sealed class UIFonts : IDisposable
     private const int SmallestSize = 6;
     private const int ExactUpTo = 64;
     private const int MaxSize = 320;
+    // From this size on (text nearing the camera), the larger sizes are rasterised ahead on workers.
+    private const int AheadFrom = 160;
 
     private readonly byte[][] _files = new byte[2][];
     // Copies of the files an atlas is made from (raylib is asked for rows tall enough), reused for every size.
     private readonly byte[][] _scratch = new byte[2][];
     // One atlas per face and pixel size, made empty up front and rasterised when a size is first asked for.
     private readonly FontAtlas?[][] _bySize = { new FontAtlas?[MaxSize + 1], new FontAtlas?[MaxSize + 1] };
+    // The sizes above AheadFrom of each face, rasterised ahead once text that large is drawn.
+    private readonly AtlasAhead[][] _ahead = new AtlasAhead[2][];
     private readonly int[] _glyphOfAscii = new int[128];
     private readonly Dictionary<int, int> _glyphOfCodePoint = new();
     // The reference advances are measured on a worker while the first frame is prepared; the first layout waits.
@@ -42,6 +46,10 @@ internal sealed class UIFonts : IDisposable
         {
             _scratch[face] = new byte[_files[face].Length];
             foreach (int size in Sizes()) _bySize[face][size] = new FontAtlas(size);
+            var ahead = new List<AtlasAhead>();
+            foreach (int size in Sizes())
+                if (size > AheadFrom) ahead.Add(new AtlasAhead(_bySize[face][size]!, _files[face], CodePoints));
+            _ahead[face] = ahead.ToArray();
         }
         AscentRatio = FontMetrics.AscentRatio(_files[0]);
         QuestionMark = _glyphOfAscii['?'];
@@ -110,7 +118,41 @@ internal sealed class UIFonts : IDisposable
         if (atlas.IsLoaded) return atlas;
         atlas.Load(_files[face], CodePoints, _scratch[face]);
         if (atlas.GlyphCount != CodePoints.Length) Log.Warning($"Font atlas at {size} px holds {atlas.GlyphCount} of {CodePoints.Length} glyphs.");
+        if (size >= AheadFrom) RasteriseLargerAhead(face, size);
         return atlas;
+    }
+
+    /// <summary>Whether the atlas of <paramref name="size"/> pixels is rasterised and waits to be first drawn (tests look).</summary>
+    internal bool WaitsToBeDrawn(bool bold, int size) => _bySize[bold ? 1 : 0][size] is { IsRasterised: true };
+
+    /// <summary>
+    /// Text this large is a label coming at the camera, and it goes on growing through the next sizes within a few
+    /// frames; each of them costs 30-90 ms to rasterise. So the larger sizes of the face are rasterised on workers
+    /// now, side by side, and when one is first drawn it only becomes a texture (or waits for the rest of its
+    /// rasterising). Their images wait in memory until drawn, which such sizes are moments later.
+    /// </summary>
+    private void RasteriseLargerAhead(int face, int size)
+    {
+        foreach (var ahead in _ahead[face])
+            if (ahead.Atlas.PixelSize > size) ahead.Queue();
+    }
+
+    /// <summary>One atlas to rasterise on a worker (a thread-pool item made up front, so queueing it allocates nothing).</summary>
+    private sealed class AtlasAhead(FontAtlas atlas, byte[] file, int[] codePoints) : IThreadPoolWorkItem
+    {
+        private bool _queued;
+
+        public FontAtlas Atlas { get; } = atlas;
+
+        public void Queue()
+        {
+            if (_queued || Atlas.IsLoaded) return;
+            _queued = true;
+            ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+        }
+
+        // The worker's own copy of the file to fit, so it shares nothing with the main thread's rasterising.
+        public void Execute() => Atlas.RasteriseAhead(file, codePoints, new byte[file.Length]);
     }
 
     /// <summary>The dashes, quotes, bullet, ellipsis, euro sign, arrows and minus the game's texts use.</summary>

@@ -1,5 +1,6 @@
 using System.Collections;
 using CoinTower.Engine.Diagnostics;
+using CoinTower.Engine.Events;
 using CoinTower.Engine.Resources;
 using CoinTower.Engine.Routines;
 using CoinTower.Engine.Scenes;
@@ -37,6 +38,16 @@ public class LevelManager : LevelManagerBase
     /// <see cref="LevelManagerBase.CurrentLevelObject"/> it says why the game has no level to play at all.
     /// </summary>
     public string? LoadFailure { get; private set; }
+
+    /// <summary>
+    /// Raised on the preload worker with the <see cref="Level"/> of each copy of the next level, once its components
+    /// have done their own set-up there (<see cref="IPreparedOnWorker"/>) and before the copy is handed over: a
+    /// listener may read the copy (it belongs to no scene, and nothing else touches it until the load that adopts
+    /// it) to work out ahead what it would work out when that level is loaded, and must touch nothing the main thread
+    /// uses. The load that adopts the copy announces that same <see cref="Level"/>; a copy that is never adopted
+    /// (another level was chosen) is dropped. A listener that throws drops the copy, and the load makes its own.
+    /// </summary>
+    public static StaticEvent<Level> NextLevelCopyPreparedEvent { get; } = new();
 
     /// <summary>The copy of <see cref="nextLevelTemplate"/> being made off the main thread (tests wait on it).</summary>
     internal Task<GameObject>? NextLevelCopy => _nextLevelCopy;
@@ -207,6 +218,7 @@ public class LevelManager : LevelManagerBase
         {
             var copy = GameObject.CloneAsTemplate(template);
             GameObject.PrepareOnWorker(copy);
+            if (copy.GetComponent<Level>() is { } level) NextLevelCopyPreparedEvent.Raise(level);
             return copy;
         });
     }

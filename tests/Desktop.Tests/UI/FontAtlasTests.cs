@@ -149,6 +149,34 @@ public class FontAtlasTests
         }
     }
 
+    /// <summary>
+    /// A label coming at the camera asks for a larger size every frame or two, and rasterising one of 200-320 px took
+    /// 30-90 ms of that frame (the window's longest frames): drawing text that large rasterises the larger sizes on
+    /// workers, and each is then the atlas it would have been when first drawn.
+    /// </summary>
+    [WindowTheory]
+    [InlineData(false, 170f, 320)]
+    [InlineData(true, 200f, 234)]
+    public void LargeText_HasTheLargerSizesRasterisedAhead_EachTheAtlasItWouldHaveBeen(bool bold, float pixels, int larger)
+    {
+        _window.Ensure(540, 960);
+        using var fonts = new UIFonts(UIFonts.DefaultFolder);
+        Assert.False(fonts.WaitsToBeDrawn(bold, larger), $"the {larger} px atlas was rasterised before any large text was drawn");
+        fonts.ForPixels(bold, pixels);
+        var wait = System.Diagnostics.Stopwatch.StartNew();
+        while (!fonts.WaitsToBeDrawn(bold, larger) && wait.Elapsed < TimeSpan.FromSeconds(60)) Thread.Sleep(5);
+        Assert.True(fonts.WaitsToBeDrawn(bold, larger), $"the {larger} px atlas was not rasterised ahead after {pixels} px text was drawn");
+
+        var atlas = fonts.ForPixels(bold, larger - 0.5f);
+        using var expected = new FontAtlas(Inter(bold ? "Black" : "Bold"), larger, fonts.CodePoints);
+        Assert.True(atlas.IsLoaded && atlas.PixelSize == larger && atlas.TextureId != 0, $"the {larger} px atlas rasterised ahead was not made a texture");
+        Assert.True((atlas.TextureWidth, atlas.TextureHeight, atlas.RowHeight) == (expected.TextureWidth, expected.TextureHeight, expected.RowHeight),
+            $"the atlas rasterised ahead is {atlas.TextureWidth}x{atlas.TextureHeight} in rows of {atlas.RowHeight}, one made when drawn {expected.TextureWidth}x{expected.TextureHeight} in rows of {expected.RowHeight}");
+        for (int glyph = 0; glyph < expected.GlyphCount; glyph++)
+            Assert.True(atlas.Rect(glyph).Equals(expected.Rect(glyph)) && atlas.Info(glyph).AdvanceX == expected.Info(glyph).AdvanceX && atlas.Info(glyph).OffsetY == expected.Info(glyph).OffsetY,
+                $"'{char.ConvertFromUtf32(fonts.CodePoints[glyph])}' sits elsewhere in the atlas rasterised ahead");
+    }
+
     /// <summary>Each face's atlases hold that face's glyphs, and a freed atlas is rasterised again when asked for.</summary>
     [WindowFact]
     public void AnAtlasHoldsItsOwnFace_AndIsMadeAgainAfterItWasFreed()
