@@ -55,7 +55,13 @@ public class SurveyAheadTests
         /// <summary>Plays on until the copy of the next level is made, then presses on to it as NEXT does.</summary>
         public async Task NextOnceCopied()
         {
-            for (int frame = 0; frame < 600 && Manager.NextLevelCopy is null; frame++) Scene.Step(1f / 60f);
+            // The preload starts a second (60 frames) after the load and reads the template on a worker: past that
+            // second each frame waits a little for it, so a busy machine's slow worker cannot run out of frames.
+            for (int frame = 0; frame < 600 && Manager.NextLevelCopy is null; frame++)
+            {
+                Scene.Step(1f / 60f);
+                if (frame >= 60 && Manager.NextLevelCopy is null) Thread.Sleep(10);
+            }
             Assert.NotNull(Manager.NextLevelCopy);
             await Manager.NextLevelCopy.WaitAsync(TimeSpan.FromSeconds(30));
         }
