@@ -35,6 +35,13 @@ public partial class CoinStack_Jellified : ReinitializedOnLevelLoad, IGizmoDrawe
 
     private const float HalfCoin = coinThickness * 0.5f;
 
+    /// <summary>
+    /// Coins cloned a frame, from the frame the column is built on, until the base holds <see cref="maxVisibleCoins"/>
+    /// of them: the column then grows in play by standing up a kept coin instead of cloning one in the frame it is
+    /// needed. About 20 frames for a full column, once a session (later levels keep them).
+    /// </summary>
+    private const int CoinsMadeAheadPerFrame = 24;
+
     /// <summary>The base: its children are the coins and its bone chain is the list of coin transforms.</summary>
     public WobbleChain? tail;
 
@@ -248,6 +255,7 @@ public partial class CoinStack_Jellified : ReinitializedOnLevelLoad, IGizmoDrawe
         if (states is null || states.playerMovementAllowed) CheckObstacles();
         if (currentCoinCount is not null) currentCoinCount.Value = targetCount;
         StepColumn();
+        MakeCoinsAhead();
     }
 
     /// <summary>Keeps the character on the top coin: sideways offsets vanish at once, the height above it decays, and it turns towards the coin's rotation.</summary>
@@ -354,6 +362,38 @@ public partial class CoinStack_Jellified : ReinitializedOnLevelLoad, IGizmoDrawe
         stack.Add(coin);
         coin.SetActive(true);
         tailAnimator.AddBone(coin.Transform);
+    }
+
+    /// <summary>
+    /// Clones up to <see cref="CoinsMadeAheadPerFrame"/> coins, inactive under the base, while the column's coins
+    /// and the kept ones are fewer than it can show; <see cref="PlaceCoin"/> takes them as it takes the last
+    /// level's. With the last of them the chain and the column make room for every coin, and the kept coins are
+    /// switched on, placed and switched off once, so the lists a shown coin joins (the renderers', the frame's, the
+    /// base's list of children to tell of a move) have room for all of them.
+    /// </summary>
+    private void MakeCoinsAhead()
+    {
+        int wanted = Math.Max(1, maxVisibleCoins);
+        int have = stack.Count + _spare.Count;
+        if (have >= wanted || coinTemplate is not { } template || tail is null || GameObject.Scene is not { } scene) return;
+        var baseTransform = tail.Transform;
+        var at = baseTransform.Position;
+        for (int made = 0; made < CoinsMadeAheadPerFrame && have < wanted; made++, have++)
+        {
+            var coin = scene.Instantiate(template, at, Quaternion.Identity, baseTransform);
+            coin.SetActive(false);
+            // Taken from the end: the ones made first are stood up first.
+            _spare.Insert(0, coin);
+        }
+        if (have < wanted) return;
+        tail.ReserveBones(wanted);
+        stack.EnsureCapacity(wanted);
+        for (int i = 0; i < _spare.Count; i++)
+        {
+            _spare[i].SetActive(true);
+            _ = _spare[i].Transform.Position;
+        }
+        for (int i = 0; i < _spare.Count; i++) _spare[i].SetActive(false);
     }
 
     /// <summary>
