@@ -5,6 +5,7 @@ using CoinTower.Game.Core;
 using CoinTower.Game.Stack;
 using CoinTower.Game.Tests.Core;
 using CoinTower.Game.UI;
+using CoinTower.Tests.Shared;
 
 namespace CoinTower.Game.Tests.Feedback;
 
@@ -85,6 +86,30 @@ public sealed class ScoreBubblesTests : IDisposable
 
         FeedbackScene.RaiseObstacleCollision(5, 0);
         Assert.Equal(new[] { "x2" }, Shown());
+    }
+
+    [Fact]
+    public void AStairBubbleShownAgainFromItsPool_AllocatesNothing()
+    {
+        var stairs = _flow.CurrentLevel.GameObject.GetComponent<StairsGenerator>()!;
+        stairs.multipliers.Clear();
+        for (int i = 1; i <= 40; i++) stairs.multipliers.Add(i);
+        stairs.Generate();
+        _flow.DriveTo(GameState.FinishGameplay);
+        int coins = 100;
+        // The first steps fill the pool and the dictionaries; the next ones reuse them, floating up frame by frame.
+        for (int i = 0; i < 4; i++)
+        {
+            FeedbackScene.RaiseObstacleCollision(coins, --coins);
+            _flow.Host.Step();
+        }
+        long bytes = SteadyAllocation.Bytes(() =>
+        {
+            FeedbackScene.RaiseObstacleCollision(coins, --coins);
+            _flow.Host.Step();
+        });
+        Assert.True(bytes == 0, $"a step's bubble and its frame allocated {bytes} bytes");
+        Assert.True(Shown() is ["x7"], "the seventh step's bubble shows: " + string.Join(", ", Shown()));
     }
 
     [Fact]
