@@ -42,6 +42,13 @@ public partial class CoinStack_Jellified : ReinitializedOnLevelLoad, IGizmoDrawe
     /// </summary>
     private const int CoinsMadeAheadPerFrame = 24;
 
+
+    /// <summary>Knock-off bursts kept ready in the pools: more than play at once in their 3 s.</summary>
+    private const int BurstsMadeAhead = 4;
+
+    /// <summary>Groups of falling coins (lists, places) given room ahead with the falling coins: more than lie about at once.</summary>
+    private const int KnockOffGroupsMadeAhead = 8;
+
     /// <summary>The base: its children are the coins and its bone chain is the list of coin transforms.</summary>
     public WobbleChain? tail;
 
@@ -95,6 +102,12 @@ public partial class CoinStack_Jellified : ReinitializedOnLevelLoad, IGizmoDrawe
     /// <summary>Gravity factor of the base's fall after an obstacle.</summary>
     public float fallSpeed = 1f;
 
+    /// <summary>
+    /// Falling coins made ready in their pool in the frames after the first build, with the column's coins, so a
+    /// knock-off takes parked ones instead of cloning: more than a run has out at once.
+    /// </summary>
+    public int fallingCoinsMadeAhead = 48;
+
     /// <summary>Distance from a knock-off position beyond which its falling coins are recycled.</summary>
     public float recycleDistance = 7f;
 
@@ -136,6 +149,7 @@ public partial class CoinStack_Jellified : ReinitializedOnLevelLoad, IGizmoDrawe
     private readonly Dictionary<Vector3, List<Rigidbody>> dictCoinsSpawnPoints = new();
     private readonly List<Vector3> toRemove = new();
     private readonly Stack<List<Rigidbody>> _spareLists = new();
+    private bool _groupsMadeAhead;
     private readonly List<Transform> _bones = new();
     // Coins of the last level's column not yet stood up again in this one (inactive under the base).
     private readonly List<GameObject> _spare = new();
@@ -365,20 +379,32 @@ public partial class CoinStack_Jellified : ReinitializedOnLevelLoad, IGizmoDrawe
     }
 
     /// <summary>
-    /// Clones up to <see cref="CoinsMadeAheadPerFrame"/> coins, inactive under the base, while the column's coins
-    /// and the kept ones are fewer than it can show; <see cref="PlaceCoin"/> takes them as it takes the last
+    /// Clones up to <see cref="CoinsMadeAheadPerFrame"/> things a frame: first the falling coins and the knock-off
+    /// bursts the pools keep ready, then coins, inactive under the base, while the column's coins and the kept ones
+    /// are fewer than it can show; <see cref="PlaceCoin"/> takes them as it takes the last
     /// level's. With the last of them the chain and the column make room for every coin, and the kept coins are
     /// switched on, placed and switched off once, so the lists a shown coin joins (the renderers', the frame's, the
     /// base's list of children to tell of a move) have room for all of them.
     /// </summary>
     private void MakeCoinsAhead()
     {
+        int left = CoinsMadeAheadPerFrame;
+        left -= EnsurePool()?.MakeAhead(fallingCoinsMadeAhead, left, ObjectPoolsManager.Instance?.Transform) ?? 0;
+        if (!_groupsMadeAhead && fallingCoinsMadeAhead > 0)
+        {
+            _groupsMadeAhead = true;
+            for (int i = 0; i < KnockOffGroupsMadeAhead; i++) _spareLists.Push(new List<Rigidbody>(fallingCoinsMadeAhead));
+            dictCoinsSpawnPoints.EnsureCapacity(KnockOffGroupsMadeAhead);
+            toRemove.EnsureCapacity(KnockOffGroupsMadeAhead);
+        }
+        if (particles is not null && ObjectPoolsManager.Instance is { } pools) left -= pools.MakeAhead(particles, BurstsMadeAhead, left);
+        if (left <= 0) return;
         int wanted = Math.Max(1, maxVisibleCoins);
         int have = stack.Count + _spare.Count;
         if (have >= wanted || coinTemplate is not { } template || tail is null || GameObject.Scene is not { } scene) return;
         var baseTransform = tail.Transform;
         var at = baseTransform.Position;
-        for (int made = 0; made < CoinsMadeAheadPerFrame && have < wanted; made++, have++)
+        for (int made = 0; made < left && have < wanted; made++, have++)
         {
             var coin = scene.Instantiate(template, at, Quaternion.Identity, baseTransform);
             coin.SetActive(false);

@@ -30,6 +30,22 @@ public class ObjectPoolsManager : Manager<ObjectPoolsManager>
         return pool;
     }
 
+    /// <summary>
+    /// Makes <paramref name="template"/>'s pool hold <paramref name="count"/> elements (<see cref="ElementPool{T}.MakeAhead"/>,
+    /// at most <paramref name="atMost"/> clones now, parked under this manager as a burst is), and makes room in this manager's own maps for that many more
+    /// out at once, so handing them out and taking them back allocates nothing. Returns how many were cloned.
+    /// </summary>
+    public int MakeAhead(GameObject template, int count, int atMost = int.MaxValue)
+    {
+        int made = PoolOf(template).MakeAhead(count, atMost, Transform);
+        if (made == 0) return 0;
+        int room = dictObjectToPool.Count + count;
+        dictObjectToPool.EnsureCapacity(room);
+        dictDisposeTime.EnsureCapacity(room);
+        toDisable.EnsureCapacity(room);
+        return made;
+    }
+
     /// <summary>An active element from <paramref name="template"/>'s pool; give it back with <see cref="Deactivate"/>.</summary>
     public (GameObject element, bool newlyCreated) GetElement(GameObject template)
     {

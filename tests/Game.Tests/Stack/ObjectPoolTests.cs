@@ -42,6 +42,38 @@ public class ObjectPoolTests
         Assert.Equal(0, pool.AvailableCount);
     }
 
+    [Theory]
+    [InlineData(5, int.MaxValue, 0, 5)]
+    [InlineData(5, 2, 0, 2)] // at most two now: the rest on a later call
+    [InlineData(5, int.MaxValue, 3, 2)] // three out already count towards the five
+    [InlineData(2, int.MaxValue, 3, 0)]
+    public void Making_ahead_parks_clones_until_the_pool_holds_the_count_and_requests_then_take_them(int count, int atMost, int outAlready, int made)
+    {
+        using var host = new HeadlessHost();
+        var parking = new GameObject("Parking").Transform;
+        var pool = new ObjectPool(GameObject.CreateTemplate("Spark"), dontPool: false);
+        for (int i = 0; i < outAlready; i++) pool.GetElement();
+
+        Assert.Equal(made, pool.MakeAhead(count, atMost, parking));
+        Assert.Equal(made, pool.AvailableCount);
+        Assert.Equal(made, parking.ChildCount);
+        for (int i = 0; i < made; i++) Assert.False(parking.GetChild(i).GameObject.ActiveSelf, $"parked clone {i} waits switched off");
+        if (made == 0) return;
+        var (taken, newlyCreated) = pool.GetElement();
+        Assert.False(newlyCreated, "a request takes a clone made ahead");
+        Assert.Same(parking.GetChild(0).GameObject, taken);
+        Assert.True(taken.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_no_pool_pool_makes_nothing_ahead()
+    {
+        using var host = new HeadlessHost();
+        var pool = new ObjectPool(GameObject.CreateTemplate("Bubble"), dontPool: true);
+        Assert.Equal(0, pool.MakeAhead(4));
+        Assert.Equal(0, pool.AvailableCount);
+    }
+
     [Fact]
     public void A_no_pool_pool_clones_every_time_keeps_the_clone_as_it_comes_and_ignores_give_backs()
     {
