@@ -113,6 +113,22 @@ public sealed class ScoreBubblesTests : IDisposable
     }
 
     [Fact]
+    public void ReachingTheStairsAgain_WorksTheirTextsAndPlacesOutWithoutAllocating()
+    {
+        _flow.DriveTo(GameState.FinishGameplay);
+        var reached = new GameStateChange(GameState.Gameplay, GameState.FinishGameplay);
+        long bytes = SteadyAllocation.Bytes(() => GameStateManagerBase.GameStateChangedEvent.Raise(reached));
+        Assert.True(bytes == 0, $"the climb's texts and places took {bytes} bytes the second time");
+
+        FeedbackScene.RaiseObstacleCollision(9, 7);
+        FeedbackScene.RaiseObstacleCollision(7, 5);
+        Assert.True(Shown() is ["x2"], "the second step's text: " + string.Join(", ", Shown()));
+        var second = _flow.CurrentLevel.GameObject.GetComponent<StairsGenerator>()!.Transform.Find("Stairs/Step 2")!;
+        var expected = Camera.Main!.WorldToScreenPoint(new Vector3(second.Position.X, 2.2f + second.Parent!.Parent!.Position.Y + _flow.CurrentLevel.GameObject.GetComponent<StairsGenerator>()!.TopOf(1), second.Position.Z));
+        Assert.Equal(expected.Y, _container.Transform.GetChild(_container.Transform.ChildCount - 1).Position.Y, 2);
+    }
+
+    [Fact]
     public void KnockOffsDuringTheRun_ShowNothing()
     {
         _flow.DriveTo(GameState.Gameplay);
