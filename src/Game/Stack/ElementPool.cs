@@ -56,8 +56,9 @@ public abstract class ElementPool<T> where T : EngineObject
     /// Clones parked elements, at most <paramref name="atMost"/> in this call, until the pool holds
     /// <paramref name="count"/> of them out and parked together, with room to hand all of them out: requests up to
     /// that many then take a parked element (newlyCreated false) instead of cloning in their frame. With the last
-    /// clone every parked element is switched on and off once, in their order, so what an active element joins (a
-    /// physics world, a registry) has room for all of them out at once. A no-pool pool makes nothing. Returns how
+    /// clone every parked element is switched on, placed and switched off once, in their order, so what an active
+    /// element joins (a physics world, a registry, its parent's list of placed children) has room for all of them
+    /// out at once. A no-pool pool makes nothing. Returns how
     /// many were made. With <paramref name="parkUnder"/> the clones are parked under that transform (keeping their
     /// world place), where their users parent what they take anyway, so its list of children has room too.
     /// </summary>
@@ -76,7 +77,12 @@ public abstract class ElementPool<T> where T : EngineObject
             made++;
         }
         if (made == 0 || _availableElements.Count + _lockedElements.Count < count) return made;
-        for (int i = 0; i < _availableElements.Count; i++) SetActive(_availableElements[i], true);
+        for (int i = 0; i < _availableElements.Count; i++)
+        {
+            SetActive(_availableElements[i], true);
+            // Placed once, as a user places what it takes, so the parent's list of placed children has room too.
+            _ = TransformOf(_availableElements[i]).Position;
+        }
         for (int i = 0; i < _availableElements.Count; i++) SetActive(_availableElements[i], false);
         return made;
     }

@@ -32,12 +32,13 @@ public class ObjectPoolsManager : Manager<ObjectPoolsManager>
 
     /// <summary>
     /// Makes <paramref name="template"/>'s pool hold <paramref name="count"/> elements (<see cref="ElementPool{T}.MakeAhead"/>,
-    /// at most <paramref name="atMost"/> clones now, parked under this manager as a burst is), and makes room in this manager's own maps for that many more
+    /// at most <paramref name="atMost"/> clones now, parked under <paramref name="parkUnder"/> where the user parents what it takes,
+    /// under this manager as a burst is when none is named), and makes room in this manager's own maps for that many more
     /// out at once, so handing them out and taking them back allocates nothing. Returns how many were cloned.
     /// </summary>
-    public int MakeAhead(GameObject template, int count, int atMost = int.MaxValue)
+    public int MakeAhead(GameObject template, int count, int atMost = int.MaxValue, Transform? parkUnder = null)
     {
-        int made = PoolOf(template).MakeAhead(count, atMost, Transform);
+        int made = PoolOf(template).MakeAhead(count, atMost, parkUnder ?? Transform);
         if (made == 0) return 0;
         int room = dictObjectToPool.Count + count;
         dictObjectToPool.EnsureCapacity(room);

@@ -31,6 +31,9 @@ public class CollectablesScreenspaceDestination : Behaviour
     /// <summary>The coin icon (a canvas image object) handed out by the object pools.</summary>
     public GameObject? template;
 
+    /// <summary>Icons made ready in the pools when the counter starts, parked under it: more than fly at once (a gate's burst and the pick-ups around it).</summary>
+    public const int IconsMadeAhead = 48;
+
     /// <summary>Flight speed on screen, pixels per second; must be positive.</summary>
     public float moveSpeed = 2000f;
 
@@ -58,7 +61,7 @@ public class CollectablesScreenspaceDestination : Behaviour
     private RectTransform? rectTransform;
     private Camera? mainCam;
 
-    private readonly List<Flight> _flights = new(16);
+    private readonly List<Flight> _flights = new(IconsMadeAhead);
     private readonly List<Stream> _streams = new(4);
     private float _pulseTime;
     private int _pulseFrame;
@@ -82,6 +85,12 @@ public class CollectablesScreenspaceDestination : Behaviour
         public float Interval;
         public float NextAt;
         public int Frame;
+    }
+
+    // The icons are made as the counter starts, so the first flights of a run clone nothing in play.
+    protected override void Start()
+    {
+        if (template is not null && ObjectPoolsManager.Instance is { } pools) pools.MakeAhead(template, IconsMadeAhead, parkUnder: Transform);
     }
 
 #pragma warning disable IDE1006 // The collection sources know these entry points by these names.

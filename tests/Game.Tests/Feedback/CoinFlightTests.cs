@@ -86,6 +86,26 @@ public sealed class CoinFlightTests : IDisposable
     }
 
     [Fact]
+    public void TheIconsAreMadeAsTheCounterStarts_SoEvenTheFirstBurstAndFlightsAllocateNothing()
+    {
+        _scene.Log.Dispose();
+        _scene.Counter.GameObject.AddComponent<CollectablesFlightSource>();
+        _scene.Host.Step();
+        Assert.True(_scene.Pools.PoolOf(_scene.IconTemplate).AvailableCount == CollectablesScreenspaceDestination.IconsMadeAhead,
+            $"the counter's start parks {CollectablesScreenspaceDestination.IconsMadeAhead} icons: {_scene.Pools.PoolOf(_scene.IconTemplate).AvailableCount}");
+        var gate = new GameObject("Gate").AddComponent<Collectable>();
+        gate.Transform.Position = _scene.WorldPointBelowCounter(1000f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        CoinStack_Jellified.OperationPerformedEvent.Raise(10, 500, gate, true);
+        _scene.Destination.Collectable_CollectedEvent(_scene.WorldPointBelowCounter(600f), 1);
+        _scene.Host.Step(120);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated == 0, $"the first burst of {CollectablesFlightSource.MaxGateBurst} icons and a pick-up's allocated {allocated} bytes");
+        Assert.Equal(CollectablesScreenspaceDestination.IconsMadeAhead, _scene.Pools.PoolOf(_scene.IconTemplate).AvailableCount);
+    }
+
+    [Fact]
     public void Flights_AndTheCountersPulse_AllocateNothing_OnceThePoolHasItsIcons()
     {
         for (int round = 0; round < 2; round++)
