@@ -43,8 +43,8 @@ public partial class CoinStack_Jellified : ReinitializedOnLevelLoad, IGizmoDrawe
     private const int CoinsMadeAheadPerFrame = 24;
 
 
-    /// <summary>Knock-off bursts kept ready in the pools: more than play at once in their 3 s.</summary>
-    private const int BurstsMadeAhead = 4;
+    /// <summary>Knock-off bursts kept ready in the pools: more than play at once in their 3 s (on the stairs, one a step).</summary>
+    private const int BurstsMadeAhead = 16;
 
     /// <summary>Groups of falling coins (lists, places) given room ahead with the falling coins: more than lie about at once.</summary>
     private const int KnockOffGroupsMadeAhead = 8;
