@@ -105,6 +105,18 @@ public class CollectablesUIEffect : Behaviour
         _running = StartRoutine(JumpRoutine(onComplete));
     }
 
+    // The coins are made as the burst starts, parked under its origin where a run parents them, so the level's
+    // reward clones nothing when it plays.
+    protected override void Start()
+    {
+        if (count <= 0 || template is null || ObjectPoolsManager.Instance is not { } pools) return;
+        pools.MakeAhead(template, count, parkUnder: originAnchor?.Transform);
+        instances.EnsureCapacity(count);
+        destinations.EnsureCapacity(count);
+        multipliers.EnsureCapacity(count);
+        _starts.EnsureCapacity(count);
+    }
+
     /// <summary>Builds the run's coins at the origin and their burst points, and computes <see cref="destination"/>.</summary>
     public void Spawn()
     {
