@@ -18,6 +18,24 @@ public class ObjectPoolsManager : Manager<ObjectPoolsManager>
     private readonly Dictionary<GameObject, ObjectPool> dictObjectToPool = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<GameObject, ObjectPool> dictTemplateToPool = new(ReferenceEqualityComparer.Instance);
     private readonly List<GameObject> toDisable = new();
+    private readonly List<IPoolUser> _users = new();
+    private Action<Level>? _onLevelLoaded;
+
+    // Every part that takes from the pools makes its elements as a level loads (see IPoolUser).
+    protected override void OnEnable() => LevelManagerBase.LevelLoadedEvent.Add(_onLevelLoaded ??= OnLevelLoaded);
+
+    protected override void OnDisable()
+    {
+        if (_onLevelLoaded is not null) LevelManagerBase.LevelLoadedEvent.Remove(_onLevelLoaded);
+    }
+
+    private void OnLevelLoaded(Level level)
+    {
+        if (GameObject.Scene is not { } scene) return;
+        scene.FindObjectsByType(_users, includeInactive: true);
+        for (int i = 0; i < _users.Count; i++) _users[i].MakeAhead(this);
+        _users.Clear();
+    }
 
     /// <summary>The pool of <paramref name="template"/>, made the first time it is asked for.</summary>
     public ObjectPool PoolOf(GameObject template)

@@ -26,7 +26,7 @@ using Camera = CoinTower.Engine.Rendering.Camera;
 /// steps once a frame (not again in the frame it started), and switching the counter off ends them all.
 /// </para>
 /// </summary>
-public class CollectablesScreenspaceDestination : Behaviour
+public class CollectablesScreenspaceDestination : Behaviour, IPoolUser
 {
     /// <summary>The coin icon (a canvas image object) handed out by the object pools.</summary>
     public GameObject? template;
@@ -87,10 +87,17 @@ public class CollectablesScreenspaceDestination : Behaviour
         public int Frame;
     }
 
-    // The icons are made as the counter starts, so the first flights of a run clone nothing in play.
+    // The icons are made as a level loads (the counter may still be switched off) or at the latest as it starts,
+    // so the first flights of a run clone nothing in play.
     protected override void Start()
     {
-        if (template is not null && ObjectPoolsManager.Instance is { } pools) pools.MakeAhead(template, IconsMadeAhead, parkUnder: Transform);
+        if (ObjectPoolsManager.Instance is { } pools) MakeAhead(pools);
+    }
+
+    /// <summary>Parks <see cref="IconsMadeAhead"/> icons under the counter in the pools.</summary>
+    public void MakeAhead(ObjectPoolsManager pools)
+    {
+        if (template is not null) pools.MakeAhead(template, IconsMadeAhead, parkUnder: Transform);
     }
 
 #pragma warning disable IDE1006 // The collection sources know these entry points by these names.

@@ -1,6 +1,7 @@
 using System.Numerics;
 using CoinTower.Engine.Animation;
 using CoinTower.Engine.Scenes;
+using CoinTower.Engine.UI;
 using CoinTower.Game.Stack;
 using CoinTower.Game.UI;
 
@@ -103,6 +104,26 @@ public sealed class CoinFlightTests : IDisposable
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.True(allocated == 0, $"the first burst of {CollectablesFlightSource.MaxGateBurst} icons and a pick-up's allocated {allocated} bytes");
         Assert.Equal(CollectablesScreenspaceDestination.IconsMadeAhead, _scene.Pools.PoolOf(_scene.IconTemplate).AvailableCount);
+    }
+
+    [Fact]
+    public void ASwitchedOffCounter_HasItsIconsMadeAsALevelLoads_ParkedUnderIt()
+    {
+        var hud = new GameObject("Hud");
+        hud.SetActive(false);
+        var counter = RectTransform.Create("Hidden counter", _scene.Canvas.RectTransform);
+        counter.Transform.SetParent(hud.Transform);
+        var flights = counter.GameObject.AddComponent<CollectablesScreenspaceDestination>();
+        flights.template = UIEffectsScene.MakeImageTemplate("Hidden coin icon");
+
+        Game.Core.LevelManagerBase.LevelLoadedEvent.Raise(new GameObject("Level").AddComponent<Game.Core.Level>());
+
+        Assert.Equal(CollectablesScreenspaceDestination.IconsMadeAhead, _scene.Pools.PoolOf(flights.template).AvailableCount);
+        Assert.Equal(CollectablesScreenspaceDestination.IconsMadeAhead, counter.Transform.ChildCount);
+        Assert.False(hud.ActiveSelf, "the counter's screen stays switched off");
+        hud.SetActive(true);
+        _scene.Host.Step();
+        Assert.True(_scene.Pools.PoolOf(flights.template).AvailableCount == CollectablesScreenspaceDestination.IconsMadeAhead, "starting later makes no more");
     }
 
     [Fact]
