@@ -13,7 +13,7 @@ namespace CoinTower.Game.UI;
 /// gate or step; world-space bubble templates float in the scene there.
 /// Hears gates, knock-offs and state changes while enabled (OnEnable to OnDisable).
 /// </summary>
-public class ScoreBubbles : Behaviour
+public class ScoreBubbles : Behaviour, IPoolUser
 {
     /// <summary>The bubble shown over gates; none shows nothing.</summary>
     public TextBubble? gateBubble;
@@ -32,6 +32,20 @@ public class ScoreBubbles : Behaviour
     private const string StepPrefix = "Step ";
     // Each step's text by its prefix and multiplier, made the first time a climb needs it.
     private readonly Dictionary<(string Prefix, int Multiplier), string> _textOf = new();
+
+    /// <summary>Gate bubbles made ready as a level loads: more than float at once (one a gate, a second each).</summary>
+    public const int GateBubblesMadeAhead = 4;
+
+    /// <summary>Stair bubbles made ready as a level loads: one shows at a time, the last is withdrawn as the next comes.</summary>
+    public const int StairBubblesMadeAhead = 2;
+
+    /// <summary>Makes the gate and stair bubbles ready in the bubbles' pools, so the run's first ones clone nothing.</summary>
+    public void MakeAhead(ObjectPoolsManager pools)
+    {
+        if (TextBubblesManager.Instance?.GetComponent<TextBubblesPoolManager>() is not { } bubbles) return;
+        if (gateBubble is not null) bubbles.MakeAhead(gateBubble, GateBubblesMadeAhead);
+        if (stairBubble is not null) bubbles.MakeAhead(stairBubble, StairBubblesMadeAhead);
+    }
 
     protected override void OnEnable()
     {

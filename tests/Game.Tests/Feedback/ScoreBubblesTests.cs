@@ -75,6 +75,32 @@ public sealed class ScoreBubblesTests : IDisposable
     }
 
     [Fact]
+    public void BubblesMadeAsALevelLoads_ShowLikeNewOnes_AndTheFirstGateClonesNone()
+    {
+        new GameObject("Pools").AddComponent<ObjectPoolsManager>();
+        _flow.Host.Step();
+        LevelManagerBase.LevelLoadedEvent.Raise(_flow.CurrentLevel);
+        int parked = ScoreBubbles.GateBubblesMadeAhead + ScoreBubbles.StairBubblesMadeAhead;
+        Assert.True(_container.Transform.ChildCount == parked, $"{parked} bubbles parked under the container: {_container.Transform.ChildCount}");
+        Assert.Empty(Shown());
+
+        var gate = new GameObject("Gate").AddComponent<Multiplier>();
+        gate.type = MathOperation.Multiply;
+        gate.toMultiplyBy = 2f;
+        gate.Transform.Position = new Vector3(1f, 0f, 20f);
+        gate.OnCollected();
+        _flow.Host.Step();
+
+        Assert.Equal(new[] { "x2" }, Shown());
+        Assert.True(_container.Transform.ChildCount == parked, "the gate's bubble is a parked one");
+        Transform shown = null!;
+        for (int i = 0; i < parked; i++) if (_container.Transform.GetChild(i).GameObject.ActiveSelf) shown = _container.Transform.GetChild(i);
+        var expected = Camera.Main!.WorldToScreenPoint(new Vector3(1f, 2.2f, 20f));
+        Assert.Equal(expected.Y, shown.Position.Y, 2);
+        Assert.True(shown.GameObject.GetComponent<TextBubble>()!.HasStarted, "it started its float-up as a new bubble does");
+    }
+
+    [Fact]
     public void EachStairClimbedWithCoinsLeft_ReplacesTheLastStairBubble_AndAnEmptyingStepShowsNone()
     {
         _flow.DriveTo(GameState.FinishGameplay);
