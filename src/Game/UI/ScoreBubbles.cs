@@ -39,9 +39,14 @@ public class ScoreBubbles : Behaviour, IPoolUser
     /// <summary>Stair bubbles made ready as a level loads: one shows at a time, the last is withdrawn as the next comes.</summary>
     public const int StairBubblesMadeAhead = 2;
 
-    /// <summary>Makes the gate and stair bubbles ready in the bubbles' pools, so the run's first ones clone nothing.</summary>
+    /// <summary>
+    /// Makes the gate and stair bubbles ready in the bubbles' pools, so the run's first ones clone nothing, and the
+    /// level's step texts and room for its steps, so reaching its stairs makes nothing.
+    /// </summary>
     public void MakeAhead(ObjectPoolsManager pools)
     {
+        // Worked out once now, while the level loads; the climb works them out again from where the steps stand then.
+        WorkOutClimb();
         if (TextBubblesManager.Instance?.GetComponent<TextBubblesPoolManager>() is not { } bubbles) return;
         if (gateBubble is not null) bubbles.MakeAhead(gateBubble, GateBubblesMadeAhead);
         if (stairBubble is not null) bubbles.MakeAhead(stairBubble, StairBubblesMadeAhead);
@@ -70,10 +75,17 @@ public class ScoreBubbles : Behaviour, IPoolUser
     private void OnGameStateChanged(GameStateChange change)
     {
         if (change.New != GameState.FinishGameplay) return;
-        // Texts and places are worked out once per climb into kept arrays, and the texts are kept across climbs,
-        // so neither a step nor a climb of stairs seen before makes anything.
         _stepsClimbed = 0;
         _lastStairBubble = null;
+        WorkOutClimb();
+    }
+
+    /// <summary>
+    /// The current level's step texts and the places above its steps, into kept arrays, with the texts kept across
+    /// climbs: neither a step nor a climb of stairs seen before (or worked out as the level loaded) makes anything.
+    /// </summary>
+    private void WorkOutClimb()
+    {
         var stairs = LevelManagerBase.Instance?.CurrentLevelObject?.GetComponentInChildren<StairsGenerator>(includeInactive: true);
         int count = stairs?.multipliers.Count ?? 0;
         _stepCount = count;

@@ -81,6 +81,12 @@ public sealed class ScoreBubblesTests : IDisposable
         _flow.Host.Step();
         LevelManagerBase.LevelLoadedEvent.Raise(_flow.CurrentLevel);
         int parked = ScoreBubbles.GateBubblesMadeAhead + ScoreBubbles.StairBubblesMadeAhead;
+        // The level's step texts are made with them: reaching the stairs the first time makes nothing.
+        var reached = new GameStateChange(GameState.Gameplay, GameState.FinishGameplay);
+        // The fixture's own listener records every change: room for this one, so only the game's part is measured.
+        _flow.Listener.Changes.EnsureCapacity(_flow.Listener.Changes.Count + 8);
+        long bytes = SteadyAllocation.Bytes(() => GameStateManagerBase.GameStateChangedEvent.Raise(reached), rounds: 1);
+        Assert.True(bytes == 0, $"the first climb's texts and places took {bytes} bytes");
         Assert.True(_container.Transform.ChildCount == parked, $"{parked} bubbles parked under the container: {_container.Transform.ChildCount}");
         Assert.Empty(Shown());
 
