@@ -160,6 +160,56 @@ public sealed class ScoreBubblesTests : IDisposable
         Assert.Equal(expected.Y, _container.Transform.GetChild(_container.Transform.ChildCount - 1).Position.Y, 2);
     }
 
+    // Three steps: x1, x2, x3.
+    [Theory]
+    [InlineData(new[] { 9, 7, 1 }, "x2")] // a knock-off leaving one coin still climbs a step
+    [InlineData(new[] { 9, 7, 5, 3, 2, 1 }, "x3")] // past the last step nothing new shows, and nothing breaks
+    [InlineData(new[] { 9, 7, 0 }, "x1")] // the emptying knock-off climbs nothing
+    public void EachKnockOffOnTheStairs_ShowsTheNextStep_UpToTheLast(int[] counts, string last)
+    {
+        _flow.DriveTo(GameState.FinishGameplay);
+        for (int i = 1; i < counts.Length; i++) FeedbackScene.RaiseObstacleCollision(counts[i - 1], counts[i]);
+        Assert.True(Shown() is [var shown] && shown == last, $"after {string.Join(", ", counts)}: {string.Join(", ", Shown())}");
+    }
+
+    [Fact]
+    public void AnotherStateChangeDuringTheClimb_KeepsItsPlace_AndASwitchedOffPartShowsNothing()
+    {
+        _flow.DriveTo(GameState.FinishGameplay);
+        FeedbackScene.RaiseObstacleCollision(9, 7);
+        GameStateManagerBase.GameStateChangedEvent.Raise(new GameStateChange(GameState.FinishGameplay, GameState.Settings));
+        FeedbackScene.RaiseObstacleCollision(7, 5);
+        Assert.True(Shown() is ["x2"], "the climb goes on at its second step: " + string.Join(", ", Shown()));
+
+        _flow.Root.GetComponentInChildren<ScoreBubbles>()!.GameObject.SetActive(false);
+        FeedbackScene.RaiseObstacleCollision(5, 3);
+        var gate = new GameObject("Gate").AddComponent<Multiplier>();
+        gate.type = MathOperation.Add;
+        gate.toAdd = 5;
+        gate.OnCollected();
+        Assert.True(Shown() is ["x2"], "switched off, it hears neither steps nor gates: " + string.Join(", ", Shown()));
+    }
+
+    [Fact]
+    public void ALevelWithoutStairs_OrWithMoreStepsThanWereBuilt_PlacesTheBubblesOverTheStairsThemselves()
+    {
+        var stairs = _flow.CurrentLevel.GameObject.GetComponent<StairsGenerator>()!;
+        // A fourth multiplier with no step built for it: its bubble stands over the stairs' own place.
+        stairs.multipliers.Add(4);
+        _flow.DriveTo(GameState.FinishGameplay);
+        for (int coins = 9; coins > 5; coins--) FeedbackScene.RaiseObstacleCollision(coins, coins - 1);
+        Assert.True(Shown() is ["x4"], "the fourth step's text: " + string.Join(", ", Shown()));
+        var expected = Camera.Main!.WorldToScreenPoint(new Vector3(0f, 2.2f + stairs.TopOf(3), 50f));
+        Assert.Equal(expected.Y, _container.Transform.GetChild(_container.Transform.ChildCount - 1).Position.Y, 2);
+
+        RemoveStairs(stairs);
+        GameStateManagerBase.GameStateChangedEvent.Raise(new GameStateChange(GameState.Gameplay, GameState.FinishGameplay));
+        FeedbackScene.RaiseObstacleCollision(5, 4);
+        Assert.True(Shown() is ["x4"], "with no stairs no step shows: " + string.Join(", ", Shown()));
+    }
+
+    private static void RemoveStairs(StairsGenerator stairs) => stairs.GameObject.Scene!.DestroyImmediate(stairs);
+
     [Fact]
     public void KnockOffsDuringTheRun_ShowNothing()
     {

@@ -2,6 +2,7 @@ using CoinTower.Engine.Hosting;
 using CoinTower.Engine.Scenes;
 using CoinTower.Engine.Timing;
 using CoinTower.Game.Stack;
+using CoinTower.Tests.Shared;
 
 namespace CoinTower.Game.Tests.Stack;
 
@@ -63,6 +64,37 @@ public class ObjectPoolTests
         Assert.False(newlyCreated, "a request takes a clone made ahead");
         Assert.Same(parking.GetChild(0).GameObject, taken);
         Assert.True(taken.ActiveSelf);
+    }
+
+    /// <summary>Joins the frame's update walk while it is switched on.</summary>
+    private sealed class Ticking : Behaviour
+    {
+        protected override void Update() { }
+    }
+
+    [Fact]
+    public void Elements_made_ahead_can_all_be_handed_out_and_given_back_together_without_allocating()
+    {
+        using var host = new HeadlessHost();
+        var template = GameObject.CreateTemplate("Ticking spark");
+        template.AddComponent<Ticking>();
+        var parking = new GameObject("Parking").Transform;
+        var pool = new ObjectPool(template, dontPool: false);
+        Assert.Equal(40, pool.MakeAhead(40, parkUnder: parking));
+        var taken = new GameObject[40];
+
+        // All of them out at once for the first time: the lists they join already have room, and so do the pool's.
+        long bytes = SteadyAllocation.Bytes(() =>
+        {
+            for (int i = 0; i < taken.Length; i++)
+            {
+                taken[i] = pool.GetElement().element;
+                _ = taken[i].Transform.Position;
+            }
+            for (int i = 0; i < taken.Length; i++) pool.DeactivateElement(taken[i]);
+        }, rounds: 1);
+        Assert.True(bytes == 0, $"handing out and back 40 elements made ahead allocated {bytes} bytes");
+        Assert.Equal(40, pool.AvailableCount);
     }
 
     [Fact]
