@@ -97,6 +97,31 @@ public class ObjectPoolTests
         Assert.Equal(40, pool.AvailableCount);
     }
 
+    /// <summary>Counts how often it was switched on.</summary>
+    private sealed class Enables : Behaviour
+    {
+        public int Count;
+
+        protected override void OnEnable() => Count++;
+    }
+
+    [Fact]
+    public void Elements_made_ahead_are_switched_on_once_more_only_when_the_pool_is_full_and_never_again()
+    {
+        using var host = new HeadlessHost();
+        var template = GameObject.CreateTemplate("Counted spark");
+        template.AddComponent<Enables>();
+        var parking = new GameObject("Parking").Transform;
+        var pool = new ObjectPool(template, dontPool: false);
+
+        Assert.Equal(2, pool.MakeAhead(4, atMost: 2, parkUnder: parking));
+        for (int i = 0; i < 2; i++) Assert.True(parking.GetChild(i).GameObject.GetComponent<Enables>()!.Count == 1, "not full yet: switched on only as it was cloned");
+        Assert.Equal(2, pool.MakeAhead(4, atMost: 2, parkUnder: parking));
+        Assert.Equal(0, pool.MakeAhead(4, parkUnder: parking));
+        for (int i = 0; i < 4; i++)
+            Assert.True(parking.GetChild(i).GameObject.GetComponent<Enables>()!.Count == 2, $"element {i}: cloned, then once more as the pool filled: {parking.GetChild(i).GameObject.GetComponent<Enables>()!.Count}");
+    }
+
     [Fact]
     public void A_no_pool_pool_makes_nothing_ahead()
     {
