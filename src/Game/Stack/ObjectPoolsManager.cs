@@ -20,6 +20,7 @@ public class ObjectPoolsManager : Manager<ObjectPoolsManager>
     private readonly List<GameObject> toDisable = new();
     private readonly List<IPoolUser> _users = new();
     private Action<Level>? _onLevelLoaded;
+    private bool _usersFound;
 
     // Every part that takes from the pools makes its elements as a level loads (see IPoolUser).
     protected override void OnEnable() => LevelManagerBase.LevelLoadedEvent.Add(_onLevelLoaded ??= OnLevelLoaded);
@@ -29,12 +30,17 @@ public class ObjectPoolsManager : Manager<ObjectPoolsManager>
         if (_onLevelLoaded is not null) LevelManagerBase.LevelLoadedEvent.Remove(_onLevelLoaded);
     }
 
+    // The scene is searched at the first load only: the parts that take from the pools (screens, the HUD) live as
+    // long as the game; one made later gets its elements at its own start.
     private void OnLevelLoaded(Level level)
     {
-        if (GameObject.Scene is not { } scene) return;
-        scene.FindObjectsByType(_users, includeInactive: true);
-        for (int i = 0; i < _users.Count; i++) _users[i].MakeAhead(this);
-        _users.Clear();
+        if (!_usersFound && GameObject.Scene is { } scene)
+        {
+            scene.FindObjectsByType(_users, includeInactive: true);
+            _usersFound = true;
+        }
+        for (int i = 0; i < _users.Count; i++)
+            if (_users[i] is not EngineObject { IsDestroyed: true }) _users[i].MakeAhead(this);
     }
 
     /// <summary>The pool of <paramref name="template"/>, made the first time it is asked for.</summary>
