@@ -33,24 +33,12 @@ public class ScoreBubbles : Behaviour, IPoolUser
     // Each step's text by its prefix and multiplier, made the first time a climb needs it.
     private readonly Dictionary<(string Prefix, int Multiplier), string> _textOf = new();
 
-    /// <summary>Gate bubbles made ready as a level loads: more than float at once (one a gate, a second each).</summary>
-    public const int GateBubblesMadeAhead = 4;
-
-    /// <summary>Stair bubbles made ready as a level loads: one shows at a time, the last is withdrawn as the next comes.</summary>
-    public const int StairBubblesMadeAhead = 2;
-
     /// <summary>
-    /// Makes the gate and stair bubbles ready in the bubbles' pools, so the run's first ones clone nothing, and the
-    /// level's step texts and room for its steps, so reaching its stairs makes nothing.
+    /// Works out the level's step texts and makes room for its steps as it loads, so reaching its stairs makes
+    /// nothing; the climb works them out again from where the steps stand then. The bubbles themselves are cloned
+    /// the first time they are needed: made ahead under the canvas at the load, they showed at another size in play.
     /// </summary>
-    public void MakeAhead(ObjectPoolsManager pools)
-    {
-        // Worked out once now, while the level loads; the climb works them out again from where the steps stand then.
-        WorkOutClimb();
-        if (TextBubblesManager.Instance?.GetComponent<TextBubblesPoolManager>() is not { } bubbles) return;
-        if (gateBubble is not null) bubbles.MakeAhead(gateBubble, GateBubblesMadeAhead);
-        if (stairBubble is not null) bubbles.MakeAhead(stairBubble, StairBubblesMadeAhead);
-    }
+    public void MakeAhead(ObjectPoolsManager pools) => WorkOutClimb();
 
     protected override void OnEnable()
     {

@@ -97,12 +97,8 @@ public class TextBubble : Behaviour
         StepFloatUp();
     }
 
-    /// <summary>True once the bubble has started (taken its colour and scale and begun its first float-up).</summary>
-    public bool HasStarted { get; private set; }
-
     protected override void Start()
     {
-        HasStarted = true;
         textMesh ??= FindLabel();
         initialColor = textMesh?.Color ?? Color.White;
         initialScale = Transform.LocalScale;

@@ -99,9 +99,8 @@ public class TextBubblesManager : Manager<TextBubblesManager>
         bubble.Transform.SetParent(RequireContainer().Transform, worldPositionStays: true);
         bubble.Transform.Position = position;
         if (text is not null) bubble.SetText(text);
-        // A new bubble (or one made ahead and never shown) starts its float-up on its own start, after this
-        // request has placed it.
-        if (!newlyCreated && bubble.HasStarted) bubble.Init();
+        // A new bubble starts its float-up on its own start, after this request has placed it.
+        if (!newlyCreated) bubble.Init();
         return bubble;
     }
 

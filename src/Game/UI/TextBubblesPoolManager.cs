@@ -28,36 +28,15 @@ public class TextBubblesPoolManager : Behaviour
     private static readonly Dictionary<int, string> dictScoreToStringForWalls = new();
     private static readonly Dictionary<int, string> dictScoreToStringForBoosts = new();
 
-    /// <summary>
-    /// Makes <paramref name="template"/>'s pool hold <paramref name="count"/> bubbles, parked under the bubbles'
-    /// container (see <see cref="ElementPool{T}.MakeAhead"/>), with room in the maps for them all out at once. A
-    /// bubble made so starts its float-up on its own start, as a new clone does.
-    /// </summary>
-    public void MakeAhead(TextBubble template, int count)
+    /// <summary>A bubble of <paramref name="template"/> from its pool, active, due back after its duration; newlyCreated tells a fresh clone from a reused one.</summary>
+    public (TextBubble bubble, bool newlyCreated) DoBubble(TextBubble template)
     {
         ArgumentNullException.ThrowIfNull(template);
-        var pool = PoolOf(template);
-        if (pool.MakeAhead(count, parkUnder: GetComponent<TextBubblesManager>()?.container?.Transform) == 0) return;
-        dictDisposeTime.EnsureCapacity(dictDisposeTime.Count + count);
-        dictInstanceToPool.EnsureCapacity(dictInstanceToPool.Count + count);
-        toDisable.EnsureCapacity(toDisable.Count + count);
-    }
-
-    private ComponentPool<TextBubble> PoolOf(TextBubble template)
-    {
         if (!dictTemplateToPool.TryGetValue(template, out var pool))
         {
             pool = new ComponentPool<TextBubble>(template, dontPool: false);
             dictTemplateToPool.Add(template, pool);
         }
-        return pool;
-    }
-
-    /// <summary>A bubble of <paramref name="template"/> from its pool, active, due back after its duration; newlyCreated tells a fresh clone from a reused one.</summary>
-    public (TextBubble bubble, bool newlyCreated) DoBubble(TextBubble template)
-    {
-        ArgumentNullException.ThrowIfNull(template);
-        var pool = PoolOf(template);
         var (bubble, created) = pool.GetElement();
         dictDisposeTime[bubble] = Time.TimeSinceStart + bubble.duration;
         dictInstanceToPool[bubble] = pool;

@@ -75,35 +75,17 @@ public sealed class ScoreBubblesTests : IDisposable
     }
 
     [Fact]
-    public void BubblesMadeAsALevelLoads_ShowLikeNewOnes_AndTheFirstGateClonesNone()
+    public void TheClimbIsWorkedOutAsALevelLoads_SoEvenTheFirstClimbAllocatesNothing()
     {
         new GameObject("Pools").AddComponent<ObjectPoolsManager>();
         _flow.Host.Step();
         LevelManagerBase.LevelLoadedEvent.Raise(_flow.CurrentLevel);
-        int parked = ScoreBubbles.GateBubblesMadeAhead + ScoreBubbles.StairBubblesMadeAhead;
-        // The level's step texts are made with them: reaching the stairs the first time makes nothing.
         var reached = new GameStateChange(GameState.Gameplay, GameState.FinishGameplay);
         // The fixture's own listener records every change: room for this one, so only the game's part is measured.
         _flow.Listener.Changes.EnsureCapacity(_flow.Listener.Changes.Count + 8);
         long bytes = SteadyAllocation.Bytes(() => GameStateManagerBase.GameStateChangedEvent.Raise(reached), rounds: 1);
         Assert.True(bytes == 0, $"the first climb's texts and places took {bytes} bytes");
-        Assert.True(_container.Transform.ChildCount == parked, $"{parked} bubbles parked under the container: {_container.Transform.ChildCount}");
         Assert.Empty(Shown());
-
-        var gate = new GameObject("Gate").AddComponent<Multiplier>();
-        gate.type = MathOperation.Multiply;
-        gate.toMultiplyBy = 2f;
-        gate.Transform.Position = new Vector3(1f, 0f, 20f);
-        gate.OnCollected();
-        _flow.Host.Step();
-
-        Assert.Equal(new[] { "x2" }, Shown());
-        Assert.True(_container.Transform.ChildCount == parked, "the gate's bubble is a parked one");
-        Transform shown = null!;
-        for (int i = 0; i < parked; i++) if (_container.Transform.GetChild(i).GameObject.ActiveSelf) shown = _container.Transform.GetChild(i);
-        var expected = Camera.Main!.WorldToScreenPoint(new Vector3(1f, 2.2f, 20f));
-        Assert.Equal(expected.Y, shown.Position.Y, 2);
-        Assert.True(shown.GameObject.GetComponent<TextBubble>()!.HasStarted, "it started its float-up as a new bubble does");
     }
 
     [Fact]
