@@ -43,9 +43,6 @@ public partial class CoinStack_Jellified : ReinitializedOnLevelLoad, IGizmoDrawe
     private const int CoinsMadeAheadPerFrame = 24;
 
 
-    /// <summary>Knock-off bursts kept ready in the pools: more than play at once in their 3 s (on the stairs, one a step).</summary>
-    private const int BurstsMadeAhead = 16;
-
     /// <summary>Groups of falling coins (lists, places) given room ahead with the falling coins: more than lie about at once.</summary>
     private const int KnockOffGroupsMadeAhead = 8;
 
@@ -379,8 +376,8 @@ public partial class CoinStack_Jellified : ReinitializedOnLevelLoad, IGizmoDrawe
     }
 
     /// <summary>
-    /// Clones up to <see cref="CoinsMadeAheadPerFrame"/> things a frame: first the falling coins and the knock-off
-    /// bursts the pools keep ready, then coins, inactive under the base, while the column's coins and the kept ones
+    /// Clones up to <see cref="CoinsMadeAheadPerFrame"/> things a frame: first the falling coins the pool keeps
+    /// ready, then coins, inactive under the base, while the column's coins and the kept ones
     /// are fewer than it can show; <see cref="PlaceCoin"/> takes them as it takes the last
     /// level's. With the last of them the chain and the column make room for every coin, and the kept coins are
     /// switched on, placed and switched off once, so the lists a shown coin joins (the renderers', the frame's, the
@@ -397,7 +394,6 @@ public partial class CoinStack_Jellified : ReinitializedOnLevelLoad, IGizmoDrawe
             dictCoinsSpawnPoints.EnsureCapacity(KnockOffGroupsMadeAhead);
             toRemove.EnsureCapacity(KnockOffGroupsMadeAhead);
         }
-        if (particles is not null && ObjectPoolsManager.Instance is { } pools) left -= pools.MakeAhead(particles, BurstsMadeAhead, left);
         if (left <= 0) return;
         int wanted = Math.Max(1, maxVisibleCoins);
         int have = stack.Count + _spare.Count;

@@ -22,15 +22,6 @@ public class Collectable : Operation
         CollectedEvent.Raise(this);
     }
 
-    /// <summary>Bursts made ready in the pools as the level's first one starts: more than play at once in their 2 s.</summary>
-    public const int BurstsMadeAhead = 8;
-
-    // Made at the level's start, so the bursts of a run clone nothing in play.
-    protected override void Start()
-    {
-        if (particlesTemplate is not null) ObjectPoolsManager.Instance?.MakeAhead(particlesTemplate, BurstsMadeAhead);
-    }
-
     /// <summary>A burst from the pools for 2 seconds at the pick-up's place.</summary>
     public override void DoParticles((int before, int after) info)
     {

@@ -38,10 +38,13 @@ public class ColumnAgainstObstaclesTests
     }
 
     [Fact]
-    public void With_falling_coins_made_ahead_a_knock_off_and_its_burst_take_parked_ones_and_allocate_nothing()
+    public void With_falling_coins_made_ahead_a_knock_off_takes_parked_ones_and_allocates_nothing()
     {
         using var scene = new StackScene(initialActiveCount: 30);
         scene.Stack.fallingCoinsMadeAhead = 20;
+        // Bursts are cloned as they are first needed (a particle system takes its seed from the session's random as
+        // it is made, so making them ahead would change every draw after): this run plays none.
+        scene.Stack.particles = null;
         // Bodies with no shape: what a collider costs as it joins the physics world again is the physics world's.
         var lostCoin = GameObject.CreateTemplate("Shapeless lost coin");
         lostCoin.Layer = StackScene.FallingCoinLayer;

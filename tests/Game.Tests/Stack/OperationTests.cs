@@ -188,31 +188,4 @@ public class OperationTests
         Assert.Equal(2, new CoinOperation_Add { value = -3 }.PerformOperation(5));
         Assert.Equal(int.MaxValue, new CoinOperation_Add { value = int.MaxValue }.PerformOperation(1));
     }
-
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_level_s_first_pick_up_or_panel_to_start_makes_its_bursts_ready_and_a_burst_then_clones_none(bool panel)
-    {
-        using var host = new HeadlessHost();
-        var pools = new GameObject("Pools").AddComponent<ObjectPoolsManager>();
-        var burst = GameObject.CreateTemplate("Burst");
-        Operation first = panel ? Gate(MathOperation.Add, toAdd: 5) : new GameObject("Pick-up").AddComponent<Collectable>();
-        Operation second = panel ? Gate(MathOperation.Add, toAdd: 5) : new GameObject("Pick-up").AddComponent<Collectable>();
-        foreach (var operation in new[] { first, second })
-        {
-            operation.type = MathOperation.Add;
-            operation.toAdd = 5;
-            if (operation is Multiplier gate) gate.particlesTemplate = burst;
-            else ((Collectable)operation).particlesTemplate = burst;
-        }
-        host.Step();
-        int ready = panel ? Multiplier.BurstsMadeAhead : Collectable.BurstsMadeAhead;
-        Assert.True(pools.PoolOf(burst).AvailableCount == ready, $"both started, {ready} bursts parked once: {pools.PoolOf(burst).AvailableCount}");
-
-        first.Perform(10);
-        second.Perform(15);
-        Assert.Equal(2, pools.PoolOf(burst).LockedCount);
-        Assert.True(pools.PoolOf(burst).AvailableCount == ready - 2, "the bursts played are parked ones, no new clones");
-    }
 }
