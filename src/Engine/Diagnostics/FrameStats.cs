@@ -12,7 +12,9 @@ namespace CoinTower.Engine.Diagnostics;
 /// Level switches are looked at on their own: from each frame the scene marked as a load
 /// (<see cref="FrameTimings.Loaded"/>) over the <see cref="LoadWindowFrames"/> frames that follow it, the longest
 /// frame, how many frames after its load it came and its phases, so a hitch at a level switch shows against the
-/// run's median even when the run is long.
+/// run's median even when the run is long. The bytes are also summed over steady play alone, the counted frames
+/// outside those windows, so an allocation in the frame (a string per event, a pool growing) shows apart from a
+/// level switch's.
 /// </para>
 /// </summary>
 public sealed class FrameStats
@@ -36,6 +38,9 @@ public sealed class FrameStats
     private long _allocatedAtStart;
     private long _allocatedAtEnd;
     private int _allocatingFrames;
+    private long _steadyBytes;
+    private int _steadyFrames;
+    private int _steadyAllocatingFrames;
     private int _seen;
 
     /// <param name="frames">Frames to run in all, warm-up included; more than <paramref name="warmupFrames"/>.</param>
@@ -70,7 +75,10 @@ public sealed class FrameStats
     public void Record(FrameTimings timings, double frameMilliseconds, int draws, int triangles, long allocatedBytes)
     {
         if (Done) return;
-        bool allocating = _seen > 0 && allocatedBytes != _allocatedAtEnd;
+        // The first frame of a run with no warm-up has no total before it to count from.
+        bool known = _seen > 0;
+        long frameBytes = known ? allocatedBytes - _allocatedAtEnd : 0;
+        bool allocating = frameBytes != 0;
         _seen++;
         if (_seen <= WarmupFrames || (WarmupFrames == 0 && _seen == 1)) _allocatedAtStart = allocatedBytes;
         if (_seen > WarmupFrames)
@@ -85,6 +93,7 @@ public sealed class FrameStats
             _triangles += triangles;
             if (allocating) _allocatingFrames++;
             RecordLoadWindow(timings, frameMilliseconds);
+            if (known && _framesSinceLoad < 0) RecordSteady(frameBytes);
         }
         _allocatedAtEnd = allocatedBytes;
     }
@@ -105,6 +114,22 @@ public sealed class FrameStats
         _loadMaxAfter = _framesSinceLoad;
         for (int i = 0; i < FrameTimings.PhaseCount; i++) _loadMaxPhaseTicks[i] = timings.Ticks((FramePhase)i);
     }
+
+    private void RecordSteady(long frameBytes)
+    {
+        _steadyFrames++;
+        _steadyBytes += frameBytes;
+        if (frameBytes != 0) _steadyAllocatingFrames++;
+    }
+
+    /// <summary>Counted frames outside every load's window (with a known start): steady play.</summary>
+    public int SteadyFrames => _steadyFrames;
+
+    /// <summary>Steady-play frames (<see cref="SteadyFrames"/>) in which the thread allocated anything.</summary>
+    public int SteadyAllocatingFrames => _steadyAllocatingFrames;
+
+    /// <summary>Bytes allocated per steady-play frame, the load windows left out; 0 with no such frame.</summary>
+    public double SteadyBytesPerFrame => _steadyFrames == 0 ? 0 : (double)_steadyBytes / _steadyFrames;
 
     /// <summary>Loads among the counted frames.</summary>
     public int Loads => _loads;
@@ -146,7 +171,9 @@ public sealed class FrameStats
     /// allocated at all (a one-off load shows as a few frames, a leak in the frame as all of them). Then the level
     /// switches: <c>loads</c> counted, <c>loadMaxMs</c> (the longest frame within <see cref="LoadWindowFrames"/> of a
     /// load), <c>loadMaxOverP50</c> (that frame over the median), <c>loadMaxAfter</c> (frames after its load) and
-    /// <c>loadMaxPhases</c> (that one frame's phases in milliseconds).
+    /// <c>loadMaxPhases</c> (that one frame's phases in milliseconds). Last, steady play alone, the counted frames
+    /// outside every load's window: <c>steadyFrames</c>, <c>allocSteadyBytesPerFrame</c> and
+    /// <c>allocSteadyFrames</c> (those of them that allocated).
     /// </summary>
     public string ToJson()
     {
@@ -186,7 +213,10 @@ public sealed class FrameStats
             double ms = _loadMaxPhaseTicks[i] * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
             json.Append('"').Append(FrameTimings.JsonName((FramePhase)i)).Append("\":").Append(Number(ms));
         }
-        return json.Append("}}").ToString();
+        json.Append("},\"steadyFrames\":").Append(_steadyFrames);
+        Field(json, "allocSteadyBytesPerFrame", SteadyBytesPerFrame);
+        json.Append(",\"allocSteadyFrames\":").Append(_steadyAllocatingFrames);
+        return json.Append('}').ToString();
     }
 
     private static void Field(StringBuilder json, string name, double value) =>

@@ -35,6 +35,17 @@ public partial class CoinStack_Jellified : ReinitializedOnLevelLoad, IGizmoDrawe
 
     private const float HalfCoin = coinThickness * 0.5f;
 
+    /// <summary>
+    /// Coins cloned a frame, from the frame the column is built on, until the base holds <see cref="maxVisibleCoins"/>
+    /// of them: the column then grows in play by standing up a kept coin instead of cloning one in the frame it is
+    /// needed. About 20 frames for a full column, once a session (later levels keep them).
+    /// </summary>
+    private const int CoinsMadeAheadPerFrame = 24;
+
+
+    /// <summary>Groups of falling coins (lists, places) given room ahead with the falling coins: more than lie about at once.</summary>
+    private const int KnockOffGroupsMadeAhead = 8;
+
     /// <summary>The base: its children are the coins and its bone chain is the list of coin transforms.</summary>
     public WobbleChain? tail;
 
@@ -88,6 +99,12 @@ public partial class CoinStack_Jellified : ReinitializedOnLevelLoad, IGizmoDrawe
     /// <summary>Gravity factor of the base's fall after an obstacle.</summary>
     public float fallSpeed = 1f;
 
+    /// <summary>
+    /// Falling coins made ready in their pool in the frames after the first build, with the column's coins, so a
+    /// knock-off takes parked ones instead of cloning: more than a run has out at once.
+    /// </summary>
+    public int fallingCoinsMadeAhead = 48;
+
     /// <summary>Distance from a knock-off position beyond which its falling coins are recycled.</summary>
     public float recycleDistance = 7f;
 
@@ -129,6 +146,7 @@ public partial class CoinStack_Jellified : ReinitializedOnLevelLoad, IGizmoDrawe
     private readonly Dictionary<Vector3, List<Rigidbody>> dictCoinsSpawnPoints = new();
     private readonly List<Vector3> toRemove = new();
     private readonly Stack<List<Rigidbody>> _spareLists = new();
+    private bool _groupsMadeAhead;
     private readonly List<Transform> _bones = new();
     // Coins of the last level's column not yet stood up again in this one (inactive under the base).
     private readonly List<GameObject> _spare = new();
@@ -248,6 +266,7 @@ public partial class CoinStack_Jellified : ReinitializedOnLevelLoad, IGizmoDrawe
         if (states is null || states.playerMovementAllowed) CheckObstacles();
         if (currentCoinCount is not null) currentCoinCount.Value = targetCount;
         StepColumn();
+        MakeCoinsAhead();
     }
 
     /// <summary>Keeps the character on the top coin: sideways offsets vanish at once, the height above it decays, and it turns towards the coin's rotation.</summary>
@@ -354,6 +373,49 @@ public partial class CoinStack_Jellified : ReinitializedOnLevelLoad, IGizmoDrawe
         stack.Add(coin);
         coin.SetActive(true);
         tailAnimator.AddBone(coin.Transform);
+    }
+
+    /// <summary>
+    /// Clones up to <see cref="CoinsMadeAheadPerFrame"/> things a frame: first the falling coins the pool keeps
+    /// ready, then coins, inactive under the base, while the column's coins and the kept ones
+    /// are fewer than it can show; <see cref="PlaceCoin"/> takes them as it takes the last
+    /// level's. With the last of them the chain and the column make room for every coin, and the kept coins are
+    /// switched on, placed and switched off once, so the lists a shown coin joins (the renderers', the frame's, the
+    /// base's list of children to tell of a move) have room for all of them.
+    /// </summary>
+    private void MakeCoinsAhead()
+    {
+        int left = CoinsMadeAheadPerFrame;
+        left -= EnsurePool()?.MakeAhead(fallingCoinsMadeAhead, left, ObjectPoolsManager.Instance?.Transform) ?? 0;
+        if (!_groupsMadeAhead && fallingCoinsMadeAhead > 0)
+        {
+            _groupsMadeAhead = true;
+            for (int i = 0; i < KnockOffGroupsMadeAhead; i++) _spareLists.Push(new List<Rigidbody>(fallingCoinsMadeAhead));
+            dictCoinsSpawnPoints.EnsureCapacity(KnockOffGroupsMadeAhead);
+            toRemove.EnsureCapacity(KnockOffGroupsMadeAhead);
+        }
+        if (left <= 0) return;
+        int wanted = Math.Max(1, maxVisibleCoins);
+        int have = stack.Count + _spare.Count;
+        if (have >= wanted || coinTemplate is not { } template || tail is null || GameObject.Scene is not { } scene) return;
+        var baseTransform = tail.Transform;
+        var at = baseTransform.Position;
+        for (int made = 0; made < left && have < wanted; made++, have++)
+        {
+            var coin = scene.Instantiate(template, at, Quaternion.Identity, baseTransform);
+            coin.SetActive(false);
+            // Taken from the end: the ones made first are stood up first.
+            _spare.Insert(0, coin);
+        }
+        if (have < wanted) return;
+        tail.ReserveBones(wanted);
+        stack.EnsureCapacity(wanted);
+        for (int i = 0; i < _spare.Count; i++)
+        {
+            _spare[i].SetActive(true);
+            _ = _spare[i].Transform.Position;
+        }
+        for (int i = 0; i < _spare.Count; i++) _spare[i].SetActive(false);
     }
 
     /// <summary>

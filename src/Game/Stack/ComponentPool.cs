@@ -26,4 +26,6 @@ public sealed class ComponentPool<T> : ElementPool<T> where T : Component
     }
 
     protected override void SetActive(T element, bool active) => element.GameObject.SetActive(active);
+
+    protected override Transform TransformOf(T element) => element.Transform;
 }

@@ -52,6 +52,41 @@ public abstract class ElementPool<T> where T : EngineObject
         return (element, created);
     }
 
+    /// <summary>
+    /// Clones parked elements, at most <paramref name="atMost"/> in this call, until the pool holds
+    /// <paramref name="count"/> of them out and parked together, with room to hand all of them out: requests up to
+    /// that many then take a parked element (newlyCreated false) instead of cloning in their frame. With the last
+    /// clone every parked element is switched on, placed and switched off once, in their order, so what an active
+    /// element joins (a physics world, a registry, its parent's list of placed children) has room for all of them
+    /// out at once. A no-pool pool makes nothing. Returns how
+    /// many were made. With <paramref name="parkUnder"/> the clones are parked under that transform (keeping their
+    /// world place), where their users parent what they take anyway, so its list of children has room too.
+    /// </summary>
+    public int MakeAhead(int count, int atMost = int.MaxValue, Transform? parkUnder = null)
+    {
+        if (dontPool) return 0;
+        _lockedElements.EnsureCapacity(count);
+        _availableElements.EnsureCapacity(count);
+        int made = 0;
+        while (made < atMost && _availableElements.Count + _lockedElements.Count < count)
+        {
+            var element = Clone();
+            SetActive(element, false);
+            if (parkUnder is not null) TransformOf(element).SetParent(parkUnder, worldPositionStays: true);
+            _availableElements.Add(element);
+            made++;
+        }
+        if (made == 0 || _availableElements.Count + _lockedElements.Count < count) return made;
+        for (int i = 0; i < _availableElements.Count; i++)
+        {
+            SetActive(_availableElements[i], true);
+            // Placed once, as a user places what it takes, so the parent's list of placed children has room too.
+            _ = TransformOf(_availableElements[i]).Position;
+        }
+        for (int i = 0; i < _availableElements.Count; i++) SetActive(_availableElements[i], false);
+        return made;
+    }
+
     /// <summary>Gives an element back: parked inactive at the end of the queue. One the pool did not hand out, or gave back already, is ignored.</summary>
     public void DeactivateElement(T element)
     {
@@ -63,6 +98,9 @@ public abstract class ElementPool<T> where T : EngineObject
 
     /// <summary>A new clone of the template in the current scene.</summary>
     protected abstract T Clone();
+
+    /// <summary>The element's object's transform.</summary>
+    protected abstract Transform TransformOf(T element);
 
     /// <summary>Switches the element's object on or off.</summary>
     protected abstract void SetActive(T element, bool active);

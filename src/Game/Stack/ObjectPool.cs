@@ -20,4 +20,6 @@ public sealed class ObjectPool : ElementPool<GameObject>
     protected override GameObject Clone() => CurrentScene(_template).Instantiate(_template);
 
     protected override void SetActive(GameObject element, bool active) => element.SetActive(active);
+
+    protected override Transform TransformOf(GameObject element) => element.Transform;
 }

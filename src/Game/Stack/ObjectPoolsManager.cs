@@ -18,6 +18,30 @@ public class ObjectPoolsManager : Manager<ObjectPoolsManager>
     private readonly Dictionary<GameObject, ObjectPool> dictObjectToPool = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<GameObject, ObjectPool> dictTemplateToPool = new(ReferenceEqualityComparer.Instance);
     private readonly List<GameObject> toDisable = new();
+    private readonly List<IPoolUser> _users = new();
+    private Action<Level>? _onLevelLoaded;
+    private bool _usersFound;
+
+    // Every part that takes from the pools makes its elements as a level loads (see IPoolUser).
+    protected override void OnEnable() => LevelManagerBase.LevelLoadedEvent.Add(_onLevelLoaded ??= OnLevelLoaded);
+
+    protected override void OnDisable()
+    {
+        if (_onLevelLoaded is not null) LevelManagerBase.LevelLoadedEvent.Remove(_onLevelLoaded);
+    }
+
+    // The scene is searched at the first load only: the parts that take from the pools (screens, the HUD) live as
+    // long as the game; one made later gets its elements at its own start.
+    private void OnLevelLoaded(Level level)
+    {
+        if (!_usersFound && GameObject.Scene is { } scene)
+        {
+            scene.FindObjectsByType(_users, includeInactive: true);
+            _usersFound = true;
+        }
+        for (int i = 0; i < _users.Count; i++)
+            if (_users[i] is not EngineObject { IsDestroyed: true }) _users[i].MakeAhead(this);
+    }
 
     /// <summary>The pool of <paramref name="template"/>, made the first time it is asked for.</summary>
     public ObjectPool PoolOf(GameObject template)
@@ -28,6 +52,23 @@ public class ObjectPoolsManager : Manager<ObjectPoolsManager>
             dictTemplateToPool.Add(template, pool);
         }
         return pool;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="template"/>'s pool hold <paramref name="count"/> elements (<see cref="ElementPool{T}.MakeAhead"/>,
+    /// at most <paramref name="atMost"/> clones now, parked under <paramref name="parkUnder"/> where the user parents what it takes,
+    /// under this manager as a burst is when none is named), and makes room in this manager's own maps for that many more
+    /// out at once, so handing them out and taking them back allocates nothing. Returns how many were cloned.
+    /// </summary>
+    public int MakeAhead(GameObject template, int count, int atMost = int.MaxValue, Transform? parkUnder = null)
+    {
+        int made = PoolOf(template).MakeAhead(count, atMost, parkUnder ?? Transform);
+        if (made == 0) return 0;
+        int room = dictObjectToPool.Count + count;
+        dictObjectToPool.EnsureCapacity(room);
+        dictDisposeTime.EnsureCapacity(room);
+        toDisable.EnsureCapacity(room);
+        return made;
     }
 
     /// <summary>An active element from <paramref name="template"/>'s pool; give it back with <see cref="Deactivate"/>.</summary>

@@ -26,10 +26,13 @@ using Camera = CoinTower.Engine.Rendering.Camera;
 /// steps once a frame (not again in the frame it started), and switching the counter off ends them all.
 /// </para>
 /// </summary>
-public class CollectablesScreenspaceDestination : Behaviour
+public class CollectablesScreenspaceDestination : Behaviour, IPoolUser
 {
     /// <summary>The coin icon (a canvas image object) handed out by the object pools.</summary>
     public GameObject? template;
+
+    /// <summary>Icons made ready in the pools when the counter starts, parked under it: more than fly at once (a gate's burst and the pick-ups around it).</summary>
+    public const int IconsMadeAhead = 48;
 
     /// <summary>Flight speed on screen, pixels per second; must be positive.</summary>
     public float moveSpeed = 2000f;
@@ -58,7 +61,7 @@ public class CollectablesScreenspaceDestination : Behaviour
     private RectTransform? rectTransform;
     private Camera? mainCam;
 
-    private readonly List<Flight> _flights = new(16);
+    private readonly List<Flight> _flights = new(IconsMadeAhead);
     private readonly List<Stream> _streams = new(4);
     private float _pulseTime;
     private int _pulseFrame;
@@ -82,6 +85,19 @@ public class CollectablesScreenspaceDestination : Behaviour
         public float Interval;
         public float NextAt;
         public int Frame;
+    }
+
+    // The icons are made as a level loads (the counter may still be switched off) or at the latest as it starts,
+    // so the first flights of a run clone nothing in play.
+    protected override void Start()
+    {
+        if (ObjectPoolsManager.Instance is { } pools) MakeAhead(pools);
+    }
+
+    /// <summary>Parks <see cref="IconsMadeAhead"/> icons under the counter in the pools.</summary>
+    public void MakeAhead(ObjectPoolsManager pools)
+    {
+        if (template is not null) pools.MakeAhead(template, IconsMadeAhead, parkUnder: Transform);
     }
 
 #pragma warning disable IDE1006 // The collection sources know these entry points by these names.

@@ -22,7 +22,7 @@ namespace CoinTower.Game.UI;
 /// order. Coin positions are local positions in <see cref="originAnchor"/>'s space. One run at a time:
 /// starting a run while one is playing ends the old run first (its coins go back, it reports nothing).
 /// </summary>
-public class CollectablesUIEffect : Behaviour
+public class CollectablesUIEffect : Behaviour, IPoolUser
 {
     /// <summary>The coin image handed out by the object pools.</summary>
     public GameObject? template;
@@ -103,6 +103,24 @@ public class CollectablesUIEffect : Behaviour
         }
         Spawn();
         _running = StartRoutine(JumpRoutine(onComplete));
+    }
+
+    // The coins are made as a level loads (the burst's screen is switched off then) or at the latest as it starts,
+    // parked under its origin where a run parents them, so the level's reward clones nothing when it plays.
+    protected override void Start()
+    {
+        if (ObjectPoolsManager.Instance is { } pools) MakeAhead(pools);
+    }
+
+    /// <summary>Parks <see cref="count"/> coins under the origin in the pools, with room in the run's lists.</summary>
+    public void MakeAhead(ObjectPoolsManager pools)
+    {
+        if (count <= 0 || template is null) return;
+        pools.MakeAhead(template, count, parkUnder: originAnchor?.Transform);
+        instances.EnsureCapacity(count);
+        destinations.EnsureCapacity(count);
+        multipliers.EnsureCapacity(count);
+        _starts.EnsureCapacity(count);
     }
 
     /// <summary>Builds the run's coins at the origin and their burst points, and computes <see cref="destination"/>.</summary>

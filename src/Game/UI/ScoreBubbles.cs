@@ -13,7 +13,7 @@ namespace CoinTower.Game.UI;
 /// gate or step; world-space bubble templates float in the scene there.
 /// Hears gates, knock-offs and state changes while enabled (OnEnable to OnDisable).
 /// </summary>
-public class ScoreBubbles : Behaviour
+public class ScoreBubbles : Behaviour, IPoolUser
 {
     /// <summary>The bubble shown over gates; none shows nothing.</summary>
     public TextBubble? gateBubble;
@@ -28,6 +28,17 @@ public class ScoreBubbles : Behaviour
     private TextBubble? _lastStairBubble;
     private string[] _stepTexts = Array.Empty<string>();
     private Vector3[] _stepTops = Array.Empty<Vector3>();
+    private int _stepCount;
+    private const string StepPrefix = "Step ";
+    // Each step's text by its prefix and multiplier, made the first time a climb needs it.
+    private readonly Dictionary<(string Prefix, int Multiplier), string> _textOf = new();
+
+    /// <summary>
+    /// Works out the level's step texts and makes room for its steps as it loads, so reaching its stairs makes
+    /// nothing; the climb works them out again from where the steps stand then. The bubbles themselves are cloned
+    /// the first time they are needed: made ahead under the canvas at the load, they showed at another size in play.
+    /// </summary>
+    public void MakeAhead(ObjectPoolsManager pools) => WorkOutClimb();
 
     protected override void OnEnable()
     {
@@ -52,27 +63,69 @@ public class ScoreBubbles : Behaviour
     private void OnGameStateChanged(GameStateChange change)
     {
         if (change.New != GameState.FinishGameplay) return;
-        // Texts and places are worked out once per climb, so a step makes no new string.
         _stepsClimbed = 0;
         _lastStairBubble = null;
+        WorkOutClimb();
+    }
+
+    /// <summary>
+    /// The current level's step texts and the places above its steps, into kept arrays, with the texts kept across
+    /// climbs: neither a step nor a climb of stairs seen before (or worked out as the level loaded) makes anything.
+    /// </summary>
+    private void WorkOutClimb()
+    {
         var stairs = LevelManagerBase.Instance?.CurrentLevelObject?.GetComponentInChildren<StairsGenerator>(includeInactive: true);
         int count = stairs?.multipliers.Count ?? 0;
-        _stepTexts = new string[count];
-        _stepTops = new Vector3[count];
+        _stepCount = count;
+        if (_stepTexts.Length < count)
+        {
+            _stepTexts = new string[count];
+            _stepTops = new Vector3[count];
+        }
+        if (stairs is null) return;
+        // Found by walking the children: a path lookup splits its path into a new array.
+        Transform? generated = null;
+        for (int c = 0; c < stairs.Transform.ChildCount && generated is null; c++)
+            if (stairs.Transform.GetChild(c).Name == StairsGenerator.GeneratedName) generated = stairs.Transform.GetChild(c);
         for (int i = 0; i < count; i++)
         {
-            _stepTexts[i] = stairs!.prefix + stairs.multipliers[i].ToString(CultureInfo.InvariantCulture);
-            var step = stairs.Transform.Find(StairsGenerator.GeneratedName + "/Step " + (i + 1));
-            var at = step?.Position ?? stairs.Transform.Position;
+            _stepTexts[i] = StepText(stairs.prefix, stairs.multipliers[i]);
+            var at = StepOf(generated, i + 1)?.Position ?? stairs.Transform.Position;
             _stepTops[i] = new Vector3(at.X, stairs.Transform.Position.Y + stairs.TopOf(i), at.Z);
         }
+    }
+
+    private string StepText(string prefix, int multiplier)
+    {
+        if (!_textOf.TryGetValue((prefix, multiplier), out var text))
+        {
+            text = prefix + multiplier.ToString(CultureInfo.InvariantCulture);
+            _textOf.Add((prefix, multiplier), text);
+        }
+        return text;
+    }
+
+    /// <summary>The first child of <paramref name="generated"/> named "Step <paramref name="number"/>", found without making the name.</summary>
+    private static Transform? StepOf(Transform? generated, int number)
+    {
+        if (generated is null) return null;
+        Span<char> digits = stackalloc char[11];
+        number.TryFormat(digits, out int length, provider: CultureInfo.InvariantCulture);
+        for (int c = 0; c < generated.ChildCount; c++)
+        {
+            var child = generated.GetChild(c);
+            var name = child.Name.AsSpan();
+            if (name.Length == StepPrefix.Length + length && name.StartsWith(StepPrefix, StringComparison.Ordinal) && name[StepPrefix.Length..].SequenceEqual(digits[..length]))
+                return child;
+        }
+        return null;
     }
 
     private void OnCoinsKnockedOff(int before, int after)
     {
         if (after < 1 || GameStateManagerBase.Instance?.GameState != GameState.FinishGameplay) return;
         int step = _stepsClimbed++;
-        if (step >= _stepTexts.Length) return;
+        if (step >= _stepCount) return;
         TextBubblesManager.Instance?.Withdraw(_lastStairBubble);
         _lastStairBubble = Show(stairBubble, _stepTops[step] + new Vector3(0f, height, 0f), _stepTexts[step]);
     }

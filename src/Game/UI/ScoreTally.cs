@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using CoinTower.Engine.Routines;
 using CoinTower.Engine.Scenes;
@@ -54,8 +53,8 @@ public class ScoreTally : Behaviour
     private IEnumerator Tally()
     {
         finished = false;
-        SetText(coinsLabel, 0, null);
-        SetText(scoreLabel, 0, null);
+        SetText(coinsLabel, 0);
+        SetText(scoreLabel, 0);
         if (multiplierLabel is not null) multiplierLabel.Text = string.Empty;
         SetScale(multiplierBadge, 0f);
         yield return null;
@@ -66,7 +65,7 @@ public class ScoreTally : Behaviour
         score = accounting is not null ? accounting.totalOnLevel : Operation.Saturate((long)coins * factor);
         yield return CountUp(coinsLabel, coins);
 
-        if (multiplierLabel is not null) multiplierLabel.Text = "×" + factor.ToString(CultureInfo.InvariantCulture);
+        if (multiplierLabel is not null) multiplierLabel.Text = NumberText.TimesOf(factor);
         for (float t = 0f; t < 0.3f; t += Time.UnscaledDelta)
         {
             float p = t / 0.3f;
@@ -93,15 +92,16 @@ public class ScoreTally : Behaviour
         {
             float p = t / countDuration;
             int next = (int)MathF.Round(value * (1f - (1f - p) * (1f - p)));
-            if (next != shown) SetText(label, shown = next, null);
+            if (next != shown) SetText(label, shown = next);
             yield return null;
         }
-        SetText(label, value, null);
+        SetText(label, value);
     }
 
-    private static void SetText(Label? label, int value, string? prefix)
+    // The count-up shows a new number most frames: kept strings, not one made per frame.
+    private static void SetText(Label? label, int value)
     {
-        if (label is not null) label.Text = prefix + value.ToString(CultureInfo.InvariantCulture);
+        if (label is not null) label.Text = NumberText.Of(value);
     }
 
     private static void SetScale(Transform? target, float scale)

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using CoinTower.Engine;
 using CoinTower.Engine.Animation;
@@ -68,7 +67,15 @@ public class TextBubble : Behaviour
     /// <summary>The main camera's transform, looked up by the first world-space bubble and shared by all.</summary>
     private static Transform? mainCam;
 
-    private Engine.Routines.Routine? _floatUp;
+    // The float-up in progress: stepped once a frame from Init on (the first step at once), stopped when the
+    // bubble is switched off, as a stepped routine would be, but with nothing made per float-up.
+    private bool _floating;
+    private int _steppedFrame = -1;
+    private float _t;
+    private Color _color;
+    private Vector3 _startScale;
+    private Vector3 _startPos;
+    private Vector3 _endPos;
 
     /// <summary>Sets the label's text.</summary>
     public void SetText(string text)
@@ -77,11 +84,17 @@ public class TextBubble : Behaviour
         if (textMesh is not null) textMesh.Text = text;
     }
 
-    /// <summary>Starts the float-up again from the bubble's current place.</summary>
+    /// <summary>Starts the float-up again from the bubble's current place; its first step is taken now.</summary>
     public void Init()
     {
-        if (_floatUp is { IsDone: false }) StopRoutine(_floatUp);
-        _floatUp = StartRoutine(FloatUpRoutine());
+        _t = 0f;
+        _color = initialColor;
+        _startScale = initialScale;
+        _startPos = Transform.LocalPosition;
+        _endPos = _startPos + new Vector3(moveOffset, 0f);
+        _floating = true;
+        UpdateIdle = false;
+        StepFloatUp();
     }
 
     protected override void Start()
@@ -95,39 +108,49 @@ public class TextBubble : Behaviour
         Init();
     }
 
-    /// <summary>The stepped float-up.</summary>
-    public IEnumerator FloatUpRoutine()
+    protected override void Update()
     {
-        float t = 0f;
-        var color = initialColor;
-        var startScale = initialScale;
-        var startPos = Transform.LocalPosition;
-        var endPos = startPos + new Vector3(moveOffset, 0f);
-        while (t < duration)
+        if (!_floating)
         {
-            float u = t / duration;
-            if (doOffset) Transform.LocalPosition = Vector3.Lerp(startPos, endPos, Math.Clamp(moveCurve.Evaluate(u), 0f, 1f));
+            UpdateIdle = true;
+            return;
+        }
+        // Started in this frame's walk (or before it): the first step is taken already.
+        if (_steppedFrame != Time.FrameCount) StepFloatUp();
+    }
+
+    protected override void OnDisable() => _floating = false;
+
+    /// <summary>One frame of the float-up: move, fade, scale and face the camera at the time reached; past the duration, the end.</summary>
+    private void StepFloatUp()
+    {
+        _steppedFrame = Time.FrameCount;
+        if (_t < duration)
+        {
+            float u = _t / duration;
+            if (doOffset) Transform.LocalPosition = Vector3.Lerp(_startPos, _endPos, Math.Clamp(moveCurve.Evaluate(u), 0f, 1f));
             if (doAlpha)
             {
                 float alpha = alphaCurve.Evaluate(u);
                 if (transparencyViaCanvasGroup && canvasGroup is not null) canvasGroup.Alpha = alpha;
-                else if (textMesh is not null) textMesh.Color = color with { A = alpha };
+                else if (textMesh is not null) textMesh.Color = _color with { A = alpha };
             }
-            if (doScale) Transform.LocalScale = startScale * scaleCurve.Evaluate(u);
+            if (doScale) Transform.LocalScale = _startScale * scaleCurve.Evaluate(u);
             if (isWorldSpaceBubble && mainCam is { IsDestroyed: false } cam)
             {
                 var away = Transform.Position - cam.Position;
                 if (away.LengthSquared() > 1e-12f) Transform.LookAt(Transform.Position + away);
             }
-            t += Time.Delta;
-            yield return null;
+            _t += Time.Delta;
+            return;
         }
         if (doAlpha)
         {
             if (transparencyViaCanvasGroup && canvasGroup is not null) canvasGroup.Alpha = 0f;
             else if (textMesh is not null) textMesh.Color = textMesh.Color with { A = 0f };
         }
-        _floatUp = null;
+        _floating = false;
+        UpdateIdle = true;
         if (autoDestroy) GameObject.Scene?.Destroy(GameObject);
     }
 

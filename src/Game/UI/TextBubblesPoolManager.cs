@@ -8,8 +8,8 @@ namespace CoinTower.Game.UI;
 /// <summary>
 /// Keeps one pool of bubbles per bubble template, next to the <see cref="TextBubblesManager"/>, and gives
 /// every bubble it handed out back to its pool once the bubble's own <see cref="TextBubble.duration"/> of
-/// game time has passed (in the frame tick, so before that frame's float-up step runs). It also formats the
-/// score texts once per score and keeps them.
+/// game time has passed (in the frame tick, so it is switched off before that frame is drawn). It also formats
+/// the score texts once per score and keeps them.
 /// </summary>
 public class TextBubblesPoolManager : Behaviour
 {

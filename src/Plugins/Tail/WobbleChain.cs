@@ -81,6 +81,16 @@ public sealed class WobbleChain : Behaviour
         SnapUpright();
     }
 
+    /// <summary>Makes room for <paramref name="count"/> bones, so adding bones up to that many allocates nothing.</summary>
+    public void ReserveBones(int count)
+    {
+        if (count <= _bones.Length) return;
+        int size = _bones.Length;
+        while (size < count) size *= 2;
+        Array.Resize(ref _bones, size);
+        Array.Resize(ref _rest, size);
+    }
+
     /// <summary>Adds a bone at the top; it rests one segment above the current top.</summary>
     public void AddBone(Transform bone)
     {

@@ -95,6 +95,52 @@ public class FrameStatsTests
         Assert.True(json.RootElement.GetProperty("loadMaxAfter").GetInt32() == 0, "the load's own frame, not the equal one three frames later");
     }
 
+    // 40 counted frames; a load (if any) at counted frame 5 leaves frames 5-34 out of steady play.
+    [Theory]
+    [InlineData(5, 4, 10, 10.0, 1)]
+    [InlineData(5, 5, 10, 0.0, 0)]
+    [InlineData(5, 5 + FrameStats.LoadWindowFrames - 1, 10, 0.0, 0)]
+    [InlineData(5, 5 + FrameStats.LoadWindowFrames, 10, 10.0, 1)]
+    [InlineData(-1, 0, 40, 2.5, 1)]
+    [InlineData(-1, 39, 40, 2.5, 1)]
+    public void Steady_play_counts_the_bytes_of_the_frames_outside_every_load_s_window(
+        int loadAt, int allocatesAt, int steadyFrames, double steadyBytesPerFrame, int steadyAllocating)
+    {
+        var stats = new FrameStats(frames: 42, warmupFrames: 2);
+        var timings = new FrameTimings();
+        long allocated = 0;
+        // The warm-up allocates a lot and its last frame is where the count starts.
+        stats.Record(timings, 1, 0, 0, allocated += 50_000);
+        stats.Record(timings, 1, 0, 0, allocated += 50_000);
+        for (int i = 0; i < 40; i++)
+        {
+            timings.Clear();
+            if (i == loadAt) timings.MarkLoad();
+            // Every frame of the load's window allocates something of its own as well.
+            bool inWindow = loadAt >= 0 && i >= loadAt && i < loadAt + FrameStats.LoadWindowFrames;
+            stats.Record(timings, 1, 0, 0, allocated += (i == allocatesAt ? 100 : 0) + (inWindow ? 7 : 0));
+        }
+
+        using var json = JsonDocument.Parse(stats.ToJson());
+        var root = json.RootElement;
+        Assert.True(root.GetProperty("steadyFrames").GetInt32() == steadyFrames, $"steady frames: {root.GetProperty("steadyFrames")}");
+        Assert.True(root.GetProperty("allocSteadyBytesPerFrame").GetDouble() == steadyBytesPerFrame, $"steady bytes per frame: {root.GetProperty("allocSteadyBytesPerFrame")}");
+        Assert.True(root.GetProperty("allocSteadyFrames").GetInt32() == steadyAllocating, $"allocating steady frames: {root.GetProperty("allocSteadyFrames")}");
+        Assert.True(root.GetProperty("allocFrames").GetInt32() >= steadyAllocating, "the whole run's count still holds the steady frames");
+    }
+
+    [Fact]
+    public void Without_a_warm_up_the_first_frame_has_no_start_to_count_from_and_is_left_out_of_steady_play()
+    {
+        var stats = new FrameStats(frames: 5, warmupFrames: 0);
+        var timings = new FrameTimings();
+        long[] totals = [1_000_000, 1_000_000, 1_000_040, 1_000_040, 1_000_080];
+        foreach (long total in totals) stats.Record(timings, 1, 0, 0, total);
+        Assert.Equal(4, stats.SteadyFrames);
+        Assert.Equal(20, stats.SteadyBytesPerFrame);
+        Assert.Equal(2, stats.SteadyAllocatingFrames);
+    }
+
     [Theory]
     [InlineData(2)]
     [InlineData(0)]

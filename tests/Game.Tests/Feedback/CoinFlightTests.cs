@@ -1,6 +1,7 @@
 using System.Numerics;
 using CoinTower.Engine.Animation;
 using CoinTower.Engine.Scenes;
+using CoinTower.Engine.UI;
 using CoinTower.Game.Stack;
 using CoinTower.Game.UI;
 
@@ -83,6 +84,46 @@ public sealed class CoinFlightTests : IDisposable
             // The first rounds fill the pool with the burst's icons; from then on a burst costs nothing.
             if (round == 2) Assert.True(allocated == 0, $"a good gate's burst of four icons allocated {allocated} bytes");
         }
+    }
+
+    [Fact]
+    public void TheIconsAreMadeAsTheCounterStarts_SoEvenTheFirstBurstAndFlightsAllocateNothing()
+    {
+        _scene.Log.Dispose();
+        _scene.Counter.GameObject.AddComponent<CollectablesFlightSource>();
+        _scene.Host.Step();
+        Assert.True(_scene.Pools.PoolOf(_scene.IconTemplate).AvailableCount == CollectablesScreenspaceDestination.IconsMadeAhead,
+            $"the counter's start parks {CollectablesScreenspaceDestination.IconsMadeAhead} icons: {_scene.Pools.PoolOf(_scene.IconTemplate).AvailableCount}");
+        var gate = new GameObject("Gate").AddComponent<Collectable>();
+        gate.Transform.Position = _scene.WorldPointBelowCounter(1000f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        CoinStack_Jellified.OperationPerformedEvent.Raise(10, 500, gate, true);
+        _scene.Destination.Collectable_CollectedEvent(_scene.WorldPointBelowCounter(600f), 1);
+        _scene.Host.Step(120);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated == 0, $"the first burst of {CollectablesFlightSource.MaxGateBurst} icons and a pick-up's allocated {allocated} bytes");
+        Assert.Equal(CollectablesScreenspaceDestination.IconsMadeAhead, _scene.Pools.PoolOf(_scene.IconTemplate).AvailableCount);
+    }
+
+    [Fact]
+    public void ASwitchedOffCounter_HasItsIconsMadeAsALevelLoads_ParkedUnderIt()
+    {
+        var hud = new GameObject("Hud");
+        hud.SetActive(false);
+        var counter = RectTransform.Create("Hidden counter", _scene.Canvas.RectTransform);
+        counter.Transform.SetParent(hud.Transform);
+        var flights = counter.GameObject.AddComponent<CollectablesScreenspaceDestination>();
+        flights.template = UIEffectsScene.MakeImageTemplate("Hidden coin icon");
+
+        Game.Core.LevelManagerBase.LevelLoadedEvent.Raise(new GameObject("Level").AddComponent<Game.Core.Level>());
+
+        Assert.Equal(CollectablesScreenspaceDestination.IconsMadeAhead, _scene.Pools.PoolOf(flights.template).AvailableCount);
+        Assert.Equal(CollectablesScreenspaceDestination.IconsMadeAhead, counter.Transform.ChildCount);
+        Assert.False(hud.ActiveSelf, "the counter's screen stays switched off");
+        hud.SetActive(true);
+        _scene.Host.Step();
+        Assert.True(_scene.Pools.PoolOf(flights.template).AvailableCount == CollectablesScreenspaceDestination.IconsMadeAhead, "starting later makes no more");
     }
 
     [Fact]

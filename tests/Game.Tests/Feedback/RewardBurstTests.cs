@@ -155,4 +155,13 @@ public sealed class RewardBurstTests : IDisposable
         Assert.Equal(0, CoinsOut);
         Assert.Equal(3, _reports.Count);
     }
+
+    [Fact]
+    public void The_burst_s_coins_are_made_as_it_starts_and_its_first_run_takes_those()
+    {
+        Assert.True(_scene.Pools.PoolOf(_coinTemplate).AvailableCount == _burst.count, $"{_burst.count} coins parked as the burst starts: {_scene.Pools.PoolOf(_coinTemplate).AvailableCount}");
+        _burst.DoEffect();
+        Assert.Equal(_burst.count, CoinsOut);
+        Assert.True(_scene.Pools.PoolOf(_coinTemplate).AvailableCount == 0, "the run took the parked coins and cloned none");
+    }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using CoinTower.Engine.Scenes;
 using CoinTower.Game.Stack;
+using CoinTower.Tests.Shared;
 
 namespace CoinTower.Game.Tests.Stack;
 
@@ -42,8 +43,11 @@ public class CoinStackTests
     [Fact]
     public void A_new_level_stands_up_the_coins_the_last_column_made_upright_and_in_place_and_makes_no_new_ones()
     {
-        using var scene = new StackScene(spawnCount: 20, initialActiveCount: 5).Start();
-        scene.Stack.targetCount = 24; // four past the built coins: the column grows by new copies
+        using var scene = new StackScene(spawnCount: 20, initialActiveCount: 5);
+        // A column of at most 24: the four past the built coins are new copies, made ahead.
+        scene.Stack.maxVisibleCoins = 24;
+        scene.Start();
+        scene.Stack.targetCount = 24;
         scene.Step(200);
         Assert.Equal(24, scene.Stack.stack.Count);
         var made = scene.Stack.stack.ToArray();
@@ -202,6 +206,26 @@ public class CoinStackTests
     }
 
     [Fact]
+    public void The_coins_for_a_full_column_are_made_in_the_frames_after_the_build_so_growing_in_play_allocates_nothing()
+    {
+        using var scene = new StackScene(spawnCount: 10, initialActiveCount: 10);
+        scene.Stack.maxVisibleCoins = 120;
+        scene.Start();
+        scene.Step(10);
+        var baseTransform = scene.Tail.Transform;
+        Assert.True(baseTransform.ChildCount == 120, $"the base holds a full column's coins a few frames after the build: {baseTransform.ChildCount}");
+        Assert.Equal(10, scene.Stack.CurrentlyActive);
+
+        scene.Stack.Add(200);
+        scene.Step(4);
+        // A coin every other frame: the whole growth to the limit, the chain's own lists included, in one round.
+        long bytes = SteadyAllocation.Bytes(() => scene.Step(240), rounds: 1);
+        Assert.True(bytes == 0, $"a column growing from 12 to 120 coins allocated {bytes} bytes");
+        Assert.Equal(120, scene.Stack.CurrentlyActive);
+        Assert.True(baseTransform.ChildCount == 120, $"no coin was made beyond the column's limit: {baseTransform.ChildCount}");
+    }
+
+    [Fact]
     public void A_count_far_past_the_column_s_limit_stops_the_column_there_and_clones_no_more()
     {
         using var scene = new StackScene(spawnCount: 50, initialActiveCount: 10);
@@ -249,7 +273,10 @@ public class CoinStackTests
     [Fact]
     public void A_level_reload_returns_every_falling_coin_and_rebuilds_the_column_a_frame_later()
     {
-        using var scene = new StackScene(initialActiveCount: 10).Start();
+        using var scene = new StackScene(initialActiveCount: 10);
+        // No more coins than the built ones are made ahead.
+        scene.Stack.maxVisibleCoins = 50;
+        scene.Start();
         var obstacle = scene.Obstacle(top: 0.3f, z: 0f);
         scene.Step();
         Assert.Equal(3, scene.Stack.FallingCoinCount);

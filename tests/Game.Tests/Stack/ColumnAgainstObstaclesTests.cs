@@ -3,6 +3,7 @@ using CoinTower.Engine.Hosting;
 using CoinTower.Engine.Physics;
 using CoinTower.Engine.Scenes;
 using CoinTower.Game.Stack;
+using CoinTower.Engine.Diagnostics;
 
 namespace CoinTower.Game.Tests.Stack;
 
@@ -34,6 +35,45 @@ public class ColumnAgainstObstaclesTests
         Assert.Equal(lost, scene.Stack.FallingCoinCount);
         if (lost == 0) Assert.Empty(hits);
         else Assert.Equal((5, 5 - lost), Assert.Single(hits));
+    }
+
+    [Fact]
+    public void With_falling_coins_made_ahead_a_knock_off_takes_parked_ones_and_allocates_nothing()
+    {
+        using var scene = new StackScene(initialActiveCount: 30);
+        scene.Stack.fallingCoinsMadeAhead = 20;
+        // Bursts are cloned as they are first needed (a particle system takes its seed from the session's random as
+        // it is made, so making them ahead would change every draw after): this run plays none.
+        scene.Stack.particles = null;
+        // Bodies with no shape: what a collider costs as it joins the physics world again is the physics world's.
+        var lostCoin = GameObject.CreateTemplate("Shapeless lost coin");
+        lostCoin.Layer = StackScene.FallingCoinLayer;
+        scene.Stack.lostCoinTemplate = lostCoin.AddComponent<Rigidbody>();
+        scene.Stack.maxVisibleCoins = 50;
+        scene.Start();
+        scene.Step(5);
+        Assert.Equal(20, scene.Stack.FallingCoinPoolSize);
+        Assert.Equal(0, scene.Stack.FallingCoinCount);
+        scene.Obstacle(top: 0.2f, z: 1f, depth: 0.2f);
+        scene.Obstacle(top: 0.3f, z: 4f, depth: 0.2f);
+        scene.Obstacle(top: 0.2f, z: 7f, depth: 0.2f);
+        // The physics world takes in the new obstacles at the first query after them, and the column's first
+        // knock-off of a run still makes room for its first moves; the ones after it are measured.
+        scene.RunForward(2f);
+        Assert.Equal(2, scene.Stack.FallingCoinCount);
+
+        // Through both knock-offs, frame by frame: the column's own work is in the update and late-update phases
+        // (the physics world's step, which wakes the bodies, is timed apart).
+        var timings = scene.Host.Scene.Timings;
+        long bytes = 0;
+        for (int frame = 0; frame < 55; frame++)
+        {
+            scene.RunForward(0.1f);
+            bytes += timings.Bytes(FramePhase.Update) + timings.Bytes(FramePhase.LateUpdate);
+        }
+        Assert.True(scene.Stack.FallingCoinCount >= 5, $"both obstacles knocked coins off: {scene.Stack.FallingCoinCount} falling");
+        Assert.True(bytes == 0, $"the column's part of two knock-offs allocated {bytes} bytes");
+        Assert.Equal(20, scene.Stack.FallingCoinPoolSize);
     }
 
     [Fact]

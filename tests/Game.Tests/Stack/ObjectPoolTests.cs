@@ -2,6 +2,7 @@ using CoinTower.Engine.Hosting;
 using CoinTower.Engine.Scenes;
 using CoinTower.Engine.Timing;
 using CoinTower.Game.Stack;
+using CoinTower.Tests.Shared;
 
 namespace CoinTower.Game.Tests.Stack;
 
@@ -39,6 +40,94 @@ public class ObjectPoolTests
         Assert.Same(first, pool.GetElement().element);
         Assert.True(pool.GetElement().newlyCreated);
         Assert.Equal(3, pool.LockedCount);
+        Assert.Equal(0, pool.AvailableCount);
+    }
+
+    [Theory]
+    [InlineData(5, int.MaxValue, 0, 5)]
+    [InlineData(5, 2, 0, 2)] // at most two now: the rest on a later call
+    [InlineData(5, int.MaxValue, 3, 2)] // three out already count towards the five
+    [InlineData(2, int.MaxValue, 3, 0)]
+    public void Making_ahead_parks_clones_until_the_pool_holds_the_count_and_requests_then_take_them(int count, int atMost, int outAlready, int made)
+    {
+        using var host = new HeadlessHost();
+        var parking = new GameObject("Parking").Transform;
+        var pool = new ObjectPool(GameObject.CreateTemplate("Spark"), dontPool: false);
+        for (int i = 0; i < outAlready; i++) pool.GetElement();
+
+        Assert.Equal(made, pool.MakeAhead(count, atMost, parking));
+        Assert.Equal(made, pool.AvailableCount);
+        Assert.Equal(made, parking.ChildCount);
+        for (int i = 0; i < made; i++) Assert.False(parking.GetChild(i).GameObject.ActiveSelf, $"parked clone {i} waits switched off");
+        if (made == 0) return;
+        var (taken, newlyCreated) = pool.GetElement();
+        Assert.False(newlyCreated, "a request takes a clone made ahead");
+        Assert.Same(parking.GetChild(0).GameObject, taken);
+        Assert.True(taken.ActiveSelf);
+    }
+
+    /// <summary>Joins the frame's update walk while it is switched on.</summary>
+    private sealed class Ticking : Behaviour
+    {
+        protected override void Update() { }
+    }
+
+    [Fact]
+    public void Elements_made_ahead_can_all_be_handed_out_and_given_back_together_without_allocating()
+    {
+        using var host = new HeadlessHost();
+        var template = GameObject.CreateTemplate("Ticking spark");
+        template.AddComponent<Ticking>();
+        var parking = new GameObject("Parking").Transform;
+        var pool = new ObjectPool(template, dontPool: false);
+        Assert.Equal(40, pool.MakeAhead(40, parkUnder: parking));
+        var taken = new GameObject[40];
+
+        // All of them out at once for the first time: the lists they join already have room, and so do the pool's.
+        long bytes = SteadyAllocation.Bytes(() =>
+        {
+            for (int i = 0; i < taken.Length; i++)
+            {
+                taken[i] = pool.GetElement().element;
+                _ = taken[i].Transform.Position;
+            }
+            for (int i = 0; i < taken.Length; i++) pool.DeactivateElement(taken[i]);
+        }, rounds: 1);
+        Assert.True(bytes == 0, $"handing out and back 40 elements made ahead allocated {bytes} bytes");
+        Assert.Equal(40, pool.AvailableCount);
+    }
+
+    /// <summary>Counts how often it was switched on.</summary>
+    private sealed class Enables : Behaviour
+    {
+        public int Count;
+
+        protected override void OnEnable() => Count++;
+    }
+
+    [Fact]
+    public void Elements_made_ahead_are_switched_on_once_more_only_when_the_pool_is_full_and_never_again()
+    {
+        using var host = new HeadlessHost();
+        var template = GameObject.CreateTemplate("Counted spark");
+        template.AddComponent<Enables>();
+        var parking = new GameObject("Parking").Transform;
+        var pool = new ObjectPool(template, dontPool: false);
+
+        Assert.Equal(2, pool.MakeAhead(4, atMost: 2, parkUnder: parking));
+        for (int i = 0; i < 2; i++) Assert.True(parking.GetChild(i).GameObject.GetComponent<Enables>()!.Count == 1, "not full yet: switched on only as it was cloned");
+        Assert.Equal(2, pool.MakeAhead(4, atMost: 2, parkUnder: parking));
+        Assert.Equal(0, pool.MakeAhead(4, parkUnder: parking));
+        for (int i = 0; i < 4; i++)
+            Assert.True(parking.GetChild(i).GameObject.GetComponent<Enables>()!.Count == 2, $"element {i}: cloned, then once more as the pool filled: {parking.GetChild(i).GameObject.GetComponent<Enables>()!.Count}");
+    }
+
+    [Fact]
+    public void A_no_pool_pool_makes_nothing_ahead()
+    {
+        using var host = new HeadlessHost();
+        var pool = new ObjectPool(GameObject.CreateTemplate("Bubble"), dontPool: true);
+        Assert.Equal(0, pool.MakeAhead(4));
         Assert.Equal(0, pool.AvailableCount);
     }
 

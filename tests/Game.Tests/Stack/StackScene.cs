@@ -68,6 +68,8 @@ public sealed class StackScene : IDisposable
         Stack.currentCoinCount = Count;
         Stack.character = Character;
         Stack.lostCoinTemplate = body;
+        // The pool grows only as knock-offs need it, so a test sees exactly the coins they took.
+        Stack.fallingCoinsMadeAhead = 0;
         Stack.particles = Burst;
         Stack.forceMin = new Vector3(-20, 10, 40);
         Stack.forceMax = new Vector3(20, 30, 80);
