@@ -21,6 +21,24 @@ public class Multiplier : Operation
     /// <summary>The label showing the effect; looked up among the children when not set.</summary>
     public ITextLabel? textMesh;
 
+    // The last label text made, with the operation it was made for.
+    [Runtime] private string? _text;
+    [Runtime] private (MathOperation Type, int Add, float Factor) _textFor;
+
+    /// <summary>
+    /// <see cref="GetText"/>, made once and kept while the operation stays the same, so a gate's bubble shows it
+    /// without making a string each time the gate is passed.
+    /// </summary>
+    public string Text
+    {
+        get
+        {
+            var operation = (type, toAdd, toMultiplyBy);
+            if (_text is null || !operation.Equals(_textFor)) (_text, _textFor) = (GetText(), operation);
+            return _text;
+        }
+    }
+
     /// <summary>Raised with the panel when it is passed. Separate from the pick-ups' event.</summary>
     public static StaticEvent<Operation> CollectedEvent { get; } = new();
 
@@ -57,7 +75,7 @@ public class Multiplier : Operation
     public void OnValidate()
     {
         textMesh ??= GetComponentInChildren<ITextLabel>(includeInactive: true);
-        if (textMesh is not null) textMesh.Text = GetText();
+        if (textMesh is not null) textMesh.Text = Text;
     }
 
     /// <summary>

@@ -57,7 +57,7 @@ public class ScoreBubbles : Behaviour, IPoolUser
     private void OnGatePassed(Operation gate)
     {
         if (gate is not Multiplier panel) return;
-        Show(gateBubble, panel.Transform.Position + new Vector3(0f, height, 0f), panel.GetText());
+        Show(gateBubble, panel.Transform.Position + new Vector3(0f, height, 0f), panel.Text);
     }
 
     private void OnGameStateChanged(GameStateChange change)

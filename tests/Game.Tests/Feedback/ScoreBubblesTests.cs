@@ -102,6 +102,31 @@ public sealed class ScoreBubblesTests : IDisposable
         Assert.Equal(new[] { "x2" }, Shown());
     }
 
+    [Theory]
+    [InlineData(MathOperation.Multiply, 2f, "x2")]
+    [InlineData(MathOperation.Add, -20f, "-20")]
+    public void AGateBubbleShownAgainFromItsPool_AllocatesNothing(MathOperation type, float value, string text)
+    {
+        var gate = new GameObject("Gate").AddComponent<Multiplier>();
+        gate.type = type;
+        gate.toMultiplyBy = value;
+        gate.toAdd = (int)value;
+        // The first gates fill the pool; a gate passed once its last bubble has floated away reuses it.
+        for (int i = 0; i < 3; i++)
+        {
+            gate.OnCollected();
+            _flow.Host.Step(120);
+        }
+        long bytes = SteadyAllocation.Bytes(() =>
+        {
+            gate.OnCollected();
+            _flow.Host.Step(120);
+        });
+        Assert.True(bytes == 0, $"a gate's bubble allocated {bytes} bytes");
+        gate.OnCollected();
+        Assert.Contains(text, Shown());
+    }
+
     [Fact]
     public void AStairBubbleShownAgainFromItsPool_AllocatesNothing()
     {

@@ -70,6 +70,13 @@ public class OperationTests
     {
         using var host = new HeadlessHost();
         Assert.Equal(text, Gate(type, toAdd, factor).GetText());
+
+        // The kept text follows the operation it shows: made for another gate first, then changed to this one.
+        var gate = Gate(MathOperation.Add, 7);
+        Assert.Equal("+7", gate.Text);
+        (gate.type, gate.toAdd, gate.toMultiplyBy) = (type, toAdd, factor);
+        Assert.Equal(text, gate.Text);
+        Assert.Same(gate.Text, gate.Text);
     }
 
     [Fact]
