@@ -188,35 +188,31 @@ public sealed class FrameStats
         json.Append(",\"allocFrames\":").Append(_allocatingFrames);
         json.Append(",\"draws\":").Append((_draws + n / 2) / n);
         json.Append(",\"triangles\":").Append((_triangles + n / 2) / n);
-        json.Append(",\"phases\":{");
-        for (int i = 0; i < FrameTimings.PhaseCount; i++)
-        {
-            if (i > 0) json.Append(',');
-            double ms = _phaseTicks[i] * 1000.0 / System.Diagnostics.Stopwatch.Frequency / n;
-            json.Append('"').Append(FrameTimings.JsonName((FramePhase)i)).Append("\":").Append(Number(ms));
-        }
-        json.Append("},\"allocPhases\":{");
-        for (int i = 0; i < FrameTimings.PhaseCount; i++)
-        {
-            if (i > 0) json.Append(',');
-            json.Append('"').Append(FrameTimings.JsonName((FramePhase)i)).Append("\":").Append(Number((double)_phaseBytes[i] / n));
-        }
-        json.Append("},\"loads\":").Append(_loads);
+        Phases(json, "phases", _phaseTicks, ticks: true, n);
+        Phases(json, "allocPhases", _phaseBytes, ticks: false, n);
+        json.Append(",\"loads\":").Append(_loads);
         double median = Percentile(50);
         Field(json, "loadMaxMs", _loadMaxMs);
         Field(json, "loadMaxOverP50", median > 0 ? _loadMaxMs / median : 0);
         json.Append(",\"loadMaxAfter\":").Append(_loadMaxAfter);
-        json.Append(",\"loadMaxPhases\":{");
-        for (int i = 0; i < FrameTimings.PhaseCount; i++)
-        {
-            if (i > 0) json.Append(',');
-            double ms = _loadMaxPhaseTicks[i] * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
-            json.Append('"').Append(FrameTimings.JsonName((FramePhase)i)).Append("\":").Append(Number(ms));
-        }
-        json.Append("},\"steadyFrames\":").Append(_steadyFrames);
+        Phases(json, "loadMaxPhases", _loadMaxPhaseTicks, ticks: true, 1);
+        json.Append(",\"steadyFrames\":").Append(_steadyFrames);
         Field(json, "allocSteadyBytesPerFrame", SteadyBytesPerFrame);
         json.Append(",\"allocSteadyFrames\":").Append(_steadyAllocatingFrames);
         return json.Append('}').ToString();
+    }
+
+    // One object named name with a member per phase: stopwatch ticks as milliseconds, or bytes, each over frames.
+    private static void Phases(StringBuilder json, string name, long[] values, bool ticks, int frames)
+    {
+        json.Append(",\"").Append(name).Append("\":{");
+        for (int i = 0; i < FrameTimings.PhaseCount; i++)
+        {
+            if (i > 0) json.Append(',');
+            double value = ticks ? values[i] * 1000.0 / System.Diagnostics.Stopwatch.Frequency / frames : (double)values[i] / frames;
+            json.Append('"').Append(FrameTimings.JsonName((FramePhase)i)).Append("\":").Append(Number(value));
+        }
+        json.Append('}');
     }
 
     private static void Field(StringBuilder json, string name, double value) =>

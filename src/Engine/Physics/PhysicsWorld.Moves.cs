@@ -53,7 +53,7 @@ public sealed partial class PhysicsWorld
     {
         var moved = _movedStatics;
         if (moved.Count == 0) return;
-        if (moved.Count > 1) SortByIndex(moved);
+        if (moved.Count > 1) SortBy(moved, static sim => sim.Index);
         int kept = 0;
         for (int i = 0; i < moved.Count; i++)
         {
@@ -83,21 +83,6 @@ public sealed partial class PhysicsWorld
     {
         for (int i = 0; i < _movedStatics.Count; i++) _movedStatics[i].MoveListed = false;
         _movedStatics.Clear();
-    }
-
-    private static void SortByIndex(List<SimBody> sims)
-    {
-        for (int i = 1; i < sims.Count; i++)
-        {
-            var item = sims[i];
-            int j = i - 1;
-            while (j >= 0 && sims[j].Index > item.Index)
-            {
-                sims[j + 1] = sims[j];
-                j--;
-            }
-            sims[j + 1] = item;
-        }
     }
 
     /// <summary>What every query does first: moved statics take their pose, then pending changes are applied.</summary>

@@ -124,16 +124,26 @@ public sealed partial class PhysicsWorld
             for (var t = _moving[i].Frame.Parent; t is not null; t = t.Parent) depth++;
             _moving[i].Depth = depth;
         }
-        for (int i = 1; i < _moving.Count; i++)
+        SortBy(_moving, static sim => sim.Depth);
+    }
+
+    /// <summary>
+    /// Sorts <paramref name="sims"/> by <paramref name="key"/>, keeping the order of equal keys: an insertion sort,
+    /// as the lists are short (the moving bodies are mostly in order already from the last step). Allocates nothing.
+    /// </summary>
+    private static void SortBy(List<SimBody> sims, Func<SimBody, int> key)
+    {
+        for (int i = 1; i < sims.Count; i++)
         {
-            var item = _moving[i];
+            var item = sims[i];
+            int itemKey = key(item);
             int j = i - 1;
-            while (j >= 0 && _moving[j].Depth > item.Depth)
+            while (j >= 0 && key(sims[j]) > itemKey)
             {
-                _moving[j + 1] = _moving[j];
+                sims[j + 1] = sims[j];
                 j--;
             }
-            _moving[j + 1] = item;
+            sims[j + 1] = item;
         }
     }
 

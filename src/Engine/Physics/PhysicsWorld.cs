@@ -158,8 +158,13 @@ public sealed partial class PhysicsWorld
     /// (<see cref="PairAgain"/>).
     /// </summary>
     private bool MayEverTouch(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        => IColliderShape.OwnerOf(proxyA) is { } ca && IColliderShape.OwnerOf(proxyB) is { } cb
+            ? CollidersMayTouch(ca, cb)
+            : World.DefaultDynamicTreeFilter(proxyA, proxyB);
+
+    /// <summary>The colliders' side of <see cref="MayEverTouch"/>, which <see cref="ContactFilter"/> asks too, layers aside.</summary>
+    private bool CollidersMayTouch(Collider ca, Collider cb)
     {
-        if (IColliderShape.OwnerOf(proxyA) is not { } ca || IColliderShape.OwnerOf(proxyB) is not { } cb) return World.DefaultDynamicTreeFilter(proxyA, proxyB);
         if (ca.IsTrigger || cb.IsTrigger) return false;
         var sa = ca.Sim;
         var sb = cb.Sim;
@@ -187,7 +192,7 @@ public sealed partial class PhysicsWorld
         public ContactFilter(PhysicsWorld owner) => _owner = owner;
 
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
-            => IColliderShape.OwnerOf(proxyA) is { } a && IColliderShape.OwnerOf(proxyB) is { } b && _owner.MayEverTouch(proxyA, proxyB)
+            => IColliderShape.OwnerOf(proxyA) is { } a && IColliderShape.OwnerOf(proxyB) is { } b && _owner.CollidersMayTouch(a, b)
                 && PhysicsLayers.Collide(a.GameObject.Layer, b.GameObject.Layer);
     }
 }

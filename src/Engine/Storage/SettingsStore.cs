@@ -231,7 +231,7 @@ public sealed class SettingsStore
         lock (_gate)
         {
             if ((!_dirty && _writing == 0) || FilePath is null) return true;
-            if (_neverWrite) return false;
+            // Refused only by a store that never writes.
             if (!TakeSnapshot(out bytes, out number)) return false;
         }
         bool written = Write(bytes, number);
