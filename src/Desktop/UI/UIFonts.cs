@@ -45,10 +45,12 @@ internal sealed class UIFonts : IDisposable
         for (int face = 0; face < 2; face++)
         {
             _scratch[face] = new byte[_files[face].Length];
-            foreach (int size in Sizes()) _bySize[face][size] = new FontAtlas(size);
             var ahead = new List<AtlasAhead>();
             foreach (int size in Sizes())
-                if (size > AheadFrom) ahead.Add(new AtlasAhead(_bySize[face][size]!, _files[face], CodePoints));
+            {
+                var atlas = _bySize[face][size] = new FontAtlas(size);
+                if (size > AheadFrom) ahead.Add(new AtlasAhead(atlas, _files[face], CodePoints));
+            }
             _ahead[face] = ahead.ToArray();
         }
         AscentRatio = FontMetrics.AscentRatio(_files[0]);

@@ -190,10 +190,7 @@ public sealed class UIRenderer : IDisposable, IWorldLabelPass
         Rlgl.DisableBackfaceCulling();
         Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
-        float width = Screen.Width, height = Screen.Height;
-        while (_nextLabel < _worldLabels.Count && _worldLabels[_nextLabel].Distance > distanceSquared)
-            DrawWorldLabel(_worldLabels[_nextLabel++].Label, _labelCamera, width, height, depthTested: true);
-        Rlgl.DrawRenderBatchActive();
+        DrawLabelsFartherThan(distanceSquared, depthTested: true);
         return true;
     }
 
@@ -201,18 +198,30 @@ public sealed class UIRenderer : IDisposable, IWorldLabelPass
     {
         CollectWorldLabels(scene, camera);
         if (_worldLabels.Count == 0) return;
-        float width = Screen.Width, height = Screen.Height;
         if (depthTested)
         {
             // Tested against the scene but not written: labels never hide each other, and the canvas ignores depth.
             Rlgl.EnableDepthTest();
             Rlgl.DisableDepthMask();
         }
-        for (int i = 0; i < _worldLabels.Count; i++) DrawWorldLabel(_worldLabels[i].Label, camera, width, height, depthTested);
-        // The depth state applies when the batch is drawn: draw it before the canvas turns the test off.
-        Rlgl.DrawRenderBatchActive();
+        _labelCamera = camera;
+        _nextLabel = 0;
+        DrawLabelsFartherThan(float.NegativeInfinity, depthTested);
         Rlgl.DisableDepthTest();
         Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>
+    /// Draws the collected labels from the next one on while they are farther than <paramref name="distanceSquared"/>
+    /// from the camera, then the batch: the depth state applies when the batch is drawn, so it is drawn before the
+    /// caller changes that state.
+    /// </summary>
+    private void DrawLabelsFartherThan(float distanceSquared, bool depthTested)
+    {
+        float width = Screen.Width, height = Screen.Height;
+        while (_nextLabel < _worldLabels.Count && _worldLabels[_nextLabel].Distance > distanceSquared)
+            DrawWorldLabel(_worldLabels[_nextLabel++].Label, _labelCamera, width, height, depthTested);
+        Rlgl.DrawRenderBatchActive();
     }
 
     /// <summary>The labels in front of the camera, farthest first, so nearer labels cover them (the order the scene's translucent surfaces are drawn in).</summary>

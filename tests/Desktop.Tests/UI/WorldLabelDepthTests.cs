@@ -6,13 +6,10 @@ using CoinTower.Engine;
 using CoinTower.Engine.Rendering;
 using CoinTower.Engine.Scenes;
 using CoinTower.Engine.UI;
-using CoinTower.Game.Camera;
 using CoinTower.Game.Stack;
-using Raylib_cs;
-using Camera = CoinTower.Engine.Rendering.Camera;
 using Color = CoinTower.Engine.Color;
 using Material = CoinTower.Engine.Rendering.Material;
-using Mesh = CoinTower.Engine.Rendering.Mesh;
+using static CoinTower.Desktop.Tests.UI.WorldLabelScene;
 
 namespace CoinTower.Desktop.Tests.UI;
 
@@ -23,9 +20,8 @@ namespace CoinTower.Desktop.Tests.UI;
 [Collection(UIWindowCollection.Name)]
 public class WorldLabelDepthTests
 {
-    private const int Width = 540;
-    private const int Height = 960;
-    private static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "coin-tower-ui");
+    private const int Width = WorldLabelScene.Width;
+    private const int Height = WorldLabelScene.Height;
     private static readonly Color Magenta = Color.FromRgb(0xFF00FF);
     private readonly UIWindowFixture _window;
 
@@ -36,7 +32,7 @@ public class WorldLabelDepthTests
     [InlineData(true)]
     public void A_label_behind_a_wall_is_hidden_where_the_wall_covers_it_unless_the_scene_was_drawn_off_screen(bool throughFog)
     {
-        using var window = new UIWindow(_window, Width, Height);
+        using var view = new WorldLabelScene(_window);
         var camera = AddCamera(new Vector3(0f, 1.5f, -6f), new Vector3(0f, 1.5f, 6f));
         var label = new GameObject("far label");
         label.Transform.Position = new Vector3(0f, 1.5f, 6f);
@@ -46,41 +42,18 @@ public class WorldLabelDepthTests
         text.Color = Magenta;
         // Between the camera and the label's left half: the wall's right edge is on the view's centre line.
         Add("Wall", Primitives.Box(new Vector3(3f, 3f, 0.4f)), new Material("Wall", Color.FromRgb(0x2F6B3A)) { Unlit = true }, new Vector3(-1.5f, 1.5f, 2f));
-        if (throughFog)
-        {
-            camera.GameObject.AddComponent<CameraTurnOnDepth>();
-            var haze = new Material("Haze", new Color(0.8f, 0.9f, 1f, 1f));
-            haze.SetFloat(ScreenSpaceFog.FogStartProperty, 500f);
-            haze.SetFloat(ScreenSpaceFog.FogEndProperty, 900f);
-            camera.GameObject.AddComponent<ScreenSpaceFog>().fogMaterial = haze;
-        }
+        if (throughFog) AddFarFog(camera);
 
-        var world = new SceneRenderer();
         using var fog = new ScreenSpaceFogPass();
-        Action<Scene, int, int> drawWorld = world.Render;
-        try
-        {
-            var image = window.Frame(scene => fog.Render(scene, Width, Height, drawWorld));
-            try
-            {
-                Save(image, throughFog ? "label-behind-wall-fogged.png" : "label-behind-wall.png");
-                Assert.Equal(throughFog, fog.Applied);
-                var at = camera.WorldToScreenPoint(text.Anchor);
-                int covered = Count(image, Magenta, at.X - 150f, at.X - 8f, at.Y - 45f, at.Y + 45f);
-                int open = Count(image, Magenta, at.X + 8f, at.X + 150f, at.Y - 45f, at.Y + 45f);
-                Assert.True(open > 300, $"label pixels right of the wall: {open}");
-                if (throughFog) Assert.True(covered > 300, $"drawn off screen the scene leaves no depth here, so the label shows over the wall as before: {covered}");
-                else Assert.True(covered == 0, $"label pixels showing through the wall: {covered}");
-            }
-            finally
-            {
-                Raylib.UnloadImage(image);
-            }
-        }
-        finally
-        {
-            world.Unload();
-        }
+        Action<Scene, int, int> drawWorld = view.World.Render;
+        var image = view.Frame(throughFog ? "label-behind-wall-fogged.png" : "label-behind-wall.png", scene => fog.Render(scene, Width, Height, drawWorld));
+        Assert.Equal(throughFog, fog.Applied);
+        var at = camera.WorldToScreenPoint(text.Anchor);
+        int covered = Count(image, Magenta, at.X - 150f, at.X - 8f, at.Y - 45f, at.Y + 45f);
+        int open = Count(image, Magenta, at.X + 8f, at.X + 150f, at.Y - 45f, at.Y + 45f);
+        Assert.True(open > 300, $"label pixels right of the wall: {open}");
+        if (throughFog) Assert.True(covered > 300, $"drawn off screen the scene leaves no depth here, so the label shows over the wall as before: {covered}");
+        else Assert.True(covered == 0, $"label pixels showing through the wall: {covered}");
     }
 
     /// <summary>
@@ -100,16 +73,14 @@ public class WorldLabelDepthTests
     public void Gate_and_step_labels_lose_nothing_to_their_translucent_panel_or_the_step_under_them(
         string piece, float x, float y, float z, float lookX, float lookY, float lookZ)
     {
-        using var window = new UIWindow(_window, Width, Height);
+        using var view = new WorldLabelScene(_window);
         var camera = AddCamera(new Vector3(x, y, z), new Vector3(lookX, lookY, lookZ));
-        var sun = new GameObject("Sun");
-        sun.Transform.Rotation = MathUtil.Euler(50f, 20f, 0f);
-        sun.AddComponent<Light>();
+        AddSun();
         Add("Ground", Primitives.Plane(12f, 60f), new Material("Track", Color.FromRgb(0x8A8F99)), new Vector3(0f, 0f, 20f));
         var kit = new TrackObjectKit();
         var placed = piece == "gate"
-            ? window.Host.Scene.Instantiate(kit.GatePanel(MathOperation.Add, toAdd: 10), new Vector3(0f, 0f, 6f), Quaternion.Identity)
-            : window.Host.Scene.Instantiate(kit.Stairs(new[] { 1, 2, 3, 4, 5 }), new Vector3(0f, 0f, 10f), Quaternion.Identity);
+            ? view.Host.Scene.Instantiate(kit.GatePanel(MathOperation.Add, toAdd: 10), new Vector3(0f, 0f, 6f), Quaternion.Identity)
+            : view.Host.Scene.Instantiate(kit.Stairs(new[] { 1, 2, 3, 4, 5 }), new Vector3(0f, 0f, 10f), Quaternion.Identity);
         var labels = placed.GetComponentsInChildren<WorldLabel>();
         Assert.NotEmpty(labels);
         foreach (var label in labels)
@@ -119,34 +90,16 @@ public class WorldLabelDepthTests
             Assert.True(at.Z > 0f && at.X > 0f && at.X < Width && at.Y > 0f && at.Y < Height, $"'{label.Text}' in view: {at}");
         }
 
-        var world = new SceneRenderer();
-        try
+        string name = $"labels-{piece.Replace(' ', '-').Replace(",", "")}-{x:0.#}-{y:0.#}-{z:0.#}";
+        var tested = view.Frame(name + ".png");
+        // The same moment with the scene's depth forgotten: the labels drawn over everything.
+        var overAll = view.Frame(name + "-over-all.png", scene =>
         {
-            var tested = window.Frame(scene => world.Render(scene, Width, Height));
-            // The same moment with the scene's depth forgotten: the labels drawn over everything.
-            var overAll = window.Frame(scene =>
-            {
-                world.Render(scene, Width, Height);
-                SceneDepth.Reset();
-            }, step: false);
-            try
-            {
-                string name = $"labels-{piece.Replace(' ', '-').Replace(",", "")}-{x:0.#}-{y:0.#}-{z:0.#}";
-                Save(tested, name + ".png");
-                Save(overAll, name + "-over-all.png");
-                int differ = Differing(tested, overAll);
-                Assert.True(differ == 0, $"pixels where the depth test hid part of a label from {piece} seen from ({x}, {y}, {z}): {differ}");
-            }
-            finally
-            {
-                Raylib.UnloadImage(tested);
-                Raylib.UnloadImage(overAll);
-            }
-        }
-        finally
-        {
-            world.Unload();
-        }
+            view.World.Render(scene, Width, Height);
+            SceneDepth.Reset();
+        }, step: false);
+        int differ = Differing(tested, overAll);
+        Assert.True(differ == 0, $"pixels where the depth test hid part of a label from {piece} seen from ({x}, {y}, {z}): {differ}");
     }
 
     /// <summary>
@@ -162,42 +115,24 @@ public class WorldLabelDepthTests
     public void A_gate_label_drawn_among_the_panels_is_untouched_by_its_own_panel_in_front_and_tinted_from_behind(
         float x, float y, float z, float lookX, float lookY, float lookZ, bool inFront)
     {
-        using var window = new UIWindow(_window, Width, Height);
+        using var view = new WorldLabelScene(_window);
         AddCamera(new Vector3(x, y, z), new Vector3(lookX, lookY, lookZ));
         Add("Ground", Primitives.Plane(12f, 60f), new Material("Track", Color.FromRgb(0x8A8F99)), new Vector3(0f, 0f, 20f));
         var kit = new TrackObjectKit();
-        window.Host.Scene.Instantiate(kit.GatePanel(MathOperation.Add, toAdd: 10), new Vector3(-1f, 0f, 6f), Quaternion.Identity);
-        window.Host.Scene.Instantiate(kit.GatePanel(MathOperation.Add, toAdd: -5), new Vector3(1f, 0f, 6f), Quaternion.Identity);
+        view.Host.Scene.Instantiate(kit.GatePanel(MathOperation.Add, toAdd: 10), new Vector3(-1f, 0f, 6f), Quaternion.Identity);
+        view.Host.Scene.Instantiate(kit.GatePanel(MathOperation.Add, toAdd: -5), new Vector3(1f, 0f, 6f), Quaternion.Identity);
 
-        var world = new SceneRenderer();
-        try
+        string name = $"gate-labels-among-panels-{x:0.#}-{y:0.#}-{z:0.#}";
+        var overAll = view.Frame(name + "-over-all.png", scene =>
         {
-            var overAll = window.Frame(scene =>
-            {
-                world.Render(scene, Width, Height);
-                SceneDepth.Reset();
-            });
-            world.Labels = window.Renderer;
-            var among = window.Frame(scene => world.Render(scene, Width, Height), step: false);
-            try
-            {
-                string name = $"gate-labels-among-panels-{x:0.#}-{y:0.#}-{z:0.#}";
-                Save(among, name + ".png");
-                Save(overAll, name + "-over-all.png");
-                int differ = Differing(among, overAll);
-                if (inFront) Assert.True(differ == 0, $"pixels where a panel changed its own label in front of it, seen from ({x}, {y}, {z}): {differ}");
-                else Assert.True(differ > 300, $"pixels of the labels seen through their panels from behind, from ({x}, {y}, {z}): {differ}");
-            }
-            finally
-            {
-                Raylib.UnloadImage(among);
-                Raylib.UnloadImage(overAll);
-            }
-        }
-        finally
-        {
-            world.Unload();
-        }
+            view.World.Render(scene, Width, Height);
+            SceneDepth.Reset();
+        });
+        view.World.Labels = view.Labels;
+        var among = view.Frame(name + ".png", step: false);
+        int differ = Differing(among, overAll);
+        if (inFront) Assert.True(differ == 0, $"pixels where a panel changed its own label in front of it, seen from ({x}, {y}, {z}): {differ}");
+        else Assert.True(differ > 300, $"pixels of the labels seen through their panels from behind, from ({x}, {y}, {z}): {differ}");
     }
 
     /// <summary>
@@ -210,7 +145,7 @@ public class WorldLabelDepthTests
     [InlineData(true)]
     public void A_label_behind_a_gate_panel_is_tinted_by_it_one_in_front_is_not_and_a_screen_panel_covers_both(bool throughFog)
     {
-        using var window = new UIWindow(_window, Width, Height);
+        using var view = new WorldLabelScene(_window);
         var camera = AddCamera(new Vector3(0f, 1.5f, -6f), new Vector3(0f, 1.5f, 6f));
         if (throughFog) AddFarFog(camera);
         var panelColor = new Color(0.2f, 0.75f, 1f, 0.55f);
@@ -228,40 +163,25 @@ public class WorldLabelDepthTests
         var sheetColor = Color.FromRgb(0x203040);
         sheet.GameObject.AddComponent<CoinTower.Engine.UI.Image>().Color = sheetColor;
 
-        var world = new SceneRenderer { Labels = window.Renderer };
+        view.World.Labels = view.Labels;
         using var fog = new ScreenSpaceFogPass();
-        Action<Scene, int, int> drawWorld = world.Render;
-        try
-        {
-            var image = window.Frame(scene => fog.Render(scene, Width, Height, drawWorld));
-            try
-            {
-                Save(image, throughFog ? "label-behind-panel-fogged.png" : "label-behind-panel.png");
-                Assert.Equal(throughFog, fog.Applied);
-                var back = camera.WorldToScreenPoint(behind.Anchor);
-                var front = camera.WorldToScreenPoint(before.Anchor);
-                var under = camera.WorldToScreenPoint(covered.Anchor);
-                Assert.True(under.X > Width * 0.62f, $"the covered label stands under the screen panel: {under}");
-                int backPure = Count(image, Magenta, back.X - 60f, back.X + 60f, back.Y - 25f, back.Y + 25f);
-                // The panel as it shows with nothing behind it but the sky, beside the label.
-                var plainPanel = Pixel(image, back.X, back.Y + 60f);
-                int backTinted = Count(image, plainPanel, back.X - 60f, back.X + 60f, back.Y - 25f, back.Y + 25f, near: false, tolerance: 20);
-                int frontPure = Count(image, Magenta, front.X - 80f, front.X + 80f, front.Y - 35f, front.Y + 35f);
-                int underPure = Count(image, Magenta, under.X - 60f, under.X + 60f, under.Y - 25f, under.Y + 25f);
-                int sheetPixels = Count(image, sheetColor, under.X - 60f, under.X + 60f, under.Y - 25f, under.Y + 25f);
-                Assert.True(backTinted > 150 && backPure == 0, $"the label behind the panel: {backTinted} pixels seen through the panel, {backPure} of them untinted");
-                Assert.True(frontPure > 150, $"untinted pixels of the label in front of the panel: {frontPure}");
-                Assert.True(underPure == 0 && sheetPixels > 5000, $"the label under the screen panel: {underPure} of its pixels over the panel, {sheetPixels} of the panel's");
-            }
-            finally
-            {
-                Raylib.UnloadImage(image);
-            }
-        }
-        finally
-        {
-            world.Unload();
-        }
+        Action<Scene, int, int> drawWorld = view.World.Render;
+        var image = view.Frame(throughFog ? "label-behind-panel-fogged.png" : "label-behind-panel.png", scene => fog.Render(scene, Width, Height, drawWorld));
+        Assert.Equal(throughFog, fog.Applied);
+        var back = camera.WorldToScreenPoint(behind.Anchor);
+        var front = camera.WorldToScreenPoint(before.Anchor);
+        var under = camera.WorldToScreenPoint(covered.Anchor);
+        Assert.True(under.X > Width * 0.62f, $"the covered label stands under the screen panel: {under}");
+        int backPure = Count(image, Magenta, back.X - 60f, back.X + 60f, back.Y - 25f, back.Y + 25f);
+        // The panel as it shows with nothing behind it but the sky, beside the label.
+        var plainPanel = Pixel(image, back.X, back.Y + 60f);
+        int backTinted = Count(image, plainPanel, back.X - 60f, back.X + 60f, back.Y - 25f, back.Y + 25f, near: false, tolerance: 20);
+        int frontPure = Count(image, Magenta, front.X - 80f, front.X + 80f, front.Y - 35f, front.Y + 35f);
+        int underPure = Count(image, Magenta, under.X - 60f, under.X + 60f, under.Y - 25f, under.Y + 25f);
+        int sheetPixels = Count(image, sheetColor, under.X - 60f, under.X + 60f, under.Y - 25f, under.Y + 25f);
+        Assert.True(backTinted > 150 && backPure == 0, $"the label behind the panel: {backTinted} pixels seen through the panel, {backPure} of them untinted");
+        Assert.True(frontPure > 150, $"untinted pixels of the label in front of the panel: {frontPure}");
+        Assert.True(underPure == 0 && sheetPixels > 5000, $"the label under the screen panel: {underPure} of its pixels over the panel, {sheetPixels} of the panel's");
     }
 
     private static WorldLabel AddLabel(string text, Vector3 position)
@@ -274,72 +194,5 @@ public class WorldLabelDepthTests
         label.Bold = true;
         label.Color = Magenta;
         return label;
-    }
-
-    /// <summary>A fog that starts far beyond the scene: the scene is drawn through its off-screen target, looking the same.</summary>
-    private static void AddFarFog(Camera camera)
-    {
-        camera.GameObject.AddComponent<CameraTurnOnDepth>();
-        var haze = new Material("Haze", new Color(0.8f, 0.9f, 1f, 1f));
-        haze.SetFloat(ScreenSpaceFog.FogStartProperty, 500f);
-        haze.SetFloat(ScreenSpaceFog.FogEndProperty, 900f);
-        camera.GameObject.AddComponent<ScreenSpaceFog>().fogMaterial = haze;
-    }
-
-    private static Camera AddCamera(Vector3 position, Vector3 target)
-    {
-        var go = new GameObject("Main Camera");
-        go.Transform.SetPositionAndRotation(position, MathUtil.LookRotation(target - position));
-        var camera = go.AddComponent<Camera>();
-        camera.FieldOfView = 58f;
-        camera.FarClipPlane = 260f;
-        return camera;
-    }
-
-    private static void Add(string name, Mesh mesh, Material material, Vector3 position)
-    {
-        var go = new GameObject(name);
-        go.Transform.Position = position;
-        go.AddComponent<MeshFilter>().SharedMesh = mesh;
-        go.AddComponent<MeshRenderer>().SharedMaterial = material;
-    }
-
-    private static void Save(Raylib_cs.Image image, string name)
-    {
-        Directory.CreateDirectory(ShotFolder);
-        Raylib.ExportImage(image, Path.Combine(ShotFolder, name));
-    }
-
-    /// <summary>Pixels within <paramref name="tolerance"/> of <paramref name="color"/> (or, unless <paramref name="near"/>, farther) in a box given in pixels from the bottom-left.</summary>
-    private static int Count(Raylib_cs.Image image, Color color, float x0, float x1, float y0, float y1, bool near = true, int tolerance = 50)
-    {
-        int count = 0;
-        for (int y = (int)MathF.Max(0f, y0); y < (int)MathF.Min(image.Height, y1); y++)
-            for (int x = (int)MathF.Max(0f, x0); x < (int)MathF.Min(image.Width, x1); x++)
-            {
-                var c = Raylib.GetImageColor(image, x, image.Height - 1 - y);
-                if ((Math.Abs(c.R - Color.ToByte(color.R)) <= tolerance && Math.Abs(c.G - Color.ToByte(color.G)) <= tolerance && Math.Abs(c.B - Color.ToByte(color.B)) <= tolerance) == near) count++;
-            }
-        return count;
-    }
-
-    /// <summary>The colour at a point given in pixels from the bottom-left.</summary>
-    private static Color Pixel(Raylib_cs.Image image, float x, float y)
-    {
-        var c = Raylib.GetImageColor(image, (int)x, image.Height - 1 - (int)y);
-        return Color.FromBytes(c.R, c.G, c.B, c.A);
-    }
-
-    private static int Differing(Raylib_cs.Image a, Raylib_cs.Image b)
-    {
-        int count = 0;
-        for (int y = 0; y < a.Height; y++)
-            for (int x = 0; x < a.Width; x++)
-            {
-                var p = Raylib.GetImageColor(a, x, y);
-                var q = Raylib.GetImageColor(b, x, y);
-                if (Math.Abs(p.R - q.R) > 3 || Math.Abs(p.G - q.G) > 3 || Math.Abs(p.B - q.B) > 3) count++;
-            }
-        return count;
     }
 }

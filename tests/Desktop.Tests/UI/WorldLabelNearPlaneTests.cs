@@ -1,15 +1,13 @@
 using System.Numerics;
 using CoinTower.Content.Items;
-using CoinTower.Desktop.Rendering;
 using CoinTower.Desktop.UI;
 using CoinTower.Engine;
 using CoinTower.Engine.Rendering;
 using CoinTower.Engine.Scenes;
 using CoinTower.Engine.UI;
-using Raylib_cs;
-using Camera = CoinTower.Engine.Rendering.Camera;
 using Color = CoinTower.Engine.Color;
 using Material = CoinTower.Engine.Rendering.Material;
+using static CoinTower.Desktop.Tests.UI.WorldLabelScene;
 
 namespace CoinTower.Desktop.Tests.UI;
 
@@ -21,9 +19,8 @@ namespace CoinTower.Desktop.Tests.UI;
 [Collection(UIWindowCollection.Name)]
 public class WorldLabelNearPlaneTests
 {
-    private const int Width = 540;
-    private const int Height = 960;
-    private static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "coin-tower-ui");
+    private const int Width = WorldLabelScene.Width;
+    private const int Height = WorldLabelScene.Height;
     private readonly UIWindowFixture _window;
 
     public WorldLabelNearPlaneTests(UIWindowFixture window) => _window = window;
@@ -35,52 +32,27 @@ public class WorldLabelNearPlaneTests
     [WindowFact]
     public void A_step_label_passing_under_the_camera_leaves_no_smear_across_the_frame()
     {
-        using var window = new UIWindow(_window, Width, Height);
-        var sun = new GameObject("Sun");
-        sun.Transform.Rotation = MathUtil.Euler(50f, 20f, 0f);
-        sun.AddComponent<Light>();
-        var ground = new GameObject("Ground");
-        ground.AddComponent<MeshFilter>().SharedMesh = Primitives.Plane(40f, 80f);
-        ground.AddComponent<MeshRenderer>().SharedMaterial = new Material("Meadow", Color.FromRgb(0x85D46E));
-        ground.Transform.Position = new Vector3(0f, 0f, 20f);
-        var stairs = window.Host.Scene.Instantiate(new TrackObjectKit().Stairs(new[] { 1, 2, 3, 4, 5, 6, 7, 8 }), new Vector3(0f, 0f, 10f), Quaternion.Identity);
+        using var view = new WorldLabelScene(_window);
+        AddSun();
+        Add("Ground", Primitives.Plane(40f, 80f), new Material("Meadow", Color.FromRgb(0x85D46E)), new Vector3(0f, 0f, 20f));
+        var stairs = view.Host.Scene.Instantiate(new TrackObjectKit().Stairs(new[] { 1, 2, 3, 4, 5, 6, 7, 8 }), new Vector3(0f, 0f, 10f), Quaternion.Identity);
         var step = stairs.GetComponentsInChildren<WorldLabel>().Find(l => l.Text == "x4");
         Assert.NotNull(step);
 
-        var go = new GameObject("Main Camera");
         var forward = Vector3.Normalize(new Vector3(-0.0499f, -0.3778f, 0.9245f));
         var up = Vector3.Normalize(new Vector3(-0.0203f, 0.9259f, 0.3773f));
-        go.Transform.SetPositionAndRotation(step.Anchor + new Vector3(0.415f, 8.572f, 3.181f), MathUtil.LookRotation(forward, up));
-        var camera = go.AddComponent<Camera>();
-        camera.FieldOfView = 60.5f;
-        camera.FarClipPlane = 260f;
+        AddCamera(step.Anchor + new Vector3(0.415f, 8.572f, 3.181f), MathUtil.LookRotation(forward, up), 60.5f);
 
-        var world = new SceneRenderer();
-        try
-        {
-            var image = window.Frame(scene => world.Render(scene, Width, Height));
-            try
+        var image = view.Frame("label-under-the-camera.png");
+        int dark = 0;
+        // Every fourth row from the top.
+        for (int y = Height - 1; y >= 0; y -= 4)
+            for (int x = 0; x < Width; x += 4)
             {
-                Directory.CreateDirectory(ShotFolder);
-                Raylib.ExportImage(image, Path.Combine(ShotFolder, "label-under-the-camera.png"));
-                int dark = 0;
-                for (int y = 0; y < Height; y += 4)
-                    for (int x = 0; x < Width; x += 4)
-                    {
-                        var c = Raylib.GetImageColor(image, x, y);
-                        if (c.R < 40 && c.G < 40 && c.B < 40) dark++;
-                    }
-                Assert.True(dark < 100, $"near-black pixels (one in 16 sampled) smeared across the frame by the label under the camera: {dark}");
+                var c = image.At(x, y);
+                if (c.R < 40 && c.G < 40 && c.B < 40) dark++;
             }
-            finally
-            {
-                Raylib.UnloadImage(image);
-            }
-        }
-        finally
-        {
-            world.Unload();
-        }
+        Assert.True(dark < 100, $"near-black pixels (one in 16 sampled) smeared across the frame by the label under the camera: {dark}");
     }
 
     /// <summary>A label 2 wide and 1 high, its top-left at the anchor, seen by a camera at the origin looking down +Z (near plane 0.3).</summary>
