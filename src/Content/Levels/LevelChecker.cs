@@ -59,12 +59,11 @@ public sealed class LevelChecker
         else if (level.Stairs.Multipliers.Count == 0) Problem(level.Stairs.Place + ".multipliers", "the stairs need a multiplier for every step, found none");
         else if (level.Finish is { } end)
         {
-            // The stairs start two metres past the finish; the last step is two and a half steps deep.
-            float stairsEnd = end.Distance + 2f + (level.Stairs.Multipliers.Count + 1.5f) * level.Stairs.StepDepth;
+            float stairsEnd = level.Stairs.EndAlong(end.Distance);
             if (stairsEnd > length)
                 Problem(level.Stairs.Place, $"the stairs run to {stairsEnd:0.#} m, past the track's end at {length:0.#} m: lengthen the track after the finish");
             else
-                CheckStraightUnderStairs(level.Stairs, path, end.Distance + 2f, stairsEnd, halfRoad, Problem);
+                CheckStraightUnderStairs(level.Stairs, path, end.Distance + StairsData.StartPastFinish, stairsEnd, halfRoad, Problem);
         }
 
         var placed = new List<(ItemData Item, ITrackItemKind Kind)>();
