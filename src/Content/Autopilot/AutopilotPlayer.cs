@@ -418,8 +418,7 @@ public sealed class AutopilotPlayer : Behaviour
     /// <summary>What a survey is read and a plan made with, as the autopilot set it for a load.</summary>
     private sealed class SurveySettings(TrackSurvey from, float sidewaysSmoothing, int coins)
     {
-        private readonly float _speed = from.Speed, _bodyRadius = from.BodyRadius, _halfWidth = from.ColumnHalfWidth, _halfDepth = from.ColumnHalfDepth;
-        private readonly LayerMask _obstacles = from.ObstacleLayers;
+        private readonly TrackSurvey.Parameters _read = from.ReadWithNow;
 
         /// <summary>The runner's <see cref="PlayerMovement.sidewaysSmoothing"/>.</summary>
         public float SidewaysSmoothing { get; } = sidewaysSmoothing;
@@ -430,13 +429,6 @@ public sealed class AutopilotPlayer : Behaviour
         /// <summary>Whether a plan made with these settings is the one <paramref name="other"/> would make from the same survey.</summary>
         public bool PlansAs(SurveySettings other) => SidewaysSmoothing.Equals(other.SidewaysSmoothing) && Coins == other.Coins;
 
-        public void ApplyTo(TrackSurvey survey)
-        {
-            survey.Speed = _speed;
-            survey.BodyRadius = _bodyRadius;
-            survey.ColumnHalfWidth = _halfWidth;
-            survey.ColumnHalfDepth = _halfDepth;
-            survey.ObstacleLayers = _obstacles;
-        }
+        public void ApplyTo(TrackSurvey survey) => survey.ReadWithNow = _read;
     }
 }

@@ -76,11 +76,17 @@ public sealed class TrackSurvey
     /// The parameters of the last <see cref="Read(Level)"/> or <see cref="ReadCopy"/>: a survey read ahead is the one
     /// a read at load would give only when they are the same then.
     /// </summary>
-    public (float Speed, float BodyRadius, float ColumnHalfWidth, float ColumnHalfDepth, LayerMask ObstacleLayers, float AlongMargin) ReadWith { get; private set; }
+    public Parameters ReadWith { get; private set; }
 
-    /// <summary>The parameters as they are set now, in the form of <see cref="ReadWith"/>.</summary>
-    public (float Speed, float BodyRadius, float ColumnHalfWidth, float ColumnHalfDepth, LayerMask ObstacleLayers, float AlongMargin) ReadWithNow
-        => (Speed, BodyRadius, ColumnHalfWidth, ColumnHalfDepth, ObstacleLayers, AlongMargin);
+    /// <summary>The parameters as they are set now, in the form of <see cref="ReadWith"/>; setting it sets them all.</summary>
+    public Parameters ReadWithNow
+    {
+        get => new(Speed, BodyRadius, ColumnHalfWidth, ColumnHalfDepth, ObstacleLayers, AlongMargin);
+        set => (Speed, BodyRadius, ColumnHalfWidth, ColumnHalfDepth, ObstacleLayers, AlongMargin) = value;
+    }
+
+    /// <summary>Everything a survey measures with, as one value: <see cref="Speed"/> to <see cref="AlongMargin"/>.</summary>
+    public readonly record struct Parameters(float Speed, float BodyRadius, float ColumnHalfWidth, float ColumnHalfDepth, LayerMask ObstacleLayers, float AlongMargin);
 
     /// <summary>Measures everything in <paramref name="level"/>, a level in the scene, along its track.</summary>
     public void Read(Level level) => Read(level, inScene: true);

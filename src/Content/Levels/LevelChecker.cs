@@ -1,6 +1,7 @@
 using System.Numerics;
 using CoinTower.Content.Items;
 using CoinTower.Game.Track;
+using CoinTower.Plugins.Splines;
 
 namespace CoinTower.Content.Levels;
 
@@ -59,12 +60,11 @@ public sealed class LevelChecker
         else if (level.Stairs.Multipliers.Count == 0) Problem(level.Stairs.Place + ".multipliers", "the stairs need a multiplier for every step, found none");
         else if (level.Finish is { } end)
         {
-            // The stairs start two metres past the finish; the last step is two and a half steps deep.
-            float stairsEnd = end.Distance + 2f + (level.Stairs.Multipliers.Count + 1.5f) * level.Stairs.StepDepth;
+            float stairsEnd = level.Stairs.EndAlong(end.Distance);
             if (stairsEnd > length)
                 Problem(level.Stairs.Place, $"the stairs run to {stairsEnd:0.#} m, past the track's end at {length:0.#} m: lengthen the track after the finish");
             else
-                CheckStraightUnderStairs(level.Stairs, path, end.Distance + 2f, stairsEnd, halfRoad, Problem);
+                CheckStraightUnderStairs(level.Stairs, path, end.Distance + StairsData.StartPastFinish, stairsEnd, halfRoad, Problem);
         }
 
         var placed = new List<(ItemData Item, ITrackItemKind Kind)>();
@@ -192,19 +192,20 @@ public sealed class LevelChecker
     /// runner on its centre line passes beside the top of the stairs and the level never ends. Sampled every metre up
     /// to the top, the first such place is reported.
     /// </summary>
-    private static void CheckStraightUnderStairs(StairsData stairs, Plugins.Splines.SplinePath path, float start, float end, float halfRoad, Action<string, string> problem)
+    private static void CheckStraightUnderStairs(StairsData stairs, SplinePath path, float start, float end, float halfRoad, Action<string, string> problem)
     {
         static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
-        var origin = Flat(path.EvaluatePositionAtUnit(start, Plugins.Splines.PositionUnits.Distance));
-        var tangent = Flat(path.EvaluateTangentAtUnit(start, Plugins.Splines.PositionUnits.Distance));
+        var origin = Flat(path.EvaluatePositionAtUnit(start, PositionUnits.Distance));
+        var tangent = Flat(path.EvaluateTangentAtUnit(start, PositionUnits.Distance));
         if (tangent.LengthSquared() < 1e-8f) return;
         var across = Vector2.Normalize(new Vector2(-tangent.Y, tangent.X));
         for (float d = start; d <= end + 0.5f; d += 1f)
         {
-            var point = Flat(path.EvaluatePositionAtUnit(MathF.Min(d, end), Plugins.Splines.PositionUnits.Distance));
+            float at = MathF.Min(d, end);
+            var point = Flat(path.EvaluatePositionAtUnit(at, PositionUnits.Distance));
             float drift = MathF.Abs(Vector2.Dot(point - origin, across));
             if (drift <= halfRoad) continue;
-            problem(stairs.Place, $"the track bends {drift:0.#} m aside under the stairs at {MathF.Min(d, end):0.#} m; the stairs run straight, so the runner would pass beside their top and never finish: keep the track straight from the finish to {end:0.#} m");
+            problem(stairs.Place, $"the track bends {drift:0.#} m aside under the stairs at {at:0.#} m; the stairs run straight, so the runner would pass beside their top and never finish: keep the track straight from the finish to {end:0.#} m");
             return;
         }
     }
@@ -213,13 +214,13 @@ public sealed class LevelChecker
     /// The meadow every level stands in lies just under y 0: a track that goes lower runs under the grass. The
     /// lowest point, sampled every metre, is reported at the waypoint nearest to it.
     /// </summary>
-    private static void CheckAboveGround(LevelData level, Plugins.Splines.SplinePath path, Action<string, string> problem)
+    private static void CheckAboveGround(LevelData level, SplinePath path, Action<string, string> problem)
     {
         float lowest = float.MaxValue, at = 0f;
         var lowestPoint = Vector3.Zero;
         for (float d = 0f; d <= path.PathLength; d += 1f)
         {
-            var point = path.EvaluatePosition(path.ToPathUnits(d, Plugins.Splines.PositionUnits.Distance));
+            var point = path.EvaluatePosition(path.ToPathUnits(d, PositionUnits.Distance));
             if (point.Y < lowest) (lowest, at, lowestPoint) = (point.Y, d, point);
         }
         if (lowest >= -GroundTolerance || level.Track.Waypoints.Count == 0) return;

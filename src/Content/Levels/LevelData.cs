@@ -62,6 +62,15 @@ public sealed class StairsData
     public float StepHeight { get; init; } = 0.36f;
     public float StepDepth { get; init; } = 1.6f;
 
+    /// <summary>Metres past the finish line where the first step starts.</summary>
+    public const float StartPastFinish = 2f;
+
+    /// <summary>How many steps deep the top step is, so the column that reaches it has room to stop.</summary>
+    public const float TopStepDepths = 2.5f;
+
+    /// <summary>Metres along the track where the top step ends, for a finish at <paramref name="finish"/> metres.</summary>
+    public float EndAlong(float finish) => finish + StartPastFinish + (Multipliers.Count - 1 + TopStepDepths) * StepDepth;
+
     /// <summary>Coins one step takes away; the stairs are obstacles, each a few coins high.</summary>
     public int CoinsPerStep { get; init; } = 4;
     public required string Place { get; init; }

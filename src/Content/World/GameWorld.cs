@@ -400,8 +400,8 @@ public sealed class GameWorld
         if (data.Stairs is { } stairsData)
         {
             var step = new Vector3(data.Track.Width, stairsData.CoinsPerStep * TrackItems.CoinStep, stairsData.StepDepth);
-            var stairs = kit.Stairs(stairsData.Multipliers, step, step with { Z = stairsData.StepDepth * 2.5f });
-            LevelTemplateBuilder.Place(stairs.Transform, path, finishData.Distance + 2f, 0f);
+            var stairs = kit.Stairs(stairsData.Multipliers, step, step with { Z = stairsData.StepDepth * StairsData.TopStepDepths });
+            LevelTemplateBuilder.Place(stairs.Transform, path, finishData.Distance + StairsData.StartPastFinish, 0f);
             stairs.Transform.SetParent(group.Transform, true);
         }
         return group;

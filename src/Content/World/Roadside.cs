@@ -111,9 +111,7 @@ public sealed class Roadside
         float pastEnd = 0f;
         if (level.Finish is { } finish && level.Stairs is { } stairs)
         {
-            // The stairs start 2 m past the finish line; the top step is 2.5 steps deep.
-            float stairsEnd = finish.Distance + 2f + (stairs.Multipliers.Count + 1.5f) * stairs.StepDepth;
-            pastEnd = MathF.Max(0f, stairsEnd - path.PathLength) + 1f;
+            pastEnd = MathF.Max(0f, stairs.EndAlong(finish.Distance) - path.PathLength) + 1f;
         }
         var bank = GameObject.CreateTemplate("Embankment");
         bank.Transform.SetParent(root.Transform, false);

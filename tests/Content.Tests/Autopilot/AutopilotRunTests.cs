@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using CoinTower.Content.Autopilot;
 using CoinTower.Content.Levels;
+using CoinTower.Content.Tests.Levels;
 using CoinTower.Content.World;
 using CoinTower.Engine.Hosting;
 using CoinTower.Engine.Scenes;
@@ -17,14 +18,6 @@ public class AutopilotRunTests
     private static readonly string[] ReportFields =
         { "levelIndex", "levelName", "outcome", "atFinish", "stairsClimbed", "multiplier", "score", "total", "frames", "simSeconds" };
 
-    public static TheoryData<string> ShippedLevels()
-    {
-        var data = new TheoryData<string>();
-        foreach (var file in Directory.GetFiles(LevelLibrary.DefaultFolder, "*.json").Order(StringComparer.Ordinal))
-            data.Add(Path.GetFileNameWithoutExtension(file));
-        return data;
-    }
-
     /// <summary>Plays <paramref name="levels"/> levels from the stored level index and returns the printed lines.</summary>
     private static List<string> Play(int levels, int seed, string? levelsFolder = null, float maxSeconds = 900f, StringWriter? output = null)
     {
@@ -38,7 +31,7 @@ public class AutopilotRunTests
     }
 
     [Theory]
-    [MemberData(nameof(ShippedLevels))]
+    [MemberData(nameof(ShippedLevels.Names), MemberType = typeof(ShippedLevels))]
     public void The_autopilot_completes_every_shipped_level(string level)
     {
         using var host = new HeadlessHost();

@@ -39,13 +39,7 @@ public class SurveyAheadTests
 
         private void ReadAtLoad(Level level)
         {
-            var (speed, radius, halfWidth, halfDepth, obstacles, margin) = Autopilot.Survey.ReadWith;
-            _atLoad.Speed = speed;
-            _atLoad.BodyRadius = radius;
-            _atLoad.ColumnHalfWidth = halfWidth;
-            _atLoad.ColumnHalfDepth = halfDepth;
-            _atLoad.ObstacleLayers = obstacles;
-            _atLoad.AlongMargin = margin;
+            _atLoad.ReadWithNow = Autopilot.Survey.ReadWith;
             _atLoad.Read(level);
             FoundAtLoad.Clear();
             FoundAtLoad.AddRange(_atLoad.Items);
@@ -113,8 +107,8 @@ public class SurveyAheadTests
         await game.NextOnceCopied();
         var copy = (await game.Manager.NextLevelCopy!).GetComponent<Level>()!;
         var survey = new TrackSurvey();
-        var (speed, radius, halfWidth, halfDepth, obstacles, margin) = game.Autopilot.Survey.ReadWith;
-        (survey.Speed, survey.BodyRadius, survey.ColumnHalfWidth, survey.ColumnHalfDepth, survey.ObstacleLayers, survey.AlongMargin) = (speed, radius, halfWidth, halfDepth, obstacles, margin);
+        survey.ReadWithNow = game.Autopilot.Survey.ReadWith;
+        var obstacles = survey.ObstacleLayers;
         survey.ReadCopy(copy);
         int whole = survey.Items.Count;
         var colliders = copy.GameObject.GetComponentsInChildren<Engine.Physics.Collider>();

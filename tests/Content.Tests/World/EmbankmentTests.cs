@@ -1,6 +1,7 @@
 using System.Numerics;
 using CoinTower.Content.Items;
 using CoinTower.Content.Levels;
+using CoinTower.Content.Tests.Levels;
 using CoinTower.Content.World;
 using CoinTower.Engine.Rendering;
 using CoinTower.Engine.Scenes;
@@ -12,14 +13,6 @@ public class EmbankmentTests
 {
     private static readonly LevelTemplateBuilder Builder = GameWorld.LevelBuilder(new TrackObjectKit());
 
-    public static TheoryData<string> ShippedLevels()
-    {
-        var data = new TheoryData<string>();
-        foreach (var file in Directory.GetFiles(LevelLibrary.DefaultFolder, "*.json").Order(StringComparer.Ordinal))
-            data.Add(Path.GetFileNameWithoutExtension(file));
-        return data;
-    }
-
     /// <summary>The shipped level <paramref name="name"/> as the game builds it, with the ground its embankment makes.</summary>
     private static (LevelData Data, GameObject Level, Ground Ground) Build(string name)
     {
@@ -30,7 +23,7 @@ public class EmbankmentTests
     }
 
     [Theory]
-    [MemberData(nameof(ShippedLevels))]
+    [MemberData(nameof(ShippedLevels.Names), MemberType = typeof(ShippedLevels))]
     public void The_road_and_its_shoulders_stand_on_the_embankment_from_start_to_the_top_of_the_stairs(string name)
     {
         var (data, level, ground) = Build(name);
@@ -62,7 +55,7 @@ public class EmbankmentTests
     }
 
     [Theory]
-    [MemberData(nameof(ShippedLevels))]
+    [MemberData(nameof(ShippedLevels.Names), MemberType = typeof(ShippedLevels))]
     public void Before_the_start_and_past_the_far_end_the_bank_runs_down_into_the_meadow_with_no_edge_to_fall_from(string name)
     {
         var (data, level, ground) = Build(name);
@@ -98,7 +91,7 @@ public class EmbankmentTests
     }
 
     [Theory]
-    [MemberData(nameof(ShippedLevels))]
+    [MemberData(nameof(ShippedLevels.Names), MemberType = typeof(ShippedLevels))]
     public void Trees_and_spectators_stand_on_the_ground_neither_on_air_nor_sunk_into_the_bank(string name)
     {
         var (data, level, ground) = Build(name);
@@ -122,7 +115,7 @@ public class EmbankmentTests
     }
 
     [Theory]
-    [MemberData(nameof(ShippedLevels))]
+    [MemberData(nameof(ShippedLevels.Names), MemberType = typeof(ShippedLevels))]
     public void The_bank_has_no_wall_every_face_is_a_slope_grass_could_grow_on(string name)
     {
         var (_, _, ground) = Build(name);
