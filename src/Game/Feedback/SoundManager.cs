@@ -100,16 +100,26 @@ public class SoundManager : Manager<SoundManager>
     }
 
     // The level's own fanfare comes first; the new best's follows once it has rung out. A time to wait for, not a
-    // routine, so the event allocates nothing.
-    private void OnNewBestScore(int score) => _newBestAt = Time.TimeSinceStart + NewBestDelay;
+    // routine, so the event allocates nothing; the update is called only while one waits.
+    private void OnNewBestScore(int score)
+    {
+        _newBestAt = Time.TimeSinceStart + NewBestDelay;
+        UpdateIdle = false;
+    }
 
     // NEXT (or a retry) pressed before the new best's fanfare: it belonged to the level that is gone.
     private void OnLevelLoaded(Level level) => _newBestAt = -1f;
 
     protected override void Update()
     {
-        if (_newBestAt < 0f || Time.TimeSinceStart < _newBestAt) return;
+        if (_newBestAt < 0f)
+        {
+            UpdateIdle = true;
+            return;
+        }
+        if (Time.TimeSinceStart < _newBestAt) return;
         _newBestAt = -1f;
+        UpdateIdle = true;
         Play(SoundEffect.NewBest);
     }
 

@@ -25,6 +25,9 @@ public class StairsGenerator : Behaviour
     /// <summary>Name of the child that holds what <see cref="Generate"/> built.</summary>
     public const string GeneratedName = "Stairs";
 
+    /// <summary>What the name of each step built under <see cref="GeneratedName"/> starts with; its number (from 1) follows.</summary>
+    public const string StepNamePrefix = "Step ";
+
     /// <summary>Step materials, used in turn.</summary>
     public List<Material> materials = new();
 
@@ -94,7 +97,7 @@ public class StairsGenerator : Behaviour
             if (stairTemplate is not null)
             {
                 var step = TemplateCopy.Into(stairTemplate, holder.Transform);
-                step.Name = "Step " + (i + 1);
+                step.Name = StepNamePrefix + (i + 1);
                 step.Transform.SetLocalPositionAndRotation(new Vector3(0f, top * 0.5f, z + size.Z * 0.5f), Quaternion.Identity);
                 step.Transform.LocalScale = new Vector3(size.X, top, size.Z);
                 if (materials.Count > 0 && step.GetComponentInChildren<MeshRenderer>(includeInactive: true) is { } renderer)

@@ -29,7 +29,6 @@ public class ScoreBubbles : Behaviour, IPoolUser
     private string[] _stepTexts = Array.Empty<string>();
     private Vector3[] _stepTops = Array.Empty<Vector3>();
     private int _stepCount;
-    private const string StepPrefix = "Step ";
     // Each step's text by its prefix and multiplier, made the first time a climb needs it.
     private readonly Dictionary<(string Prefix, int Multiplier), string> _textOf = new();
 
@@ -83,10 +82,7 @@ public class ScoreBubbles : Behaviour, IPoolUser
             _stepTops = new Vector3[count];
         }
         if (stairs is null) return;
-        // Found by walking the children: a path lookup splits its path into a new array.
-        Transform? generated = null;
-        for (int c = 0; c < stairs.Transform.ChildCount && generated is null; c++)
-            if (stairs.Transform.GetChild(c).Name == StairsGenerator.GeneratedName) generated = stairs.Transform.GetChild(c);
+        var generated = ChildNamed(stairs.Transform, StairsGenerator.GeneratedName);
         for (int i = 0; i < count; i++)
         {
             _stepTexts[i] = StepText(stairs.prefix, stairs.multipliers[i]);
@@ -109,14 +105,20 @@ public class ScoreBubbles : Behaviour, IPoolUser
     private static Transform? StepOf(Transform? generated, int number)
     {
         if (generated is null) return null;
-        Span<char> digits = stackalloc char[11];
-        number.TryFormat(digits, out int length, provider: CultureInfo.InvariantCulture);
-        for (int c = 0; c < generated.ChildCount; c++)
+        const string prefix = StairsGenerator.StepNamePrefix;
+        Span<char> name = stackalloc char[prefix.Length + 11];
+        prefix.CopyTo(name);
+        number.TryFormat(name[prefix.Length..], out int length, provider: CultureInfo.InvariantCulture);
+        return ChildNamed(generated, name[..(prefix.Length + length)]);
+    }
+
+    /// <summary>The first direct child named <paramref name="name"/>, found by walking the children: a path lookup splits its path into a new array.</summary>
+    private static Transform? ChildNamed(Transform parent, ReadOnlySpan<char> name)
+    {
+        for (int c = 0; c < parent.ChildCount; c++)
         {
-            var child = generated.GetChild(c);
-            var name = child.Name.AsSpan();
-            if (name.Length == StepPrefix.Length + length && name.StartsWith(StepPrefix, StringComparison.Ordinal) && name[StepPrefix.Length..].SequenceEqual(digits[..length]))
-                return child;
+            var child = parent.GetChild(c);
+            if (name.SequenceEqual(child.Name)) return child;
         }
         return null;
     }

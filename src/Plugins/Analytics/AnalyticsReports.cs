@@ -130,7 +130,7 @@ public static class AnalyticsReports
             {
                 cut = file.Append(next);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
+            catch (Exception e) when (IsRefusal(e))
             {
                 lock (Gate) ReportRefusal(file, e);
                 return;
@@ -138,15 +138,24 @@ public static class AnalyticsReports
             lock (Gate)
             {
                 if (s_unwritten.Count > 0 && ReferenceEquals(s_unwritten[0], next)) s_unwritten.RemoveAt(0);
-                ReportWritten(file, cut);
+                ReportCut(file, cut);
+                ReportWorking(file);
             }
         }
     }
 
-    private static void ReportWritten(AnalyticsFile file, int cut)
+    /// <summary>Whether <paramref name="e"/> is the disk or the system refusing a write, which costs a warning rather than the game.</summary>
+    private static bool IsRefusal(Exception e)
+        => e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException;
+
+    private static void ReportCut(AnalyticsFile file, int cut)
     {
         if (cut > 0)
             Log.Warning($"The analytics record \"{file.Path}\" ended in an unfinished line; its {cut} bytes were removed before the next report.");
+    }
+
+    private static void ReportWorking(AnalyticsFile file)
+    {
         if (s_failing) Log.Info($"Analytics reports are written to \"{file.Path}\" again.");
         s_failing = false;
     }
@@ -167,13 +176,11 @@ public static class AnalyticsReports
             {
                 int cut = file.Append(s_unwritten[0]);
                 s_unwritten.RemoveAt(0);
-                if (cut > 0)
-                    Log.Warning($"The analytics record \"{file.Path}\" ended in an unfinished line; its {cut} bytes were removed before the next report.");
+                ReportCut(file, cut);
             }
-            if (s_failing) Log.Info($"Analytics reports are written to \"{file.Path}\" again.");
-            s_failing = false;
+            ReportWorking(file);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
+        catch (Exception e) when (IsRefusal(e))
         {
             ReportRefusal(file, e);
         }
