@@ -18,7 +18,7 @@ namespace CoinTower.Game.UI;
 /// fading over the last quarter of their life. Being canvas pieces under a full-screen parent, they measure in
 /// canvas units and read alike at every window size, over the dimmed complete screen. No burst while
 /// <see cref="HitFeedback"/> says celebrations are off (reduced motion). Hears new best scores while enabled
-/// (OnEnable to OnDisable), so it belongs on an object that stays active; the pieces step in <c>Update</c> from arrays made once, so a burst allocates nothing,
+/// (OnEnable to OnDisable), so it belongs on an object that stays active; the pieces step in <c>Update</c> (called only while a burst waits or flies) from arrays made once, so a burst allocates nothing,
 /// and their scatter comes from a generator of its own, never the game's random numbers.
 /// </summary>
 public class ScreenConfetti : Behaviour
@@ -85,7 +85,11 @@ public class ScreenConfetti : Behaviour
 
     protected override void OnEnable()
     {
-        _onNewBest ??= _ => _burstAt = Time.TimeSinceStart + delay;
+        _onNewBest ??= _ =>
+        {
+            _burstAt = Time.TimeSinceStart + delay;
+            UpdateIdle = false;
+        };
         _onLevelLoaded ??= _ => Clear();
         CollectablesManager.NewBestScoreEvent.Add(_onNewBest);
         // NEXT (or a retry) ends the celebration: none waits for, or falls over, the next level's menu.
@@ -123,6 +127,7 @@ public class ScreenConfetti : Behaviour
         _fallLimit = fall * half.Y * 2f;
         _age = 0f;
         live = pieces.Count;
+        UpdateIdle = false;
         holder?.SetActive(true);
         for (int i = 0; i < pieces.Count; i++)
         {
@@ -148,8 +153,10 @@ public class ScreenConfetti : Behaviour
         }
         if (live == 0)
         {
-            // Off from the frame after the last piece lands (or the first frame, when it was never shown).
+            // Off from the frame after the last piece lands (or the first frame, when it was never shown); then
+            // the update sleeps until a new best or a burst wakes it.
             holder?.SetActive(false);
+            UpdateIdle = _burstAt < 0f;
             return;
         }
         // Real time: the complete screen may be shown over a slowed or paused game.

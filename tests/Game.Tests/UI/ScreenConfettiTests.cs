@@ -64,4 +64,23 @@ public sealed class ScreenConfettiTests : IDisposable
         confetti.Enabled = false;
         Assert.False(confetti.holder.ActiveSelf, "a burst cut short (the confetti switched off) leaves the holder off");
     }
+
+    [Fact]
+    public void A_new_best_score_bursts_after_its_delay_even_after_quiet_frames_and_a_level_loaded_meanwhile_drops_it()
+    {
+        var confetti = Confetti();
+        _host.RunFor(1f);
+
+        Game.Stack.CollectablesManager.NewBestScoreEvent.Raise(780);
+        _host.RunFor(confetti.delay - 0.1f);
+        Assert.True(confetti.live == 0, $"no piece flies before the delay: {confetti.live}");
+        _host.RunFor(0.2f);
+        Assert.True(confetti.live == confetti.pieces.Count, $"the burst comes with the delay: {confetti.live} of {confetti.pieces.Count} pieces fly");
+
+        _host.RunFor(confetti.lifetime + 0.1f);
+        Game.Stack.CollectablesManager.NewBestScoreEvent.Raise(800);
+        Game.Core.LevelManagerBase.LevelLoadedEvent.Raise(new Engine.Scenes.GameObject("Level").AddComponent<Game.Core.Level>());
+        _host.RunFor(confetti.delay + 0.2f);
+        Assert.True(confetti.live == 0, $"the next level's load drops the waiting burst: {confetti.live} pieces fly");
+    }
 }
